@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace CargoHaul.Engine.Core;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent. Axes: x right, y up, z forward.
+/// Euler angles are degrees, applied roll about z, then pitch about x, then yaw about y.
+/// </summary>
+public sealed class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private int _worldVersionSeen = -1;
+    private int _localVersion;
+
+    internal Transform(GameObject owner) => Attach(owner);
+
+    /// <summary>Grows every time this transform's or an ancestor's pose changes; lets caches skip work.</summary>
+    public int Version
+    {
+        get
+        {
+            int v = _localVersion;
+            for (var p = GameObject.Parent; p != null; p = p.Parent) v += p.Transform._localVersion;
+            return v;
+        }
+    }
+
+    internal void MarkDirty() => _localVersion++;
+
+    public Transform? Parent => GameObject.Parent?.Transform;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; _localVersion++; }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); _localVersion++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; _localVersion++; }
+    }
+
+    /// <summary>Local Euler angles in degrees, each reported in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(_localRotation);
+        set => LocalRotation = MathUtil.FromEuler(value);
+    }
+
+    /// <summary>The local-to-world matrix (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            int v = Version;
+            if (v != _worldVersionSeen)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _world = Parent is { } p ? local * p.LocalToWorld : local;
+                _worldVersionSeen = v;
+            }
+            return _world;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is { } p ? Vector3.Transform(_localPosition, p.LocalToWorld) : _localPosition;
+        set
+        {
+            if (Parent is { } p)
+            {
+                Matrix4x4.Invert(p.LocalToWorld, out var inv);
+                LocalPosition = Vector3.Transform(value, inv);
+            }
+            else LocalPosition = value;
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            var r = _localRotation;
+            for (var p = Parent; p != null; p = p.Parent) r = p._localRotation * r;
+            return r;
+        }
+        set
+        {
+            if (Parent is { } p) LocalRotation = Quaternion.Inverse(p.Rotation) * value;
+            else LocalRotation = value;
+        }
+    }
+
+    /// <summary>World Euler angles in degrees, each reported in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.FromEuler(value);
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Rotates about the object's own axes by Euler degrees.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.FromEuler(eulerDegrees);
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    public void LookAt(Vector3 target) => Rotation = MathUtil.LookRotation(target - Position, Vector3.UnitY);
+
+    public int ChildCount => GameObject.ChildCount;
+    public Transform GetChild(int index) => GameObject.GetChild(index).Transform;
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using CargoHaul.Engine.Audio;
+using CargoHaul.Engine.Core;
+using CargoHaul.Engine.Diagnostics;
+using CargoHaul.Engine.Hosting;
+using CargoHaul.Engine.Input;
+using CargoHaul.Engine.Physics;
+using CargoHaul.Engine.Rendering;
+using CargoHaul.Engine.Scenes;
+using CargoHaul.Engine.Storage;
+using CargoHaul.Engine.Timing;
+using CargoHaul.Engine.UI;
+
+namespace CargoHaul.Engine;
+
+/// <summary>
+/// One running game: clocks, objects, scenes, physics, input, UI, audio, saved settings and the log.
+/// A host calls <see cref="RunFrame"/> once per frame; nothing here needs a window.
+/// </summary>
+public sealed class GameEngine
+{
+    private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new();
+
+    public GameEngine(Log? log = null, SettingsStore? settings = null, IAppServices? app = null)
+    {
+        Log = log ?? new Log { ToConsole = false };
+        Settings = settings ?? new SettingsStore();
+        App = app ?? new RecordingAppServices(Log);
+        Time = new Time();
+        Objects = new ObjectRegistry(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        UI = new UISystem(this);
+        Audio = new AudioSystem();
+        Render = new RenderSettings();
+    }
+
+    public Time Time { get; }
+    public ObjectRegistry Objects { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public UISystem UI { get; }
+    public AudioSystem Audio { get; }
+    public RenderSettings Render { get; }
+    public Log Log { get; }
+    public SettingsStore Settings { get; }
+    public IAppServices App { get; }
+
+    /// <summary>When set (the default), an exception in a behaviour is logged and the frame goes on; tests turn it off to see it.</summary>
+    public bool CatchBehaviourExceptions { get; set; } = true;
+
+    /// <summary>Raised after a frame's steps, before it is drawn.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> wall time (clamped to 0..0.25 s).</summary>
+    public void RunFrame(float unscaledDeltaSeconds)
+    {
+        float dt = float.IsFinite(unscaledDeltaSeconds) ? Math.Clamp(unscaledDeltaSeconds, 0f, 0.25f) : 0f;
+        var time = Time;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = dt;
+        time.UnscaledSeconds += dt;
+        float scaled = dt * time.TimeScale;
+        time.ScaledFrameDelta = scaled;
+        time.SecondsPrecise += scaled;
+
+        // 1. input, UI presses, Start
+        Input.Sample();
+        Objects.RunStarts();
+        UI.Process();
+
+        // 2. fixed steps
+        time.FixedAccumulator = Math.Min(time.FixedAccumulator + scaled, Time.FixedStep * Time.MaxFixedStepsPerFrame);
+        while (time.FixedAccumulator >= Time.FixedStep - 1e-9)
+        {
+            time.FixedAccumulator -= Time.FixedStep;
+            time.InFixedStep = true;
+            int n = Objects.LiveCount;
+            for (int i = 0; i < n; i++)
+            {
+                var b = Objects.LiveAt(i);
+                if (b.Started && b.IsActiveAndEnabled) Objects.Safe(b, static x => x.FixedUpdate());
+            }
+            Physics.Step(Time.FixedStep);
+            time.InFixedStep = false;
+        }
+
+        // 3. Update
+        {
+            int n = Objects.LiveCount;
+            for (int i = 0; i < n; i++)
+            {
+                var b = Objects.LiveAt(i);
+                if (b.Started && b.IsActiveAndEnabled) Objects.Safe(b, static x => x.Update());
+            }
+        }
+
+        // 4. delayed calls and sequences, delayed removals
+        Scheduler.RunDue();
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroy[i].Due <= time.SecondsPrecise)
+            {
+                var o = _delayedDestroy[i].Obj;
+                _delayedDestroy.RemoveAt(i);
+                Objects.Destroy(o);
+            }
+        }
+
+        // 5. LateUpdate
+        {
+            int n = Objects.LiveCount;
+            for (int i = 0; i < n; i++)
+            {
+                var b = Objects.LiveAt(i);
+                if (b.Started && b.IsActiveAndEnabled) Objects.Safe(b, static x => x.LateUpdate());
+            }
+        }
+
+        // 6. end of frame: sequences waiting for it, removals, scene loads
+        Scheduler.RunEndOfFrame();
+        Objects.FlushDestroyed();
+        Scenes.ApplyPending();
+        Audio.Advance(dt);
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Removes an object and its children at the end of this frame, or after <paramref name="delay"/> scaled seconds.</summary>
+    public void Destroy(GameObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0f) _delayedDestroy.Add((obj, Time.SecondsPrecise + delay));
+        else Objects.Destroy(obj);
+    }
+
+    /// <summary>Removes one component at once (its OnDisable and OnDestroy run).</summary>
+    public void Destroy(Component component) => Objects.DestroyComponent(component);
+
+    /// <summary>Builds a copy of a template at a world pose, in the active scene; its behaviours wake once it is complete.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, GameObject? parent = null)
+    {
+        Objects.BeginDeferAwake();
+        GameObject root;
+        try
+        {
+            root = new GameObject(this, template.Name, parent);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+            template.Build(root);
+        }
+        finally { Objects.EndDeferAwake(); }
+        return root;
+    }
+
+    /// <summary>Builds a group of objects whose behaviours wake together once the group is complete.</summary>
+    public void Build(Action build)
+    {
+        Objects.BeginDeferAwake();
+        try { build(); }
+        finally { Objects.EndDeferAwake(); }
+    }
+
+    /// <summary>The first active object with a tag, in the persistent then the active scene, depth-first.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        return FindIn(Scenes.ActiveScene.RootObjects, tag) ?? FindIn(Scenes.PersistentScene.RootObjects, tag);
+    }
+
+    private static GameObject? FindIn(IReadOnlyList<GameObject> list, string tag)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.ActiveInHierarchy) continue;
+            if (o.Tag == tag) return o;
+            var r = FindIn(o.Children, tag);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>Every active object with a tag.</summary>
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var result = new List<GameObject>();
+        void Walk(IReadOnlyList<GameObject> list)
+        {
+            foreach (var o in list)
+            {
+                if (!o.ActiveInHierarchy) continue;
+                if (o.Tag == tag) result.Add(o);
+                Walk(o.Children);
+            }
+        }
+        Walk(Scenes.ActiveScene.RootObjects);
+        Walk(Scenes.PersistentScene.RootObjects);
+        return result;
+    }
+
+    /// <summary>A component of a type on an active object of the loaded scenes (inactive ones too when asked).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.PersistentScene })
+            foreach (var r in scene.RootObjects)
+            {
+                var c = r.GetComponentInChildren<T>(includeInactive);
+                if (c != null) return c;
+            }
+        return null;
+    }
+
+    /// <summary>Finds a root object of the active scene by name.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var r in Scenes.ActiveScene.RootObjects) if (r.Name == name) return r;
+        foreach (var r in Scenes.PersistentScene.RootObjects) if (r.Name == name) return r;
+        return null;
+    }
+
+    internal void OnSceneUnloaded(Scene old)
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            if (_delayedDestroy[i].Obj.IsDestroyed) _delayedDestroy.RemoveAt(i);
+    }
+
+    /// <summary>The first enabled camera on an active object, highest depth last; null when none.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            void Walk(IReadOnlyList<GameObject> list)
+            {
+                foreach (var o in list)
+                {
+                    if (!o.ActiveInHierarchy) continue;
+                    var c = o.GetComponent<Camera>();
+                    if (c is { Enabled: true } && (best == null || c.Depth > best.Depth)) best = c;
+                    Walk(o.Children);
+                }
+            }
+            Walk(Scenes.ActiveScene.RootObjects);
+            Walk(Scenes.PersistentScene.RootObjects);
+            return best;
+        }
+    }
+}

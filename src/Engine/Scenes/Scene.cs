@@ -1,0 +1,28 @@
+using CargoHaul.Engine.Core;
+
+namespace CargoHaul.Engine.Scenes;
+
+/// <summary>A loaded scene: its root objects. The persistent scene holds objects kept across loads.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Build index of the scene; -1 for the persistent scene and for ad-hoc scenes.</summary>
+    public int BuildIndex { get; }
+
+    public bool IsLoaded { get; internal set; } = true;
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    public override string ToString() => $"{Name} ({BuildIndex})";
+}

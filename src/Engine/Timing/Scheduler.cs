@@ -1,0 +1,233 @@
+using System.Collections;
+using System.Reflection;
+using CargoHaul.Engine.Core;
+
+namespace CargoHaul.Engine.Timing;
+
+/// <summary>
+/// Delayed calls of a behaviour's own operation by name, and timed sequences, both on scaled time.
+/// Sequences stop when their object is deactivated; delayed calls carry on; both end with their object.
+/// </summary>
+public sealed class Scheduler
+{
+    private struct Pending
+    {
+        public Behaviour Owner;
+        public string Name;
+        public MethodInfo? Method;
+        public double Due;
+        public float Repeat;
+        public long Id;
+    }
+
+    private readonly GameEngine _engine;
+    private readonly List<Pending> _calls = new(64);
+    private readonly List<Coroutine> _routines = new(64);
+    private readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
+    private long _nextId;
+
+    internal Scheduler(GameEngine engine) => _engine = engine;
+
+    public int PendingCallCount => _calls.Count;
+    public int RunningSequenceCount => _routines.Count;
+
+    internal void Invoke(Behaviour owner, string name, float delay, float repeat)
+    {
+        if (owner.IsDestroyed) return;
+        var method = Resolve(owner.GetType(), name);
+        if (method == null)
+        {
+            _engine.Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
+            return;
+        }
+        _calls.Add(new Pending
+        {
+            Owner = owner, Name = name, Method = method,
+            Due = _engine.Time.SecondsPrecise + Math.Max(0f, delay),
+            Repeat = repeat, Id = _nextId++,
+        });
+    }
+
+    private MethodInfo? Resolve(Type type, string name)
+    {
+        if (_methods.TryGetValue((type, name), out var m)) return m;
+        for (var t = type; t != null && m == null; t = t.BaseType)
+            m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                null, Type.EmptyTypes, null);
+        _methods[(type, name)] = m;
+        return m;
+    }
+
+    internal void Cancel(Behaviour owner, string? name)
+    {
+        for (int i = _calls.Count - 1; i >= 0; i--)
+            if (_calls[i].Owner == owner && (name == null || _calls[i].Name == name)) _calls.RemoveAt(i);
+    }
+
+    internal bool IsPending(Behaviour owner, string? name)
+    {
+        for (int i = 0; i < _calls.Count; i++)
+            if (_calls[i].Owner == owner && (name == null || _calls[i].Name == name)) return true;
+        return false;
+    }
+
+    /// <summary>Step 4 of a frame: delayed calls that fell due (oldest due first), then sequences.</summary>
+    internal void RunDue()
+    {
+        double now = _engine.Time.SecondsPrecise;
+        // Calls that come due during this pass (a zero delay from inside a call) wait for the next frame.
+        long idLimit = _nextId;
+        while (true)
+        {
+            int best = -1;
+            for (int i = 0; i < _calls.Count; i++)
+            {
+                var c = _calls[i];
+                if (c.Due <= now && c.Id < idLimit && (best < 0 || c.Due < _calls[best].Due || (c.Due == _calls[best].Due && c.Id < _calls[best].Id)))
+                    best = i;
+            }
+            if (best < 0) break;
+            var call = _calls[best];
+            if (call.Repeat > 0f)
+            {
+                call.Due += call.Repeat;
+                call.Id = _nextId++;
+                _calls[best] = call;
+            }
+            else _calls.RemoveAt(best);
+            if (call.Owner.IsDestroyed) continue;
+            try { call.Method!.Invoke(call.Owner, null); }
+            catch (TargetInvocationException e) when (_engine.CatchBehaviourExceptions)
+            {
+                _engine.Log.Error($"{call.Owner.GetType().Name}.{call.Name}: {e.InnerException}");
+            }
+        }
+        RunRoutines(endOfFrame: false);
+    }
+
+    /// <summary>Sequences waiting for the end of the frame.</summary>
+    internal void RunEndOfFrame() => RunRoutines(endOfFrame: true);
+
+    internal Coroutine StartCoroutine(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            co.IsDone = true;
+            return co;
+        }
+        _routines.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void StopCoroutine(Coroutine co)
+    {
+        co.IsDone = true;
+        _routines.Remove(co);
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        for (int i = _routines.Count - 1; i >= 0; i--)
+            if (_routines[i].Owner == owner)
+            {
+                _routines[i].IsDone = true;
+                _routines.RemoveAt(i);
+            }
+    }
+
+    private void RunRoutines(bool endOfFrame)
+    {
+        var time = _engine.Time;
+        int count = _routines.Count;
+        for (int i = 0; i < count && i < _routines.Count; i++)
+        {
+            var co = _routines[i];
+            if (co.IsDone) continue;
+            if (co.WaitEndOfFrame != endOfFrame) continue;
+            if (co.WaitFor != null && !co.WaitFor.IsDone) continue;
+            if (co.ResumeFrame > time.FrameCount) continue;
+            if (co.WakeAt > time.SecondsPrecise || co.WakeAtUnscaled > time.UnscaledSeconds) continue;
+            Advance(co);
+        }
+        for (int i = _routines.Count - 1; i >= 0; i--)
+            if (_routines[i].IsDone) _routines.RemoveAt(i);
+    }
+
+    private void Advance(Coroutine co)
+    {
+        var time = _engine.Time;
+        co.WaitEndOfFrame = false;
+        co.WaitFor = null;
+        co.WakeAt = 0;
+        co.WakeAtUnscaled = 0;
+        co.ResumeFrame = 0;
+        while (co.Stack.Count > 0)
+        {
+            var top = co.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e) when (_engine.CatchBehaviourExceptions)
+            {
+                _engine.Log.Error($"{co.Owner.GetType().Name} sequence: {e}");
+                co.IsDone = true;
+                return;
+            }
+            if (co.IsDone) return;
+            if (!more)
+            {
+                co.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    co.ResumeFrame = time.FrameCount + 1;
+                    return;
+                case WaitForSeconds w:
+                    co.WakeAt = time.SecondsPrecise + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    co.WakeAtUnscaled = time.UnscaledSeconds + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    co.WaitEndOfFrame = true;
+                    return;
+                case Coroutine other:
+                    co.WaitFor = other;
+                    return;
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                default:
+                    co.ResumeFrame = time.FrameCount + 1;
+                    return;
+            }
+        }
+        co.IsDone = true;
+    }
+
+    /// <summary>Sequences of behaviours below a deactivated object stop.</summary>
+    internal void OnDeactivated(GameObject root)
+    {
+        for (int i = _routines.Count - 1; i >= 0; i--)
+        {
+            var owner = _routines[i].Owner.GameObject;
+            for (var o = owner; o != null; o = o.Parent)
+                if (o == root)
+                {
+                    _routines[i].IsDone = true;
+                    _routines.RemoveAt(i);
+                    break;
+                }
+        }
+    }
+
+    /// <summary>A removed behaviour takes its delayed calls and sequences with it.</summary>
+    internal void DropOwner(Behaviour owner)
+    {
+        Cancel(owner, null);
+        StopAll(owner);
+    }
+}

@@ -1,0 +1,45 @@
+using CargoHaul.Engine.Core;
+using CargoHaul.Engine.Rendering;
+
+namespace CargoHaul.Engine.UI;
+
+/// <summary>
+/// A clickable control. A click is a press and a release over the same button; only an active, interactable
+/// button under the pointer, topmost first, takes it. <see cref="IsHeld"/> tells press-and-hold controls their state.
+/// </summary>
+public sealed class Button : Behaviour
+{
+    private readonly List<Action> _onClick = new(1);
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The image tinted by state; the button's own image when not set.</summary>
+    public Image? TargetImage { get; set; }
+
+    public Color NormalColor { get; set; } = Color.White;
+    public Color PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
+    public Color DisabledColor { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
+
+    /// <summary>Pressed now by the pointer or a touch that started on it.</summary>
+    public bool IsHeld { get; internal set; }
+
+    /// <summary>Pressed down this frame.</summary>
+    public bool WentDown { get; internal set; }
+
+    public void AddListener(Action handler) => _onClick.Add(handler);
+    public void RemoveAllListeners() => _onClick.Clear();
+    public int ListenerCount => _onClick.Count;
+
+    /// <summary>Runs the click handlers as a click would (tests, keyboard shortcuts).</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        for (int i = 0; i < _onClick.Count; i++) _onClick[i]();
+    }
+
+    protected internal override void OnDisable()
+    {
+        IsHeld = false;
+        WentDown = false;
+    }
+}
