@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace CargoHaul.Engine.Hosting;
 
 /// <summary>Runs an engine without a window: fixed 1/60 s frames, as fast as the machine allows.</summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IHost
 {
     public const float FrameSeconds = 1f / 60f;
 
