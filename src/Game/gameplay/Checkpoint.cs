@@ -31,7 +31,7 @@ public sealed class Checkpoint : Behaviour
     {
         levelNo = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
         int s = Settings.GetInt("SelectedPlayer");
-        moto = s >= 0 && s < truckTemplates.Count ? truckTemplates[s] : null;
+        if (s >= 0 && s < truckTemplates.Count) moto = truckTemplates[s];
     }
 
     protected override void OnTriggerEnter(Collider other)
