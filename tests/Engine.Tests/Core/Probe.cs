@@ -14,7 +14,7 @@ public class Probe : Behaviour
     /// <summary>Per-frame steps (FixedUpdate, Update, LateUpdate) are recorded only when set.</summary>
     public bool RecordFrames = true;
 
-    public Action<Probe>? AtAwake, AtEnable, AtStart, AtFixedUpdate, AtUpdate, AtLateUpdate, AtDisable, AtDestroy;
+    public Action<Probe>? AtAwake, AtEnable, AtStart, AtFixedUpdate, AtUpdate, AtLateUpdate, AtDisable, AtDestroy, AtPing;
 
     public void Record(string step) => Log.Info(Journal.Prefix + Name + "." + step);
 
@@ -44,7 +44,7 @@ public class Probe : Behaviour
     protected internal override void OnDestroy() { Record("OnDestroy"); AtDestroy?.Invoke(this); }
 
     // Targets of delayed calls by name.
-    public void Ping() => Record("Ping");
+    public void Ping() { Record("Ping"); AtPing?.Invoke(this); }
     public void Pong() => Record("Pong");
     private void Secret() => Record("Secret");
     public void WithArgument(int n) => Record("WithArgument" + n);
