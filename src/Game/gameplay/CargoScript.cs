@@ -17,6 +17,7 @@ public sealed class CargoScript : Behaviour
         var tag = collision.GameObject.Tag;
         if (tag != "failed" && tag != "water") return;
         Log.Info("other .Tag ==" + tag);
+        if (GameManager.instance is { } gm) gm.FailReason = "The cargo fell off the truck.";
         Invoke(nameof(FailedLevel), 2f);
         if (Player is { IsDestroyed: false } p) Destroy(p, 2f);
     }

@@ -44,6 +44,9 @@ public sealed class GameManager : Behaviour
     public SceneLoad? ALLOperation;
     public bool Gamefinished;
 
+    /// <summary>Why the level failed last, for the failed panel ("" when no failure happened).</summary>
+    public string FailReason = "";
+
     /// <summary>Drag that holds the truck while the game pauses, and its driving drag.</summary>
     private const float HoldDrag = 100000f;
     private const float DrivingDrag = 0.05f;

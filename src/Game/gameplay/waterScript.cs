@@ -7,6 +7,10 @@ public sealed class waterScript : Behaviour
     {
         if (other.Tag != "water") return;
         Destroy(GameObject, 0.1f);
-        GameManager.instance?.showLevelFailed();
+        if (GameManager.instance is { } gm)
+        {
+            gm.FailReason = "Your truck drove into the water.";
+            gm.showLevelFailed();
+        }
     }
 }
