@@ -15,6 +15,9 @@ public sealed class Scene
 
     public string Name { get; }
 
+    /// <summary>The engine this scene belongs to (scene builders create their objects on it).</summary>
+    public GameEngine Engine { get; internal set; } = null!;
+
     /// <summary>Build index of the scene; -1 for the persistent scene and for ad-hoc scenes.</summary>
     public int BuildIndex { get; }
 
