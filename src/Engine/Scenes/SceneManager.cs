@@ -11,7 +11,7 @@ public sealed class SceneManager
 {
     private readonly GameEngine _engine;
     private readonly SortedDictionary<int, (string Name, Action<Scene> Build)> _byIndex = new();
-    private readonly Scene _persistent = new("DontDestroyOnLoad", -1);
+    private readonly Scene _persistent;
     private Scene? _building;
     private int _pendingIndex = -1;
     private SceneLoad? _pendingAsync;
@@ -19,7 +19,8 @@ public sealed class SceneManager
     internal SceneManager(GameEngine engine)
     {
         _engine = engine;
-        ActiveScene = new Scene("Untitled", -1);
+        _persistent = new Scene("DontDestroyOnLoad", -1, engine);
+        ActiveScene = new Scene("Untitled", -1, engine);
     }
 
     public Scene ActiveScene { get; private set; }
@@ -123,7 +124,7 @@ public sealed class SceneManager
         _engine.OnSceneUnloaded(old);
 
         var (name, build) = _byIndex[buildIndex];
-        var scene = new Scene(name, buildIndex);
+        var scene = new Scene(name, buildIndex, _engine);
         ActiveScene = scene;
         _building = scene;
         var mark = _engine.Objects.BeginDeferAwake();
@@ -139,6 +140,6 @@ public sealed class SceneManager
     /// <summary>Makes an empty active scene (a host with no registered scenes).</summary>
     internal void Reset(string name)
     {
-        ActiveScene = new Scene(name, -1);
+        ActiveScene = new Scene(name, -1, _engine);
     }
 }
