@@ -126,6 +126,7 @@ public sealed class GameEngine
         Objects.FlushDestroyed();
         Scenes.ApplyPending();
         Audio.Advance(dt);
+        Settings.Tick();
         FrameEnded?.Invoke();
     }
 
@@ -143,7 +144,7 @@ public sealed class GameEngine
     /// <summary>Builds a copy of a template at a world pose, in the active scene; its behaviours wake once it is complete.</summary>
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, GameObject? parent = null)
     {
-        Objects.BeginDeferAwake();
+        var mark = Objects.BeginDeferAwake();
         GameObject root;
         try
         {
@@ -152,16 +153,16 @@ public sealed class GameEngine
             root.Transform.Rotation = rotation;
             template.Build(root);
         }
-        finally { Objects.EndDeferAwake(); }
+        finally { Objects.EndDeferAwake(mark); }
         return root;
     }
 
     /// <summary>Builds a group of objects whose behaviours wake together once the group is complete.</summary>
     public void Build(Action build)
     {
-        Objects.BeginDeferAwake();
+        var mark = Objects.BeginDeferAwake();
         try { build(); }
-        finally { Objects.EndDeferAwake(); }
+        finally { Objects.EndDeferAwake(mark); }
     }
 
     /// <summary>The first active object with a tag, in the persistent then the active scene, depth-first.</summary>

@@ -50,6 +50,9 @@ public sealed class GameObject
     /// <summary>True once <see cref="GameEngine.Destroy"/> took effect or is due at the end of this frame.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    // Set once the removal's lifecycle calls ran, so an object destroyed twice in a frame is torn down once.
+    internal bool Removed;
+
     public int ChildCount => _children.Count;
     public IReadOnlyList<GameObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
@@ -139,13 +142,15 @@ public sealed class GameObject
 
     private void AttachComponent(Component c)
     {
-        if (c.GameObject != null) throw new InvalidOperationException("Component already attached.");
+        if (c.IsAttached) throw new InvalidOperationException("Component already attached.");
         c.Attach(this);
         _components.Add(c);
         Engine.Objects.ComponentAdded(c);
     }
 
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+
+    internal void RemoveChildInternal(GameObject child) => _children.Remove(child);
 
     public T? GetComponent<T>() where T : class
     {

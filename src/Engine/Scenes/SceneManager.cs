@@ -126,12 +126,12 @@ public sealed class SceneManager
         var scene = new Scene(name, buildIndex);
         ActiveScene = scene;
         _building = scene;
-        _engine.Objects.BeginDeferAwake();
+        var mark = _engine.Objects.BeginDeferAwake();
         try { build(scene); }
         finally
         {
             _building = null;
-            _engine.Objects.EndDeferAwake();
+            _engine.Objects.EndDeferAwake(mark);
         }
         SceneLoaded?.Invoke(scene);
     }
