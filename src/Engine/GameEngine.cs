@@ -126,6 +126,7 @@ public sealed class GameEngine
         Objects.FlushDestroyed();
         Scenes.ApplyPending();
         Audio.Advance(dt);
+        Settings.Tick();
         FrameEnded?.Invoke();
     }
 
