@@ -101,8 +101,10 @@ public sealed class SceneManager
         }
         if (_pendingAsync is { } a)
         {
-            if (_engine.Time.FrameCount <= a.StartFrame)
+            // A load is seen in progress at least once, wherever in the frame (or between frames) it was asked for.
+            if (!a.Reported)
             {
+                a.Reported = true;
                 a.Progress = 0.9f;
                 return;
             }
@@ -116,8 +118,13 @@ public sealed class SceneManager
     private void Switch(int buildIndex)
     {
         var old = ActiveScene;
-        var roots = old.RootObjects.ToArray();
-        foreach (var r in roots) _engine.Objects.RemoveNow(r);
+        // Removal handlers may create objects, which land in the old scene: they go with it.
+        while (old.RootObjects.Count > 0)
+        {
+            var root = old.RootObjects[0];
+            _engine.Objects.RemoveNow(root);
+            if (old.RootObjects.Count > 0 && old.RootObjects[0] == root) old.RemoveRoot(root);
+        }
         _engine.Objects.FlushDestroyed();
         _engine.Objects.Compact();
         old.IsLoaded = false;
