@@ -15,6 +15,16 @@ internal static class GameSetup
         {
             ["level"] = LevelSelectionDemo.instance?.CurrentLevel,
             ["distanceMeters"] = Math.Round(tracker.DistanceMeters, 1),
+            ["outcome"] = tracker.Outcome,
+            ["timeLeft"] = tracker.TimeLeft is { } t ? Math.Round(t, 2) : null,
         });
+        options.StopWhen = options.Until switch
+        {
+            // A timed-out level can no longer be completed: the run ends there too.
+            UntilEvent.Complete => () => tracker.Outcome is "complete" or "timeout",
+            UntilEvent.Failed => () => tracker.Outcome is "failed" or "timeout",
+            UntilEvent.Menu => () => engine.Scenes.ActiveScene.Name == "MainMenu",
+            _ => options.StopWhen,
+        };
     }
 }
