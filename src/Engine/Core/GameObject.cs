@@ -25,6 +25,12 @@ public sealed class GameObject
             Parent = parent;
             parent._children.Add(this);
             _activeInHierarchy = parent._activeInHierarchy;
+            // Made under a parent that is going, or gone with its scene (a kept reference): it goes too, unwoken.
+            if (parent.IsDestroyed)
+            {
+                IsDestroyed = true;
+                Removed = parent.Removed;
+            }
         }
         else
         {

@@ -45,20 +45,31 @@ public sealed class ObjectRegistry
         // Only this scope's own components wake here: a copy made inside an Awake of an outer wake pass must not
         // wake the outer pass's remaining behaviours (or call OnEnable of the one whose Awake is still running).
         // Awakes may open scopes of their own; they append beyond our range and trim back to it before returning.
-        for (int i = mark.Behaviours; i < _deferredAwake.Count; i++)
+        int bi = mark.Behaviours, oi = mark.Others;
+        try
         {
-            var b = _deferredAwake[i];
-            b.WakePending = false;
-            if (!b.IsDestroyed) RefreshBehaviour(b);
+            for (; bi < _deferredAwake.Count; bi++)
+            {
+                var b = _deferredAwake[bi];
+                b.WakePending = false;
+                if (!b.IsDestroyed) RefreshBehaviour(b);
+            }
+            for (; oi < _deferredOther.Count; oi++)
+            {
+                var c = _deferredOther[oi];
+                c.WakePending = false;
+                if (!c.IsDestroyed) Notify(c, c.GameObject.ActiveInHierarchy);
+            }
         }
-        _deferredAwake.RemoveRange(mark.Behaviours, _deferredAwake.Count - mark.Behaviours);
-        for (int i = mark.Others; i < _deferredOther.Count; i++)
+        finally
         {
-            var c = _deferredOther[i];
-            c.WakePending = false;
-            if (!c.IsDestroyed) Notify(c, c.GameObject.ActiveInHierarchy);
+            // After a fault that escaped (faults not caught), the rest wake on their next activation change
+            // instead of waiting for a scope that will never close.
+            for (int i = bi; i < _deferredAwake.Count; i++) _deferredAwake[i].WakePending = false;
+            for (int i = oi; i < _deferredOther.Count; i++) _deferredOther[i].WakePending = false;
+            _deferredAwake.RemoveRange(mark.Behaviours, _deferredAwake.Count - mark.Behaviours);
+            _deferredOther.RemoveRange(mark.Others, _deferredOther.Count - mark.Others);
         }
-        _deferredOther.RemoveRange(mark.Others, _deferredOther.Count - mark.Others);
     }
 
     internal bool Deferring => _deferDepth > 0;

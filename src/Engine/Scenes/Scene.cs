@@ -7,16 +7,17 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
 
-    internal Scene(string name, int buildIndex)
+    internal Scene(string name, int buildIndex, GameEngine engine)
     {
         Name = name;
         BuildIndex = buildIndex;
+        Engine = engine;
     }
 
-    public string Name { get; }
+    /// <summary>The engine this scene is loaded in.</summary>
+    public GameEngine Engine { get; }
 
-    /// <summary>The engine this scene belongs to (scene builders create their objects on it).</summary>
-    public GameEngine Engine { get; internal set; } = null!;
+    public string Name { get; }
 
     /// <summary>Build index of the scene; -1 for the persistent scene and for ad-hoc scenes.</summary>
     public int BuildIndex { get; }

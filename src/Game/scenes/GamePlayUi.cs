@@ -14,6 +14,7 @@ public sealed class GamePlayUi
     public Text Objective = null!;
     public Text Speed = null!;
     public Text DescriptionBody = null!;
+    public Text? levelDescriptionTitle;
     public Text CompleteCash = null!;
     public Text FailedReason = null!;
     public Button DescriptionStart = null!;
@@ -64,6 +65,7 @@ public sealed class GamePlayUi
         // Level description: what to do, then drive.
         var desc = gm.levelDescriptionPanel = Ui.Dialog(canvas, "levelDescriptionPanel", "Level 1", null, new Vector2(720, 440));
         var dc = desc.GetChild(0);
+        ui.levelDescriptionTitle = dc.FindChild("Title")?.GetComponent<Text>();
         ui.DescriptionBody = Ui.Label(dc, "Body", "", 27, TopCenter, new Vector2(0, 100), new Vector2(640, 200));
         ui.DescriptionStart = Ui.Button(dc, "Start", "Drive!", gm.showGameplay, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(300, 72));
 

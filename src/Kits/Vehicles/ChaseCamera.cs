@@ -83,7 +83,7 @@ public sealed class ChaseCamera : Behaviour
         if (IsHalted)
         {
             var last = _target;
-            if (Mode == ChaseCameraMode.ThirdPerson && last != null && !last.IsDestroyed && !last.GameObject.IsDestroyed)
+            if (Mode == ChaseCameraMode.ThirdPerson && last is { IsDestroyed: false } && !last.GameObject.IsDestroyed)
                 TurnToward(last.Transform.Position + Vector3.UnitY * LookHeight, dt);
             return;
         }

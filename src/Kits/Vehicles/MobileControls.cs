@@ -164,7 +164,8 @@ public sealed class MobileControls : Behaviour
         Output = new DriveInput(Held(Gas) ? 1f : 0f, Held(Brake) ? 1f : 0f, steer, Held(Handbrake) ? 1f : 0f, Held(Boost) ? 1f : 0f);
         if (truck == null) return;
         truck.SetTouchInput(Output);
-        if (Gear is { WentDown: true }) truck.ToggleReverse();
+        // A press that the UI dropped (the button hidden mid-press) keeps its down flag: count held presses only.
+        if (Gear is { WentDown: true, IsHeld: true }) truck.ToggleReverse();
         if (GearLabel != null && (!_gearLabelSet || truck.IsReversing != _showingReverse))
         {
             _showingReverse = truck.IsReversing;

@@ -38,7 +38,7 @@ public sealed class TruckController : Behaviour
     private bool _holding;
 
     /// <summary>The truck controller created last (after a respawn, the new truck's); null when it is gone.</summary>
-    public static TruckController? Current => _current is { IsDestroyed: false } c ? c : null;
+    public static TruckController? Current => _current is { IsDestroyed: false } c && !c.GameObject.IsDestroyed ? c : null;
 
     /// <summary>Forgets the current truck (a fresh app run).</summary>
     public static void ResetCurrent() => _current = null;

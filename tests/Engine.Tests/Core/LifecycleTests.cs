@@ -168,7 +168,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Awake_of_a_behaviour_that_deactivates_its_own_object_keeps_the_children_asleep()
+    public void A_behaviour_that_deactivates_its_own_object_in_on_enable_keeps_the_children_asleep()
     {
         var engine = TestEngine.New();
         var parent = new GameObject(engine, "parent");

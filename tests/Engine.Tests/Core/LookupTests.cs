@@ -1,4 +1,5 @@
 using CargoHaul.Engine.Core;
+using CargoHaul.Engine.Rendering;
 
 namespace CargoHaul.Engine.Tests.Core;
 
@@ -88,5 +89,25 @@ public class LookupTests
         Assert.Same(menu, engine.Find("Menu"));
         Assert.Same(ads, engine.Find("Ads"));
         Assert.Null(engine.Find("Panel"));
+    }
+
+    [Fact]
+    public void The_main_camera_is_the_enabled_active_one_with_the_highest_depth()
+    {
+        var engine = TestEngine.New();
+        Assert.Null(engine.MainCamera);
+        var chase = new GameObject(engine, "chase").AddComponent<Camera>();
+        var rig = new GameObject(engine, "rig");
+        var garage = rig.CreateChild("garage").AddComponent<Camera>();
+        garage.Depth = 2;
+        var kept = new GameObject(engine, "kept").AddComponent<Camera>();
+        kept.Depth = 1;
+        engine.Scenes.DontDestroyOnLoad(kept.GameObject);
+
+        Assert.Same(garage, engine.MainCamera);
+        rig.SetActive(false);
+        Assert.Same(kept, engine.MainCamera);
+        kept.Enabled = false;
+        Assert.Same(chase, engine.MainCamera);
     }
 }

@@ -137,4 +137,24 @@ public class MidFrameTests
         Assert.EndsWith("OnDisable OnDestroy", Journal.For(engine, "p"));
         Assert.Empty(engine.Scenes.ActiveScene.RootObjects);
     }
+
+    // Parent destroyed this frame, or long gone with its scene.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_made_under_a_destroyed_parent_never_comes_to_life(bool parentAlreadyRemoved)
+    {
+        var engine = TestEngine.New();
+        var holder = new GameObject(engine, "holder");
+        engine.Destroy(holder);
+        if (parentAlreadyRemoved) engine.Frames(1);
+
+        var copy = engine.Instantiate(Spark, Vector3.Zero, Quaternion.Identity, holder);
+        engine.Frames(3);
+
+        Assert.True(copy.IsDestroyed);
+        Assert.False(copy.ActiveInHierarchy);
+        Assert.Equal("", Journal.For(engine, "spark"));
+        Assert.Empty(engine.Objects.Live);
+    }
 }

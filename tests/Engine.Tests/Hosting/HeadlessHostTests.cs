@@ -46,4 +46,22 @@ public sealed class HeadlessHostTests
         Assert.Equal(50.0, stats.Max);
         Assert.Equal(frames, stats.Frames);
     }
+
+    [Fact]
+    public void Long_runs_keep_their_percentiles_within_one_percent_without_keeping_every_frame()
+    {
+        var stats = new FrameStats(exactFrameLimit: 100);
+        for (int i = 0; i < 20_000; i++)
+        {
+            stats.BeginFrame();
+            stats.EndFrame(1 + i % 100, drawCalls: i % 2 == 0 ? 40 : 60);
+        }
+
+        Assert.Equal(20_000, stats.Frames);
+        Assert.Equal(50, stats.Percentile(50), 50 * 0.01);
+        Assert.Equal(95, stats.Percentile(95), 95 * 0.01);
+        Assert.Equal(99, stats.Percentile(99), 99 * 0.01);
+        Assert.Equal(100, stats.Max);
+        Assert.Equal(60, stats.MedianDrawCalls);
+    }
 }
