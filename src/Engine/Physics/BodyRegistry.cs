@@ -20,6 +20,7 @@ internal sealed class BodyRegistry
     private readonly List<Collider> _dirtyColliders = new(64);
     private readonly List<Rigidbody> _dirtyBodies = new(32);
     private readonly List<Collider> _gathered = new(16);
+    private bool _flushing;
 
     public BodyRegistry(World world, Log log)
     {
@@ -90,6 +91,20 @@ internal sealed class BodyRegistry
     public bool HasPending => _dirtyColliders.Count > 0 || _dirtyBodies.Count > 0;
 
     public void Flush()
+    {
+        if (_flushing || !HasPending) return;
+        _flushing = true;
+        try
+        {
+            FlushQueues();
+        }
+        finally
+        {
+            _flushing = false;
+        }
+    }
+
+    private void FlushQueues()
     {
         // Routing a collider can queue a body; rebuilding a body can release colliders to be routed again.
         while (HasPending)

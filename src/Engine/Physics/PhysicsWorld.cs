@@ -266,6 +266,13 @@ public sealed class PhysicsWorld
                 if (MathF.Abs(Quaternion.Dot(q, b.TargetRotation)) < 1f - 1e-7f) body.Orientation = b.TargetRotation;
                 continue;
             }
+            if (!body.IsActive)
+            {
+                // A body sent to sleep at the start of the step keeps the velocity given to it before; at rest it has none.
+                ref var data = ref body.Data;
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+            }
             Vector3 position = body.Position;
             Quaternion rotation = body.Orientation;
             var objectPosition = position - Vector3.Transform(b.ComOffset, rotation);
