@@ -139,7 +139,7 @@ public sealed class GameObject
 
     private void AttachComponent(Component c)
     {
-        if (c.GameObject != null) throw new InvalidOperationException("Component already attached.");
+        if (c.IsAttached) throw new InvalidOperationException("Component already attached.");
         c.Attach(this);
         _components.Add(c);
         Engine.Objects.ComponentAdded(c);
