@@ -2,5 +2,5 @@ namespace CargoHaul.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => AppRunner.Run(args, Console.Out, Console.Error);
 }

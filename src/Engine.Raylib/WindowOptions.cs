@@ -11,4 +11,6 @@ public sealed record WindowOptions
     public bool VSync { get; init; } = true;
     /// <summary>Open the audio device (the game runs silent when none opens).</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>Four-sample anti-aliasing: smoother edges, but it multiplies the per-pixel cost of a software renderer.</summary>
+    public bool Msaa { get; init; }
 }

@@ -126,6 +126,7 @@ public sealed class GameEngine
         Objects.FlushDestroyed();
         Scenes.ApplyPending();
         Audio.Advance(dt);
+        Settings.Tick();
         FrameEnded?.Invoke();
     }
 
@@ -143,7 +144,7 @@ public sealed class GameEngine
     /// <summary>Builds a copy of a template at a world pose, in the active scene; its behaviours wake once it is complete.</summary>
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, GameObject? parent = null)
     {
-        Objects.BeginDeferAwake();
+        var mark = Objects.BeginDeferAwake();
         GameObject root;
         try
         {
@@ -152,19 +153,19 @@ public sealed class GameEngine
             root.Transform.Rotation = rotation;
             template.Build(root);
         }
-        finally { Objects.EndDeferAwake(); }
+        finally { Objects.EndDeferAwake(mark); }
         return root;
     }
 
     /// <summary>Builds a group of objects whose behaviours wake together once the group is complete.</summary>
     public void Build(Action build)
     {
-        Objects.BeginDeferAwake();
+        var mark = Objects.BeginDeferAwake();
         try { build(); }
-        finally { Objects.EndDeferAwake(); }
+        finally { Objects.EndDeferAwake(mark); }
     }
 
-    /// <summary>The first active object with a tag, in the persistent then the active scene, depth-first.</summary>
+    /// <summary>The first active object with a tag, in the active then the persistent scene, depth-first; null when none.</summary>
     public GameObject? FindWithTag(string tag)
     {
         return FindIn(Scenes.ActiveScene.RootObjects, tag) ?? FindIn(Scenes.PersistentScene.RootObjects, tag);
@@ -183,41 +184,48 @@ public sealed class GameEngine
         return null;
     }
 
-    /// <summary>Every active object with a tag.</summary>
+    /// <summary>Every active object with a tag, in the active then the persistent scene.</summary>
     public List<GameObject> FindAllWithTag(string tag)
     {
         var result = new List<GameObject>();
-        void Walk(IReadOnlyList<GameObject> list)
-        {
-            foreach (var o in list)
-            {
-                if (!o.ActiveInHierarchy) continue;
-                if (o.Tag == tag) result.Add(o);
-                Walk(o.Children);
-            }
-        }
-        Walk(Scenes.ActiveScene.RootObjects);
-        Walk(Scenes.PersistentScene.RootObjects);
+        CollectTagged(Scenes.ActiveScene.RootObjects, tag, result);
+        CollectTagged(Scenes.PersistentScene.RootObjects, tag, result);
         return result;
     }
 
-    /// <summary>A component of a type on an active object of the loaded scenes (inactive ones too when asked).</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    private static void CollectTagged(IReadOnlyList<GameObject> list, string tag, List<GameObject> result)
     {
-        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.PersistentScene })
-            foreach (var r in scene.RootObjects)
-            {
-                var c = r.GetComponentInChildren<T>(includeInactive);
-                if (c != null) return c;
-            }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.ActiveInHierarchy) continue;
+            if (o.Tag == tag) result.Add(o);
+            CollectTagged(o.Children, tag, result);
+        }
+    }
+
+    /// <summary>A component of a type on an active object of the loaded scenes (inactive ones too when asked); null when none.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FindOfType<T>(Scenes.ActiveScene.RootObjects, includeInactive) ?? FindOfType<T>(Scenes.PersistentScene.RootObjects, includeInactive);
+
+    private static T? FindOfType<T>(IReadOnlyList<GameObject> roots, bool includeInactive) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
         return null;
     }
 
-    /// <summary>Finds a root object of the active scene by name.</summary>
-    public GameObject? Find(string name)
+    /// <summary>Finds a root object of the active scene, then of the persistent scene, by name; null when none.</summary>
+    public GameObject? Find(string name) =>
+        FindRoot(Scenes.ActiveScene.RootObjects, name) ?? FindRoot(Scenes.PersistentScene.RootObjects, name);
+
+    private static GameObject? FindRoot(IReadOnlyList<GameObject> roots, string name)
     {
-        foreach (var r in Scenes.ActiveScene.RootObjects) if (r.Name == name) return r;
-        foreach (var r in Scenes.PersistentScene.RootObjects) if (r.Name == name) return r;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].Name == name) return roots[i];
         return null;
     }
 
@@ -227,25 +235,27 @@ public sealed class GameEngine
             if (_delayedDestroy[i].Obj.IsDestroyed) _delayedDestroy.RemoveAt(i);
     }
 
-    /// <summary>The first enabled camera on an active object, highest depth last; null when none.</summary>
+    /// <summary>The enabled camera on an active object with the highest depth (the first found among equals); null when none.</summary>
     public Camera? MainCamera
     {
         get
         {
             Camera? best = null;
-            void Walk(IReadOnlyList<GameObject> list)
-            {
-                foreach (var o in list)
-                {
-                    if (!o.ActiveInHierarchy) continue;
-                    var c = o.GetComponent<Camera>();
-                    if (c is { Enabled: true } && (best == null || c.Depth > best.Depth)) best = c;
-                    Walk(o.Children);
-                }
-            }
-            Walk(Scenes.ActiveScene.RootObjects);
-            Walk(Scenes.PersistentScene.RootObjects);
+            BestCamera(Scenes.ActiveScene.RootObjects, ref best);
+            BestCamera(Scenes.PersistentScene.RootObjects, ref best);
             return best;
+        }
+    }
+
+    private static void BestCamera(IReadOnlyList<GameObject> list, ref Camera? best)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<Camera>();
+            if (c is { Enabled: true } && (best == null || c.Depth > best.Depth)) best = c;
+            BestCamera(o.Children, ref best);
         }
     }
 }

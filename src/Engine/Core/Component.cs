@@ -13,6 +13,12 @@ public abstract class Component
 
     internal void Attach(GameObject go) => _gameObject = go;
 
+    // Added inside a build scope and not yet woken: activation changes wait for the scope to close.
+    internal bool WakePending;
+
+    // The active state this component was last told about through OnActiveChanged.
+    internal bool ActiveReported;
+
     /// <summary>Called by the engine once this component's object is removed (after OnDestroy).</summary>
     protected internal virtual void OnRemoved() { }
 

@@ -25,6 +25,12 @@ public sealed class GameObject
             Parent = parent;
             parent._children.Add(this);
             _activeInHierarchy = parent._activeInHierarchy;
+            // Made under a parent that is going, or gone with its scene (a kept reference): it goes too, unwoken.
+            if (parent.IsDestroyed)
+            {
+                IsDestroyed = true;
+                Removed = parent.Removed;
+            }
         }
         else
         {
@@ -49,6 +55,9 @@ public sealed class GameObject
 
     /// <summary>True once <see cref="GameEngine.Destroy"/> took effect or is due at the end of this frame.</summary>
     public bool IsDestroyed { get; internal set; }
+
+    // Set once the removal's lifecycle calls ran, so an object destroyed twice in a frame is torn down once.
+    internal bool Removed;
 
     public int ChildCount => _children.Count;
     public IReadOnlyList<GameObject> Children => _children;
@@ -146,6 +155,8 @@ public sealed class GameObject
     }
 
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+
+    internal void RemoveChildInternal(GameObject child) => _children.Remove(child);
 
     public T? GetComponent<T>() where T : class
     {

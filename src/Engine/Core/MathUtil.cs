@@ -14,28 +14,39 @@ public static class MathUtil
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
-    /// <summary>Euler degrees (pitch x, yaw y, roll z) of a rotation, each in [0, 360).</summary>
+    /// <summary>Euler degrees (pitch x, yaw y, roll z) of a rotation, each in [0, 360).
+    /// Pitch is read in [-90, 90] before wrapping; straight up or down, the roll is reported as 0.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        float r12 = 2f * (y * z - w * x);
-        float pitch, yaw, roll;
-        if (MathF.Abs(r12) > 0.99999f)
+        // Double precision: near straight up or down the elements below are small differences of large terms.
+        double len = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (len < 1e-12) return Vector3.Zero;
+        double x = q.X / len, y = q.Y / len, z = q.Z / len, w = q.W / len;
+        // Elements of the rotation matrix R = Ryaw * Rpitch * Rroll (column vectors).
+        double r12 = 2 * (y * z - w * x);            // -sin(pitch)
+        double r02 = 2 * (x * z + w * y);            //  cos(pitch) sin(yaw)
+        double r22 = 1 - 2 * (x * x + y * y);        //  cos(pitch) cos(yaw)
+        double r10 = 2 * (x * y + w * z);            //  cos(pitch) sin(roll)
+        double r11 = 1 - 2 * (x * x + z * z);        //  cos(pitch) cos(roll)
+        // Pitch from atan2 rather than asin: asin loses most of its precision near straight up or down.
+        double cosPitch = Math.Sqrt(r02 * r02 + r22 * r22);
+        double pitch = Math.Atan2(-r12, cosPitch);
+        double yaw, roll;
+        if (cosPitch > 1e-9)
         {
-            pitch = -MathF.CopySign(MathF.PI / 2f, r12);
-            roll = 0f;
-            float r20 = 2f * (x * z - w * y);
-            float r00 = 1f - 2f * (y * y + z * z);
-            yaw = MathF.Atan2(-r20, r00);
+            yaw = Math.Atan2(r02, r22);
+            roll = Math.Atan2(r10, r11);
         }
         else
         {
-            pitch = MathF.Asin(-r12);
-            yaw = MathF.Atan2(2f * (x * z + w * y), 1f - 2f * (x * x + y * y));
-            roll = MathF.Atan2(2f * (x * y + w * z), 1f - 2f * (x * x + z * z));
+            // Straight up or down, yaw and roll turn about the same axis: put it all in yaw.
+            double r20 = 2 * (x * z - w * y);
+            double r00 = 1 - 2 * (y * y + z * z);
+            yaw = Math.Atan2(-r20, r00);
+            roll = 0;
         }
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(pitch * toDeg)), Wrap360((float)(yaw * toDeg)), Wrap360((float)(roll * toDeg)));
     }
 
     /// <summary>An angle in degrees brought into [0, 360).</summary>

@@ -12,8 +12,10 @@ public sealed class ObjectRegistry
     private readonly List<GameObject> _pendingDestroy = new(64);
     private readonly List<Behaviour> _deferredAwake = new(256);
     private readonly List<Component> _deferredOther = new(64);
-    private int _deferDepth;
     private readonly List<Behaviour> _scratch = new(64);
+    private int _deferDepth;
+    private bool _compactDue;
+    private long _poseStamp;
 
     internal ObjectRegistry(GameEngine engine) => _engine = engine;
 
@@ -25,25 +27,49 @@ public sealed class ObjectRegistry
 
     internal void Register(GameObject go) { }
 
-    /// <summary>While deferring (scene building, template copies), Awake and OnEnable wait until the tree is complete.</summary>
-    internal void BeginDeferAwake() => _deferDepth++;
+    internal long NextPoseStamp() => ++_poseStamp;
 
-    internal void EndDeferAwake()
+    /// <summary>
+    /// Opens a build scope (scene building, template copies): Awake and OnEnable wait until the outermost
+    /// scope closes. The mark returned tells <see cref="EndDeferAwake"/> which waiting components are its own.
+    /// </summary>
+    internal DeferMark BeginDeferAwake()
+    {
+        _deferDepth++;
+        return new DeferMark(_deferredAwake.Count, _deferredOther.Count);
+    }
+
+    internal void EndDeferAwake(DeferMark mark)
     {
         if (--_deferDepth > 0) return;
-        // Awake of one behaviour may create more objects: they go to the end of the same list.
-        for (int i = 0; i < _deferredAwake.Count; i++)
+        // Only this scope's own components wake here: a copy made inside an Awake of an outer wake pass must not
+        // wake the outer pass's remaining behaviours (or call OnEnable of the one whose Awake is still running).
+        // Awakes may open scopes of their own; they append beyond our range and trim back to it before returning.
+        int bi = mark.Behaviours, oi = mark.Others;
+        try
         {
-            var b = _deferredAwake[i];
-            if (!b.IsDestroyed) RefreshBehaviour(b);
+            for (; bi < _deferredAwake.Count; bi++)
+            {
+                var b = _deferredAwake[bi];
+                b.WakePending = false;
+                if (!b.IsDestroyed) RefreshBehaviour(b);
+            }
+            for (; oi < _deferredOther.Count; oi++)
+            {
+                var c = _deferredOther[oi];
+                c.WakePending = false;
+                if (!c.IsDestroyed) Notify(c, c.GameObject.ActiveInHierarchy);
+            }
         }
-        _deferredAwake.Clear();
-        for (int i = 0; i < _deferredOther.Count; i++)
+        finally
         {
-            var c = _deferredOther[i];
-            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) c.OnActiveChanged(true);
+            // After a fault that escaped (faults not caught), the rest wake on their next activation change
+            // instead of waiting for a scope that will never close.
+            for (int i = bi; i < _deferredAwake.Count; i++) _deferredAwake[i].WakePending = false;
+            for (int i = oi; i < _deferredOther.Count; i++) _deferredOther[i].WakePending = false;
+            _deferredAwake.RemoveRange(mark.Behaviours, _deferredAwake.Count - mark.Behaviours);
+            _deferredOther.RemoveRange(mark.Others, _deferredOther.Count - mark.Others);
         }
-        _deferredOther.Clear();
     }
 
     internal bool Deferring => _deferDepth > 0;
@@ -52,21 +78,37 @@ public sealed class ObjectRegistry
     {
         if (c is Behaviour b)
         {
-            if (_deferDepth > 0) _deferredAwake.Add(b);
+            if (_deferDepth > 0)
+            {
+                b.WakePending = true;
+                _deferredAwake.Add(b);
+            }
             else RefreshBehaviour(b);
         }
         else
         {
-            if (_deferDepth > 0) _deferredOther.Add(c);
-            else if (c.GameObject.ActiveInHierarchy) c.OnActiveChanged(true);
+            if (_deferDepth > 0)
+            {
+                c.WakePending = true;
+                _deferredOther.Add(c);
+            }
+            else Notify(c, c.GameObject.ActiveInHierarchy);
         }
+    }
+
+    // A plain component hears each change of its object's active state once, and none before it was first told.
+    private static void Notify(Component c, bool active)
+    {
+        if (c.ActiveReported == active) return;
+        c.ActiveReported = active;
+        c.OnActiveChanged(active);
     }
 
     /// <summary>Brings a behaviour's Awake/OnEnable/OnDisable state in line with its flags.</summary>
     internal void RefreshBehaviour(Behaviour b)
     {
         if (b.IsDestroyed || !b.IsAttached) return;
-        if (_deferDepth > 0 && !b.Awoken) return;
+        if (b.WakePending) return;
         var go = b.GameObject;
         bool active = go.ActiveInHierarchy;
         if (active && !b.Awoken)
@@ -80,7 +122,7 @@ public sealed class ObjectRegistry
             Safe(b, static x => x.Awake());
             if (b.IsDestroyed || !go.ActiveInHierarchy) return;
         }
-        bool want = active && b.Enabled && b.Awoken;
+        bool want = go.ActiveInHierarchy && b.Enabled && b.Awoken;
         if (want && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
@@ -98,28 +140,48 @@ public sealed class ObjectRegistry
         }
     }
 
+    /// <summary>After an object's own active flag or its parent changed: updates it and everything below it.</summary>
     internal void RefreshHierarchy(GameObject root, bool parentActive)
     {
         bool was = root.ActiveInHierarchyRaw;
         bool now = root.ComputeActive(parentActive);
-        if (was != now && !now) _engine.Scheduler.OnDeactivated(root);
-        if (was != now)
+        if (was == now) return;
+        // Sequences stop on deactivation; one search from the top covers the whole subtree.
+        if (!now) _engine.Scheduler.OnDeactivated(root);
+        Propagate(root);
+    }
+
+    private void Propagate(GameObject go)
+    {
+        bool now = go.ActiveInHierarchyRaw;
+        var comps = go.Components;
+        // Lifecycle calls may add or remove components of this object: work from a stable slice of the scratch
+        // list. Nested calls push beyond our slice and trim back to it, so nothing here allocates.
+        int start = _scratch.Count;
+        for (int i = 0; i < comps.Count; i++)
         {
-            var comps = root.Components;
-            _scratch.Clear();
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is Behaviour b) _scratch.Add(b);
-                else if (!Deferring) comps[i].OnActiveChanged(now);
-            }
-            // Copy: lifecycle calls may add components to this object.
-            var local = _scratch.Count == 0 ? null : _scratch.ToArray();
-            if (local != null)
-                foreach (var b in local) RefreshBehaviour(b);
+            var c = comps[i];
+            if (c is Behaviour b) _scratch.Add(b);
+            else if (!c.WakePending && !c.IsDestroyed) Notify(c, now);
         }
-        var children = root.Children;
+        int end = _scratch.Count;
+        for (int i = start; i < end; i++)
+        {
+            // A lifecycle call that switched this object back stops the old state from spreading further.
+            if (go.ActiveInHierarchyRaw != now) break;
+            RefreshBehaviour(_scratch[i]);
+        }
+        _scratch.RemoveRange(start, _scratch.Count - start);
+        if (go.ActiveInHierarchyRaw != now) return;
+
+        var children = go.Children;
         for (int i = 0; i < children.Count; i++)
-            RefreshHierarchy(children[i], now);
+        {
+            var child = children[i];
+            bool childWas = child.ActiveInHierarchyRaw;
+            if (childWas != child.ComputeActive(now)) Propagate(child);
+            if (go.ActiveInHierarchyRaw != now) return;
+        }
     }
 
     /// <summary>Step 1 of a frame: Start for every behaviour that is ready for it.</summary>
@@ -148,7 +210,7 @@ public sealed class ObjectRegistry
         _pendingDestroy.Add(go);
     }
 
-    private void MarkDestroyed(GameObject go)
+    private static void MarkDestroyed(GameObject go)
     {
         // Lifecycle calls for the removal happen at the end of the frame, but the object stops taking part now.
         go.IsDestroyed = true;
@@ -159,18 +221,25 @@ public sealed class ObjectRegistry
     /// <summary>Step 6: objects destroyed this frame get OnDisable and OnDestroy and leave the lists.</summary>
     internal void FlushDestroyed()
     {
-        if (_pendingDestroy.Count == 0) return;
+        // OnDestroy may destroy more objects: they go to the end of the list and are removed in the same pass.
         for (int i = 0; i < _pendingDestroy.Count; i++) RemoveNow(_pendingDestroy[i]);
         _pendingDestroy.Clear();
-        Compact();
+        if (_compactDue) Compact();
     }
 
-    /// <summary>Removes an object tree at once (scene unloads).</summary>
+    /// <summary>Removes an object tree at once (scene unloads, and the end of the frame for destroyed objects).</summary>
     internal void RemoveNow(GameObject go)
     {
+        if (go.Removed) return;
+        go.Removed = true;
         go.IsDestroyed = true;
+        _compactDue = true;
         var children = go.Children;
-        for (int i = children.Count - 1; i >= 0; i--) RemoveNow(children[i]);
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue;
+            RemoveNow(children[i]);
+        }
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -189,7 +258,9 @@ public sealed class ObjectRegistry
             c.IsDestroyed = true;
             c.OnRemoved();
         }
-        if (go.Parent == null) go.Scene.RemoveRoot(go);
+        // A removed child no longer counts among its parent's children (child indices address content).
+        if (go.Parent is { Removed: false } parent) parent.RemoveChildInternal(go);
+        else if (go.Parent == null) go.Scene.RemoveRoot(go);
     }
 
     internal void DestroyComponent(Component c)
@@ -205,6 +276,7 @@ public sealed class ObjectRegistry
             }
             if (b.Awoken) Safe(b, static x => x.OnDestroy());
             _engine.Scheduler.DropOwner(b);
+            _compactDue = true;
         }
         c.IsDestroyed = true;
         c.OnRemoved();
@@ -213,6 +285,7 @@ public sealed class ObjectRegistry
 
     internal void Compact()
     {
+        _compactDue = false;
         int w = 0;
         for (int r = 0; r < _live.Count; r++)
         {

@@ -12,42 +12,47 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
-    private int _worldVersionSeen = -1;
-    private int _localVersion;
+    private long _worldStampSeen = -1;
+    // Stamp of this transform's last local change, from one counter per engine: the newest stamp along the
+    // parent chain changes whenever any pose on it changes or the chain itself is rebuilt, and never repeats.
+    private long _stamp;
 
     internal Transform(GameObject owner) => Attach(owner);
 
-    /// <summary>Grows every time this transform's or an ancestor's pose changes; lets caches skip work.</summary>
-    public int Version
+    /// <summary>Changes every time this transform's or an ancestor's pose changes, or the object moves to another parent; lets caches skip work.</summary>
+    public int Version => unchecked((int)ChainStamp);
+
+    private long ChainStamp
     {
         get
         {
-            int v = _localVersion;
-            for (var p = GameObject.Parent; p != null; p = p.Parent) v += p.Transform._localVersion;
+            long v = _stamp;
+            for (var p = GameObject.Parent; p != null; p = p.Parent)
+                if (p.Transform._stamp > v) v = p.Transform._stamp;
             return v;
         }
     }
 
-    internal void MarkDirty() => _localVersion++;
+    internal void MarkDirty() => _stamp = GameObject.Engine.Objects.NextPoseStamp();
 
     public Transform? Parent => GameObject.Parent?.Transform;
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; _localVersion++; }
+        set { _localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); _localVersion++; }
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; _localVersion++; }
+        set { _localScale = value; MarkDirty(); }
     }
 
     /// <summary>Local Euler angles in degrees, each reported in [0, 360).</summary>
@@ -62,12 +67,12 @@ public sealed class Transform : Component
     {
         get
         {
-            int v = Version;
-            if (v != _worldVersionSeen)
+            long v = ChainStamp;
+            if (v != _worldStampSeen)
             {
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
                 _world = Parent is { } p ? local * p.LocalToWorld : local;
-                _worldVersionSeen = v;
+                _worldStampSeen = v;
             }
             return _world;
         }

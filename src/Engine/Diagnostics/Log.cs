@@ -4,13 +4,20 @@ public enum LogLevel { Info, Error }
 
 /// <summary>
 /// Information and error lines: to the console, to a file when one is given, and to a bounded in-memory
-/// list that tests and the stats read.
+/// list that tests and the stats read. Safe to call from any thread.
 /// </summary>
 public sealed class Log : IDisposable
 {
+    /// <summary>Name of the current run's log file inside the <c>logs</c> folder of the data directory.</summary>
+    public const string FileName = "game.log";
+
+    /// <summary>Name the previous run's log file is kept under.</summary>
+    public const string PreviousFileName = "game.prev.log";
+
     private readonly object _gate = new();
     private readonly List<(LogLevel Level, string Text)> _lines = new();
     private StreamWriter? _file;
+    private string? _filePath;
 
     /// <summary>Most lines kept in memory; older ones are dropped first.</summary>
     public int MemoryLimit { get; set; } = 20000;
@@ -18,20 +25,41 @@ public sealed class Log : IDisposable
     /// <summary>Echo to the console (standard output for information, standard error for errors).</summary>
     public bool ToConsole { get; set; } = true;
 
-    /// <summary>Writes to <paramref name="path"/>, keeping a file already there as "*.prev.log".</summary>
+    /// <summary>Where console information lines go; <see cref="Console.Out"/> when null.</summary>
+    public TextWriter? ConsoleOut { get; set; }
+
+    /// <summary>Where console error lines go; <see cref="Console.Error"/> when null.</summary>
+    public TextWriter? ConsoleError { get; set; }
+
+    /// <summary>The file lines are written to, or null.</summary>
+    public string? FilePath
+    {
+        get { lock (_gate) return _filePath; }
+    }
+
+    /// <summary>
+    /// Writes to <c>DATA_DIR/logs/game.log</c>, keeping the previous run's file as <c>game.prev.log</c>.
+    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the folder cannot be written.
+    /// </summary>
+    public void OpenInDataDirectory(string dataDirectory) => OpenFile(Path.Combine(dataDirectory, "logs", FileName));
+
+    /// <summary>Writes to <paramref name="path"/>, keeping a file already there as "*.prev.log" (replacing an older one).</summary>
     public void OpenFile(string path)
     {
         lock (_gate)
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            path = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(dir);
+            _file?.Dispose();
+            _file = null;
             if (File.Exists(path))
             {
-                var prev = Path.Combine(dir ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
+                var prev = Path.Combine(dir, Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
                 File.Move(path, prev, overwrite: true);
             }
-            _file?.Dispose();
             _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            _filePath = path;
         }
     }
 
@@ -44,13 +72,22 @@ public sealed class Log : IDisposable
         {
             if (_lines.Count >= MemoryLimit) _lines.RemoveRange(0, MemoryLimit / 4);
             _lines.Add((level, text));
-            var stamp = DateTime.Now.ToString("HH:mm:ss.fff");
             var tag = level == LogLevel.Error ? "ERROR" : "info ";
-            _file?.WriteLine($"{stamp} {tag} {text}");
+            if (_file != null)
+            {
+                try { _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {tag} {text}"); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // A full or vanished disk must not turn a log line into a crash; the console still gets the lines.
+                    var path = _filePath;
+                    CloseFile();
+                    (ConsoleError ?? Console.Error).WriteLine($"[ERROR] Stopped writing the log file {path}: {e.Message}");
+                }
+            }
             if (ToConsole)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine($"[{tag}] {text}");
-                else Console.WriteLine($"[{tag}] {text}");
+                if (level == LogLevel.Error) (ConsoleError ?? Console.Error).WriteLine($"[{tag}] {text}");
+                else (ConsoleOut ?? Console.Out).WriteLine($"[{tag}] {text}");
             }
         }
     }
@@ -70,12 +107,16 @@ public sealed class Log : IDisposable
         }
     }
 
+    private void CloseFile()
+    {
+        try { _file?.Dispose(); }
+        catch (IOException) { }
+        _file = null;
+        _filePath = null;
+    }
+
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (_gate) CloseFile();
     }
 }

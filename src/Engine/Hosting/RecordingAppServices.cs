@@ -6,10 +6,14 @@ namespace CargoHaul.Engine.Hosting;
 public sealed class RecordingAppServices : IAppServices
 {
     private readonly Log _log;
+    private volatile bool _quitRequested;
+
     public RecordingAppServices(Log log) => _log = log;
 
+    /// <summary>Every address that passed <see cref="UrlPolicy"/>, in the order asked.</summary>
     public List<string> OpenedUrls { get; } = new();
-    public bool QuitRequested { get; private set; }
+
+    public bool QuitRequested => _quitRequested;
 
     public void OpenUrl(string url)
     {
@@ -18,9 +22,10 @@ public sealed class RecordingAppServices : IAppServices
             _log.Error($"Refused to open '{url}': only http and https addresses are opened.");
             return;
         }
-        OpenedUrls.Add(url);
+        lock (OpenedUrls) OpenedUrls.Add(url);
         _log.Info($"Open address: {url}");
     }
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>May be called from any thread (a signal handler asks for the quit too).</summary>
+    public void Quit() => _quitRequested = true;
 }

@@ -7,13 +7,18 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _tapped = new();
+    private readonly bool[] _buttons = new bool[(int)GamepadButton.Count];
+    private readonly List<(int FingerId, Vector2 Position)> _fingers = new(4);
     private bool _pointerDown;
     private bool _clickPending;
     private float _wheel;
 
+    /// <summary>Window pixels from the top-left.</summary>
     public Vector2 PointerPosition { get; set; }
     public bool GamepadConnected { get; set; }
+    /// <summary>Stick axes -1 to 1 (y down positive), triggers 0 to 1, indexed by <see cref="GamepadAxis"/>.</summary>
     public float[] GamepadAxes { get; } = new float[(int)GamepadAxis.Count];
+    /// <summary>Window size in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     public void Hold(KeyCode key) => _held.Add(key);
@@ -24,7 +29,29 @@ public sealed class ScriptedInput : IInputSource
     public void PointerUp() => _pointerDown = false;
     /// <summary>Presses the pointer at a point for one frame and releases it the next.</summary>
     public void Click(Vector2 at) { PointerPosition = at; _clickPending = true; }
+    /// <summary>Wheel notches for the next frame, up positive.</summary>
     public void Scroll(float notches) => _wheel += notches;
+
+    public void Hold(GamepadButton button) => _buttons[(int)button] = true;
+    public void Release(GamepadButton button) => _buttons[(int)button] = false;
+
+    /// <summary>Puts a finger on the screen at a point in window pixels, or moves it there if it is down already.</summary>
+    public void FingerDown(int fingerId, Vector2 at)
+    {
+        for (int i = 0; i < _fingers.Count; i++)
+            if (_fingers[i].FingerId == fingerId)
+            {
+                _fingers[i] = (fingerId, at);
+                return;
+            }
+        _fingers.Add((fingerId, at));
+    }
+
+    public void FingerUp(int fingerId)
+    {
+        for (int i = _fingers.Count - 1; i >= 0; i--)
+            if (_fingers[i].FingerId == fingerId) _fingers.RemoveAt(i);
+    }
 
     public void Sample(InputFrame frame)
     {
@@ -38,6 +65,8 @@ public sealed class ScriptedInput : IInputSource
         _wheel = 0;
         frame.GamepadConnected = GamepadConnected;
         Array.Copy(GamepadAxes, frame.GamepadAxes, GamepadAxes.Length);
+        Array.Copy(_buttons, frame.GamepadButtons, _buttons.Length);
+        for (int i = 0; i < _fingers.Count; i++) frame.Fingers.Add(_fingers[i]);
         frame.ScreenSize = ScreenSize;
     }
 }

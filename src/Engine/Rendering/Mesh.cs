@@ -10,9 +10,11 @@ public sealed class Mesh
     public string Name { get; }
     public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    /// <summary>Texture coordinates: (0, 0) is the picture's top-left pixel, v grows downwards.</summary>
     public Vector2[] UV { get; set; } = Array.Empty<Vector2>();
     /// <summary>Optional per-vertex colours, multiplied with the material colour.</summary>
     public Color[]? Colors { get; set; }
+    /// <summary>Three vertex indices per triangle; (v1 - v0) × (v2 - v0) points out of the front face.</summary>
     public int[] Triangles { get; set; } = Array.Empty<int>();
     public int Version { get; private set; }
     public int TriangleCount => Triangles.Length / 3;

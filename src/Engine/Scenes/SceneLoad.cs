@@ -14,6 +14,9 @@ public sealed class SceneLoad
     public int BuildIndex { get; }
     internal long StartFrame { get; }
 
+    // Set at the first frame end after the request; the switch comes at a later one.
+    internal bool Reported;
+
     /// <summary>0 to 1; 1 once the new scene is active.</summary>
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }

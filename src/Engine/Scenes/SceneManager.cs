@@ -11,7 +11,7 @@ public sealed class SceneManager
 {
     private readonly GameEngine _engine;
     private readonly SortedDictionary<int, (string Name, Action<Scene> Build)> _byIndex = new();
-    private readonly Scene _persistent = new("DontDestroyOnLoad", -1);
+    private readonly Scene _persistent;
     private Scene? _building;
     private int _pendingIndex = -1;
     private SceneLoad? _pendingAsync;
@@ -19,7 +19,8 @@ public sealed class SceneManager
     internal SceneManager(GameEngine engine)
     {
         _engine = engine;
-        ActiveScene = new Scene("Untitled", -1);
+        _persistent = new Scene("DontDestroyOnLoad", -1, engine);
+        ActiveScene = new Scene("Untitled", -1, engine);
     }
 
     public Scene ActiveScene { get; private set; }
@@ -100,8 +101,10 @@ public sealed class SceneManager
         }
         if (_pendingAsync is { } a)
         {
-            if (_engine.Time.FrameCount <= a.StartFrame)
+            // A load is seen in progress at least once, wherever in the frame (or between frames) it was asked for.
+            if (!a.Reported)
             {
+                a.Reported = true;
                 a.Progress = 0.9f;
                 return;
             }
@@ -115,23 +118,28 @@ public sealed class SceneManager
     private void Switch(int buildIndex)
     {
         var old = ActiveScene;
-        var roots = old.RootObjects.ToArray();
-        foreach (var r in roots) _engine.Objects.RemoveNow(r);
+        // Removal handlers may create objects, which land in the old scene: they go with it.
+        while (old.RootObjects.Count > 0)
+        {
+            var root = old.RootObjects[0];
+            _engine.Objects.RemoveNow(root);
+            if (old.RootObjects.Count > 0 && old.RootObjects[0] == root) old.RemoveRoot(root);
+        }
         _engine.Objects.FlushDestroyed();
         _engine.Objects.Compact();
         old.IsLoaded = false;
         _engine.OnSceneUnloaded(old);
 
         var (name, build) = _byIndex[buildIndex];
-        var scene = new Scene(name, buildIndex);
+        var scene = new Scene(name, buildIndex, _engine);
         ActiveScene = scene;
         _building = scene;
-        _engine.Objects.BeginDeferAwake();
+        var mark = _engine.Objects.BeginDeferAwake();
         try { build(scene); }
         finally
         {
             _building = null;
-            _engine.Objects.EndDeferAwake();
+            _engine.Objects.EndDeferAwake(mark);
         }
         SceneLoaded?.Invoke(scene);
     }
@@ -139,6 +147,6 @@ public sealed class SceneManager
     /// <summary>Makes an empty active scene (a host with no registered scenes).</summary>
     internal void Reset(string name)
     {
-        ActiveScene = new Scene(name, -1);
+        ActiveScene = new Scene(name, -1, _engine);
     }
 }

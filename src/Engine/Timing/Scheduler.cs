@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using CargoHaul.Engine.Core;
 
 namespace CargoHaul.Engine.Timing;
@@ -25,6 +26,9 @@ public sealed class Scheduler
     private readonly List<Coroutine> _routines = new(64);
     private readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
     private long _nextId;
+    // While sequences are being stepped, stopped ones are only marked: removing them would shift the list
+    // under the loop and skip the sequence after them.
+    private bool _stepping;
 
     internal Scheduler(GameEngine engine) => _engine = engine;
 
@@ -95,10 +99,12 @@ public sealed class Scheduler
                 _calls[best] = call;
             }
             else _calls.RemoveAt(best);
-            if (call.Owner.IsDestroyed) continue;
+            // An object destroyed earlier in this frame takes no further steps; its calls go at the end of the frame.
+            if (call.Owner.IsDestroyed || call.Owner.GameObject.IsDestroyed) continue;
             try { call.Method!.Invoke(call.Owner, null); }
-            catch (TargetInvocationException e) when (_engine.CatchBehaviourExceptions)
+            catch (TargetInvocationException e) when (e.InnerException != null)
             {
+                if (!_engine.CatchBehaviourExceptions) ExceptionDispatchInfo.Capture(e.InnerException).Throw();
                 _engine.Log.Error($"{call.Owner.GetType().Name}.{call.Name}: {e.InnerException}");
             }
         }
@@ -124,35 +130,51 @@ public sealed class Scheduler
     internal void StopCoroutine(Coroutine co)
     {
         co.IsDone = true;
-        _routines.Remove(co);
+        if (!_stepping) _routines.Remove(co);
     }
 
     internal void StopAll(Behaviour owner)
     {
         for (int i = _routines.Count - 1; i >= 0; i--)
-            if (_routines[i].Owner == owner)
-            {
-                _routines[i].IsDone = true;
-                _routines.RemoveAt(i);
-            }
+            if (_routines[i].Owner == owner) Stop(i);
+    }
+
+    private void Stop(int index)
+    {
+        _routines[index].IsDone = true;
+        if (!_stepping) _routines.RemoveAt(index);
     }
 
     private void RunRoutines(bool endOfFrame)
     {
         var time = _engine.Time;
+        // Sequences started during this pass ran to their first wait already; they are not stepped again now.
         int count = _routines.Count;
-        for (int i = 0; i < count && i < _routines.Count; i++)
+        _stepping = true;
+        try
         {
-            var co = _routines[i];
-            if (co.IsDone) continue;
-            if (co.WaitEndOfFrame != endOfFrame) continue;
-            if (co.WaitFor != null && !co.WaitFor.IsDone) continue;
-            if (co.ResumeFrame > time.FrameCount) continue;
-            if (co.WakeAt > time.SecondsPrecise || co.WakeAtUnscaled > time.UnscaledSeconds) continue;
-            Advance(co);
+            for (int i = 0; i < count; i++)
+            {
+                var co = _routines[i];
+                if (co.IsDone) continue;
+                if (co.WaitEndOfFrame != endOfFrame) continue;
+                if (co.WaitFor != null && !co.WaitFor.IsDone) continue;
+                if (co.ResumeFrame > time.FrameCount) continue;
+                if (co.WakeAt > time.SecondsPrecise || co.WakeAtUnscaled > time.UnscaledSeconds) continue;
+                // An object destroyed earlier in this frame takes no further steps.
+                if (co.Owner.IsDestroyed || !co.Owner.GameObject.ActiveInHierarchy)
+                {
+                    co.IsDone = true;
+                    continue;
+                }
+                Advance(co);
+            }
         }
-        for (int i = _routines.Count - 1; i >= 0; i--)
-            if (_routines[i].IsDone) _routines.RemoveAt(i);
+        finally { _stepping = false; }
+        int w = 0;
+        for (int r = 0; r < _routines.Count; r++)
+            if (!_routines[r].IsDone) _routines[w++] = _routines[r];
+        if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }
 
     private void Advance(Coroutine co)
@@ -213,12 +235,11 @@ public sealed class Scheduler
     {
         for (int i = _routines.Count - 1; i >= 0; i--)
         {
-            var owner = _routines[i].Owner.GameObject;
-            for (var o = owner; o != null; o = o.Parent)
+            if (_routines[i].IsDone) continue;
+            for (var o = _routines[i].Owner.GameObject; o != null; o = o.Parent)
                 if (o == root)
                 {
-                    _routines[i].IsDone = true;
-                    _routines.RemoveAt(i);
+                    Stop(i);
                     break;
                 }
         }

@@ -129,10 +129,11 @@ public sealed class UISystem
                     break;
             }
         }
-        // A button that was hidden or made non-interactable while held lets go.
+        // A button that was hidden or made non-interactable while held lets go. One hidden and shown again
+        // between two frames let go too: hiding cleared its held state, which only this system sets again.
         _scratchIds.Clear();
         foreach (var (id, b) in _pressed)
-            if (!b.IsActiveAndEnabled || !b.Interactable) _scratchIds.Add(id);
+            if (!b.IsActiveAndEnabled || !b.Interactable || !b.IsHeld) _scratchIds.Add(id);
         for (int i = 0; i < _scratchIds.Count; i++)
         {
             if (_pressed.Remove(_scratchIds[i], out var b)) b.IsHeld = IsHeldByAnother(b);

@@ -1,0 +1,132 @@
+using CargoHaul.Engine;
+using CargoHaul.Engine.Diagnostics;
+using CargoHaul.Engine.Hosting;
+using CargoHaul.Engine.Raylib;
+using CargoHaul.Engine.Storage;
+
+namespace CargoHaul.App;
+
+/// <summary>One run of the app, from the command line to the exit code.</summary>
+internal static class AppRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>Runs the game as the command line says and returns the process exit code.</summary>
+    /// <param name="getEnv">Reads an environment variable; tests pass their own.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? getEnv = null)
+    {
+        getEnv ??= Environment.GetEnvironmentVariable;
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            stderr.WriteLine(error);
+            return ExitUsage;
+        }
+        if (options.ShowHelp)
+        {
+            stdout.Write(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (!options.Headless && OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(getEnv("DISPLAY")) && string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY")))
+        {
+            stderr.WriteLine("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); run with --headless to play without a window.");
+            return ExitFailed;
+        }
+
+        string dataDir;
+        if (options.DataDirectory != null)
+        {
+            if (!TryCreateDirectory(options.DataDirectory, out dataDir, out var reason))
+            {
+                stderr.WriteLine($"--data-dir: cannot use '{options.DataDirectory}': {reason}");
+                return ExitUsage;
+            }
+        }
+        else
+        {
+            var fallback = DataDirectory.Default(getEnv);
+            if (fallback == null)
+            {
+                stderr.WriteLine("Cannot tell where the user's data directory is (no home folder); pass --data-dir DIR.");
+                return ExitFailed;
+            }
+            if (!TryCreateDirectory(fallback, out dataDir, out var reason))
+            {
+                stderr.WriteLine($"Cannot use the data directory '{fallback}': {reason}; pass --data-dir DIR.");
+                return ExitFailed;
+            }
+        }
+        options.DataDirectory = dataDir;
+
+        using var log = new Log { ConsoleOut = stdout, ConsoleError = stderr };
+        try { log.OpenInDataDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not open the log file in {Path.Combine(dataDir, "logs")}: {e.Message}; logging to the console only.");
+        }
+        log.Info($"Cargo Haul starting; data directory {dataDir}");
+
+        var store = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
+        IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
+        var engine = new GameEngine(log, store, app);
+        using var hooks = new ShutdownHooks(store, app, log);
+
+        int exitCode = ExitOk;
+        IHost? host = null;
+        try
+        {
+            GameSetup.ConfigureGame(engine, options);
+            host = options.Headless
+                ? new HeadlessHost(engine)
+                : new WindowHost(engine, new WindowOptions { ScreenshotPath = options.ScreenshotPath });
+            host.Run(options.Frames, options.StopWhen);
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game stopped on an error: {e}");
+            exitCode = ExitFailed;
+        }
+        finally
+        {
+            store.Flush();
+        }
+
+        if (options.StatsPath != null && host != null)
+        {
+            try
+            {
+                StatsReport.Write(options.StatsPath, StatsReport.Collect(engine, host.Stats, options, log));
+                log.Info($"Stats written to {Path.GetFullPath(options.StatsPath)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                log.Error($"Could not write the stats file {options.StatsPath}: {e.Message}");
+                exitCode = ExitFailed;
+            }
+        }
+
+        if (exitCode == ExitOk && hooks.SignalExitCode != 0) exitCode = hooks.SignalExitCode;
+        log.Info($"Cargo Haul stopped after {engine.Time.FrameCount} frames (exit code {exitCode}).");
+        return exitCode;
+    }
+
+    private static bool TryCreateDirectory(string path, out string fullPath, out string reason)
+    {
+        fullPath = "";
+        reason = "";
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+            Directory.CreateDirectory(fullPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using CargoHaul.Engine.Diagnostics;
+using CargoHaul.Engine.Hosting;
+
+namespace CargoHaul.App;
+
+/// <summary>
+/// App services of a window run: addresses go to the desktop's own opener (the default browser), quitting ends the run.
+/// The address is passed as one argument, never through a shell command line.
+/// </summary>
+internal sealed class DesktopAppServices : IAppServices
+{
+    private readonly Log _log;
+    private readonly Func<ProcessStartInfo, Process?> _start;
+    private volatile bool _quitRequested;
+
+    public DesktopAppServices(Log log) : this(log, Process.Start) { }
+
+    /// <param name="start">Starts the opener; tests pass one that records the request instead.</param>
+    internal DesktopAppServices(Log log, Func<ProcessStartInfo, Process?> start)
+    {
+        _log = log;
+        _start = start;
+    }
+
+    public bool QuitRequested => _quitRequested;
+
+    public void Quit() => _quitRequested = true;
+
+    public void OpenUrl(string url)
+    {
+        if (!UrlPolicy.IsWebAddress(url))
+        {
+            _log.Error($"Refused to open '{url}': only http and https addresses are opened.");
+            return;
+        }
+        // The normalised form has anything unusual percent-escaped before it leaves the game.
+        var address = new Uri(url).AbsoluteUri;
+        var info = OpenerFor(address);
+        try
+        {
+            var process = _start(info);
+            if (process != null)
+            {
+                // Lets the runtime reap the opener when it ends instead of leaving it behind.
+                process.EnableRaisingEvents = true;
+                process.Exited += static (sender, _) => ((Process)sender!).Dispose();
+            }
+            _log.Info($"Open address: {address}");
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            _log.Error($"Could not open '{address}' with {info.FileName}: {e.Message}");
+        }
+    }
+
+    /// <summary>How this system opens a web address in the user's browser.</summary>
+    internal static ProcessStartInfo OpenerFor(string address)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // Windows has no opener program that takes an argument list; the shell's association for the
+            // address (already checked to be http or https) is the documented way.
+            return new ProcessStartInfo(address) { UseShellExecute = true };
+        }
+        var info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        info.ArgumentList.Add(address);
+        return info;
+    }
+}

@@ -1,0 +1,30 @@
+using CargoHaul.Engine;
+using CargoHaul.Game;
+using CargoHaul.Game.State;
+
+namespace CargoHaul.App;
+
+/// <summary>The one place where the app hands its engine to the game.</summary>
+internal static class GameSetup
+{
+    /// <summary>Registers the game's scenes on <paramref name="engine"/>, opens the first one and adds the game's --stats fields.</summary>
+    public static void ConfigureGame(GameEngine engine, AppOptions options)
+    {
+        var tracker = GameBootstrap.Configure(engine, new GameOptions { Level = options.Level, Autopilot = options.Autopilot });
+        options.AddStatsFields(() => new Dictionary<string, object?>
+        {
+            ["level"] = LevelSelectionDemo.instance?.CurrentLevel,
+            ["distanceMeters"] = Math.Round(tracker.DistanceMeters, 1),
+            ["outcome"] = tracker.Outcome,
+            ["timeLeft"] = tracker.TimeLeft is { } t ? Math.Round(t, 2) : null,
+        });
+        options.StopWhen = options.Until switch
+        {
+            // A timed-out level can no longer be completed: the run ends there too.
+            UntilEvent.Complete => () => tracker.Outcome is "complete" or "timeout",
+            UntilEvent.Failed => () => tracker.Outcome is "failed" or "timeout",
+            UntilEvent.Menu => () => engine.Scenes.ActiveScene.Name == "MainMenu",
+            _ => options.StopWhen,
+        };
+    }
+}

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using CargoHaul.Engine.Core;
+global using CargoHaul.Engine.Scenes;

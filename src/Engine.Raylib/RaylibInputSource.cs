@@ -1,0 +1,92 @@
+using CargoHaul.Engine.Input;
+using Rl = Raylib_cs;
+
+namespace CargoHaul.Engine.Raylib;
+
+/// <summary>Reads the window's keyboard, mouse and first gamepad once per frame.</summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    /// <summary>Stick deflection below this (0 to 1) reads as centred, so a worn stick does not steer.</summary>
+    public const float StickDeadZone = 0.12f;
+
+    private static readonly Rl.KeyboardKey[] KeyMap = BuildKeyMap();
+
+    private static readonly Rl.GamepadButton[] ButtonMap =
+    {
+        Rl.GamepadButton.RightFaceDown, // South
+        Rl.GamepadButton.RightFaceRight, // East
+        Rl.GamepadButton.RightFaceLeft, // West
+        Rl.GamepadButton.RightFaceUp, // North
+        Rl.GamepadButton.LeftTrigger1, // LeftBumper
+        Rl.GamepadButton.RightTrigger1, // RightBumper
+        Rl.GamepadButton.MiddleLeft, // Back
+        Rl.GamepadButton.MiddleRight, // Start
+        Rl.GamepadButton.LeftFaceUp, // DpadUp
+        Rl.GamepadButton.LeftFaceDown, // DpadDown
+        Rl.GamepadButton.LeftFaceLeft, // DpadLeft
+        Rl.GamepadButton.LeftFaceRight, // DpadRight
+        Rl.GamepadButton.LeftThumb, // LeftStick
+        Rl.GamepadButton.RightThumb, // RightStick
+    };
+
+    public void Sample(InputFrame frame)
+    {
+        for (int k = 1; k < KeyMap.Length; k++)
+            if (KeyMap[k] != Rl.KeyboardKey.Null && Rl.Raylib.IsKeyDown(KeyMap[k])) frame.Keys[k] = true;
+
+        frame.PointerPosition = Rl.Raylib.GetMousePosition();
+        frame.PointerButtons[0] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
+        frame.PointerButtons[1] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right);
+        frame.PointerButtons[2] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle);
+        frame.ScrollWheel = Rl.Raylib.GetMouseWheelMove();
+        frame.ScreenSize = new Vector2(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+
+        frame.GamepadConnected = Rl.Raylib.IsGamepadAvailable(0);
+        if (!frame.GamepadConnected) return;
+        var left = DeadZone(new Vector2(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX), Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY)));
+        var right = DeadZone(new Vector2(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightX), Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightY)));
+        frame.GamepadAxes[(int)GamepadAxis.LeftX] = left.X;
+        frame.GamepadAxes[(int)GamepadAxis.LeftY] = left.Y;
+        frame.GamepadAxes[(int)GamepadAxis.RightX] = right.X;
+        frame.GamepadAxes[(int)GamepadAxis.RightY] = right.Y;
+        frame.GamepadAxes[(int)GamepadAxis.LeftTrigger] = Trigger(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftTrigger));
+        frame.GamepadAxes[(int)GamepadAxis.RightTrigger] = Trigger(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightTrigger));
+        for (int b = 0; b < ButtonMap.Length; b++) frame.GamepadButtons[b] = Rl.Raylib.IsGamepadButtonDown(0, ButtonMap[b]);
+    }
+
+    /// <summary>Radial dead zone, rescaled so the stick still reaches 1 at full deflection.</summary>
+    public static Vector2 DeadZone(Vector2 stick)
+    {
+        float len = stick.Length();
+        if (len <= StickDeadZone || !float.IsFinite(len)) return Vector2.Zero;
+        float scaled = Math.Min((len - StickDeadZone) / (1 - StickDeadZone), 1f);
+        return stick / len * scaled;
+    }
+
+    // The window library reports a released trigger as -1 and a full pull as 1.
+    private static float Trigger(float raw) => float.IsFinite(raw) ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : 0f;
+
+    private static Rl.KeyboardKey[] BuildKeyMap()
+    {
+        var map = new Rl.KeyboardKey[(int)KeyCode.Count];
+        for (int i = 0; i < 26; i++) map[(int)KeyCode.A + i] = Rl.KeyboardKey.A + i;
+        for (int i = 0; i < 10; i++) map[(int)KeyCode.Alpha0 + i] = Rl.KeyboardKey.Zero + i;
+        for (int i = 0; i < 12; i++) map[(int)KeyCode.F1 + i] = Rl.KeyboardKey.F1 + i;
+        map[(int)KeyCode.Space] = Rl.KeyboardKey.Space;
+        map[(int)KeyCode.Escape] = Rl.KeyboardKey.Escape;
+        map[(int)KeyCode.Return] = Rl.KeyboardKey.Enter;
+        map[(int)KeyCode.Backspace] = Rl.KeyboardKey.Backspace;
+        map[(int)KeyCode.Tab] = Rl.KeyboardKey.Tab;
+        map[(int)KeyCode.LeftShift] = Rl.KeyboardKey.LeftShift;
+        map[(int)KeyCode.RightShift] = Rl.KeyboardKey.RightShift;
+        map[(int)KeyCode.LeftControl] = Rl.KeyboardKey.LeftControl;
+        map[(int)KeyCode.RightControl] = Rl.KeyboardKey.RightControl;
+        map[(int)KeyCode.LeftAlt] = Rl.KeyboardKey.LeftAlt;
+        map[(int)KeyCode.RightAlt] = Rl.KeyboardKey.RightAlt;
+        map[(int)KeyCode.UpArrow] = Rl.KeyboardKey.Up;
+        map[(int)KeyCode.DownArrow] = Rl.KeyboardKey.Down;
+        map[(int)KeyCode.LeftArrow] = Rl.KeyboardKey.Left;
+        map[(int)KeyCode.RightArrow] = Rl.KeyboardKey.Right;
+        return map;
+    }
+}

@@ -1,0 +1,356 @@
+using CargoHaul.Engine.Rendering;
+using Rl = Raylib_cs;
+using Camera = CargoHaul.Engine.Rendering.Camera;
+using Material = CargoHaul.Engine.Rendering.Material;
+using Mesh = CargoHaul.Engine.Rendering.Mesh;
+
+namespace CargoHaul.Engine.Raylib;
+
+/// <summary>
+/// Draws the loaded scenes from the main camera: sky, terrain, static batches, moving renderers, water and snow.
+/// GPU copies of meshes and pictures are made on first sight, refreshed when their version changes and freed once
+/// nothing has drawn them for a while or a new scene took over.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int UnusedFramesBeforeFree = 600;
+    private const int SweepEveryFrames = 300;
+
+    private readonly GameEngine _engine;
+    private readonly GpuTextureCache _textures = new(mipmaps: true);
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new();
+    private readonly List<Mesh> _meshScratch = new();
+    private readonly StaticBatcher _static = new();
+    private readonly TerrainDrawer _terrain;
+    private readonly SnowDrawer _snow;
+    private readonly SkyDrawer _sky;
+    private readonly ShaderProgram _scene;
+    private readonly ShaderProgram _water;
+    private Rl.Material _sceneMaterial;
+    private Rl.Material _waterMaterial;
+    private readonly int _sceneUv, _sceneLighting, _waterUv, _waterLighting;
+    private readonly Rl.Texture2D _white;
+
+    private readonly List<MeshRenderer> _dynamic = new(256);
+    private readonly List<Terrain> _terrains = new(2);
+    private readonly List<ParticleSystem> _particles = new(2);
+    private readonly List<DrawItem> _opaque = new(512);
+    private readonly List<DrawItem> _transparent = new(64);
+    private Light? _light;
+    private Scene? _lastScene;
+    private long _frame;
+    private bool _freeUnusedAfterThisFrame;
+    private Frustum _frustum;
+
+    public SceneRenderer(GameEngine engine)
+    {
+        _engine = engine;
+        _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        _scene = new ShaderProgram(ShaderSources.SceneVertex, ShaderSources.SceneFragment, "scene");
+        _water = new ShaderProgram(ShaderSources.SceneVertex, ShaderSources.WaterFragment, "water");
+        _sceneMaterial = Rl.Raylib.LoadMaterialDefault();
+        _sceneMaterial.Shader = _scene.Shader;
+        _waterMaterial = Rl.Raylib.LoadMaterialDefault();
+        _waterMaterial.Shader = _water.Shader;
+        _sceneUv = _scene.Loc("uvTransform");
+        _sceneLighting = _scene.Loc("lighting");
+        _waterUv = _water.Loc("uvTransform");
+        _waterLighting = _water.Loc("lighting");
+        _terrain = new TerrainDrawer(_white, engine.Log);
+        _snow = new SnowDrawer(engine.Log);
+        _sky = new SkyDrawer();
+    }
+
+    /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+    public int StaticBatches => _static.Batches.Count;
+    public int StaticRebuilds => _static.Rebuilds;
+    public int CachedMeshes => _meshes.Count;
+    public int CachedTextures => _textures.Count;
+
+    public void Draw()
+    {
+        _frame++;
+        DrawCalls = 0;
+        Triangles = 0;
+        var active = _engine.Scenes.ActiveScene;
+        if (!ReferenceEquals(active, _lastScene))
+        {
+            // The old scene's meshes and pictures go once the new one has drawn a frame.
+            _freeUnusedAfterThisFrame = _lastScene != null;
+            _lastScene = active;
+        }
+
+        Collect();
+        var cam = _engine.MainCamera;
+        if (cam == null)
+        {
+            Rl.Raylib.ClearBackground(Rl.Color.Black);
+            FinishFrame();
+            return;
+        }
+
+        int sw = Math.Max(Rl.Raylib.GetScreenWidth(), 1), sh = Math.Max(Rl.Raylib.GetScreenHeight(), 1);
+        var ct = cam.Transform;
+        var eye = ct.Position;
+        var rot = ct.Rotation;
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var view);
+        // The game's world has x to the right of z (left-handed); the GL eye space looks down -z.
+        view *= Matrix4x4.CreateScale(1, 1, -1);
+        float aspect = sw / (float)sh;
+        float near = Math.Max(cam.NearClip, 0.01f), far = Math.Max(cam.FarClip, near + 0.1f);
+        float fov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f;
+        var proj = Perspective(fov, aspect, near, far);
+        var viewProj = view * proj;
+        _frustum.Set(viewProj);
+
+        var render = _engine.Render;
+        var lighting = new FrameLighting
+        {
+            SunDirection = _light != null ? SafeNormalize(_light.Transform.Forward) : SafeNormalize(render.SunDirection),
+            SunColor = _light != null ? RlConvert.Rgb(_light.Color) * _light.Intensity : RlConvert.Rgb(render.SunColor),
+            Ambient = RlConvert.Rgb(render.AmbientColor),
+            ViewPosition = eye,
+            FogRange = render.Fog ? new Vector2(render.FogStart, 1f / Math.Max(render.FogEnd - render.FogStart, 0.01f)) : new Vector2(1e9f, 0f),
+            FogColor = RlConvert.Rgb(render.FogColor),
+        };
+
+        var sky = render.Skybox;
+        if (cam.ClearToSkybox && sky != null)
+        {
+            Rl.Raylib.ClearBackground(RlConvert.ToRl(sky.Color));
+            float tanY = MathF.Tan(fov / 2);
+            var ground = render.Fog ? lighting.FogColor : RlConvert.Rgb(sky.Color) * 0.8f;
+            _sky.Draw(sky, ct.Right * tanY * aspect, ct.Up * tanY, ct.Forward, ground, _textures, _frame);
+            DrawCalls++;
+        }
+        else Rl.Raylib.ClearBackground(RlConvert.ToRl(cam.BackgroundColor));
+
+        _scene.SetFrame(lighting);
+        _water.SetFrame(lighting);
+        _terrain.Program.SetFrame(lighting);
+
+        Rl.Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rl.Rlgl.GetMatrixProjection();
+        var savedModelView = Rl.Rlgl.GetMatrixModelview();
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rl.Rlgl.EnableDepthTest();
+
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _textures, _frame);
+            DrawCalls += calls;
+            Triangles += tris;
+        }
+
+        QueueStatic(eye);
+        QueueDynamic(eye);
+        for (int i = 0; i < _opaque.Count; i++) Submit(_opaque[i]);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarFirst.Instance);
+            Rl.Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++) Submit(_transparent[i]);
+            Rl.Rlgl.EnableDepthMask();
+        }
+
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var ps = _particles[i];
+            if (!ps.IsPlaying) continue;
+            int tris = _snow.Draw(ps, eye, ct.Right, ct.Up, _engine.Time.SecondsPrecise, _frame);
+            if (tris > 0)
+            {
+                DrawCalls++;
+                Triangles += tris;
+            }
+        }
+
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.SetMatrixProjection(savedProjection);
+        Rl.Rlgl.SetMatrixModelView(savedModelView);
+        FinishFrame();
+    }
+
+    private void FinishFrame()
+    {
+        if (_freeUnusedAfterThisFrame)
+        {
+            _freeUnusedAfterThisFrame = false;
+            Sweep(_frame);
+        }
+        else if (_frame % SweepEveryFrames == 0) Sweep(_frame - UnusedFramesBeforeFree);
+    }
+
+    private void Sweep(long olderThan)
+    {
+        _meshScratch.Clear();
+        foreach (var (m, g) in _meshes)
+            if (g.LastUsed < olderThan) _meshScratch.Add(m);
+        for (int i = 0; i < _meshScratch.Count; i++)
+        {
+            _meshes[_meshScratch[i]].Unload();
+            _meshes.Remove(_meshScratch[i]);
+        }
+        _meshScratch.Clear();
+        _textures.Sweep(olderThan);
+        _terrain.Sweep(olderThan);
+        _snow.Sweep(olderThan);
+    }
+
+    private void Collect()
+    {
+        _dynamic.Clear();
+        _terrains.Clear();
+        _particles.Clear();
+        _light = null;
+        _static.Begin();
+        Walk(_engine.Scenes.PersistentScene.RootObjects);
+        Walk(_engine.Scenes.ActiveScene.RootObjects);
+        _static.End();
+    }
+
+    private void Walk(IReadOnlyList<GameObject> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
+            if (!go.ActiveInHierarchy) continue;
+            var comps = go.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                var comp = comps[c];
+                if (comp.IsDestroyed) continue;
+                switch (comp)
+                {
+                    case MeshRenderer r:
+                        if (r.Enabled && r.Mesh != null && r.SharedMaterial != null && r.Mesh.Triangles.Length >= 3)
+                        {
+                            if (r.IsStatic) _static.Add(r);
+                            else _dynamic.Add(r);
+                        }
+                        break;
+                    case Terrain t:
+                        _terrains.Add(t);
+                        break;
+                    case ParticleSystem p:
+                        _particles.Add(p);
+                        break;
+                    case Light l:
+                        _light ??= l;
+                        break;
+                }
+            }
+            Walk(go.Children);
+        }
+    }
+
+    private void QueueStatic(Vector3 eye)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        var batches = _static.Batches;
+        var identity = Matrix4x4.Identity;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!_frustum.Intersects(b.Center, b.Radius)) continue;
+            Queue(b.Piece, identity, b.Material, Vector3.DistanceSquared(eye, b.Center));
+        }
+    }
+
+    private void QueueDynamic(Vector3 eye)
+    {
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var r = _dynamic[i];
+            var gpu = GetMesh(r.Mesh!);
+            if (gpu.Pieces.Count == 0) continue;
+            var world = r.Transform.LocalToWorld;
+            var center = Vector3.Transform(gpu.Center, world);
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            if (!_frustum.Intersects(center, gpu.Radius * scale)) continue;
+            var model = Matrix4x4.Transpose(world);
+            float dist = Vector3.DistanceSquared(eye, center);
+            for (int p = 0; p < gpu.Pieces.Count; p++) Queue(gpu.Pieces[p], model, r.SharedMaterial!, dist);
+        }
+    }
+
+    private void Queue(in Rl.Mesh piece, in Matrix4x4 model, Material material, float dist)
+    {
+        var item = new DrawItem { Mesh = piece, Model = model, Material = material, Distance = dist };
+        if (material.Shader == ShaderKind.Water || material.Color.A < 0.999f) _transparent.Add(item);
+        else _opaque.Add(item);
+    }
+
+    private GpuMesh GetMesh(Mesh m)
+    {
+        if (!_meshes.TryGetValue(m, out var g))
+        {
+            g = new GpuMesh { Version = int.MinValue };
+            _meshes.Add(m, g);
+        }
+        if (g.Version != m.Version) MeshUpload.UploadInto(g, m);
+        g.LastUsed = _frame;
+        return g;
+    }
+
+    private void Submit(in DrawItem item)
+    {
+        var m = item.Material;
+        bool water = m.Shader == ShaderKind.Water;
+        var program = water ? _water : _scene;
+        var tex = m.MainTexture != null ? _textures.Get(m.MainTexture, _frame) : _white;
+        var scale = m.MainTextureScale;
+        var offset = m.MainTextureOffset;
+        program.Set(water ? _waterUv : _sceneUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        program.Set(water ? _waterLighting : _sceneLighting, m.Shader == ShaderKind.Unlit || m.Shader == ShaderKind.Skybox ? 0f : 1f);
+        if (water)
+        {
+            _waterMaterial.Maps[0].Texture = tex;
+            _waterMaterial.Maps[0].Color = RlConvert.ToRl(m.Color);
+            Rl.Raylib.DrawMesh(item.Mesh, _waterMaterial, item.Model);
+        }
+        else
+        {
+            _sceneMaterial.Maps[0].Texture = tex;
+            _sceneMaterial.Maps[0].Color = RlConvert.ToRl(m.Color);
+            Rl.Raylib.DrawMesh(item.Mesh, _sceneMaterial, item.Model);
+        }
+        DrawCalls++;
+        Triangles += item.Mesh.TriangleCount;
+    }
+
+    /// <summary>A GL perspective (clip depth -w..w) in System.Numerics row-vector order, for an eye looking down -z.</summary>
+    internal static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovY / 2);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) g.Unload();
+        _meshes.Clear();
+        _static.Dispose();
+        _textures.Dispose();
+        _terrain.Dispose();
+        _snow.Dispose();
+        _sky.Dispose();
+        Rl.Raylib.MemFree(_sceneMaterial.Maps);
+        Rl.Raylib.MemFree(_waterMaterial.Maps);
+        _scene.Dispose();
+        _water.Dispose();
+    }
+}

@@ -1,0 +1,224 @@
+namespace CargoHaul.Engine.Raylib;
+
+/// <summary>The GLSL 330 programs of the renderer. Lighting is per vertex: the software rasteriser pays per pixel.</summary>
+internal static class ShaderSources
+{
+    private const string LightingUniforms = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        """;
+
+    /// <summary>Meshes: lit or unlit (lighting 0), texture tiling and offset, distance fog.</summary>
+    public const string SceneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        """ + "\n" + LightingUniforms + "\n" + """
+        uniform vec4 uvTransform;
+        uniform float lighting;
+        out vec2 fragTexCoord;
+        out vec2 fragTexCoord2;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            fragLight = mix(vec3(1.0), ambientColor + sunColor * diffuse, lighting);
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord2 = vertexTexCoord * uvTransform.xy * 1.37 - uvTransform.zw * 0.73 + vec2(0.31, 0.57);
+            fragColor = vertexColor;
+            fragFog = clamp((distance(world, viewPos) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SceneFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec2 fragTexCoord2;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(mix(c.rgb * fragLight, fogColor, fragFog), c.a);
+        }
+        """;
+
+    /// <summary>Water: two crossing scrolls of the texture, always see-through.</summary>
+    public const string WaterFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec2 fragTexCoord2;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = (texture(texture0, fragTexCoord) + texture(texture0, fragTexCoord2)) * 0.5;
+            vec4 c = t * colDiffuse * fragColor;
+            vec3 lit = mix(c.rgb * fragLight, fogColor, fragFog);
+            finalColor = vec4(lit, min(c.a, 0.78));
+        }
+        """;
+
+    /// <summary>Terrain: up to four ground layers tiled in world space, mixed by the alpha map (texture0).</summary>
+    public const string TerrainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        """ + "\n" + LightingUniforms + "\n" + """
+        uniform float tileSize;
+        out vec2 fragWeightCoord;
+        out vec2 fragTileCoord;
+        out vec3 fragLight;
+        out float fragFog;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize(vertexNormal);
+            fragLight = ambientColor + sunColor * max(dot(n, -sunDir), 0.0);
+            fragWeightCoord = vertexTexCoord;
+            fragTileCoord = world.xz / tileSize;
+            fragFog = clamp((distance(world, viewPos) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string TerrainFragment = """
+        #version 330
+        in vec2 fragWeightCoord;
+        in vec2 fragTileCoord;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform sampler2D texture3;
+        uniform sampler2D texture4;
+        uniform int layerCount;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 w = texture(texture0, fragWeightCoord);
+            vec3 c = texture(texture1, fragTileCoord).rgb * w.r;
+            float sum = w.r;
+            if (layerCount > 1) { c += texture(texture2, fragTileCoord).rgb * w.g; sum += w.g; }
+            if (layerCount > 2) { c += texture(texture3, fragTileCoord).rgb * w.b; sum += w.b; }
+            if (layerCount > 3) { c += texture(texture4, fragTileCoord).rgb * w.a; sum += w.a; }
+            // An alpha map never painted weighs nothing: show the first layer rather than black.
+            if (sum < 0.001) c = texture(texture1, fragTileCoord).rgb;
+            else c /= sum;
+            finalColor = vec4(mix(c * fragLight, fogColor, fragFog), 1.0);
+        }
+        """;
+
+    /// <summary>Full-screen sky: a gradient by the view ray's height, times an optional wrap-around picture.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec3 horizonColor;
+        uniform vec3 topColor;
+        uniform vec3 groundColor;
+        uniform float hasTexture;
+        uniform sampler2D skyTexture;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 d = normalize(camForward + camRight * ndc.x + camUp * ndc.y);
+            vec3 c;
+            if (d.y >= 0.0) c = mix(horizonColor, topColor, pow(d.y, 0.55));
+            else c = mix(horizonColor, groundColor, smoothstep(0.0, 0.12, -d.y));
+            if (hasTexture > 0.5)
+            {
+                vec2 uv = vec2(atan(d.z, d.x) * 0.15915494 + 0.5, acos(clamp(d.y, -1.0, 1.0)) * 0.31830989);
+                c *= texture(skyTexture, uv).rgb;
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>Snow: flakes wrap around a box that follows the camera, so they stay put in the world as it moves.</summary>
+    public const string SnowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform vec3 camPos;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 extents;
+        uniform float fall;
+        uniform float time;
+        uniform float size;
+        out vec2 corner;
+        out float fade;
+        void main()
+        {
+            vec3 box = extents * 2.0;
+            vec3 p = vertexPosition * box;
+            p.y -= fall * (0.75 + 0.5 * vertexPosition.x);
+            p.x += sin(time * 0.7 + vertexPosition.z * 40.0) * 0.5;
+            p.z += cos(time * 0.5 + vertexPosition.y * 40.0) * 0.5;
+            vec3 rel = mod(p - camPos + extents, box) - extents;
+            fade = 1.0 - smoothstep(0.6, 1.0, length(rel / extents));
+            vec3 world = camPos + rel + (camRight * vertexTexCoord.x + camUp * vertexTexCoord.y) * size;
+            corner = vertexTexCoord;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string SnowFragment = """
+        #version 330
+        in vec2 corner;
+        in float fade;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = (1.0 - smoothstep(0.4, 1.0, length(corner))) * fade * colDiffuse.a;
+            if (a < 0.01) discard;
+            finalColor = vec4(colDiffuse.rgb, a);
+        }
+        """;
+}

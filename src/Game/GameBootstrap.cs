@@ -1,0 +1,38 @@
+using CargoHaul.Game.Gameplay;
+using CargoHaul.Game.Scenes;
+using CargoHaul.Game.State;
+using CargoHaul.Kits.Vehicles;
+
+namespace CargoHaul.Game;
+
+/// <summary>Starts a run of the game on an engine: registers the scenes and opens the first one.</summary>
+public static class GameBootstrap
+{
+    /// <summary>Registers the game's scenes; opens the gameplay scene at <see cref="GameOptions.Level"/> when asked, else the first scene.</summary>
+    public static RunTracker Configure(GameEngine engine, GameOptions options)
+    {
+        AppStatics.Reset();
+        VehicleSettings.Reset();
+        TruckController.ResetCurrent();
+        GameContent.Load(options.ContentDir);
+        DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));
+
+        engine.Scenes.Register(GamePlayScene.BuildIndex, GamePlayScene.Name, GamePlayScene.Build);
+
+        var tracker = new GameObject(engine, "RunTracker").AddComponent<RunTracker>();
+        engine.Scenes.DontDestroyOnLoad(tracker.GameObject);
+        if (options.Autopilot) tracker.GameObject.AddComponent<CargoHaul.Game.Autopilot.Autopilot>();
+
+        if (options.Level is { } level)
+        {
+            if (level < 1 || level > 30) throw new ArgumentOutOfRangeException(nameof(options), level, "Levels run from 1 to 30.");
+            // As the level list does: a selector record holds the chosen level, and the mode button saved the mode.
+            var selector = new GameObject(engine, "LevelSelection").AddComponent<LevelSelectionDemo>();
+            selector.CurrentLevel = level;
+            engine.Settings.SetInt("mode", level <= 15 ? 1 : 2);
+            engine.Scenes.LoadScene(GamePlayScene.BuildIndex);
+        }
+        else engine.Scenes.LoadScene(GamePlayScene.BuildIndex);
+        return tracker;
+    }
+}

@@ -1,0 +1,10 @@
+global using System.Numerics;
+global using CargoHaul.Engine;
+global using CargoHaul.Engine.Core;
+global using CargoHaul.Engine.Physics;
+global using CargoHaul.Engine.Rendering;
+global using CargoHaul.Engine.UI;
+global using CargoHaul.Engine.Audio;
+global using CargoHaul.Engine.Input;
+global using CargoHaul.Engine.Timing;
+global using CargoHaul.Engine.Scenes;

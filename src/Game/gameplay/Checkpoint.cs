@@ -1,0 +1,79 @@
+using CargoHaul.Game.State;
+
+namespace CargoHaul.Game.Gameplay;
+
+/// <summary>
+/// A checkpoint volume: remembers the last one the truck drove through, and respawns a fresh truck there.
+/// The statics live for the whole run; every level start refreshes the template and level number.
+/// </summary>
+public sealed class Checkpoint : Behaviour
+{
+    public static GameObject? lastPoint;
+    public static Template? moto;
+    public static int levelNo;
+
+    public List<Template> truckTemplates = new();
+    public string tagToCheck = "Player";
+
+    /// <summary>Cargo-holder child switched on for a respawned truck, by level (index 0 unused).</summary>
+    private static readonly int[] CargoByLevel =
+    {
+        -1,
+        0, 1, 2, 3, 4, 5, 1, 6, 0, 4,
+        6, 5, 0, 3, 1, 3, 6, 5, 2, 4,
+        1, 5, 6, 0, 6, 6, 5, 0, 1, 3,
+    };
+
+    /// <summary>The cargo-holder child for a level, or -1 outside 1 to 30.</summary>
+    public static int CargoIndexFor(int level) => level >= 1 && level <= 30 ? CargoByLevel[level] : -1;
+
+    protected override void Start()
+    {
+        levelNo = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
+        int s = Settings.GetInt("SelectedPlayer");
+        if (s >= 0 && s < truckTemplates.Count) moto = truckTemplates[s];
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (lastPoint == GameObject || other.Tag != tagToCheck) return;
+        lastPoint = GameObject;
+        Log.Info(GameObject.Name);
+    }
+
+    /// <summary>Creates a fresh copy of the player's truck at the last checkpoint, carrying the level's cargo.</summary>
+    public static void Reset()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || moto == null) return;
+        var engine = gm.Engine;
+        engine.Log.Info("Enter in reset");
+
+        var point = RespawnPoint(gm);
+        if (point == null) return;
+        engine.Instantiate(moto, point.Transform.Position, point.Transform.Rotation);
+        engine.Log.Info("Level No = " + levelNo);
+        engine.Log.Info("enter in respwn");
+
+        var player = engine.FindWithTag("Player");
+        if (player == null) return;
+        engine.Log.Info("Player Name  = " + player.Name);
+
+        int level = LevelSelectionDemo.instance?.CurrentLevel ?? levelNo;
+        int child = levelNo == 1 ? 0 : level >= 2 && level <= 30 ? CargoIndexFor(level) : -1;
+        if (child < 0 || player.ChildCount == 0) return;
+        var holder = player.GetChild(0);
+        if (child < holder.ChildCount) holder.GetChild(child).SetActive(true);
+    }
+
+    // A checkpoint of a scene that was left no longer exists: the respawn then starts at this level's
+    // start checkpoint (the first of its checkpoint set) instead of failing.
+    private static GameObject? RespawnPoint(GameManager gm)
+    {
+        if (lastPoint is { IsDestroyed: false } p && p.Scene == gm.GameObject.Scene) return p;
+        int level = levelNo;
+        if (level < 1 || level > gm.RespawnPoints.ChildCount) return null;
+        var set = gm.RespawnPoints.GetChild(level - 1);
+        return set.ChildCount > 0 ? set.GetChild(0) : null;
+    }
+}

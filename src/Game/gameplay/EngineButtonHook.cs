@@ -1,0 +1,37 @@
+using CargoHaul.Kits.Vehicles;
+
+namespace CargoHaul.Game.Gameplay;
+
+/// <summary>On each truck: swaps the HUD's engine button picture when this truck's engine stops or starts.</summary>
+public sealed class EngineButtonHook : Behaviour
+{
+    private TruckController? _truck;
+
+    protected override void Awake()
+    {
+        _truck = GetComponent<TruckController>();
+        if (_truck == null) return;
+        _truck.EngineStopped += OnStopped;
+        _truck.EngineStartBegun += OnStarting;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_truck == null) return;
+        _truck.EngineStopped -= OnStopped;
+        _truck.EngineStartBegun -= OnStarting;
+    }
+
+    private static void SetPicture(int i)
+    {
+        var gm = GameManager.instance;
+        if (gm?.EngineButton == null || i >= gm.EngineOnOff.Count) return;
+        if (gm.EngineButton.GameObject.GetComponent<Image>() is { } img) img.Sprite = gm.EngineOnOff[i];
+    }
+
+    private void OnStopped() => SetPicture(1);
+    private void OnStarting() => SetPicture(0);
+
+    /// <summary>The HUD's engine button: kill or start the engine of the truck driven now.</summary>
+    public static void Press() => TruckController.Current?.KillOrStartEngine();
+}

@@ -1,0 +1,56 @@
+namespace CargoHaul.Game.Gameplay;
+
+/// <summary>
+/// The loading stand: freezes the truck, puts the stand's cargo on it and runs the 15 s stand sequence.
+/// The stand's own tag names the cargo kind.
+/// </summary>
+public sealed class OnStandtrigger : Behaviour
+{
+    public GameObject? ObjectToUnLoad;
+    public GameObject? FadeCamera;
+    public GameObject? levelsData;
+    public GameObject? parkingData;
+    private GameObject? player;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != "Player") return;
+        Log.Info("TruckEnter");
+        player = other.GameObject;
+        var body = player.GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
+        FadeCamera?.SetActive(true);
+        GameManager.instance?.GamePlayPanel.SetActive(false);
+        Invoke(nameof(CarGoActive), 2f);
+        Invoke(nameof(FadeCam), 8f);
+        Invoke(nameof(LevelsDataFals), 4f);
+        Invoke(nameof(ActivePlayer), 10f);
+        Invoke(nameof(CarGoDeActive), 4f);
+        Invoke(nameof(ParkingElements), 4f);
+        Invoke(nameof(PanelActive), 8f);
+        Invoke(nameof(PanelDeActive), 15f);
+        Invoke(nameof(GamePlayActivee), 15f);
+    }
+
+    public void CarGoActive()
+    {
+        Log.Info("Tag This == " + GameObject.Tag);
+        CargoKinds.SetCargo(player, GameObject.Tag, true);
+    }
+
+    public void FadeCam() => FadeCamera?.SetActive(false);
+    public void LevelsDataFals() => levelsData?.SetActive(false);
+
+    public void ActivePlayer()
+    {
+        var truck = FindWithTag("Player");
+        var body = truck?.GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = false;
+    }
+
+    public void CarGoDeActive() => ObjectToUnLoad?.SetActive(false);
+    public void ParkingElements() => parkingData?.SetActive(true);
+    public void PanelActive() => GameManager.instance?.LoadingText.SetActive(true);
+    public void PanelDeActive() => GameManager.instance?.LoadingText.SetActive(false);
+    public void GamePlayActivee() => GameManager.instance?.GamePlayPanel.SetActive(true);
+}

@@ -1,0 +1,32 @@
+namespace CargoHaul.Game.Gameplay;
+
+/// <summary>The respawn volume: counts the truck's entries in the saved "counter".</summary>
+public sealed class RespawnTruck : Behaviour
+{
+    public static RespawnTruck? instance;
+
+    private int _lastLogged = int.MinValue;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Settings.SetInt("counter", 0);
+    }
+
+    protected override void Update()
+    {
+        // The count is reported when it changes rather than every frame, so the log stays readable.
+        int counter = Settings.GetInt("counter");
+        if (counter == _lastLogged) return;
+        _lastLogged = counter;
+        Log.Info("Counter now  = " + counter);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != "Player" || GameObject.Tag != "respawn") return;
+        Settings.SetInt("counter", Settings.GetInt("counter") + 1);
+        Settings.Flush();
+        Log.Info("Counter Added");
+    }
+}

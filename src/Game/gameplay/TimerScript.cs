@@ -1,0 +1,73 @@
+using CargoHaul.Game.State;
+
+namespace CargoHaul.Game.Gameplay;
+
+/// <summary>The level's countdown on the scaled game clock; reports the time-out once and switches itself off.</summary>
+public sealed class TimerScript : Behaviour
+{
+    public Text? TimeText;
+    public float t;
+    public float coverdTime;
+    public float remainingtime;
+    public float gametime = 300f;
+
+    private static readonly int[] Limits =
+    {
+        0,
+        200, 230, 250, 280, 300, 270, 330, 340, 350, 480,
+        380, 390, 340, 350, 500, 300, 310, 320, 350, 460,
+        470, 490, 500, 510, 520, 330, 340, 400, 500, 400,
+    };
+
+    private int _shownMinutes = -1;
+    private int _shownSeconds = -1;
+
+    /// <summary>The time limit of a level in seconds, or null outside 1 to 30.</summary>
+    public static int? LimitFor(int level) => level >= 1 && level <= 30 ? Limits[level] : null;
+
+    protected override void Start()
+    {
+        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 0;
+        if (LimitFor(level) is { } limit) gametime = limit;
+        remainingtime = gametime;
+        t = Time.Seconds;
+    }
+
+    protected override void Update()
+    {
+        coverdTime = (float)(Time.SecondsPrecise - t);
+        remainingtime = gametime - coverdTime;
+        if (remainingtime < 0f)
+        {
+            remainingtime = 0f;
+            GameManager.instance?.LevelFailedOnTimeEnd();
+            Enabled = false;
+        }
+        Show(remainingtime);
+    }
+
+    /// <summary>Whole minutes (truncated) and the remaining seconds rounded half away from zero, as "m:s".</summary>
+    public static (int Minutes, int Seconds) Split(float r)
+    {
+        int minutes = (int)r / 60;
+        int seconds = (int)Math.Round(r % 60f, MidpointRounding.AwayFromZero);
+        return (minutes, seconds);
+    }
+
+    public static string Format(float r)
+    {
+        var (m, s) = Split(r);
+        return m + ":" + s;
+    }
+
+    private void Show(float r)
+    {
+        if (TimeText == null) return;
+        var (m, s) = Split(r);
+        // The label changes about once a second; build its text only then.
+        if (m == _shownMinutes && s == _shownSeconds) return;
+        _shownMinutes = m;
+        _shownSeconds = s;
+        TimeText.Value = m + ":" + s;
+    }
+}

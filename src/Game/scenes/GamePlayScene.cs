@@ -1,0 +1,129 @@
+using CargoHaul.Game.Gameplay;
+using CargoHaul.Game.Levels;
+using CargoHaul.Kits.Vehicles;
+
+namespace CargoHaul.Game.Scenes;
+
+/// <summary>
+/// Assembles the gameplay scene: the level controller with its panels, the thirty levels' start poses,
+/// checkpoint sets and content, the five trucks, the season dressing, the music and the chase camera.
+/// </summary>
+public static class GamePlayScene
+{
+    public const int BuildIndex = 2;
+    public const string Name = "GamePlay";
+
+    /// <summary>Height above the road at which a truck is placed at a start or checkpoint pose.</summary>
+    public const float SpawnLift = 0.15f;
+
+    public static void Build(Scene scene)
+    {
+        var engine = EngineOf(scene);
+        var content = GameContent.Current;
+        var art = LevelArtCache.Art;
+
+        var sun = new GameObject(engine, "Sun");
+        sun.Transform.Rotation = MathUtil.FromEuler(50, -30, 0);
+        sun.AddComponent<Light>();
+
+        var controller = new GameObject(engine, "GameController") { Tag = "GameController" };
+        var gm = controller.AddComponent<GameManager>();
+        var ui = GamePlayUi.Build(engine, gm, GamePlayUi.EngineIcons());
+
+        var timer = controller.CreateChild("Timer").AddComponent<TimerScript>();
+        timer.TimeText = ui.TimeText;
+
+        // Driving controls on the HUD; choosing a steering scheme closes the control panel and resumes driving.
+        var controls = MobileControlsBuilder.Build(ui.ControlsRoot);
+        controls.ControllerChanged = () =>
+        {
+            gm.controlPanel.SetActive(false);
+            gm.GamePlayPanel.SetActive(true);
+            engine.Time.TimeScale = 1f;
+        };
+        for (int i = 0; i < ui.SchemeButtons.Count; i++)
+        {
+            int scheme = i;
+            ui.SchemeButtons[i].AddListener(() => controls.ChangeController(scheme));
+        }
+        gm.EngineButton!.AddListener(EngineButtonHook.Press);
+
+        // Per-level containers: child L-1 of each serves level L.
+        gm.playerpositions = new GameObject(engine, "PlayerPositions");
+        gm.RespawnPoints = new GameObject(engine, "RespawnPoints");
+        gm.LevelsData = new GameObject(engine, "LevelsData");
+        var templates = TruckFactory.Templates();
+        for (int level = 1; level <= 30; level++)
+        {
+            var def = content.Level(level);
+            var path = content.Path(level);
+            var (startPos, startRot) = GameContent.PoseAt(path, def.StartAt, SpawnLift);
+            var pose = gm.playerpositions.CreateChild($"Start {level:00}", startPos);
+            pose.Transform.Rotation = startRot;
+
+            var set = gm.RespawnPoints.CreateChild($"Checkpoints {level:00}");
+            set.SetActive(false);
+            AddCheckpoint(set, "Start", path, def.StartAt, templates, posts: false);
+            for (int c = 0; c < def.Checkpoints.Count; c++)
+                AddCheckpoint(set, $"Checkpoint {c + 1}", path, def.Checkpoints[c], templates, posts: true);
+
+            var holder = gm.LevelsData.CreateChild($"Level {level:00}");
+            holder.SetActive(false);
+            var lc = holder.AddComponent<LevelContent>();
+            lc.Definition = def;
+            lc.Path = path;
+            lc.Art = art;
+        }
+
+        gm.PlayerCars = new GameObject(engine, "PlayerCars");
+        foreach (var t in templates)
+        {
+            var truck = engine.Instantiate(t, Vector3.Zero, Quaternion.Identity, gm.PlayerCars);
+            truck.SetActive(false);
+        }
+
+        gm.env = new List<GameObject> { Scenery.Build(engine, summer: true), Scenery.Build(engine, summer: false) };
+        foreach (var e in gm.env) e.SetActive(false);
+        gm.RoadMaterial = art.RoadMaterials.ToList();
+        gm.NewTextures = art.RoadTextures.ToList();
+        gm.skyboxes = art.Skies.ToList();
+        gm.MusicGroup = SoundFactory.MusicTracks;
+        var music = new GameObject(engine, "Music").AddComponent<AudioSource>();
+        music.Loop = true;
+        music.Volume = 0.55f;
+        gm.PlayAudio = music;
+        var snow = new GameObject(engine, "SnowParticles");
+        snow.AddComponent<ParticleSystem>();
+        snow.SetActive(false);
+        gm.SnowParticles = snow;
+
+        var cameraObj = new GameObject(engine, "Main Camera") { Tag = "MainCamera" };
+        var cam = cameraObj.AddComponent<Camera>();
+        cam.FarClip = 900f;
+        var chase = cameraObj.AddComponent<ChaseCamera>();
+        chase.HaltWhen = () => GameManager.instance is { Gamefinished: true };
+
+        var hud = controller.AddComponent<HudDisplay>();
+        hud.Speed = ui.Speed;
+        hud.Objective = ui.Objective;
+        hud.FailedReason = ui.FailedReason;
+        hud.CompleteCash = ui.CompleteCash;
+        controller.AddComponent<LevelIntro>();
+        controller.AddComponent<LevelTexts>().Ui = ui;
+    }
+
+    private static GameEngine EngineOf(Scene scene) => scene.Engine;
+
+    private static void AddCheckpoint(GameObject set, string name, RoadPath path, float at, List<Template> templates, bool posts)
+    {
+        var (pos, rot) = GameContent.PoseAt(path, at, SpawnLift);
+        var cp = set.CreateChild(name, pos);
+        cp.Transform.Rotation = rot;
+        var box = cp.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(path.RoadWidth + 4f, 6f, 4f);
+        box.Center = new Vector3(0, 2.5f, 0);
+        cp.AddComponent<Checkpoint>().truckTemplates = templates;
+        if (posts) Props.Draw(cp.CreateChild("Posts"), Props.CheckpointPosts(path.RoadWidth), Props.Marking);
+    }
+}

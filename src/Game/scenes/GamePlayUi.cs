@@ -1,0 +1,152 @@
+using CargoHaul.Game.Gameplay;
+
+namespace CargoHaul.Game.Scenes;
+
+/// <summary>
+/// The gameplay scene's UI: the driving HUD and every panel of the level controller, with their texts and
+/// buttons wired to its operations.
+/// </summary>
+public sealed class GamePlayUi
+{
+    public GameObject Canvas = null!;
+    public Text TimeText = null!;
+    public Text LevelTitle = null!;
+    public Text Objective = null!;
+    public Text Speed = null!;
+    public Text DescriptionBody = null!;
+    public Text? levelDescriptionTitle;
+    public Text CompleteCash = null!;
+    public Text FailedReason = null!;
+    public Button DescriptionStart = null!;
+    public Button NextButton = null!;
+    public Button RespawnButton = null!;
+    public GameObject ControlsRoot = null!;
+    public readonly List<Button> SchemeButtons = new();
+
+    private static readonly Vector2 TopLeft = new(0, 0), TopCenter = new(0.5f, 0), TopRight = new(1, 0), Center = new(0.5f, 0.5f);
+
+    public static GamePlayUi Build(GameEngine engine, GameManager gm, List<Texture2D> engineIcons)
+    {
+        var ui = new GamePlayUi();
+        var canvas = ui.Canvas = Ui.Canvas(engine, "GamePlay Canvas", sortOrder: 0);
+
+        // Driving HUD.
+        var hud = gm.GamePlayPanel = Ui.Group(canvas, "GamePlayPanel");
+        var top = Ui.Panel(hud, "TopBar", new Color(0.05f, 0.07f, 0.1f, 0.55f), new Vector2(1280, 86), TopCenter, Vector2.Zero, corner: 0);
+        top.GetComponent<Image>()!.RaycastTarget = false;
+        ui.LevelTitle = Ui.Label(top, "LevelTitle", "Level 1", 26, TopLeft, new Vector2(24, 10), new Vector2(420, 36), TextAlignment.MiddleLeft, Ui.Accent);
+        ui.Objective = Ui.Label(top, "Objective", "", 20, TopLeft, new Vector2(24, 46), new Vector2(520, 30), TextAlignment.MiddleLeft);
+        var timerPill = Ui.Panel(top, "TimerPill", new Color(0, 0, 0, 0.55f), new Vector2(190, 70), TopCenter, new Vector2(0, 8), corner: 35);
+        timerPill.GetComponent<Image>()!.RaycastTarget = false;
+        ui.TimeText = Ui.Label(timerPill, "TimeText", "0:0", 52, Center, Vector2.Zero, new Vector2(190, 70));
+        Ui.Button(top, "PauseButton", "II", gm.OnClickPause, TopRight, new Vector2(-20, 12), new Vector2(64, 62), Ui.SecondaryButtonColor, 30);
+        Ui.Button(top, "ControlButton", "Steering", gm.OnClickControl, TopRight, new Vector2(-100, 12), new Vector2(130, 62), Ui.SecondaryButtonColor, 22);
+        var engineButton = Ui.Button(hud, "EngineButton", "", () => { }, new Vector2(1, 1), new Vector2(-20, -250), new Vector2(84, 84), Color.White, 18);
+        engineButton.GameObject.GetComponent<Image>()!.Sprite = engineIcons[0];
+        engineButton.GameObject.GetComponent<Image>()!.CornerRadius = 42;
+        gm.EngineButton = engineButton;
+        gm.EngineOnOff = engineIcons;
+        var speedPill = Ui.Panel(hud, "SpeedPill", new Color(0, 0, 0, 0.5f), new Vector2(170, 56), new Vector2(0.5f, 1), new Vector2(0, -16), corner: 28);
+        speedPill.GetComponent<Image>()!.RaycastTarget = false;
+        ui.Speed = Ui.Label(speedPill, "Speed", "0 km/h", 30, Center, Vector2.Zero, new Vector2(170, 56));
+        ui.ControlsRoot = Ui.Group(hud, "DrivingControls");
+
+        // Pause: resume, restart, home, and the unlock offers (hidden once owned).
+        var pause = gm.PausePanel = Ui.Dialog(canvas, "PausePanel", "Paused", null, new Vector2(560, 520));
+        var pc = pause.GetChild(0);
+        Ui.Button(pc, "Resume", "Resume", gm.OnClickResume, TopCenter, new Vector2(0, 110), new Vector2(320, 66));
+        Ui.Button(pc, "Restart", "Restart level", gm.OnClickRestart, TopCenter, new Vector2(0, 190), new Vector2(320, 66), Ui.SecondaryButtonColor);
+        Ui.Button(pc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(0, 270), new Vector2(320, 66), Ui.SecondaryButtonColor);
+        var offers = Ui.Group(pc, "Offers");
+        Prompt(offers, "AllLevels", "Unlock all levels", new Vector2(-175, 370));
+        Prompt(offers, "lockwinter", "Open winter roads", new Vector2(0, 370));
+        Prompt(offers, "alltrucks", "Unlock all trucks", new Vector2(175, 370));
+
+        // Level description: what to do, then drive.
+        var desc = gm.levelDescriptionPanel = Ui.Dialog(canvas, "levelDescriptionPanel", "Level 1", null, new Vector2(720, 440));
+        var dc = desc.GetChild(0);
+        ui.levelDescriptionTitle = dc.FindChild("Title")?.GetComponent<Text>();
+        ui.DescriptionBody = Ui.Label(dc, "Body", "", 27, TopCenter, new Vector2(0, 100), new Vector2(640, 200));
+        ui.DescriptionStart = Ui.Button(dc, "Start", "Drive!", gm.showGameplay, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(300, 72));
+
+        // Complete.
+        var done = gm.levelCompletePanel = Ui.Dialog(canvas, "levelCompletePanel", "Level Complete!", null, new Vector2(640, 460));
+        var cc = done.GetChild(0);
+        Ui.Label(cc, "Reward", "+500 cash", 46, TopCenter, new Vector2(0, 100), new Vector2(560, 60), color: new Color(0.5f, 1f, 0.5f));
+        ui.CompleteCash = Ui.Label(cc, "Cash", "", 26, TopCenter, new Vector2(0, 170), new Vector2(560, 40));
+        ui.NextButton = Ui.Button(cc, "Next", "Next level", gm.OnClickNext, TopCenter, new Vector2(0, 240), new Vector2(320, 70));
+        Ui.Button(cc, "Restart", "Play again", gm.OnClickRestart, TopCenter, new Vector2(-130, 340), new Vector2(240, 62), Ui.SecondaryButtonColor);
+        Ui.Button(cc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(130, 340), new Vector2(240, 62), Ui.SecondaryButtonColor);
+
+        // Failed: its first child (the card) holds the respawn button, the card's first button.
+        var failed = gm.levelFailedPanel = Ui.Panel(canvas, "levelFailedPanel", new Color(0, 0, 0, 0.45f));
+        var fc = Ui.Panel(failed, "Card", Ui.PanelColor, new Vector2(640, 470));
+        Ui.Label(fc, "Title", "Level Failed", 44, TopCenter, new Vector2(0, 24), new Vector2(600, 60), color: new Color(1f, 0.45f, 0.4f));
+        ui.FailedReason = Ui.Label(fc, "Reason", "", 26, TopCenter, new Vector2(0, 96), new Vector2(580, 70));
+        ui.RespawnButton = Ui.Button(fc, "RespawnButton", "Continue from checkpoint", gm.Respawnplayer, TopCenter, new Vector2(0, 200), new Vector2(440, 76));
+        Ui.Button(fc, "Restart", "Restart level", gm.OnClickRestart, TopCenter, new Vector2(-130, 370), new Vector2(240, 62), Ui.SecondaryButtonColor);
+        Ui.Button(fc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(130, 370), new Vector2(240, 62), Ui.SecondaryButtonColor);
+
+        // Time out.
+        var timeEnd = gm.levelFailedPanelForTimeEnd = Ui.Dialog(canvas, "levelFailedPanelForTimeEnd", "Time's Up!", "The clock ran out before you reached the finish.", new Vector2(640, 400));
+        var tc = timeEnd.GetChild(0);
+        Ui.Button(tc, "Restart", "Try again", gm.OnClickRestart, new Vector2(0.5f, 1), new Vector2(-130, -30), new Vector2(240, 66));
+        Ui.Button(tc, "Home", "Main menu", gm.OnClickHome, new Vector2(0.5f, 1), new Vector2(130, -30), new Vector2(240, 66), Ui.SecondaryButtonColor);
+
+        // Steering choice.
+        var control = gm.controlPanel = Ui.Dialog(canvas, "controlPanel", "Steering", "Pick how you steer the truck.", new Vector2(760, 380));
+        var cpc = control.GetChild(0);
+        string[] schemes = { "Buttons", "Tilt", "Steering wheel" };
+        for (int i = 0; i < 3; i++)
+            ui.SchemeButtons.Add(Ui.Button(cpc, "Scheme" + i, schemes[i], () => { }, new Vector2(0.5f, 1), new Vector2((i - 1) * 240, -40), new Vector2(220, 70)));
+
+        // Stand messages.
+        var loaded = gm.LoadingText = Ui.Dialog(canvas, "LoadingText", "Cargo loaded!", "Drive carefully to the unloading stand. Sharp turns and bumps can throw the load off.", new Vector2(680, 360), dimBackground: false);
+        Ui.Button(loaded.GetChild(0), "OK", "OK", gm.OnClickOK, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(220, 66));
+        var delivered = gm.LoadingText1 = Ui.Dialog(canvas, "LoadingText1", "Cargo delivered!", "Well done. Now head for the finish.", new Vector2(680, 340), dimBackground: false);
+        Ui.Button(delivered.GetChild(0), "OK", "OK", gm.OnClickOK, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(220, 66));
+        var unloading = gm.Truckunloading = Ui.Group(canvas, "Truckunloading");
+        var ub = Ui.Panel(unloading, "Banner", new Color(0.05f, 0.07f, 0.1f, 0.8f), new Vector2(560, 90), TopCenter, new Vector2(0, 120));
+        Ui.Label(ub, "Text", "Unloading cargo...", 36, Center, Vector2.Zero, new Vector2(540, 80), color: Ui.Accent);
+
+        // Rate us.
+        var rate = gm.RateUsPannel = Ui.Dialog(canvas, "RateUsPannel", "Enjoying Cargo Haul?", "If you like hauling, a rating helps a small studio a lot.", new Vector2(640, 380));
+        var rc = rate.GetChild(0);
+        Ui.Button(rc, "Rate", "Rate now", gm.OnclickLatter, new Vector2(0.5f, 1), new Vector2(-130, -30), new Vector2(240, 66));
+        Ui.Button(rc, "Later", "Later", gm.OnclickLatter, new Vector2(0.5f, 1), new Vector2(130, -30), new Vector2(240, 66), Ui.SecondaryButtonColor);
+
+        // Loading overlay, drawn over everything else on this canvas.
+        var loading = gm.loadingPanel = Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f));
+        Ui.Label(loading, "Text", "Loading...", 48, Center, Vector2.Zero, new Vector2(600, 80), color: Ui.Accent);
+
+        foreach (var p in new[] { pause, desc, done, failed, timeEnd, control, loaded, delivered, unloading, rate, loading }) p.SetActive(false);
+        return ui;
+    }
+
+    private static void Prompt(GameObject parent, string tag, string label, Vector2 offset)
+    {
+        var b = Ui.Button(parent, "Offer " + tag, label, () => { }, TopCenter, offset, new Vector2(165, 56), new Color(0.3f, 0.7f, 0.35f), 18);
+        b.GameObject.Tag = tag;
+    }
+
+    /// <summary>Engine button pictures: [0] running (green), [1] off (red).</summary>
+    public static List<Texture2D> EngineIcons() => new() { Icon("EngineOn", new Color(0.2f, 0.75f, 0.3f)), Icon("EngineOff", new Color(0.8f, 0.2f, 0.18f)) };
+
+    private static Texture2D Icon(string name, Color c)
+    {
+        const int n = 64;
+        var t = new Texture2D(name, n, n) { Repeat = false };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - n / 2 + 0.5f, dy = y - n / 2 + 0.5f, d = MathF.Sqrt(dx * dx + dy * dy);
+                // A round key with a power symbol: a ring broken at the top and a bar through the gap.
+                bool ring = d > 14 && d < 20 && !(dy < 0 && MathF.Abs(dx) < 6);
+                bool bar = MathF.Abs(dx) < 3 && dy > -22 && dy < -4;
+                var col = d > 30 ? Color.Clear : ring || bar ? Color.White : c;
+                t.SetPixel(x, y, col);
+            }
+        t.Apply();
+        return t;
+    }
+}

@@ -1,0 +1,30 @@
+using CargoHaul.Game.Levels;
+
+namespace CargoHaul.Game.Scenes;
+
+/// <summary>
+/// One level's content under the level controller's LevelsData container. Building a level's road, terrain
+/// and scenery is the costly part of a scene load, so it happens only for the level that is played: when
+/// its container is first activated.
+/// </summary>
+public sealed class LevelContent : Behaviour
+{
+    public LevelDefinition Definition = null!;
+    public RoadPath Path = null!;
+    public LevelArtSet Art = null!;
+
+    /// <summary>The gameplay objects built for this level (stands, finish), once built.</summary>
+    public LevelGameplay.Built? Gameplay { get; private set; }
+
+    protected override void Awake()
+    {
+        LevelGeometry.Build(GameObject, Definition, Path, Art);
+        Gameplay = LevelGameplay.Build(GameObject, Definition, Path);
+        var summer = Definition.Season == Season.Summer;
+        var r = Engine.Render;
+        r.FogColor = summer ? new Color(0.72f, 0.8f, 0.88f) : new Color(0.82f, 0.86f, 0.92f);
+        r.FogStart = summer ? 160f : 90f;
+        r.FogEnd = summer ? 650f : 420f;
+        r.AmbientColor = summer ? new Color(0.46f, 0.48f, 0.55f) : new Color(0.55f, 0.58f, 0.66f);
+    }
+}

@@ -1,0 +1,31 @@
+using CargoHaul.Game.Gameplay;
+using CargoHaul.Game.State;
+
+namespace CargoHaul.Game.Scenes;
+
+/// <summary>Fills the level's title, task description and the HUD's objective target once the level is set up.</summary>
+public sealed class LevelTexts : Behaviour
+{
+    public GamePlayUi Ui = null!;
+
+    protected override void Start()
+    {
+        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
+        var content = GameContent.Current;
+        if (level < 1 || level > content.Levels.Count) return;
+        var def = content.Level(level);
+        string cargo = CargoNames.Plural(def.LoadingStand.Cargo);
+        Ui.LevelTitle.Value = $"Level {level} - {def.Name}";
+        if (Ui.levelDescriptionTitle != null) Ui.levelDescriptionTitle.Value = $"Level {level}: {def.Name}";
+        int limit = TimerScript.LimitFor(level) ?? 0;
+        Ui.DescriptionBody.Value =
+            $"Drive into the loading stand to take on the {cargo}, carry them past the checkpoints to the unloading stand, then on to the finish.\n\n" +
+            $"Time limit {TimerScript.Format(limit)}. Keep the load on the truck and stay out of the water.";
+        Ui.NextButton.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Value = level is 15 or 30 ? "Back to levels" : "Next level";
+        if (GetComponent<HudDisplay>() is { } hud)
+        {
+            hud.CargoName = cargo;
+            hud.DeliveredCargo = GameManager.instance?.LevelsData.GetChild(level - 1).GetComponent<LevelContent>()?.Gameplay?.DeliveredCargo;
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using CargoHaul.Game.Gameplay;
+using CargoHaul.Kits.Vehicles;
+
+namespace CargoHaul.Game.Scenes;
+
+/// <summary>
+/// The five truck templates: body and wheels from <see cref="TruckModels"/>, the cargo holder as child 0 with
+/// the seven cargo models, a rigid body with the vehicle kit's controller, and the truck's own hazard behaviour.
+/// </summary>
+public static class TruckFactory
+{
+    /// <summary>Friction of the load bed and rails: grippy enough that careful driving keeps the load.</summary>
+    public const float BedFriction = 0.9f;
+    public const float CargoFriction = 0.8f;
+
+    private static readonly Lazy<List<Material>> BodyMaterials = new(() =>
+        TruckSpec.All.Select((s, i) => new Material("TruckBody" + i, Color.White, TruckModels.PaintTexture("Paint" + i, s.Paint))).ToList());
+
+    /// <summary>The body material of each truck (shared by the template's copies): the colour texture × white.</summary>
+    public static IReadOnlyList<Material> Bodies => BodyMaterials.Value;
+
+    public static List<Template> Templates() =>
+        Enumerable.Range(0, TruckSpec.All.Length).Select(i => new Template(TruckSpec.All[i].Name, root => Build(root, i))).ToList();
+
+    public static void Build(GameObject root, int index)
+    {
+        var s = TruckSpec.All[index];
+        root.Tag = "Player";
+        BuildCargoHolder(root, s);
+        TruckModels.BuildBody(root, index, s, Bodies[index]);
+
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = s.Mass;
+        body.NeverSleep = true;
+        body.AngularDrag = 0.3f;
+        body.Drag = 0.05f;
+        AddColliders(root, s);
+
+        var controller = root.AddComponent<TruckController>();
+        controller.CenterOfMass = new Vector3(0, s.WheelRadius + 0.25f, 0.3f);
+        controller.MaxDriveForce *= s.EnginePower * s.Mass / 8000f;
+        controller.BrakeForce *= s.Mass / 8000f;
+        var wheels = TruckModels.WheelPositions(s);
+        float frontZ = wheels.Max(w => w.Z);
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var p = wheels[i];
+            bool front = p.Z == frontZ;
+            var visual = TruckModels.BuildWheel(root, "Wheel" + i, p, s, index);
+            controller.Wheels.Add(new TruckWheel
+            {
+                LocalPosition = p,
+                Radius = s.WheelRadius,
+                SuspensionRestLength = 0.5f,
+                Steered = front,
+                Driven = !front,
+                Visual = visual,
+                MirrorVisual = p.X > 0,
+            });
+        }
+        root.AddComponent<waterScript>();
+    }
+
+    private static void AddColliders(GameObject root, TruckSpec s)
+    {
+        var (bedRear, bedFront) = s.Bed;
+        float bedLen = bedFront - bedRear, bedMid = (bedFront + bedRear) / 2f, top = s.BedHeight;
+        // Chassis and bed as one slab whose top is the load floor.
+        Box(root, new Vector3(s.Width, 0.6f, s.Length - 0.2f), new Vector3(0, top - 0.3f, 0), BedFriction);
+        // Cab.
+        float cabH = s.CabHeight - top;
+        Box(root, new Vector3(s.Width, cabH, s.CabLength), new Vector3(0, top + cabH / 2, s.HalfLength - s.CabLength / 2), 0.5f);
+        // Low side rails and the tailboard keep a careful load on; the headboard stops it sliding into the cab.
+        Box(root, new Vector3(0.1f, 0.34f, bedLen), new Vector3(-s.Width / 2 + 0.05f, top + 0.17f, bedMid), BedFriction);
+        Box(root, new Vector3(0.1f, 0.34f, bedLen), new Vector3(s.Width / 2 - 0.05f, top + 0.17f, bedMid), BedFriction);
+        Box(root, new Vector3(s.Width, 0.32f, 0.1f), new Vector3(0, top + 0.16f, bedRear + 0.05f), BedFriction);
+        Box(root, new Vector3(s.Width, 1.3f, 0.14f), new Vector3(0, top + 0.65f, bedFront + 0.07f), BedFriction);
+    }
+
+    private static void Box(GameObject go, Vector3 size, Vector3 center, float friction)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.Center = center;
+        c.Friction = friction;
+    }
+
+    private static void BuildCargoHolder(GameObject root, TruckSpec s)
+    {
+        var holder = root.CreateChild("CargoHolder");
+        var (bedRear, bedFront) = s.Bed;
+        float bedLen = bedFront - bedRear, bedMid = (bedFront + bedRear) / 2f;
+        float innerWidth = s.Width - 0.3f;
+        for (int kind = 0; kind < CargoKinds.All.Length; kind++)
+        {
+            var model = holder.CreateChild(CargoKinds.All[kind], new Vector3(0, s.BedHeight + 0.01f, bedMid));
+            model.SetActive(false);
+            var pieces = CargoModels.Layout(kind, innerWidth, bedLen);
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                var p = pieces[i];
+                var piece = model.CreateChild($"{CargoKinds.All[kind]} {i + 1}", p.LocalPosition);
+                piece.Transform.LocalRotation = p.LocalRotation;
+                var r = piece.AddComponent<MeshRenderer>();
+                r.Mesh = p.Mesh;
+                r.SharedMaterial = p.Material;
+                var c = piece.AddComponent<BoxCollider>();
+                c.Size = p.Size * 0.98f;
+                c.Friction = CargoFriction;
+                var rb = piece.AddComponent<Rigidbody>();
+                rb.Mass = p.Mass;
+                rb.AngularDrag = 0.5f;
+                piece.AddComponent<CargoScript>();
+            }
+        }
+    }
+}

@@ -1,0 +1,83 @@
+namespace CargoHaul.Game.Scenes;
+
+/// <summary>Small builders for the game's UI: canvases, panels, labels and buttons in one consistent look.</summary>
+public static class Ui
+{
+    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.88f);
+    public static readonly Color ButtonColor = new(0.95f, 0.62f, 0.12f);
+    public static readonly Color SecondaryButtonColor = new(0.25f, 0.55f, 0.85f);
+    public static readonly Color DangerButtonColor = new(0.85f, 0.27f, 0.22f);
+    public static readonly Color TextColor = new(0.96f, 0.97f, 1f);
+    public static readonly Color Accent = new(1f, 0.8f, 0.2f);
+
+    public static GameObject Canvas(GameEngine engine, string name, int sortOrder = 0)
+    {
+        var go = new GameObject(engine, name);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        return go;
+    }
+
+    /// <summary>An empty rectangle filling its parent (a group that is switched as one).</summary>
+    public static GameObject Group(GameObject parent, string name)
+    {
+        var go = new GameObject(parent.Engine, name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
+    }
+
+    /// <summary>A coloured rectangle; full-screen when no size is given.</summary>
+    public static GameObject Panel(GameObject parent, string name, Color color, Vector2? size = null, Vector2? anchor = null, Vector2? offset = null, float corner = 18f)
+    {
+        var go = new GameObject(parent.Engine, name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        if (size is { } s) rt.Place(anchor ?? new Vector2(0.5f, 0.5f), offset ?? Vector2.Zero, s);
+        else rt.Stretch();
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = size == null ? 0 : corner;
+        return go;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 offset, Vector2 size,
+        TextAlignment align = TextAlignment.MiddleCenter, Color? color = null)
+    {
+        var go = new GameObject(parent.Engine, name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, offset, size);
+        var t = go.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = fontSize;
+        t.Alignment = align;
+        t.Color = color ?? TextColor;
+        return t;
+    }
+
+    public static Button Button(GameObject parent, string name, string label, Action onClick, Vector2 anchor, Vector2 offset, Vector2 size,
+        Color? color = null, float fontSize = 28f)
+    {
+        var go = new GameObject(parent.Engine, name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, offset, size);
+        var img = go.AddComponent<Image>();
+        img.Color = Color.White;
+        img.CornerRadius = Math.Min(size.Y / 2f, 16f);
+        var b = go.AddComponent<Button>();
+        b.TargetImage = img;
+        b.NormalColor = color ?? ButtonColor;
+        b.PressedColor = (color ?? ButtonColor) * 0.75f;
+        img.Color = b.NormalColor;
+        b.AddListener(onClick);
+        var text = Label(go, "Label", label, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        text.GameObject.GetComponent<RectTransform>()!.Stretch();
+        return b;
+    }
+
+    /// <summary>A centred dialog: a dark card with a title and an optional body text.</summary>
+    public static GameObject Dialog(GameObject parent, string name, string title, string? body, Vector2 size, bool dimBackground = true)
+    {
+        var root = dimBackground ? Panel(parent, name, new Color(0, 0, 0, 0.45f)) : Group(parent, name);
+        var card = Panel(root, "Card", PanelColor, size);
+        Label(card, "Title", title, 44f, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(size.X - 40, 60), color: Accent);
+        if (body != null)
+            Label(card, "Body", body, 26f, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(size.X - 60, size.Y - 200));
+        return root;
+    }
+}

@@ -1,0 +1,20 @@
+using CargoHaul.Game.Ads;
+using CargoHaul.Game.Gameplay;
+using CargoHaul.Game.State;
+
+namespace CargoHaul.Game;
+
+/// <summary>The class-wide values the game's design keeps for a whole app run, reset together when a new run starts.</summary>
+public static class AppStatics
+{
+    public static void Reset()
+    {
+        LevelSelectionDemo.instance = null;
+        GameManager.instance = null;
+        AdHandler.instance = null;
+        Checkpoint.lastPoint = null;
+        Checkpoint.moto = null;
+        Checkpoint.levelNo = 0;
+        RespawnTruck.instance = null;
+    }
+}

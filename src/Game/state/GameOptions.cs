@@ -1,0 +1,14 @@
+namespace CargoHaul.Game.State;
+
+/// <summary>What the command line asks of a run, as the game sees it.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Open the gameplay scene at this level (1..30), as if it were picked in the level list.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The built-in driver plays the level.</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>Folder holding content/ (levels, deployment settings).</summary>
+    public string ContentDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+}

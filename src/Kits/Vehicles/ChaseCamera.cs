@@ -1,0 +1,150 @@
+using System.Numerics;
+using CargoHaul.Engine.Core;
+using CargoHaul.Engine.Input;
+using CargoHaul.Engine.Rendering;
+
+namespace CargoHaul.Kits.Vehicles;
+
+/// <summary>
+/// Follows the current truck (<see cref="TruckController.Current"/>, looked up every frame so it follows a respawned
+/// truck) from behind and above, pulling back and widening the view as the speed rises. C switches between the
+/// third-person and cab views. While <see cref="HaltWhen"/> answers true the camera does nothing but, in the
+/// third-person view, keep turning to look at the last truck it followed (if that still exists).
+/// </summary>
+public sealed class ChaseCamera : Behaviour
+{
+    private Camera? _camera;
+    private TruckController? _target;
+    private bool _placed;
+    private Vector3 _smoothedHeading = Vector3.UnitZ;
+    private float _extraDistance;
+
+    /// <summary>The view; third-person by default.</summary>
+    public ChaseCameraMode Mode { get; set; } = ChaseCameraMode.ThirdPerson;
+
+    /// <summary>The game's halt condition (for example "the level is over"); null never halts.</summary>
+    public Func<bool>? HaltWhen { get; set; }
+
+    /// <summary>Distance behind the truck at a standstill, metres.</summary>
+    public float Distance { get; set; } = 11f;
+
+    /// <summary>Height above the truck's origin, metres.</summary>
+    public float Height { get; set; } = 4.2f;
+
+    /// <summary>Height above the truck's origin the camera looks at, metres.</summary>
+    public float LookHeight { get; set; } = 1.8f;
+
+    /// <summary>Extra distance per m/s of speed, metres, up to <see cref="MaxExtraDistance"/>.</summary>
+    public float DistancePerSpeed { get; set; } = 0.15f;
+
+    /// <summary>Most extra distance at speed, metres.</summary>
+    public float MaxExtraDistance { get; set; } = 4f;
+
+    /// <summary>Field of view at a standstill, degrees.</summary>
+    public float BaseFieldOfView { get; set; } = 60f;
+
+    /// <summary>Extra field of view per m/s, degrees, up to <see cref="MaxFieldOfView"/>.</summary>
+    public float FieldOfViewPerSpeed { get; set; } = 0.5f;
+
+    /// <summary>Widest field of view, degrees.</summary>
+    public float MaxFieldOfView { get; set; } = 72f;
+
+    /// <summary>How quickly the camera closes on its place behind the truck, per second.</summary>
+    public float FollowSharpness { get; set; } = 5f;
+
+    /// <summary>How quickly the camera turns to its target, per second.</summary>
+    public float LookSharpness { get; set; } = 10f;
+
+    /// <summary>How quickly the camera swings round behind a turning truck, per second.</summary>
+    public float HeadingSharpness { get; set; } = 3f;
+
+    /// <summary>The driver's eye point in the truck's local space for the cab view, metres.</summary>
+    public Vector3 CabEyePoint { get; set; } = new(-0.5f, 2.6f, 2.9f);
+
+    /// <summary>The truck the camera followed last.</summary>
+    public TruckController? Target => _target;
+
+    /// <summary>The halt condition answered true this frame.</summary>
+    public bool IsHalted { get; private set; }
+
+    protected override void Awake() => _camera = GetComponent<Camera>();
+
+    protected override void Update()
+    {
+        if (IsHalted) return;
+        if (Input.GetKeyDown(KeyCode.C))
+            Mode = Mode == ChaseCameraMode.ThirdPerson ? ChaseCameraMode.Cab : ChaseCameraMode.ThirdPerson;
+    }
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        IsHalted = HaltWhen != null && HaltWhen();
+        if (IsHalted)
+        {
+            var last = _target;
+            if (Mode == ChaseCameraMode.ThirdPerson && last is { IsDestroyed: false } && !last.GameObject.IsDestroyed)
+                TurnToward(last.Transform.Position + Vector3.UnitY * LookHeight, dt);
+            return;
+        }
+
+        var truck = TruckController.Current;
+        if (truck == null) return;
+        if (truck != _target)
+        {
+            // A new truck (a respawn): cut to it rather than fly across the map.
+            _target = truck;
+            _placed = false;
+        }
+
+        var t = truck.Transform;
+        var pos = t.Position;
+        var forward = t.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : _smoothedHeading;
+        float speed = truck.Speed;
+
+        if (!_placed)
+        {
+            _smoothedHeading = flat;
+            _extraDistance = MathF.Min(MaxExtraDistance, speed * DistancePerSpeed);
+        }
+        else
+        {
+            var blended = Vector3.Lerp(_smoothedHeading, flat, 1f - MathF.Exp(-HeadingSharpness * dt));
+            _smoothedHeading = blended.LengthSquared() > 1e-6f ? Vector3.Normalize(blended) : flat;
+            _extraDistance += (MathF.Min(MaxExtraDistance, speed * DistancePerSpeed) - _extraDistance) * (1f - MathF.Exp(-2f * dt));
+        }
+
+        if (_camera != null)
+            _camera.FieldOfView = MathF.Min(MaxFieldOfView, BaseFieldOfView + FieldOfViewPerSpeed * speed);
+
+        if (Mode == ChaseCameraMode.Cab)
+        {
+            Transform.Position = t.TransformPoint(CabEyePoint);
+            Transform.Rotation = t.Rotation;
+            _placed = true;
+            return;
+        }
+
+        var desired = pos - _smoothedHeading * (Distance + _extraDistance) + Vector3.UnitY * Height;
+        var look = pos + Vector3.UnitY * LookHeight;
+        if (!_placed)
+        {
+            Transform.Position = desired;
+            Transform.Rotation = MathUtil.LookRotation(look - desired, Vector3.UnitY);
+            _placed = true;
+            return;
+        }
+        Transform.Position = Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));
+        TurnToward(look, dt);
+    }
+
+    private void TurnToward(Vector3 point, float dt)
+    {
+        var to = point - Transform.Position;
+        if (to.LengthSquared() < 1e-6f) return;
+        var want = MathUtil.LookRotation(to, Vector3.UnitY);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, want, 1f - MathF.Exp(-LookSharpness * dt));
+    }
+}

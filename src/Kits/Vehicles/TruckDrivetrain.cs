@@ -1,0 +1,146 @@
+namespace CargoHaul.Kits.Vehicles;
+
+/// <summary>
+/// The truck's engine and automatic gearbox: a torque curve over engine speed, a few forward gears, one reverse,
+/// a clutch that slips at pull-away, and a rev limiter. It turns a throttle and the driven wheels' speed into
+/// the force those wheels push with. The defaults give an 8 t truck a top speed of about 85 km/h.
+/// </summary>
+public sealed class TruckDrivetrain
+{
+    private const float RadPerSecToRpm = 60f / (2f * MathF.PI);
+
+    private float _shiftTimer;
+
+    /// <summary>Engine speed with the throttle shut, rpm.</summary>
+    public float IdleRpm { get; set; } = 650f;
+
+    /// <summary>Engine speed the clutch lets it rise to at pull-away with full throttle, rpm.</summary>
+    public float LaunchRpm { get; set; } = 1300f;
+
+    /// <summary>Governed engine speed: no torque at or above it, rpm.</summary>
+    public float MaxRpm { get; set; } = 2400f;
+
+    /// <summary>Width of the band below <see cref="MaxRpm"/> over which the governor fades the torque out, rpm.</summary>
+    public float GovernorBand { get; set; } = 200f;
+
+    /// <summary>Shift up above this engine speed, rpm.</summary>
+    public float UpshiftRpm { get; set; } = 2050f;
+
+    /// <summary>Shift down below this engine speed, rpm.</summary>
+    public float DownshiftRpm { get; set; } = 1050f;
+
+    /// <summary>Seconds without drive while a gear change is made.</summary>
+    public float ShiftTime { get; set; } = 0.3f;
+
+    /// <summary>Engine speeds of the torque curve's points, rpm, rising.</summary>
+    public float[] TorqueCurveRpm { get; set; } = { 600f, 1000f, 1300f, 1700f, 2100f, 2400f };
+
+    /// <summary>Full-throttle torque at <see cref="TorqueCurveRpm"/>, N·m.</summary>
+    public float[] TorqueCurveNm { get; set; } = { 1100f, 1800f, 2000f, 1950f, 1700f, 1450f };
+
+    /// <summary>Forward gear ratios, first gear first, each above 0.</summary>
+    public float[] GearRatios { get; set; } = { 4.1f, 2.6f, 1.75f, 1.3f, 1.0f };
+
+    /// <summary>Reverse gear ratio, above 0.</summary>
+    public float ReverseRatio { get; set; } = 4.1f;
+
+    /// <summary>Axle ratio, applied after every gear.</summary>
+    public float FinalDrive { get; set; } = 5.2f;
+
+    /// <summary>Share of the engine's torque that reaches the road, 0 to 1.</summary>
+    public float Efficiency { get; set; } = 0.9f;
+
+    /// <summary>Current gear: 1 up to the number of forward gears, or -1 for reverse.</summary>
+    public int Gear { get; private set; } = 1;
+
+    /// <summary>Engine speed, rpm (0 with the engine off).</summary>
+    public float Rpm { get; private set; }
+
+    /// <summary>Engine speed between idle (0) and the governed maximum (1); 0 with the engine off.</summary>
+    public float RevsNormalized => Rpm <= 0f ? 0f : Math.Clamp((Rpm - IdleRpm) / (MaxRpm - IdleRpm), 0f, 1f);
+
+    /// <summary>A gear change is under way (no drive).</summary>
+    public bool IsShifting => _shiftTimer > 0f;
+
+    /// <summary>Number of forward gears.</summary>
+    public int ForwardGearCount => GearRatios.Length;
+
+    /// <summary>Full-throttle engine torque at an engine speed, N·m (linear between the curve's points, flat beyond its ends).</summary>
+    public float TorqueAt(float rpm)
+    {
+        var x = TorqueCurveRpm;
+        var y = TorqueCurveNm;
+        if (x.Length == 0) return 0f;
+        if (rpm <= x[0]) return y[0];
+        for (int i = 1; i < x.Length; i++)
+        {
+            if (rpm <= x[i])
+            {
+                float t = (rpm - x[i - 1]) / (x[i] - x[i - 1]);
+                return y[i - 1] + (y[i] - y[i - 1]) * t;
+            }
+        }
+        return y[^1];
+    }
+
+    /// <summary>Total ratio between engine and wheels in the current gear.</summary>
+    public float TotalRatio => (Gear < 0 ? ReverseRatio : GearRatios[Math.Clamp(Gear, 1, GearRatios.Length) - 1]) * FinalDrive;
+
+    /// <summary>Puts the gearbox in first (or reverse) at once, engine at idle; for a truck that starts at rest.</summary>
+    public void Reset(bool reverse = false)
+    {
+        Gear = reverse ? -1 : 1;
+        _shiftTimer = 0f;
+    }
+
+    /// <summary>
+    /// Advances the engine and gearbox by one step and returns the force the driven wheels push with, newtons, 0 and up,
+    /// in the direction of travel the gear selects.
+    /// </summary>
+    /// <param name="wheelSpeed">Rolling speed of the driven wheels, m/s; positive along the selected direction.</param>
+    /// <param name="wheelRadius">Radius of the driven wheels, metres.</param>
+    /// <param name="throttle">0 to 1, already zero with the engine off.</param>
+    /// <param name="reverse">Reverse gear wanted.</param>
+    /// <param name="running">The engine runs.</param>
+    /// <param name="torqueScale">Multiplier on the engine's torque (boost), 1 normally.</param>
+    /// <param name="dt">Step, seconds.</param>
+    public float Step(float wheelSpeed, float wheelRadius, float throttle, bool reverse, bool running, float torqueScale, float dt)
+    {
+        throttle = Math.Clamp(throttle, 0f, 1f);
+        if (reverse && Gear > 0 || !reverse && Gear < 0)
+        {
+            Gear = reverse ? -1 : 1;
+            _shiftTimer = ShiftTime;
+        }
+        if (_shiftTimer > 0f) _shiftTimer -= dt;
+
+        float wheelRpm = MathF.Max(0f, wheelSpeed) / MathF.Max(0.05f, wheelRadius) * RadPerSecToRpm * TotalRatio;
+        if (Gear > 0 && _shiftTimer <= 0f && running)
+        {
+            if (wheelRpm > UpshiftRpm && Gear < GearRatios.Length)
+            {
+                Gear++;
+                _shiftTimer = ShiftTime;
+            }
+            else if (wheelRpm < DownshiftRpm && Gear > 1)
+            {
+                Gear--;
+                _shiftTimer = ShiftTime * 0.5f;
+            }
+            wheelRpm = MathF.Max(0f, wheelSpeed) / MathF.Max(0.05f, wheelRadius) * RadPerSecToRpm * TotalRatio;
+        }
+
+        float target = running ? MathF.Max(wheelRpm, IdleRpm + throttle * (LaunchRpm - IdleRpm)) : 0f;
+        if (_shiftTimer > 0f && running) target = MathF.Max(IdleRpm, target * 0.85f);
+        // The needle follows quickly upwards and falls back more slowly, as a heavy flywheel does.
+        float rate = target > Rpm ? 12f : 6f;
+        Rpm += (target - Rpm) * MathF.Min(1f, rate * dt);
+        if (!running && Rpm < 50f) Rpm = 0f;
+
+        if (!running || throttle <= 0f || _shiftTimer > 0f) return 0f;
+        float engineRpm = MathF.Max(wheelRpm, LaunchRpm);
+        float governor = Math.Clamp((MaxRpm - wheelRpm) / MathF.Max(1f, GovernorBand), 0f, 1f);
+        float torque = TorqueAt(engineRpm) * throttle * torqueScale * governor;
+        return torque * TotalRatio * Efficiency / MathF.Max(0.05f, wheelRadius);
+    }
+}

@@ -1,0 +1,31 @@
+namespace CargoHaul.Kits.Vehicles;
+
+/// <summary>
+/// Process-wide steering settings, written by the game's menus and read by the on-screen controls.
+/// They outlive a level; <see cref="Reset"/> brings back the defaults for a fresh app run.
+/// </summary>
+public static class VehicleSettings
+{
+    /// <summary>Tilt steering: the gamepad's left stick, or without a gamepad the pointer's offset from the screen centre.</summary>
+    public static bool useAccelerometerForSteering;
+
+    /// <summary>Steering with the draggable on-screen wheel. Tilt wins when both are set.</summary>
+    public static bool useSteeringWheelForSteering;
+
+    /// <summary>Which controls drive; <see cref="VehicleControllerType.Mobile"/> shows the on-screen controls.</summary>
+    public static VehicleControllerType controllerType = VehicleControllerType.Mobile;
+
+    /// <summary>Back to the defaults: button steering, on-screen controls shown.</summary>
+    public static void Reset()
+    {
+        useAccelerometerForSteering = false;
+        useSteeringWheelForSteering = false;
+        controllerType = VehicleControllerType.Mobile;
+    }
+
+    /// <summary>The steering scheme these settings select.</summary>
+    public static SteeringScheme Scheme =>
+        useAccelerometerForSteering ? SteeringScheme.Tilt
+        : useSteeringWheelForSteering ? SteeringScheme.SteeringWheel
+        : SteeringScheme.Buttons;
+}

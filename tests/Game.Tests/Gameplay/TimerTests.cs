@@ -1,0 +1,74 @@
+namespace CargoHaul.Game.Tests.Gameplay;
+
+[Collection(StaticsCollection.Name)]
+public sealed class TimerTests
+{
+    [Theory]
+    [InlineData(200f, "3:20")]
+    [InlineData(185f, "3:5")]
+    [InlineData(61.2f, "1:1")]
+    [InlineData(119.7f, "1:60")]
+    [InlineData(59.6f, "0:60")]
+    [InlineData(0f, "0:0")]
+    public void Label_format(float seconds, string label) => Assert.Equal(label, TimerScript.Format(seconds));
+
+    [Theory]
+    [InlineData(1, 200)]
+    [InlineData(8, 340)]
+    [InlineData(10, 480)]
+    [InlineData(25, 520)]
+    [InlineData(30, 400)]
+    public void Each_level_counts_down_its_own_limit(int level, int limit)
+    {
+        var f = new LevelFixture();
+        TimerScript? timer = null;
+        f.Decorate = root => timer = CreateTimer(root);
+        f.Open(level);
+        Assert.Equal(limit, timer!.gametime);
+        f.Seconds(10f);
+        Assert.InRange(timer.remainingtime, limit - 10.2f, limit - 9.8f);
+        Assert.Equal(TimerScript.Format(timer.remainingtime), timer.TimeText!.Value);
+    }
+
+    [Fact]
+    public void Time_out_is_reported_once_and_the_label_stays_at_zero()
+    {
+        var f = new LevelFixture();
+        TimerScript? timer = null;
+        f.Decorate = root => timer = CreateTimer(root);
+        f.Open(1);
+        // Shorten the limit after set-up so the test does not wait out 200 s.
+        timer!.gametime = 2f;
+        f.Seconds(2.2f);
+        Assert.False(timer.Enabled);
+        Assert.Equal("0:0", timer.TimeText!.Value);
+        Assert.True(f.Gm.loadingPanel.ActiveSelf);
+        Assert.True(f.Gm.IsInvoking(nameof(GameManager.FailedDueToTime)));
+        f.Seconds(6f);
+        Assert.True(f.Gm.levelFailedPanelForTimeEnd.ActiveSelf);
+        Assert.False(f.Gm.IsInvoking(nameof(GameManager.FailedDueToTime)));
+    }
+
+    [Fact]
+    public void A_held_game_barely_moves_the_clock()
+    {
+        var f = new LevelFixture();
+        TimerScript? timer = null;
+        f.Decorate = root => timer = CreateTimer(root);
+        f.Open(1);
+        f.Gm.OnclickPause();
+        f.Seconds(100f);
+        Assert.Equal("3:20", timer!.TimeText!.Value);
+        f.Gm.OnClickResume();
+        f.Seconds(5f);
+        Assert.Equal("3:15", timer.TimeText.Value);
+    }
+
+    private static TimerScript CreateTimer(GameObject root)
+    {
+        var go = new GameObject(root.Engine, "Timer", root);
+        var timer = go.AddComponent<TimerScript>();
+        timer.TimeText = go.AddComponent<Text>();
+        return timer;
+    }
+}

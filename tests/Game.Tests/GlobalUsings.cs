@@ -1,0 +1,12 @@
+global using System.Numerics;
+global using CargoHaul.Engine;
+global using CargoHaul.Engine.Core;
+global using CargoHaul.Engine.Physics;
+global using CargoHaul.Engine.Rendering;
+global using CargoHaul.Engine.UI;
+global using CargoHaul.Engine.Audio;
+global using CargoHaul.Engine.Input;
+global using CargoHaul.Engine.Scenes;
+global using CargoHaul.Game;
+global using CargoHaul.Game.Gameplay;
+global using CargoHaul.Game.State;

@@ -1,0 +1,29 @@
+using CargoHaul.Engine;
+using CargoHaul.Engine.Raylib;
+
+namespace CargoHaul.Window.Tests;
+
+/// <summary>Opens the demo scene in a window: <c>dotnet run --project tests/Window.Tests -- [frames] [screenshot.png] [trees]</c>.</summary>
+public static class DemoProgram
+{
+    public static int Main(string[] args)
+    {
+        long frames = args.Length > 0 && long.TryParse(args[0], out var f) ? f : 600;
+        string? shot = args.Length > 1 ? args[1] : null;
+        int trees = args.Length > 2 && int.TryParse(args[2], out var t) ? t : 60;
+        var engine = new GameEngine();
+        engine.Log.ToConsole = true;
+        var demo = DemoScene.Build(engine, trees);
+        var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = shot, VSync = false, Audio = false });
+        float angle = 0;
+        engine.FrameEnded += () =>
+        {
+            angle += engine.Time.UnscaledDeltaTime * 0.1f;
+        };
+        host.Run(frames);
+        var s = host.Stats;
+        Console.WriteLine($"frames {s.Frames}  p50 {s.Percentile(50):F2} ms  p95 {s.Percentile(95):F2} ms  fps(median) {1000 / Math.Max(s.Percentile(50), 0.001):F1}  " +
+                          $"draw calls {s.MedianDrawCalls}  triangles {host.LastTriangles}  alloc/frame {s.AllocatedBytesPerFrame:F0} B  font {host.FontPath ?? "built-in"}");
+        return 0;
+    }
+}
