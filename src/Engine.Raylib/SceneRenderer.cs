@@ -37,6 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new(512);
     private readonly List<DrawItem> _transparent = new(64);
     private Light? _light;
+    private Camera? _camera;
     private Scene? _lastScene;
     private long _frame;
     private bool _freeUnusedAfterThisFrame;
@@ -83,7 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Collect();
-        var cam = _engine.MainCamera;
+        var cam = _camera;
         if (cam == null)
         {
             Rl.Raylib.ClearBackground(Rl.Color.Black);
@@ -151,7 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(FarFirst.Instance);
+            SortFarFirst(_transparent);
             Rl.Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++) Submit(_transparent[i]);
             Rl.Rlgl.EnableDepthMask();
@@ -208,9 +209,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrains.Clear();
         _particles.Clear();
         _light = null;
+        _camera = null;
         _static.Begin();
-        Walk(_engine.Scenes.PersistentScene.RootObjects);
+        // Same order and camera choice as GameEngine.MainCamera, which allocates an enumerator per call.
         Walk(_engine.Scenes.ActiveScene.RootObjects);
+        Walk(_engine.Scenes.PersistentScene.RootObjects);
         _static.End();
     }
 
@@ -221,6 +224,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var go = list[i];
             if (!go.ActiveInHierarchy) continue;
             var comps = go.Components;
+            bool cameraSeen = false;
             for (int c = 0; c < comps.Count; c++)
             {
                 var comp = comps[c];
@@ -242,6 +246,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         break;
                     case Light l:
                         _light ??= l;
+                        break;
+                    case Camera cam when !cameraSeen:
+                        cameraSeen = true;
+                        if (cam.Enabled && (_camera == null || cam.Depth > _camera.Depth)) _camera = cam;
                         break;
                 }
             }
@@ -324,6 +332,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawCalls++;
         Triangles += item.Mesh.TriangleCount;
+    }
+
+    // Insertion sort: stable, and unlike List.Sort it makes no delegate; see-through draws are few.
+    private static void SortFarFirst(List<DrawItem> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Distance < item.Distance)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 
     /// <summary>A GL perspective (clip depth -w..w) in System.Numerics row-vector order, for an eye looking down -z.</summary>

@@ -1,4 +1,5 @@
 using CargoHaul.Engine;
+using System.Numerics;
 using CargoHaul.Engine.Raylib;
 
 namespace CargoHaul.Window.Tests;
@@ -11,14 +12,24 @@ public static class DemoProgram
         long frames = args.Length > 0 && long.TryParse(args[0], out var f) ? f : 600;
         string? shot = args.Length > 1 ? args[1] : null;
         int trees = args.Length > 2 && int.TryParse(args[2], out var t) ? t : 60;
+        int moving = args.Length > 3 && int.TryParse(args[3], out var m) ? m : 0;
         var engine = new GameEngine();
         engine.Log.ToConsole = true;
-        var demo = DemoScene.Build(engine, trees);
+        var demo = DemoScene.Build(engine, trees, movingCrates: moving);
+        if (Environment.GetEnvironmentVariable("DEMO_HEADLESS") == "1")
+        {
+            var hh = new CargoHaul.Engine.Hosting.HeadlessHost(engine);
+            hh.Run(frames);
+            Console.WriteLine($"headless alloc/frame {hh.Stats.AllocatedBytesPerFrame:F0}");
+            return 0;
+        }
         var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = shot, VSync = false, Audio = false });
-        float angle = 0;
+        // Drift the camera slowly so frames differ and culling is exercised.
+        var start = demo.Camera.Transform.Position;
         engine.FrameEnded += () =>
         {
-            angle += engine.Time.UnscaledDeltaTime * 0.1f;
+            float s = (float)engine.Time.UnscaledSeconds;
+            demo.Camera.Transform.Position = start + new Vector3(MathF.Sin(s * 0.3f) * 3f, 0, s * 0.5f);
         };
         host.Run(frames);
         var s = host.Stats;

@@ -17,7 +17,8 @@ public sealed class DemoScene
     public required GameObject Content { get; init; }
 
     /// <summary>Builds the scene; <paramref name="trees"/> scales the triangle count (about 100 triangles a tree).</summary>
-    public static DemoScene Build(GameEngine engine, int trees = 60, bool snow = true)
+    /// <param name="movingCrates">Extra crates that are not static: each is a draw call of its own.</param>
+    public static DemoScene Build(GameEngine engine, int trees = 60, bool snow = true, int movingCrates = 0)
     {
         var render = engine.Render;
         render.Skybox = new Material("Sky", new Color(0.78f, 0.86f, 0.95f), shader: ShaderKind.Skybox) { SkyTopColor = new Color(0.25f, 0.48f, 0.85f) };
@@ -44,6 +45,10 @@ public sealed class DemoScene
                 // Flat valley along the road (x = 0 in the world, the terrain's middle).
                 float valley = Math.Clamp(MathF.Abs(fx - 0.5f) * 300f / 30f, 0f, 1f);
                 h[z, x] = 0.12f + hills * valley * 0.88f;
+                // A pond hollow beside the road.
+                float px = fx * 300 - 150 - 16, pz = fz * 300 - 150 - 34;
+                float pondDist = MathF.Sqrt(px * px + pz * pz);
+                if (pondDist < 16) h[z, x] = MathF.Min(h[z, x], 0.02f + pondDist / 16 * 0.12f);
             }
         terrain.Heights = h;
         terrain.HeightsChanged();
@@ -116,8 +121,14 @@ public sealed class DemoScene
         }
 
         var water = new Material("Water", new Color(0.3f, 0.55f, 0.75f, 0.8f), WaterTexture(), ShaderKind.Water) { MainTextureScale = new Vector2(12, 12) };
-        var pond = Add(content, "Pond", MeshBuilder.Plane(40, 30, 4, 4), water, isStatic: false);
-        pond.Transform.Position = new Vector3(30, 0.9f, 40);
+        var pond = Add(content, "Pond", MeshBuilder.Plane(30, 30, 4, 4), water, isStatic: false);
+        pond.Transform.Position = new Vector3(16, -0.6f, 34);
+        for (int i = 0; i < movingCrates; i++)
+        {
+            var c = Add(content, $"Loose crate {i}", cube, crate, isStatic: false);
+            c.Transform.Position = new Vector3(-30 + (i % 20) * 3f, 0, 40 + (i / 20) * 3f);
+            c.Transform.LocalScale = new Vector3(0.6f);
+        }
 
         if (snow)
         {
