@@ -1,58 +1,127 @@
-using System.Numerics;
-using CargoHaul.Engine.Core;
+using Jitter2.Collision.Shapes;
 
 namespace CargoHaul.Engine.Physics;
 
 /// <summary>
-/// A collision shape on an object. It belongs to the nearest rigidbody on its object or an ancestor;
-/// without one it is static. A trigger reports overlaps instead of colliding.
+/// A collision shape on an object. It belongs to the nearest rigidbody on its object or an ancestor and moves with
+/// it; without one it is static (it stays where its transform puts it). A trigger reports overlaps as
+/// OnTriggerEnter/OnTriggerExit instead of colliding. The shape follows the object's scale.
 /// </summary>
 public abstract class Collider : Component
 {
+    private static int s_nextId;
+
+    private bool _isTrigger;
+    private float _friction = 0.6f;
+    private float _restitution;
+    private Vector3 _center;
+    private bool _enabled = true;
+
+    // The body this collider is a shape of, and its shapes there; owned by the physics world.
+    internal BodyBinding? Binding;
+    internal readonly List<RigidBodyShape> Shapes = new(1);
+    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    internal bool Queued;
+    internal int PoseVersionInBody;
+
     /// <summary>Overlaps are reported as trigger enter/exit, no contact forces.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            Changed();
+        }
+    }
 
-    /// <summary>Friction coefficient, 0 and up; two touching bodies use the larger value.</summary>
-    public float Friction { get; set; } = 0.6f;
+    /// <summary>Friction coefficient, 0 and up; two touching colliders use the larger value.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Friction must be a finite number, 0 or more.");
+            if (_friction == value) return;
+            _friction = value;
+            Changed();
+        }
+    }
 
-    /// <summary>Bounciness, 0 to 1.</summary>
-    public float Restitution { get; set; }
+    /// <summary>Bounciness, 0 (no bounce) to 1; two touching colliders use the larger value.</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set
+        {
+            if (!(value >= 0f && value <= 1f))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Restitution must be between 0 and 1.");
+            if (_restitution == value) return;
+            _restitution = value;
+            Changed();
+        }
+    }
 
     /// <summary>Offset of the shape's centre in the object's local space, metres.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            RequireFinite(value, nameof(Center));
+            if (_center == value) return;
+            _center = value;
+            Changed();
+        }
+    }
 
-    public bool Enabled { get; set; } = true;
+    /// <summary>A disabled collider takes no part in collisions, triggers or casts.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Changed();
+        }
+    }
 
+    /// <summary>The rigidbody this collider moves with: the nearest one on its object or an ancestor; null when static.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
-}
 
-/// <summary>A box, <see cref="Size"/> metres along the local axes.</summary>
-public sealed class BoxCollider : Collider
-{
-    public Vector3 Size { get; set; } = Vector3.One;
-}
+    /// <summary>Tells the physics world that the shape must be built again.</summary>
+    protected void Changed()
+    {
+        if (IsAttached) Engine.Physics.ColliderChanged(this);
+    }
 
-public sealed class SphereCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-}
+    protected internal override void OnActiveChanged(bool active) => Engine.Physics.ColliderChanged(this);
 
-/// <summary>A capsule along the local y axis; <see cref="Height"/> includes both caps.</summary>
-public sealed class CapsuleCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-}
+    protected internal override void OnRemoved() => Engine.Physics.ColliderChanged(this);
 
-/// <summary>The convex hull of a point set in local space.</summary>
-public sealed class ConvexHullCollider : Collider
-{
-    public Vector3[] Points { get; set; } = Array.Empty<Vector3>();
-}
+    /// <summary>Why this collider cannot be built as it stands, or null when it can.</summary>
+    internal abstract string? Problem();
 
-/// <summary>A static triangle mesh (roads, terrain). Triangles face where (v1 - v0) × (v2 - v0) points.</summary>
-public sealed class MeshCollider : Collider
-{
-    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
-    public int[] Triangles { get; set; } = Array.Empty<int>();
+    /// <summary>
+    /// The convex shape in the collider's own frame (centred on the origin, before <see cref="Center"/> and the
+    /// object's scale); null for shapes that are not a single convex piece.
+    /// </summary>
+    internal abstract RigidBodyShape? CreateConvexShape();
+
+    internal bool IsLive => IsAttached && !IsDestroyed && _enabled && GameObject.ActiveInHierarchy;
+
+    protected static void RequireFinite(Vector3 v, string name)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            throw new ArgumentOutOfRangeException(name, v, $"{name} must be finite.");
+    }
+
+    protected static void RequirePositive(float v, string name)
+    {
+        if (!float.IsFinite(v) || v <= 0f)
+            throw new ArgumentOutOfRangeException(name, v, $"{name} must be a finite number above 0.");
+    }
 }

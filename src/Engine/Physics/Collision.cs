@@ -1,10 +1,4 @@
-using System.Numerics;
-using CargoHaul.Engine.Core;
-
 namespace CargoHaul.Engine.Physics;
-
-/// <summary>A contact point of a collision, in world space.</summary>
-public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
 
 /// <summary>What a behaviour is told when its object starts touching another.</summary>
 public sealed class Collision
@@ -20,6 +14,13 @@ public sealed class Collision
     public Collider Collider { get; }
     public GameObject GameObject => Collider.GameObject;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    /// <summary>Where the two touch, in world space; at least one point.</summary>
     public IReadOnlyList<ContactPoint> Contacts { get; }
+
+    /// <summary>
+    /// The other body's velocity minus this body's at the first contact point, m/s, as they were just before the
+    /// step that brought them together (so a box falling onto the ground at 5 m/s reads about (0, 5, 0)).
+    /// </summary>
     public Vector3 RelativeVelocity { get; }
 }

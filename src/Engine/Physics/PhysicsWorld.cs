@@ -1,25 +1,299 @@
-using System.Numerics;
-using CargoHaul.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace CargoHaul.Engine.Physics;
 
-/// <summary>The physics world of one engine (over Jitter2). Stepped by the engine once per fixed step.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The physics world of one engine. Each fixed step the engine calls <see cref="Step"/> after FixedUpdate: transforms
+/// moved by code are pushed to their bodies, gravity, forces and drag act, the world advances single-threaded,
+/// dynamic bodies write their poses back to their transforms, and then trigger and collision messages are delivered.
+/// Units: metres, seconds, kilograms.
+/// </summary>
+public sealed class PhysicsWorld
 {
     private readonly GameEngine _engine;
+    private readonly World _world;
+    private readonly TriggerTracker _triggers = new();
+    private readonly ContactTracker _contacts = new();
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private Vector3 _gravity = new(0, -9.81f, 0);
+    private RigidBody? _castIgnore;
+    private bool _castTriggers;
 
-    internal PhysicsWorld(GameEngine engine) => _engine = engine;
+    internal PhysicsWorld(GameEngine engine)
+    {
+        _engine = engine;
+        _world = new World
+        {
+            Gravity = JVector.Zero,
+            BroadPhaseFilter = new TriggerPairFilter(),
+        };
+        _world.NarrowPhaseFilter = new ContactMaterialFilter(_world);
+        Bodies = new BodyRegistry(_world, engine.Log);
+        _rayPre = CastFilter;
+        _sweepPre = CastFilter;
+    }
 
-    /// <summary>Acceleration of gravity, m/s².</summary>
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    /// <summary>Acceleration of gravity, m/s², world space.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Gravity must be finite.");
+            _gravity = value;
+        }
+    }
 
-    /// <summary>Advances the world by one fixed step and dispatches trigger and collision events.</summary>
-    internal void Step(float dt) { }
+    internal BodyRegistry Bodies { get; }
+    internal PhysicsEvents Events { get; } = new();
 
-    /// <summary>Casts a ray; skips triggers unless asked, and the colliders of <paramref name="ignore"/>.</summary>
+    /// <summary>Number of bodies in the world: one per active rigidbody, one per static collider.</summary>
+    public int BodyCount => Bodies.Moving.Count + Bodies.Statics.Count;
+
+    internal void ColliderChanged(Collider c) => Bodies.QueueCollider(c);
+
+    /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds and delivers its trigger and collision messages.</summary>
+    internal void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        Bodies.CheckLiveness();
+        Bodies.Flush();
+        PushToBodies(dt);
+        _world.Step(dt, multiThread: false);
+        PullFromBodies();
+        _triggers.Update(Bodies, _world, Events);
+        _contacts.Update(Bodies, Events);
+        if (Events.Count > 0) Events.Dispatch(_engine.Objects);
+    }
+
+    /// <summary>
+    /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length above 0) up to
+    /// <paramref name="maxDistance"/> metres and reports the nearest collider hit. Triggers are skipped unless
+    /// <paramref name="includeTriggers"/>; the colliders of <paramref name="ignore"/> are skipped. Triangle meshes are
+    /// hit only from their front side. A ray starting inside a collider hits it at distance 0 with a zero normal.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody? ignore = null, bool includeTriggers = false)
     {
         hit = default;
-        return false;
+        if (!TryDirection(origin, direction, maxDistance, out var dir)) return false;
+        Bodies.Flush();
+        _castIgnore = ignore?.Binding?.Body;
+        _castTriggers = includeTriggers;
+        bool found = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, null, out var proxy, out var normal, out float lambda);
+        _castIgnore = null;
+        if (!found || proxy is not IColliderShape shape) return false;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = normal;
+        hit.Distance = lambda;
+        hit.Collider = shape.Collider;
+        return true;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> metres from <paramref name="origin"/> along
+    /// <paramref name="direction"/> up to <paramref name="maxDistance"/> metres; same filters as <see cref="Raycast"/>.
+    /// <see cref="RaycastHit.Point"/> is where the sphere first touches the collider, <see cref="RaycastHit.Distance"/>
+    /// how far its centre travelled.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody? ignore = null, bool includeTriggers = false)
+    {
+        hit = default;
+        if (!float.IsFinite(radius) || radius <= 0f)
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "The sphere's radius must be a finite number of metres above 0.");
+        if (!TryDirection(origin, direction, maxDistance, out var dir)) return false;
+        Bodies.Flush();
+        _castIgnore = ignore?.Binding?.Body;
+        _castTriggers = includeTriggers;
+        JVector start = origin;
+        JVector sweep = dir;
+        bool found = _world.DynamicTree.SweepCastSphere(radius, start, sweep, maxDistance, _sweepPre, null,
+            out var proxy, out _, out var pointB, out var normal, out float lambda);
+        _castIgnore = null;
+        if (!found || proxy is not IColliderShape shape) return false;
+        hit.Point = pointB;
+        // The sweep reports the normal from the sphere towards the collider; a surface normal faces the caster.
+        hit.Normal = -(Vector3)normal;
+        hit.Distance = lambda;
+        hit.Collider = shape.Collider;
+        return true;
+    }
+
+    private static bool TryDirection(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 dir)
+    {
+        dir = default;
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z))
+            throw new ArgumentOutOfRangeException(nameof(origin), origin, "The cast's origin must be finite.");
+        float length = direction.Length();
+        if (!float.IsFinite(length) || length <= 0f)
+            throw new ArgumentOutOfRangeException(nameof(direction), direction, "The cast's direction must be finite and not zero.");
+        if (float.IsNaN(maxDistance) || maxDistance < 0f)
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The cast's distance must be 0 metres or more.");
+        if (maxDistance == 0f) return false;
+        dir = direction / length;
+        return true;
+    }
+
+    private bool CastFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape shape) return false;
+        if (shape.IsTrigger && !_castTriggers) return false;
+        if (_castIgnore != null && ((RigidBodyShape)proxy).RigidBody == _castIgnore) return false;
+        // Destroyed this frame: it leaves the world at the next step, but casts must not see it now.
+        return shape.Collider.GameObject.ActiveInHierarchy;
+    }
+
+    private void PushToBodies(float dt)
+    {
+        var statics = Bodies.Statics;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var b = statics[i];
+            if (b.Owner.Transform.Version != b.TransformVersion) Bodies.PlaceBody(b);
+        }
+
+        var moving = Bodies.Moving;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var b = moving[i];
+            var rb = b.Rigidbody!;
+            var body = b.Body;
+            var tr = b.Owner.Transform;
+            int version = tr.Version;
+            if (body.MotionType == MotionType.Kinematic) DriveKinematic(b, tr, version, dt);
+            else
+            {
+                if (version != b.TransformVersion)
+                {
+                    // Moved by code: a dynamic body jumps there and keeps its velocity.
+                    Bodies.PlaceBody(b);
+                    body.SetActivationState(true);
+                }
+                b.TeleportPending = false;
+                ApplyForces(b, rb, dt);
+            }
+            b.PreVelocity = body.Velocity;
+            b.PreAngularVelocity = body.AngularVelocity;
+            b.PrePosition = body.Position;
+        }
+    }
+
+    private static void DriveKinematic(BodyBinding b, Transform tr, int version, float dt)
+    {
+        var body = b.Body;
+        var rb = b.Rigidbody!;
+        rb.PendingForce = rb.PendingAcceleration = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
+        if (version == b.TransformVersion)
+        {
+            if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            return;
+        }
+        var rotation = tr.Rotation;
+        var position = tr.Position + Vector3.Transform(b.ComOffset, rotation);
+        b.TransformVersion = version;
+        b.WrittenPosition = tr.Position;
+        b.WrittenRotation = rotation;
+        if (b.TeleportPending)
+        {
+            b.TeleportPending = false;
+            body.Position = position;
+            body.Orientation = rotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        // Swept there over the step, so resting bodies in the way are pushed aside rather than into the ground.
+        body.Velocity = (position - (Vector3)body.Position) / dt;
+        body.AngularVelocity = AngularVelocityBetween(body.Orientation, rotation, dt);
+        b.HasKinematicTarget = true;
+        b.TargetPosition = position;
+        b.TargetRotation = rotation;
+        body.SetActivationState(true);
+    }
+
+    private void ApplyForces(BodyBinding b, Rigidbody rb, float dt)
+    {
+        var body = b.Body;
+        bool pushed = rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero
+            || rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero;
+        if (!body.IsActive && !pushed) return;
+
+        Vector3 v = body.Velocity;
+        var accel = rb.PendingForce / rb.Mass + rb.PendingAcceleration;
+        if (rb.UseGravity) accel += _gravity;
+        v = (v + accel * dt) / (1f + rb.Drag * dt);
+        // Straight into the body's data: the property setters would also restart its sleep countdown every step.
+        ref var data = ref body.Data;
+        data.Velocity = v;
+
+        if (rb.FreezeRotation) data.AngularVelocity = JVector.Zero;
+        else
+        {
+            Vector3 w = body.AngularVelocity;
+            var angular = rb.PendingAngularAcceleration;
+            if (rb.PendingTorque != Vector3.Zero) angular += rb.WorldInverseInertia(rb.PendingTorque);
+            w = (w + angular * dt) / (1f + rb.AngularDrag * dt);
+            data.AngularVelocity = w;
+        }
+        rb.PendingForce = rb.PendingAcceleration = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
+        if (pushed) body.SetActivationState(true);
+    }
+
+    private void PullFromBodies()
+    {
+        var moving = Bodies.Moving;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var b = moving[i];
+            var body = b.Body;
+            if (body.MotionType == MotionType.Kinematic)
+            {
+                if (!b.HasKinematicTarget) continue;
+                b.HasKinematicTarget = false;
+                // Integration lands within rounding of the target; only a real miss is corrected (it drops contacts).
+                Vector3 p = body.Position;
+                Quaternion q = body.Orientation;
+                if (Vector3.DistanceSquared(p, b.TargetPosition) > 1e-10f) body.Position = b.TargetPosition;
+                if (MathF.Abs(Quaternion.Dot(q, b.TargetRotation)) < 1f - 1e-7f) body.Orientation = b.TargetRotation;
+                continue;
+            }
+            if (!body.IsActive)
+            {
+                // A body sent to sleep at the start of the step keeps the velocity given to it before; at rest it has none.
+                ref var data = ref body.Data;
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+            }
+            Vector3 position = body.Position;
+            Quaternion rotation = body.Orientation;
+            var objectPosition = position - Vector3.Transform(b.ComOffset, rotation);
+            if (objectPosition == b.WrittenPosition && rotation == b.WrittenRotation) continue;
+            var tr = b.Owner.Transform;
+            tr.Rotation = rotation;
+            tr.Position = objectPosition;
+            b.WrittenPosition = objectPosition;
+            b.WrittenRotation = rotation;
+            b.TransformVersion = tr.Version;
+        }
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = to * Quaternion.Conjugate(from);
+        if (delta.W < 0f) delta = -delta;
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float s = axis.Length();
+        if (s < 1e-9f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, delta.W);
+        return axis * (angle / (s * dt));
     }
 }

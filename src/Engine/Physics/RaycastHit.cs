@@ -1,14 +1,17 @@
-using System.Numerics;
-
 namespace CargoHaul.Engine.Physics;
 
-/// <summary>Where a ray met a collider.</summary>
+/// <summary>Where a ray (or a swept sphere) met a collider.</summary>
 public struct RaycastHit
 {
+    /// <summary>World-space point on the collider's surface.</summary>
     public Vector3 Point;
+
+    /// <summary>Unit surface normal at <see cref="Point"/>, world space; zero when the cast started inside the collider.</summary>
     public Vector3 Normal;
-    /// <summary>Metres from the ray's origin.</summary>
+
+    /// <summary>Metres from the cast's origin along its direction.</summary>
     public float Distance;
+
     public Collider? Collider;
     public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
 }

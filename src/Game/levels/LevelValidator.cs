@@ -195,6 +195,15 @@ internal static partial class LevelValidator
                     }
             }
 
+            // On a tight curve the straight yard would cut into the kerbs on the inside.
+            for (float u = -LevelMetrics.StandYardLength / 2; u <= LevelMetrics.StandYardLength / 2; u += 2f)
+            {
+                var p = c + along * u - away * (LevelMetrics.StandYardDepth / 2);
+                path.Project(p, out _, out float gap);
+                if (gap < halfFoot + 0.4f)
+                    throw f.Fail(field + ".at", $"the stand's yard on the {side} runs into the road on this curve; move the stand to a straighter part of the road");
+            }
+
             var s = path.Samples;
             for (int i = 0; i < s.Count; i++)
             {

@@ -73,4 +73,5 @@ public sealed class TruckWheel
     internal Vector3 PendingForce;
     internal Vector3 PendingPoint;
     internal float RollSpeed;
+    internal Vector3 PointVelocity;
 }

@@ -1,0 +1,94 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace CargoHaul.Engine.Physics;
+
+/// <summary>
+/// One physics-world body and the scene objects behind it: a rigidbody and the colliders on its object and
+/// children, or a single static collider.
+/// </summary>
+internal sealed class BodyBinding
+{
+    private Dictionary<ulong, Collider>? _shapeOwners;
+
+    public BodyBinding(RigidBody body, Rigidbody? rigidbody, GameObject owner)
+    {
+        Body = body;
+        Rigidbody = rigidbody;
+        Owner = owner;
+        body.Tag = this;
+    }
+
+    public RigidBody Body { get; }
+
+    /// <summary>Null for the body of a static collider.</summary>
+    public Rigidbody? Rigidbody { get; }
+
+    /// <summary>The object whose transform the body follows or drives.</summary>
+    public GameObject Owner { get; }
+
+    public bool IsStatic => Rigidbody == null;
+
+    public readonly List<Collider> Colliders = new(2);
+    public readonly List<RigidBodyShape> TriggerShapes = new(0);
+
+    /// <summary>Index in the world's moving or static list.</summary>
+    public int ListIndex;
+
+    /// <summary>The owner's <see cref="Transform.Version"/> when body and transform last agreed.</summary>
+    public int TransformVersion;
+
+    /// <summary>Centre of mass seen from the owner's origin, in the body's frame, metres.</summary>
+    public Vector3 ComOffset;
+
+    /// <summary>Set when the body's colliders differ in friction or restitution.</summary>
+    public bool MixedMaterial;
+
+    /// <summary>Set by <see cref="Physics.Rigidbody.Position"/>: jump to the transform instead of sweeping there.</summary>
+    public bool TeleportPending;
+
+    // Where a kinematic body was sent this step, to leave it exactly there.
+    public bool HasKinematicTarget;
+    public Vector3 TargetPosition;
+    public Quaternion TargetRotation;
+
+    // The pose last written to the owner's transform.
+    public Vector3 WrittenPosition;
+    public Quaternion WrittenRotation;
+
+    // Motion just before the step, for the relative velocity of new collisions.
+    public Vector3 PreVelocity;
+    public Vector3 PreAngularVelocity;
+    public Vector3 PrePosition;
+
+    // Union of the shapes' boxes, refreshed after each step while triggers exist.
+    public JBoundingBox Bounds;
+
+    public Collider ColliderOf(ulong shapeId)
+    {
+        if (_shapeOwners == null) return Colliders[0];
+        return _shapeOwners[shapeId];
+    }
+
+    /// <summary>Call after the colliders' shapes were rebuilt.</summary>
+    public void IndexShapes()
+    {
+        TriggerShapes.Clear();
+        if (Colliders.Count > 1) (_shapeOwners ??= new Dictionary<ulong, Collider>()).Clear();
+        else _shapeOwners = null;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                var shape = c.Shapes[s];
+                if (c.IsTrigger) TriggerShapes.Add(shape);
+                _shapeOwners?.Add(shape.ShapeId, c);
+            }
+        }
+    }
+
+    public Vector3 PointVelocityBeforeStep(Vector3 point) =>
+        PreVelocity + Vector3.Cross(PreAngularVelocity, point - PrePosition);
+}

@@ -1,0 +1,445 @@
+using CargoHaul.Engine.Diagnostics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace CargoHaul.Engine.Physics;
+
+/// <summary>
+/// Keeps the physics world's bodies in line with the scene: a body per active rigidbody with the colliders of its
+/// object and children (down to a child with a rigidbody of its own), a static body per collider with no rigidbody
+/// above it. Changes are queued as they happen and applied before each step and each cast.
+/// </summary>
+internal sealed class BodyRegistry
+{
+    private static readonly TimeSpan DefaultSleepDelay = TimeSpan.FromSeconds(1);
+
+    private readonly World _world;
+    private readonly Log _log;
+    private readonly List<Collider> _dirtyColliders = new(64);
+    private readonly List<Rigidbody> _dirtyBodies = new(32);
+    private readonly List<Collider> _gathered = new(16);
+    private bool _flushing;
+
+    public BodyRegistry(World world, Log log)
+    {
+        _world = world;
+        _log = log;
+    }
+
+    /// <summary>Dynamic and kinematic bodies.</summary>
+    public readonly List<BodyBinding> Moving = new(64);
+
+    /// <summary>Bodies of static colliders, one collider each.</summary>
+    public readonly List<BodyBinding> Statics = new(128);
+
+    public void QueueCollider(Collider c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        _dirtyColliders.Add(c);
+    }
+
+    public void QueueBody(Rigidbody rb)
+    {
+        if (rb.Queued) return;
+        rb.Queued = true;
+        _dirtyBodies.Add(rb);
+    }
+
+    /// <summary>
+    /// Finds bodies whose objects were destroyed or deactivated without a notice reaching us yet (a removal takes
+    /// effect at the end of the frame), and compound colliders moved on their body by code.
+    /// </summary>
+    public void CheckLiveness()
+    {
+        for (int i = 0; i < Moving.Count; i++)
+        {
+            var b = Moving[i];
+            var rb = b.Rigidbody!;
+            if (rb.IsDestroyed || !b.Owner.ActiveInHierarchy)
+            {
+                QueueBody(rb);
+                continue;
+            }
+            int ownerVersion = int.MinValue;
+            for (int c = 0; c < b.Colliders.Count; c++)
+            {
+                var col = b.Colliders[c];
+                if (!col.IsLive)
+                {
+                    QueueBody(rb);
+                    break;
+                }
+                if (col.GameObject == b.Owner) continue;
+                if (ownerVersion == int.MinValue) ownerVersion = b.Owner.Transform.Version;
+                if (col.Transform.Version - ownerVersion != col.PoseVersionInBody)
+                {
+                    QueueBody(rb);
+                    break;
+                }
+            }
+        }
+        for (int i = 0; i < Statics.Count; i++)
+        {
+            var c = Statics[i].Colliders[0];
+            if (!c.IsLive) QueueCollider(c);
+        }
+    }
+
+    public bool HasPending => _dirtyColliders.Count > 0 || _dirtyBodies.Count > 0;
+
+    public void Flush()
+    {
+        if (_flushing || !HasPending) return;
+        _flushing = true;
+        try
+        {
+            FlushQueues();
+        }
+        finally
+        {
+            _flushing = false;
+        }
+    }
+
+    private void FlushQueues()
+    {
+        // Routing a collider can queue a body; rebuilding a body can release colliders to be routed again.
+        while (HasPending)
+        {
+            for (int i = 0; i < _dirtyColliders.Count; i++)
+            {
+                var c = _dirtyColliders[i];
+                c.Queued = false;
+                Route(c);
+            }
+            _dirtyColliders.Clear();
+            for (int i = 0; i < _dirtyBodies.Count; i++)
+            {
+                var rb = _dirtyBodies[i];
+                rb.Queued = false;
+                Rebuild(rb);
+            }
+            _dirtyBodies.Clear();
+        }
+    }
+
+    /// <summary>Brings a body's motion type and sleeping in line with its rigidbody's settings.</summary>
+    public void ApplyMotion(BodyBinding b)
+    {
+        var rb = b.Rigidbody!;
+        var body = b.Body;
+        var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != wanted)
+        {
+            body.MotionType = wanted;
+            // Either way the body starts from rest where it stands.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            b.HasKinematicTarget = false;
+            b.TransformVersion = b.Owner.Transform.Version;
+            body.SetActivationState(true);
+        }
+        body.DeactivationTime = rb.NeverSleep ? TimeSpan.MaxValue : DefaultSleepDelay;
+        if (rb.NeverSleep) body.SetActivationState(true);
+    }
+
+    /// <summary>Mass and inertia from the rigidbody's mass spread over its solid colliders by volume.</summary>
+    public void ApplyMass(BodyBinding b)
+    {
+        var rb = b.Rigidbody!;
+        var body = b.Body;
+        if (rb.FreezeRotation)
+        {
+            body.SetMassInertia(JSymmetricMatrix.Zero, 1f / rb.Mass, setAsInverse: true);
+            if (body.MotionType != MotionType.Static) body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var sum = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (c.IsTrigger) continue;
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                c.Shapes[s].CalculateMassInertia(out var inertia, out _, out float mass);
+                sum += inertia;
+                volume += mass;
+            }
+        }
+        // Without solid colliders the body is a solid ball of radius 0.5 m: 2/5 m r².
+        var fallback = JSymmetricMatrix.Identity * (0.1f * rb.Mass);
+        var scaled = volume > 1e-9f && float.IsFinite(volume) ? sum * (rb.Mass / volume) : fallback;
+        try
+        {
+            body.SetMassInertia(scaled, rb.Mass, setAsInverse: false);
+        }
+        catch (ArgumentException)
+        {
+            _log.Error($"Rigidbody on '{PathOf(b.Owner)}': its colliders give no usable inertia; using a ball's.");
+            body.SetMassInertia(fallback, rb.Mass, setAsInverse: false);
+        }
+    }
+
+    /// <summary>Puts the body where its owner's transform is (its centre of mass for a rigidbody).</summary>
+    public void PlaceBody(BodyBinding b)
+    {
+        var tr = b.Owner.Transform;
+        var rot = tr.Rotation;
+        var pos = tr.Position;
+        var com = b.Rigidbody != null ? tr.TransformPoint(b.Rigidbody.CenterOfMass) : pos;
+        b.ComOffset = Vector3.Transform(com - pos, Quaternion.Conjugate(rot));
+        b.Body.Position = com;
+        b.Body.Orientation = rot;
+        b.TransformVersion = tr.Version;
+        b.WrittenPosition = pos;
+        b.WrittenRotation = rot;
+        b.HasKinematicTarget = false;
+    }
+
+    private void Route(Collider c)
+    {
+        bool live = c.IsLive;
+        var rb = live ? c.GameObject.GetComponentInParent<Rigidbody>() : null;
+        var b = c.Binding;
+        if (b != null)
+        {
+            if (b.IsStatic)
+            {
+                if (live && rb == null)
+                {
+                    RebuildStatic(b);
+                    return;
+                }
+                Remove(b);
+            }
+            else QueueBody(b.Rigidbody!);
+        }
+        if (!live) return;
+        if (rb != null) QueueBody(rb);
+        else if (c.Binding == null) CreateStatic(c);
+    }
+
+    private void Rebuild(Rigidbody rb)
+    {
+        bool live = rb.IsAttached && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
+        var b = rb.Binding;
+        if (!live)
+        {
+            if (b != null) Remove(b);
+            return;
+        }
+        bool created = b == null;
+        if (b == null)
+        {
+            b = new BodyBinding(_world.CreateRigidBody(), rb, rb.GameObject);
+            b.Body.Damping = (0f, 0f);
+            b.Body.AffectedByGravity = false;
+            rb.Binding = b;
+            b.ListIndex = Moving.Count;
+            Moving.Add(b);
+        }
+
+        _gathered.Clear();
+        Gather(rb.GameObject, rb);
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var old = b.Colliders[i];
+            if (!_gathered.Contains(old)) QueueCollider(old);
+        }
+        for (int i = 0; i < _gathered.Count; i++)
+        {
+            var c = _gathered[i];
+            var other = c.Binding;
+            if (other == null || other == b) continue;
+            if (other.IsStatic) Remove(other);
+            else
+            {
+                // It moved under this body from another one, which must rebuild without it.
+                other.Colliders.Remove(c);
+                Detach(c);
+                QueueBody(other.Rigidbody!);
+            }
+        }
+
+        b.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < b.Colliders.Count; i++) Detach(b.Colliders[i]);
+        b.Colliders.Clear();
+        PlaceBody(b);
+        var worldToBody = WorldToBody(b);
+        int ownerVersion = b.Owner.Transform.Version;
+        for (int i = 0; i < _gathered.Count; i++)
+        {
+            var c = _gathered[i];
+            c.Binding = b;
+            c.PoseVersionInBody = c.Transform.Version - ownerVersion;
+            b.Colliders.Add(c);
+            BuildShapes(b, c, worldToBody);
+        }
+        _gathered.Clear();
+        FinishShapes(b);
+        ApplyMass(b);
+        ApplyMotion(b);
+        if (created && !rb.IsKinematic)
+        {
+            b.Body.Velocity = rb.PendingVelocity;
+            b.Body.AngularVelocity = rb.FreezeRotation ? Vector3.Zero : rb.PendingAngularVelocity;
+        }
+        rb.PendingVelocity = Vector3.Zero;
+        rb.PendingAngularVelocity = Vector3.Zero;
+        b.Body.SetActivationState(true);
+    }
+
+    private void CreateStatic(Collider c)
+    {
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var b = new BodyBinding(body, null, c.GameObject);
+        b.ListIndex = Statics.Count;
+        Statics.Add(b);
+        c.Binding = b;
+        b.Colliders.Add(c);
+        RebuildStatic(b);
+    }
+
+    private void RebuildStatic(BodyBinding b)
+    {
+        var c = b.Colliders[0];
+        b.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        c.Shapes.Clear();
+        PlaceBody(b);
+        BuildShapes(b, c, WorldToBody(b));
+        FinishShapes(b);
+    }
+
+    private void Remove(BodyBinding b)
+    {
+        _world.Remove(b.Body);
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            Detach(c);
+            // It may live on as a static collider, or under another body.
+            QueueCollider(c);
+        }
+        b.Colliders.Clear();
+        b.TriggerShapes.Clear();
+        var list = b.IsStatic ? Statics : Moving;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[b.ListIndex] = moved;
+        moved.ListIndex = b.ListIndex;
+        list.RemoveAt(last);
+        if (b.Rigidbody is { } rb) rb.Binding = null;
+    }
+
+    private static void Detach(Collider c)
+    {
+        c.Binding = null;
+        c.Shapes.Clear();
+    }
+
+    private void Gather(GameObject go, Rigidbody rb)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var comps = go.Components;
+        if (go != rb.GameObject)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { IsDestroyed: false }) return;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.IsLive) _gathered.Add(c);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) Gather(children[i], rb);
+    }
+
+    private static Matrix4x4 WorldToBody(BodyBinding b)
+    {
+        var p = b.Body.Position;
+        var q = b.Body.Orientation;
+        return Matrix4x4.CreateTranslation(-(Vector3)p) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(q));
+    }
+
+    private void BuildShapes(BodyBinding b, Collider c, in Matrix4x4 worldToBody)
+    {
+        c.Shapes.Clear();
+        var problem = c.Problem();
+        if (problem == null && c is MeshCollider && !b.IsStatic)
+            problem = "a triangle mesh cannot move with a rigidbody (use box, sphere, capsule or convex hull colliders)";
+        var toBody = Matrix4x4.CreateTranslation(c.Center) * c.Transform.LocalToWorld * worldToBody;
+        var linear = JMatrix.FromColumns(
+            new JVector(toBody.M11, toBody.M12, toBody.M13),
+            new JVector(toBody.M21, toBody.M22, toBody.M23),
+            new JVector(toBody.M31, toBody.M32, toBody.M33));
+        if (problem == null && !(MathF.Abs(linear.Determinant()) > 1e-12f))
+            problem = "its object's scale is zero along an axis";
+        if (problem != null)
+        {
+            _log.Error($"{c.GetType().Name} on '{PathOf(c.GameObject)}' is left out of physics: {problem}.");
+            return;
+        }
+        if (c is MeshCollider mesh)
+        {
+            BuildMesh(mesh, toBody);
+            return;
+        }
+        try
+        {
+            var inner = c.CreateConvexShape()!;
+            c.Shapes.Add(new ColliderShape(inner, toBody.Translation, linear, c));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            _log.Error($"{c.GetType().Name} on '{PathOf(c.GameObject)}' is left out of physics: {e.Message}");
+        }
+    }
+
+    private void BuildMesh(MeshCollider c, in Matrix4x4 toBody)
+    {
+        var source = c.Vertices;
+        var vertices = new JVector[source.Length];
+        for (int i = 0; i < source.Length; i++) vertices[i] = Vector3.Transform(source[i], toBody);
+        var mesh = new TriangleMesh(vertices, c.Triangles, ignoreDegenerated: true);
+        int count = mesh.Indices.Length;
+        int skipped = c.Triangles.Length / 3 - count;
+        if (skipped > 0) _log.Info($"MeshCollider on '{PathOf(c.GameObject)}': skipped {skipped} triangles with no area.");
+        c.Shapes.Capacity = Math.Max(c.Shapes.Capacity, count);
+        for (int i = 0; i < count; i++) c.Shapes.Add(new ColliderTriangle(mesh, i, c));
+    }
+
+    private static void FinishShapes(BodyBinding b)
+    {
+        var body = b.Body;
+        float friction = 0f, restitution = 0f;
+        float firstFriction = float.NaN, firstRestitution = float.NaN;
+        bool mixed = false;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            for (int s = 0; s < c.Shapes.Count; s++) body.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
+            if (c.IsTrigger || c.Shapes.Count == 0) continue;
+            if (float.IsNaN(firstFriction))
+            {
+                firstFriction = c.Friction;
+                firstRestitution = c.Restitution;
+            }
+            else if (c.Friction != firstFriction || c.Restitution != firstRestitution) mixed = true;
+            friction = MathF.Max(friction, c.Friction);
+            restitution = MathF.Max(restitution, c.Restitution);
+        }
+        // The world combines two bodies' values by the larger; that is exact per collider unless a body mixes them.
+        body.Friction = friction;
+        body.Restitution = restitution;
+        b.MixedMaterial = mixed;
+        b.IndexShapes();
+    }
+
+    internal static string PathOf(GameObject go)
+    {
+        var name = go.Name;
+        for (var p = go.Parent; p != null; p = p.Parent) name = p.Name + "/" + name;
+        return name;
+    }
+}

@@ -1,0 +1,3 @@
+namespace CargoHaul.Engine.Physics;
+
+internal enum PhysicsEventKind { TriggerEnter, TriggerExit, CollisionEnter }

@@ -1,0 +1,182 @@
+using System.Numerics;
+using CargoHaul.Game.Art;
+
+namespace CargoHaul.Game.Levels;
+
+/// <summary>
+/// The level's ground as a regular height grid: gentle hills that rise away from the road, a corridor just below
+/// the road surface that also carries the stand yards, and basins under the water.
+/// </summary>
+internal sealed class LevelGround
+{
+    /// <summary>How far the ground lies below the road surface in the road's corridor, metres.</summary>
+    public const float BelowRoad = 0.25f;
+
+    /// <summary>Aimed-for number of grid points: enough for gentle hills, few enough for the triangle budget.</summary>
+    private const int TargetPoints = 11000;
+
+    private const float BlendWidth = 26f;
+
+    private readonly float[] _h;
+
+    public LevelGround(LevelDefinition def, RoadPath path)
+    {
+        var (min, max) = LevelMetrics.GroundBounds(path);
+        Origin = min;
+        var span = max - min;
+        float cell = Math.Clamp(MathF.Sqrt(span.X * span.Y / TargetPoints), 5f, 14f);
+        CountX = (int)MathF.Ceiling(span.X / cell) + 1;
+        CountZ = (int)MathF.Ceiling(span.Y / cell) + 1;
+        CellX = span.X / (CountX - 1);
+        CellZ = span.Y / (CountZ - 1);
+        _h = new float[CountX * CountZ];
+
+        float halfFoot = def.RoadWidth * 0.5f + LevelMetrics.KerbReach;
+        // Every grid cell that touches the road must have all four corners on the flat corridor.
+        float flat = halfFoot + 1.45f * MathF.Max(CellX, CellZ) + 1f;
+        float yardGrow = 1.45f * MathF.Max(CellX, CellZ) + 1f;
+        bool winter = def.Season == Season.Winter;
+        float hillHeight = winter ? 26f : 20f;
+        int seed = def.Level * 7907 + (def.Scatter?.Seed ?? 0);
+
+        var s = path.Samples;
+        int stride = 4;
+        int coarseCount = (s.Count + stride - 1) / stride;
+        var coarse = new Vector2[coarseCount];
+        var coarseH = new float[coarseCount];
+        for (int i = 0, k = 0; i < s.Count; i += stride, k++)
+        {
+            coarse[k] = RoadPath.Flat(s[i].Position);
+            coarseH[k] = s[i].Position.Y;
+        }
+
+        for (int j = 0; j < CountZ; j++)
+            for (int i = 0; i < CountX; i++)
+            {
+                var p = new Vector2(Origin.X + i * CellX, Origin.Y + j * CellZ);
+                // Road height carried out into the land, weighted towards the nearest parts of the road.
+                float wsum = 0f, hsum = 0f, nearest = float.MaxValue;
+                int nearestK = 0;
+                for (int k = 0; k < coarseCount; k++)
+                {
+                    float d2 = Vector2.DistanceSquared(p, coarse[k]);
+                    if (d2 < nearest) { nearest = d2; nearestK = k; }
+                    float w = 1f / ((d2 + 400f) * (d2 + 400f));
+                    wsum += w;
+                    hsum += w * coarseH[k];
+                }
+                float baseH = hsum / wsum;
+                float dRoad = MathF.Sqrt(nearest);
+                float roadH = coarseH[nearestK];
+                if (dRoad < flat + BlendWidth + 2f * stride * path.Spacing)
+                    dRoad = ExactNearest(path, p, nearestK * stride, stride * 3, out roadH);
+
+                float hills = SmoothStep(28f, 170f, dRoad) * hillHeight * Noise.Field(p.X + 5000f, p.Y + 5000f, 190f, 3, seed);
+                float ripple = SmoothStep(flat, flat + BlendWidth, dRoad) * 1.2f * (Noise.Field(p.X, p.Y, 35f, 2, seed + 1) - 0.5f);
+                float natural = baseH - 0.6f + hills + ripple;
+                float corridor = roadH - BelowRoad;
+                // The corridor widens over the stand yards, which follow the road's grade beside it.
+                float onRoad = 1f - SmoothStep(flat, flat + BlendWidth, dRoad);
+                float onYard = MathF.Max(YardWeight(path, def.LoadingStand, p, yardGrow), YardWeight(path, def.UnloadingStand, p, yardGrow));
+                float h = Lerp(natural, corridor, MathF.Max(onRoad, onYard));
+                for (int w = 0; w < def.Water.Count; w++) h = Basin(def.Water[w], p, h);
+                _h[j * CountX + i] = h;
+            }
+    }
+
+    /// <summary>(x, z) of grid point (0, 0).</summary>
+    public Vector2 Origin { get; }
+    public int CountX { get; }
+    public int CountZ { get; }
+    public float CellX { get; }
+    public float CellZ { get; }
+    public Vector2 Size => new((CountX - 1) * CellX, (CountZ - 1) * CellZ);
+
+    public float this[int i, int j] => _h[j * CountX + i];
+
+    public float MinHeight
+    {
+        get
+        {
+            float m = float.MaxValue;
+            for (int i = 0; i < _h.Length; i++) m = MathF.Min(m, _h[i]);
+            return m;
+        }
+    }
+
+    public float MaxHeight
+    {
+        get
+        {
+            float m = float.MinValue;
+            for (int i = 0; i < _h.Length; i++) m = MathF.Max(m, _h[i]);
+            return m;
+        }
+    }
+
+    /// <summary>Ground height at (x, z), on the same triangles as the ground mesh.</summary>
+    public float HeightAt(Vector2 p)
+    {
+        float fx = Math.Clamp((p.X - Origin.X) / CellX, 0f, CountX - 1.0001f);
+        float fz = Math.Clamp((p.Y - Origin.Y) / CellZ, 0f, CountZ - 1.0001f);
+        int i = (int)fx, j = (int)fz;
+        float tx = fx - i, tz = fz - j;
+        float a = this[i, j], b = this[i + 1, j], c = this[i, j + 1], d = this[i + 1, j + 1];
+        // Cells split along the diagonal from (i+1, j) to (i, j+1).
+        return tx + tz <= 1f
+            ? a + (b - a) * tx + (c - a) * tz
+            : d + (c - d) * (1f - tx) + (b - d) * (1f - tz);
+    }
+
+    private static float ExactNearest(RoadPath path, Vector2 p, int around, int reach, out float height)
+    {
+        var s = path.Samples;
+        int from = Math.Max(0, around - reach), to = Math.Min(s.Count - 1, around + reach);
+        float best = float.MaxValue;
+        height = s[around].Position.Y;
+        for (int i = from; i < to; i++)
+        {
+            var a = RoadPath.Flat(s[i].Position);
+            var b = RoadPath.Flat(s[i + 1].Position);
+            var ab = b - a;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 1e-9f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+            float d2 = Vector2.DistanceSquared(p, a + ab * t);
+            if (d2 < best)
+            {
+                best = d2;
+                height = s[i].Position.Y + (s[i + 1].Position.Y - s[i].Position.Y) * t;
+            }
+        }
+        return MathF.Sqrt(best);
+    }
+
+    // 1 on a stand's yard and the ground cells around it, falling to 0 over the blend width.
+    private static float YardWeight(RoadPath path, StandDefinition stand, Vector2 p, float grow)
+    {
+        var (c, along, away, _) = LevelMetrics.StandYard(path, stand);
+        var d = p - c;
+        float outAlong = MathF.Max(MathF.Abs(Vector2.Dot(d, along)) - LevelMetrics.StandYardLength * 0.5f, 0f);
+        float outAway = MathF.Max(MathF.Abs(Vector2.Dot(d, away)) - LevelMetrics.StandYardDepth * 0.5f, 0f);
+        float outside = MathF.Sqrt(outAlong * outAlong + outAway * outAway);
+        return 1f - SmoothStep(grow, grow + BlendWidth, outside);
+    }
+
+    /// <summary>Water: a shore just above the surface along the rectangle's edge, a bed 2.5 m below it farther in, banks outside.</summary>
+    private static float Basin(WaterArea water, Vector2 p, float h)
+    {
+        float inside = water.DepthInside(p);
+        float target = inside >= 0f
+            ? water.Level + 0.5f - MathF.Min(inside, 6f) / 6f * 3f
+            : water.Level + 0.5f + water.DistanceTo(p) * 0.35f;
+        return MathF.Min(h, target);
+    }
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}
