@@ -54,7 +54,8 @@ public static class MenuGarage
         var emblem = sign.CreateChild("Emblem", new Vector3(0, 0, -0.14f));
         var er = emblem.AddComponent<MeshRenderer>();
         er.Mesh = SignMesh.Value;
-        er.SharedMaterial = new Material("Sign emblem", new Color(1f, 0.72f, 0.18f), MenuIcons.Truck(), ShaderKind.Unlit);
+        // Drawn with the see-through pass, after the board, so the picture's clear parts show the board.
+        er.SharedMaterial = new Material("Sign emblem", new Color(1f, 0.72f, 0.18f, 0.995f), MenuIcons.Truck(), ShaderKind.Unlit);
         return root;
     }
 

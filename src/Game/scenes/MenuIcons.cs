@@ -177,6 +177,66 @@ public static class MenuIcons
         return t;
     });
 
+    /// <summary>A shade for the left of the screen: dark at the left edge, clear at the right, so text reads over the garage.</summary>
+    public static Texture2D SideShade() => Cached("menu-side-shade", () =>
+    {
+        const int w = 64;
+        var t = new Texture2D("menu-side-shade", w, 1) { Repeat = false };
+        for (int x = 0; x < w; x++)
+        {
+            float f = x / (w - 1f);
+            t.SetPixel(x, 0, new Color(0.02f, 0.03f, 0.05f, 0.82f * (1f - f * f)));
+        }
+        t.Apply();
+        return t;
+    });
+
+    /// <summary>A rounded card of <paramref name="width"/> × <paramref name="height"/> pixels shading from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    public static Texture2D Card(string name, int width, int height, float cornerPixels, Color top, Color bottom) => Cached(name, () =>
+    {
+        float aspect = height / (float)width;
+        var t = Paint(name, width, height, p => Rounded(p, new Vector2(0.5f, aspect / 2f), cornerPixels / width), Color.White);
+        for (int y = 0; y < height; y++)
+        {
+            var c = Color.Lerp(top, bottom, y / (height - 1f));
+            for (int x = 0; x < width; x++) t.SetPixel(x, y, c with { A = t.GetPixel(x, y).A * c.A });
+        }
+        t.Apply();
+        return t;
+    });
+
+    /// <summary>The face of a locked level button: a dark plate with a padlock in the middle.</summary>
+    public static Texture2D LockedTile() => Cached("menu-locked-tile", () =>
+    {
+        const int w = 176, h = 124;
+        float aspect = h / (float)w;
+        var lockPic = Padlock();
+        var t = Paint("menu-locked-tile", w, h, p => Rounded(p, new Vector2(0.5f, aspect / 2f), 0.09f), new Color(0.17f, 0.19f, 0.24f));
+        Stamp(t, lockPic, new Vector2(w / 2f, h / 2f + 6), 52, Color.White);
+        t.Apply();
+        return t;
+    });
+
+    /// <summary>A wide button face in <paramref name="colour"/> with a lighter top, rounded ends and <paramref name="icon"/> at its left.</summary>
+    public static Texture2D ButtonFace(string name, Color colour, Texture2D icon) => Cached(name, () =>
+    {
+        const int w = 300, h = 66;
+        float aspect = h / (float)w;
+        var t = Paint(name, w, h, p => Rounded(p, new Vector2(0.5f, aspect / 2f), aspect / 2f * 0.5f), Color.White);
+        for (int y = 0; y < h; y++)
+        {
+            var c = Color.Lerp(Color.Lerp(colour, Color.White, 0.18f), colour * 0.82f, y / (h - 1f));
+            for (int x = 0; x < w; x++)
+            {
+                float a = t.GetPixel(x, y).A;
+                t.SetPixel(x, y, c with { A = a });
+            }
+        }
+        Stamp(t, icon, new Vector2(44, h / 2f), 40, Color.White);
+        t.Apply();
+        return t;
+    });
+
     // ---- painting ----
 
     private static Texture2D Cached(string name, Func<Texture2D> make)
@@ -217,6 +277,52 @@ public static class MenuIcons
             }
         tex.Apply();
         return tex;
+    }
+
+    // One shape in one colour on transparent, any width and height; coordinates scale with the width.
+    private static Texture2D Paint(string name, int width, int height, Shape shape, Color colour)
+    {
+        var tex = new Texture2D(name, width, height) { Repeat = false };
+        float scale = 1f / width;
+        float aa = 1.3f * scale;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var p = new Vector2((x + 0.5f) * scale - 0.5f, (y + 0.5f - height * 0.5f) * scale);
+                float a = Math.Clamp(0.5f - shape(p) / aa, 0f, 1f);
+                tex.SetPixel(x, y, colour with { A = a * colour.A });
+            }
+        return tex;
+    }
+
+    // Draws a picture over a texture at a centre and size in pixels, bilinear, straight alpha.
+    private static void Stamp(Texture2D dst, Texture2D src, Vector2 centre, float size, Color tint)
+    {
+        int x0 = (int)(centre.X - size / 2), y0 = (int)(centre.Y - size / 2), n = (int)size;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int dx = x0 + x, dy = y0 + y;
+                if (dx < 0 || dy < 0 || dx >= dst.Width || dy >= dst.Height) continue;
+                var s = Sample(src, (x + 0.5f) / n, (y + 0.5f) / n) * tint;
+                var d = dst.GetPixel(dx, dy);
+                float a = s.A + d.A * (1f - s.A);
+                if (a <= 0f) continue;
+                dst.SetPixel(dx, dy, new Color(
+                    (s.R * s.A + d.R * d.A * (1f - s.A)) / a,
+                    (s.G * s.A + d.G * d.A * (1f - s.A)) / a,
+                    (s.B * s.A + d.B * d.A * (1f - s.A)) / a, a));
+            }
+    }
+
+    private static Color Sample(Texture2D t, float u, float v)
+    {
+        float fx = Math.Clamp(u * t.Width - 0.5f, 0, t.Width - 1), fy = Math.Clamp(v * t.Height - 0.5f, 0, t.Height - 1);
+        int x0 = (int)fx, y0 = (int)fy, x1 = Math.Min(x0 + 1, t.Width - 1), y1 = Math.Min(y0 + 1, t.Height - 1);
+        float tx = fx - x0, ty = fy - y0;
+        var top = Color.Lerp(t.GetPixel(x0, y0), t.GetPixel(x1, y0), tx);
+        var bottom = Color.Lerp(t.GetPixel(x0, y1), t.GetPixel(x1, y1), tx);
+        return Color.Lerp(top, bottom, ty);
     }
 
     private static float Note(Vector2 p)

@@ -1,0 +1,57 @@
+using CargoHaul.Engine.Raylib;
+
+namespace CargoHaul.Game.Tests.Menu;
+
+/// <summary>
+/// Not a check: a small demo that opens the menu in a real window and saves a picture of each screen, for
+/// looking at. It runs only when CARGOHAUL_MENU_SHOTS names a folder, under a display (for example
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>).
+/// </summary>
+[Collection(StaticsCollection.Name)]
+public sealed class MenuScreenshots
+{
+    [Fact]
+    public void Screens_of_the_menu_in_a_window()
+    {
+        var dir = Environment.GetEnvironmentVariable("CARGOHAUL_MENU_SHOTS");
+        if (string.IsNullOrEmpty(dir)) return;
+        using var f = new MenuFixture(s =>
+        {
+            s.SetInt("levels", 4);
+            s.SetInt("TotalCash", 6250);
+        }).Open();
+
+        void Shot(string name, int frames)
+        {
+            var host = new WindowHost(f.Engine, new WindowOptions { ScreenshotPath = Path.Combine(dir, name + ".png"), VSync = false, Audio = false });
+            host.Run(frames);
+            Console.WriteLine($"{name}: draw calls {host.LastDrawCalls}, triangles {host.LastTriangles}, p50 {host.Stats.Percentile(50):F1} ms");
+        }
+
+        Shot("main-menu", 90);
+        f.Menu.OnClickSetting();
+        Shot("settings", 5);
+        f.Menu.ShowMenu();
+        f.Menu.OnClickShop();
+        Shot("shop", 5);
+        f.Menu.OnClickNO();
+        f.Menu.OnclickStore();
+        Shot("garage", 40);
+        f.Store.Next();
+        f.Store.Next();
+        Shot("garage-locked", 40);
+        f.Store.Buy();
+        Shot("garage-message", 5);
+        f.Store.Previous();
+        f.Store.Previous();
+        f.Store.Buy();
+        Shot("modes", 10);
+        f.Selector.OnClickFirstMode();
+        Shot("levels", 160);
+        f.Selector.OnClickLevelsBack();
+        f.Selector.OnClickSecondMode();
+        Shot("levels-winter", 160);
+        f.Selector.OnClickLevel(16);
+        Shot("loading", 60);
+    }
+}
