@@ -9,7 +9,11 @@ public sealed class ControlSchemeMarker : Behaviour
     public Color normal = new(0.16f, 0.2f, 0.27f);
     public Color chosen = new(0.95f, 0.62f, 0.12f);
 
-    protected override void Update()
+    protected override void OnEnable() => Mark();
+
+    protected override void Update() => Mark();
+
+    private void Mark()
     {
         int scheme = Settings.GetInt("C_CONTROL");
         for (int i = 0; i < cards.Count; i++) cards[i].Color = i == scheme ? chosen : normal;

@@ -40,7 +40,7 @@ internal sealed class MenuFixture : IDisposable
         Engine.Scenes.Register(2, "GamePlay", _ => new GameObject(Engine, "Stand-in level"));
     }
 
-    /// <summary>Runs the splash for two frames, then opens the menu and runs its first frame.</summary>
+    /// <summary>Runs the splash for two frames, then opens the menu and runs its first frame (the load takes effect at the end of a frame).</summary>
     public MenuFixture Open(bool withAds = true)
     {
         if (withAds)
@@ -49,7 +49,7 @@ internal sealed class MenuFixture : IDisposable
             Step(2);
         }
         Engine.Scenes.LoadScene(MainMenuScene.BuildIndex);
-        Step(1);
+        Step(2);
         return this;
     }
 
@@ -68,11 +68,11 @@ internal sealed class MenuFixture : IDisposable
     /// <summary>Frames for <paramref name="seconds"/> of game time at a time scale of 1.</summary>
     public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds * 60f - 1e-3f));
 
-    /// <summary>Presses the back key for one frame.</summary>
+    /// <summary>Presses the back key for one frame and lets it go the next.</summary>
     public void Back()
     {
         Input.Tap(KeyCode.Escape);
-        Step();
+        Step(2);
     }
 
     /// <summary>The button of a named object under <paramref name="root"/> (depth first).</summary>
