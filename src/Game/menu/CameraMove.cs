@@ -71,7 +71,7 @@ public sealed class CameraMove : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!canDrag || target == null || target.IsDestroyed || GetComponent<Camera>() == null) return;
+        if (!canDrag || target == null || target.GameObject.IsDestroyed || GetComponent<Camera>() == null) return;
 
         float wheel = Input.GetAxis("Mouse ScrollWheel");
         distance = Math.Clamp(distance + wheel * distance, minDistance, maxDistance);

@@ -25,7 +25,7 @@ public sealed class Rotation : Behaviour
 
     protected override void LateUpdate()
     {
-        if (target == null || target.IsDestroyed) return;
+        if (target == null || target.GameObject.IsDestroyed) return;
         x += StepDegrees;
         var q = MathUtil.FromEuler(y, x, 0f);
         Transform.Rotation = q;
