@@ -157,7 +157,9 @@ public static class MainMenuUi
 
     private static void BuildLevelSelection(GameObject canvas, MenuManager menu, LevelSelectionDemo selector, StoreManager store)
     {
-        var panel = menu.LevelSelectionPanel = Ui.Panel(canvas, "LevelSelectionPanel", new Color(0.03f, 0.05f, 0.08f, 0.72f));
+        var panel = menu.LevelSelectionPanel = Ui.Panel(canvas, "LevelSelectionPanel", Color.White);
+        // Returning from the last level of a mode, the main panel stays up beneath the list: the shade hides it.
+        panel.GetComponent<Image>()!.Sprite = MenuIcons.Vignette();
         var top = TopBar(panel, "CHOOSE YOUR ROUTE", selector.onClickBack);
         var cash = CashPill(top, TopRight, new Vector2(-24, 16));
         cash.GameObject.AddComponent<CashLabel>().label = cash;
@@ -258,6 +260,7 @@ public static class MainMenuUi
             marker.badges.Add(badge);
         }
         Round(card, "Close", MenuIcons.Back(), menu.ShowMenu, TopLeft, new Vector2(20, 20), 64, CardLight);
+        Solid(panel);
         panel.SetActive(false);
     }
 
@@ -308,7 +311,7 @@ public static class MainMenuUi
         YesNo(levels, "UNLOCK", () => { store.UnLockAllLevels(); levels.SetActive(false); }, "NOT NOW", () => levels.SetActive(false));
 
         var poor = menu.NotEnoughCoins = Ui.Dialog(canvas, "NotEnoughCoins", "NOT ENOUGH CASH",
-            "Every finished level pays 500, and a short video pays 250.", new Vector2(640, 360));
+            "Each finished level pays 500 cash.\nA short video pays 250.", new Vector2(640, 360));
         YesNo(poor, "GET CASH", menu.OnClickPurcaseCoins, "CANCEL", menu.OnClickCancel);
 
         var purchase = menu.PurchasePanel = Ui.Dialog(canvas, "PurchasePanel", "GET MORE CASH",
@@ -323,7 +326,18 @@ public static class MainMenuUi
         var quit = menu.QuitPanel = Ui.Dialog(canvas, "QuitPanel", "QUIT CARGO HAUL?", "Your progress is saved.", new Vector2(600, 320));
         YesNo(quit, "QUIT", menu.OnClickYES, "KEEP PLAYING", menu.OnClickNO, Ui.DangerButtonColor);
 
-        foreach (var d in new[] { trucks, levels, poor, purchase, congrats, quit }) d.SetActive(false);
+        foreach (var d in new[] { trucks, levels, poor, purchase, congrats, quit })
+        {
+            Solid(d);
+            d.SetActive(false);
+        }
+    }
+
+    // The shared dialog look is see-through; over the busy menu the card reads better solid and the dimming darker.
+    private static void Solid(GameObject dialog)
+    {
+        dialog.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
+        dialog.GetChild(0).GetComponent<Image>()!.Color = Card with { A = 1f };
     }
 
     private static void YesNo(GameObject dialog, string yes, Action onYes, string no, Action onNo, Color? yesColor = null)

@@ -191,6 +191,23 @@ public static class MenuIcons
         return t;
     });
 
+    /// <summary>A full-screen shade: lighter in the middle, nearly opaque at the edges, so a panel can sit over the garage and over whatever lies at the screen's edges.</summary>
+    public static Texture2D Vignette() => Cached("menu-vignette", () =>
+    {
+        const int w = 64, h = 36;
+        var t = new Texture2D("menu-vignette", w, h) { Repeat = false };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
+                float r = MathF.Min(1f, 1.15f * MathF.Sqrt(dx * dx * 0.9f + dy * dy * 0.7f));
+                float k = r * r * (3f - 2f * r);
+                t.SetPixel(x, y, new Color(0.02f, 0.03f, 0.06f, 0.6f + 0.4f * k));
+            }
+        t.Apply();
+        return t;
+    });
+
     /// <summary>A rounded card of <paramref name="width"/> × <paramref name="height"/> pixels shading from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public static Texture2D Card(string name, int width, int height, float cornerPixels, Color top, Color bottom) => Cached(name, () =>
     {

@@ -29,6 +29,14 @@ public sealed class MenuScreenshots
         }
 
         Shot("main-menu", 90);
+        Shot("main-menu-turned", 700);
+        f.Store.UnlockAllTruckPanel();
+        Shot("confirm-trucks", 5);
+        f.Menu.confermationForTrucks.SetActive(false);
+        f.Store.UnLockAllLevels();
+        Shot("not-enough-cash", 5);
+        f.Menu.OnClickCancel();
+        f.Menu.OnClickNO();
         f.Menu.OnClickSetting();
         Shot("settings", 5);
         f.Menu.ShowMenu();
@@ -53,5 +61,15 @@ public sealed class MenuScreenshots
         Shot("levels-winter", 160);
         f.Selector.OnClickLevel(16);
         Shot("loading", 60);
+
+        using var back = new MenuFixture(s =>
+        {
+            s.SetInt("isLevelSelection", 1);
+            s.SetInt("levels", 14);
+            s.SetInt("SelectedPlayer", 3);
+            s.SetInt("PlayerLock3", 1);
+        }).Open();
+        var host = new WindowHost(back.Engine, new WindowOptions { ScreenshotPath = Path.Combine(dir, "back-from-last-level.png"), VSync = false, Audio = false });
+        host.Run(30);
     }
 }
