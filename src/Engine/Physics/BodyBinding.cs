@@ -36,6 +36,12 @@ internal sealed class BodyBinding
     /// <summary>Index in the world's moving or static list.</summary>
     public int ListIndex;
 
+    /// <summary>The owner's parent when the body was built; a new parent means building it again.</summary>
+    public GameObject? ParentAtBuild;
+
+    /// <summary>How many rigidbodies sit on the owner's ancestors (cargo with a body of its own on a truck: 1).</summary>
+    public int Depth;
+
     /// <summary>The owner's <see cref="Transform.Version"/> when body and transform last agreed.</summary>
     public int TransformVersion;
 
