@@ -71,10 +71,11 @@ internal sealed class BodyBinding
     // Union of the shapes' boxes, refreshed after each step while triggers exist.
     public JBoundingBox Bounds;
 
-    public Collider ColliderOf(ulong shapeId)
+    /// <summary>The collider a shape of this body was built from; null for a shape that left the body.</summary>
+    public Collider? ColliderOf(ulong shapeId)
     {
-        if (_shapeOwners == null) return Colliders[0];
-        return _shapeOwners[shapeId];
+        if (_shapeOwners == null) return Colliders.Count > 0 ? Colliders[0] : null;
+        return _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
     }
 
     /// <summary>Call after the colliders' shapes were rebuilt.</summary>
