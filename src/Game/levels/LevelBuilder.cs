@@ -132,9 +132,9 @@ public static class LevelBuilder
             for (int i = 0; i + 1 < ground.CountX; i++)
             {
                 int a = j * ground.CountX + i, b = a + 1, c = a + ground.CountX, d = c + 1;
-                // Split along b-c, the same diagonal LevelGround.HeightAt follows; both faces point up.
-                triangles[t++] = a; triangles[t++] = c; triangles[t++] = b;
-                triangles[t++] = b; triangles[t++] = c; triangles[t++] = d;
+                // Split along a-d, the diagonal the terrain is drawn with and LevelGround.HeightAt follows; both faces point up.
+                triangles[t++] = a; triangles[t++] = c; triangles[t++] = d;
+                triangles[t++] = a; triangles[t++] = d; triangles[t++] = b;
             }
 
         var solid = go.CreateChild("Ground Collider");

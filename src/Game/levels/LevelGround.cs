@@ -122,10 +122,10 @@ internal sealed class LevelGround
         int i = (int)fx, j = (int)fz;
         float tx = fx - i, tz = fz - j;
         float a = this[i, j], b = this[i + 1, j], c = this[i, j + 1], d = this[i + 1, j + 1];
-        // Cells split along the diagonal from (i+1, j) to (i, j+1).
-        return tx + tz <= 1f
-            ? a + (b - a) * tx + (c - a) * tz
-            : d + (c - d) * (1f - tx) + (b - d) * (1f - tz);
+        // Cells split along the diagonal from (i, j) to (i+1, j+1), as the terrain is drawn.
+        return tx >= tz
+            ? a + (b - a) * tx + (d - b) * tz
+            : a + (c - a) * tz + (d - c) * tx;
     }
 
     private static float ExactNearest(RoadPath path, Vector2 p, int around, int reach, out float height)
