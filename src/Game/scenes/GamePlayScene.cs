@@ -14,7 +14,7 @@ public static class GamePlayScene
     public const string Name = "GamePlay";
 
     /// <summary>Height above the road at which a truck is placed at a start or checkpoint pose.</summary>
-    public const float SpawnLift = 0.15f;
+    public const float SpawnLift = LevelBuilder.SpawnHeight;
 
     public static void Build(Scene scene)
     {
@@ -86,7 +86,7 @@ public static class GamePlayScene
         foreach (var e in gm.env) e.SetActive(false);
         gm.RoadMaterial = art.RoadMaterials.ToList();
         gm.NewTextures = art.RoadTextures.ToList();
-        gm.skyboxes = art.Skies.ToList();
+        gm.skyboxes = art.Skyboxes.ToList();
         gm.MusicGroup = SoundFactory.MusicTracks;
         var music = new GameObject(engine, "Music").AddComponent<AudioSource>();
         music.Loop = true;
