@@ -28,7 +28,7 @@ public static class GamePlayScene
 
         var controller = new GameObject(engine, "GameController") { Tag = "GameController" };
         var gm = controller.AddComponent<GameManager>();
-        var ui = GamePlayUi.Build(engine, gm, GamePlayUi.EngineIcons());
+        var ui = GamePlayUi.Build(engine, gm);
 
         var timer = controller.CreateChild("Timer").AddComponent<TimerScript>();
         timer.TimeText = ui.TimeText;
@@ -46,7 +46,10 @@ public static class GamePlayScene
             int scheme = i;
             ui.SchemeButtons[i].AddListener(() => controls.ChangeController(scheme));
         }
-        gm.EngineButton!.AddListener(EngineButtonHook.Press);
+        // The controls' engine button and its two pictures are the level controller's: [0] running, [1] off.
+        gm.EngineButton = controls.EngineButton;
+        gm.EngineOnOff = new List<Texture2D> { controls.EngineRunningPicture!, controls.EngineOffPicture! };
+        gm.EngineButton?.AddListener(EngineButtonHook.Press);
 
         // Per-level containers: child L-1 of each serves level L.
         gm.playerpositions = new GameObject(engine, "PlayerPositions");

@@ -65,6 +65,7 @@ public static class TruckFactory
             });
         }
         root.AddComponent<waterScript>();
+        root.AddComponent<EngineButtonHook>();
     }
 
     private static void AddColliders(GameObject root, TruckSpec s)
