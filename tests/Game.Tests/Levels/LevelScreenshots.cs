@@ -33,6 +33,9 @@ public sealed class LevelScreenshots
     [InlineData(16, "lake")]
     [InlineData(16, "overview")]
     [InlineData(16, "stand")]
+    [InlineData(5, "bridge")]
+    [InlineData(28, "bridge")]
+    [InlineData(23, "start")]
     public void Picture(int level, string view)
     {
         string dir = Environment.GetEnvironmentVariable(ScreenshotTheoryAttribute.Variable)!;
