@@ -20,6 +20,8 @@ namespace CargoHaul.Engine;
 public sealed class GameEngine
 {
     private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new();
+    private Canvas? _suspendOverlay;
+    private Action<float>? _suspendTick;
 
     public GameEngine(Log? log = null, SettingsStore? settings = null, IAppServices? app = null)
     {
@@ -56,11 +58,42 @@ public sealed class GameEngine
     /// <summary>Raised after a frame's steps, before it is drawn.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>True while a full-screen overlay holds the game (see <see cref="Suspend"/>).</summary>
+    public bool Suspended => _suspendOverlay != null;
+
+    /// <summary>
+    /// Holds the game behind a full-screen overlay until <see cref="Resume"/>: each frame then only samples input,
+    /// routes presses to the buttons of <paramref name="overlay"/> and calls <paramref name="tick"/> with the frame's
+    /// unscaled seconds. No behaviour gets a step; scaled time, physics, delayed calls, sequences and scene loads
+    /// stand still; the time scale itself is not touched. Takes effect from the next frame. Main thread only.
+    /// </summary>
+    public void Suspend(Canvas overlay, Action<float> tick)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        ArgumentNullException.ThrowIfNull(tick);
+        if (_suspendOverlay != null && _suspendOverlay != overlay)
+            throw new InvalidOperationException("The game is already held by another overlay.");
+        _suspendOverlay = overlay;
+        _suspendTick = tick;
+    }
+
+    /// <summary>Lets the game run again from the next frame.</summary>
+    public void Resume()
+    {
+        _suspendOverlay = null;
+        _suspendTick = null;
+    }
+
     /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> wall time (clamped to 0..0.25 s).</summary>
     public void RunFrame(float unscaledDeltaSeconds)
     {
         float dt = float.IsFinite(unscaledDeltaSeconds) ? Math.Clamp(unscaledDeltaSeconds, 0f, 0.25f) : 0f;
         var time = Time;
+        if (_suspendOverlay != null)
+        {
+            RunSuspendedFrame(dt);
+            return;
+        }
         time.FrameCount++;
         time.UnscaledDeltaTime = dt;
         time.UnscaledSeconds += dt;
@@ -130,6 +163,24 @@ public sealed class GameEngine
         FrameEnded?.Invoke();
     }
 
+    private void RunSuspendedFrame(float dt)
+    {
+        var time = Time;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = dt;
+        time.UnscaledSeconds += dt;
+        time.ScaledFrameDelta = 0f;
+        Input.Sample();
+        UI.Process(_suspendOverlay);
+        try { _suspendTick?.Invoke(dt); }
+        catch (Exception e) when (CatchBehaviourExceptions)
+        {
+            Log.Error($"Overlay '{_suspendOverlay?.GameObject.Name}': {e}");
+        }
+        Settings.Tick();
+        FrameEnded?.Invoke();
+    }
+
     /// <summary>Removes an object and its children at the end of this frame, or after <paramref name="delay"/> scaled seconds.</summary>
     public void Destroy(GameObject obj, float delay = 0f)
     {
@@ -168,7 +219,20 @@ public sealed class GameEngine
     /// <summary>The first active object with a tag, in the active then the persistent scene, depth-first; null when none.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        return FindIn(Scenes.ActiveScene.RootObjects, tag) ?? FindIn(Scenes.PersistentScene.RootObjects, tag);
+        if (tag == GameObject.Untagged)
+            return FindIn(Scenes.ActiveScene.RootObjects, tag) ?? FindIn(Scenes.PersistentScene.RootObjects, tag);
+        // Tagged objects are indexed; the first active one of the active scene wins, then the kept objects'.
+        var list = Objects.Tagged(tag);
+        if (list == null) return null;
+        GameObject? persistent = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.ActiveInHierarchy) continue;
+            if (o.Scene == Scenes.ActiveScene) return o;
+            if (persistent == null && o.Scene == Scenes.PersistentScene) persistent = o;
+        }
+        return persistent;
     }
 
     private static GameObject? FindIn(IReadOnlyList<GameObject> list, string tag)

@@ -23,6 +23,16 @@ public sealed class Rigidbody : Component
     internal BodyBinding? Binding;
     internal bool Queued;
 
+    /// <summary>The body, made or brought up to date first if the object changed since the last step.</summary>
+    private BodyBinding? Current
+    {
+        get
+        {
+            if (IsAttached) Engine.Physics.Bodies.Flush();
+            return Binding;
+        }
+    }
+
     // Motion set before the body exists, applied when it is made.
     internal Vector3 PendingVelocity;
     internal Vector3 PendingAngularVelocity;
@@ -135,7 +145,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>True while the body is asleep (at rest, not simulated until something touches or pushes it).</summary>
-    public bool IsSleeping => Binding != null && !Binding.Body.IsActive;
+    public bool IsSleeping => Current is { } b && !b.Body.IsActive;
 
     /// <summary>
     /// m/s, world space. A kinematic body reports the velocity that carried it over the last step; setting it has no
@@ -143,15 +153,15 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 Velocity
     {
-        get => Binding != null ? Binding.Body.Velocity : PendingVelocity;
+        get => Current is { } b ? b.Body.Velocity : PendingVelocity;
         set
         {
             RequireFinite(value, nameof(Velocity));
             if (_isKinematic) return;
-            if (Binding != null)
+            if (Current is { } b)
             {
-                Binding.Body.Velocity = value;
-                Binding.Body.SetActivationState(true);
+                b.Body.Velocity = value;
+                b.Body.SetActivationState(true);
             }
             else PendingVelocity = value;
         }
@@ -160,15 +170,15 @@ public sealed class Rigidbody : Component
     /// <summary>rad/s, world space; zero while <see cref="FreezeRotation"/> is set. Setting it on a kinematic body has no effect.</summary>
     public Vector3 AngularVelocity
     {
-        get => Binding != null ? Binding.Body.AngularVelocity : PendingAngularVelocity;
+        get => Current is { } b ? b.Body.AngularVelocity : PendingAngularVelocity;
         set
         {
             RequireFinite(value, nameof(AngularVelocity));
             if (_isKinematic || _freezeRotation) return;
-            if (Binding != null)
+            if (Current is { } b)
             {
-                Binding.Body.AngularVelocity = value;
-                Binding.Body.SetActivationState(true);
+                b.Body.AngularVelocity = value;
+                b.Body.SetActivationState(true);
             }
             else PendingAngularVelocity = value;
         }
@@ -200,7 +210,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The centre of mass in world space, metres.</summary>
-    public Vector3 WorldCenterOfMass => Binding != null ? Binding.Body.Position : Transform.TransformPoint(_centerOfMass);
+    public Vector3 WorldCenterOfMass => Current is { } b ? b.Body.Position : Transform.TransformPoint(_centerOfMass);
 
     /// <summary>Moves the object to a world position at the next step; a kinematic body is swept there, pushing what is in the way.</summary>
     public void MovePosition(Vector3 position) => Transform.Position = position;
@@ -209,7 +219,7 @@ public sealed class Rigidbody : Component
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => Binding?.Body.SetActivationState(true);
+    public void WakeUp() => Current?.Body.SetActivationState(true);
 
     /// <summary>Pushes the body through its centre of mass. Ignored by kinematic bodies.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -265,8 +275,8 @@ public sealed class Rigidbody : Component
     internal Vector3 WorldInverseInertia(Vector3 torque)
     {
         if (_freezeRotation) return Vector3.Zero;
-        if (Binding == null) return torque / (0.1f * _mass);
-        var body = Binding.Body;
+        if (Current is not { } b) return torque / (0.1f * _mass);
+        var body = b.Body;
         JQuaternion q = body.Orientation;
         JVector local = Vector3.Transform(torque, Quaternion.Conjugate(q));
         var inverse = body.InverseInertia;
@@ -276,13 +286,13 @@ public sealed class Rigidbody : Component
 
     private void ChangeVelocity(Vector3 delta)
     {
-        if (Binding != null) Binding.Body.Velocity = (Vector3)Binding.Body.Velocity + delta;
+        if (Current is { } b) b.Body.Velocity = (Vector3)b.Body.Velocity + delta;
         else PendingVelocity += delta;
     }
 
     private void ChangeAngularVelocity(Vector3 delta)
     {
-        if (Binding != null) Binding.Body.AngularVelocity = (Vector3)Binding.Body.AngularVelocity + delta;
+        if (Current is { } b) b.Body.AngularVelocity = (Vector3)b.Body.AngularVelocity + delta;
         else PendingAngularVelocity += delta;
     }
 

@@ -96,8 +96,21 @@ public sealed class UISystem
         return blocks && rt.GetRect().Contains(p) ? go : null;
     }
 
-    /// <summary>Each frame, after input is sampled: presses, holds and clicks.</summary>
-    internal void Process()
+    // While the game is held behind an overlay, presses reach that overlay's canvas only.
+    private Button? HitTestIn(Canvas? only, Vector2 canvasPoint)
+    {
+        if (only == null) return HitTest(canvasPoint, out _);
+        var hit = HitTopmost(only.GameObject, canvasPoint);
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            var b = o.GetComponent<Button>();
+            if (b != null) return b.Interactable && b.IsActiveAndEnabled ? b : null;
+        }
+        return null;
+    }
+
+    /// <summary>Each frame, after input is sampled: presses, holds and clicks (on <paramref name="only"/> when given).</summary>
+    internal void Process(Canvas? only = null)
     {
         var input = _engine.Input;
         foreach (var b in _pressed.Values) b.WentDown = false;
@@ -108,7 +121,7 @@ public sealed class UISystem
             {
                 case TouchPhase.Began:
                 {
-                    var b = HitTest(ScreenToCanvas(touch.Position), out _);
+                    var b = HitTestIn(only, ScreenToCanvas(touch.Position));
                     if (b != null)
                     {
                         _pressed[touch.FingerId] = b;
@@ -123,7 +136,7 @@ public sealed class UISystem
                     {
                         pressed.IsHeld = IsHeldByAnother(pressed);
                         if (touch.Phase == TouchPhase.Ended && pressed.IsActiveAndEnabled && pressed.Interactable &&
-                            HitTest(ScreenToCanvas(touch.Position), out _) == pressed)
+                            HitTestIn(only, ScreenToCanvas(touch.Position)) == pressed)
                             pressed.Click();
                     }
                     break;

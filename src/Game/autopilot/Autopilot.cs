@@ -87,6 +87,8 @@ public sealed class Autopilot : Behaviour
             return;
         }
         truck.SetExternalInput(throttle, brake, steer, want == 0f && MathF.Abs(v) < 0.5f ? 1f : 0f);
+        if (Environment.GetEnvironmentVariable("AP_DEBUG") == "1" && Time.FrameCount % 120 == 0)
+            Console.WriteLine($"t={Time.Seconds:0} along={along:0} stop={target:0} v={v:0.0} want={want:0.0} thr={throttle:0.00} brk={brake:0.00} steer={steer:0.00} gear={truck.Gear} kin={held} eng={truck.EngineRunning}");
     }
 
     /// <summary>Distance along the route of the next place the truck must stop.</summary>

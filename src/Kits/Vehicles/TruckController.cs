@@ -96,7 +96,13 @@ public sealed class TruckController : Behaviour
     public float AirDrag { get; set; } = 3f;
 
     /// <summary>Most force the driven wheels push with in total, newtons (the clutch and traction limit that makes a loaded truck feel heavy).</summary>
-    public float MaxDriveForce { get; set; } = 26_000f;
+    public float MaxDriveForce { get; set; } = 24_000f;
+
+    /// <summary>
+    /// Multiplier on the engine's torque and on <see cref="MaxDriveForce"/>, above 0: 1 is the tuning for a loaded 8 t truck;
+    /// scale it with mass (and engine) so a heavier truck keeps the same pull and top speed.
+    /// </summary>
+    public float PowerScale { get; set; } = 1f;
 
     /// <summary>Multiplier on the engine's torque and on <see cref="MaxDriveForce"/> while boost is held, 1 and up.</summary>
     public float BoostMultiplier { get; set; } = 1.35f;
@@ -294,9 +300,9 @@ public sealed class TruckController : Behaviour
         float lockAngle = MaxSteerAngle / (1f + SteerSpeedSensitivity * Speed);
         _steerAngle = MathUtil.MoveTowards(_steerAngle, input.Steer * lockAngle, SteerRate * dt);
 
-        float boost = input.Boost > 0.5f ? MathF.Max(1f, BoostMultiplier) : 1f;
-        float driveForce = Drivetrain.Step(forwardSpeed * dir, DrivenRadius(), throttle, reverse, EngineRunning, boost, dt);
-        driveForce = MathF.Min(driveForce, MaxDriveForce * boost);
+        float power = (input.Boost > 0.5f ? MathF.Max(1f, BoostMultiplier) : 1f) * MathF.Max(0f, PowerScale);
+        float driveForce = Drivetrain.Step(forwardSpeed * dir, DrivenRadius(), throttle, reverse, EngineRunning, power, dt);
+        driveForce = MathF.Min(driveForce, MaxDriveForce * power);
 
         if (body.IsKinematic)
         {
@@ -492,20 +498,33 @@ public sealed class TruckController : Behaviour
         float peakSlip = MathF.Max(0.5f, PeakSlipAngle) * MathUtil.Deg2Rad;
         var rotation = Transform.Rotation;
         var bodyUp = Vector3.Transform(Vector3.UnitY, rotation);
+        var gravity = body.UseGravity ? Physics.Gravity : Vector3.Zero;
 
+        float totalLoad = 0f;
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
             if (!w.IsGrounded) continue;
+            w.PointVelocity = body.GetPointVelocity(w.ContactPoint);
+            if (w.GroundCollider?.AttachedRigidbody is { } ground && ground != body) w.PointVelocity -= ground.GetPointVelocity(w.ContactPoint);
+            float normalSpeed = Vector3.Dot(w.PointVelocity, w.ContactNormal);
+            float load = SpringStiffness * w.Compression - DamperStiffness * normalSpeed + w.AntiRollForce;
+            w.Load = load < 0f ? 0f : load;
+            totalLoad += w.Load;
+        }
+
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            var w = Wheels[i];
+            w.PendingForce = Vector3.Zero;
+            w.PendingPoint = w.ContactPoint;
+            if (!w.IsGrounded) continue;
             var n = w.ContactNormal;
             var p = w.ContactPoint;
-            var pointVelocity = body.GetPointVelocity(p);
-            if (w.GroundCollider?.AttachedRigidbody is { } ground && ground != body) pointVelocity -= ground.GetPointVelocity(p);
-
-            float normalSpeed = Vector3.Dot(pointVelocity, n);
-            float load = SpringStiffness * w.Compression - DamperStiffness * normalSpeed + w.AntiRollForce;
-            if (load < 0f) load = 0f;
-            w.Load = load;
+            var pointVelocity = w.PointVelocity;
+            float load = w.Load;
+            // Each tyre holds its share of the slope by the load it carries, so the shares add up to no turning moment.
+            float gravityShare = totalLoad > 0f ? body.Mass * load / totalLoad : massShare;
 
             float steer = w.Steered ? _steerAngle : 0f;
             w.SteerAngle = steer;
@@ -523,31 +542,37 @@ public sealed class TruckController : Behaviour
             float mu = Math.Clamp(TyreGrip * groundFriction, 0f, MathF.Max(0f, MaxFriction));
             float maxGrip = mu * load;
 
-            // Sideways: a slip-angle curve at speed, never more than what stops the slide in a few steps.
+            // Gravity's pull along the ground, shared by the tyres on it: what a tyre must hold to stand still on a slope.
+            float gravityLong = Vector3.Dot(gravity, heading) * gravityShare;
+            float gravitySide = Vector3.Dot(gravity, side) * gravityShare;
+
+            // Sideways: a slip-angle curve at speed, never more than what stops the slide in a few steps; near a
+            // standstill the tyre also holds against the camber, or the truck would creep sideways off it.
             float slipAngle = MathF.Atan2(MathF.Abs(vSide), MathF.Max(MathF.Abs(vLong), 2f));
             float lateral = MathF.Min(maxGrip * MathF.Min(1f, slipAngle / peakSlip), MathF.Abs(vSide) * cancel);
-            lateral = -MathF.CopySign(lateral, vSide);
+            lateral = -MathF.CopySign(lateral, vSide) - gravitySide * Math.Clamp(1f - MathF.Abs(vLong) / 3f, 0f, 1f);
 
             bool locked = handbrake && w.LocksOnHandbrake;
             if (locked) lateral *= Math.Clamp(HandbrakeSideGrip, 0f, 1f);
 
-            float stopLong = MathF.Abs(vLong) * cancel;
+            // The force that would stop the tyre rolling within this step, slope included; brakes and rolling
+            // resistance give as much of it as they can, in either direction, so a braked truck stands still on a hill.
+            float stopLong = -(vLong * cancel + gravityLong);
             float longitudinal;
             if (locked)
             {
-                longitudinal = -MathF.CopySign(MathF.Min(stopLong, maxGrip * 0.8f), vLong);
+                longitudinal = Math.Clamp(stopLong, -maxGrip * 0.8f, maxGrip * 0.8f);
                 w.RollSpeed = 0f;
             }
             else if (_holding)
             {
-                longitudinal = -MathF.CopySign(stopLong, vLong);
+                longitudinal = stopLong;
                 w.RollSpeed = vLong;
             }
             else
             {
-                longitudinal = w.Driven ? drivePerWheel : 0f;
                 float resist = brakePerWheel + RollingResistance * load;
-                longitudinal -= MathF.CopySign(MathF.Min(resist, stopLong), vLong);
+                longitudinal = (w.Driven ? drivePerWheel : 0f) + Math.Clamp(stopLong, -resist, resist);
                 w.RollSpeed = vLong;
             }
 

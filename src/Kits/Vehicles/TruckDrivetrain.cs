@@ -18,13 +18,13 @@ public sealed class TruckDrivetrain
     public float LaunchRpm { get; set; } = 1300f;
 
     /// <summary>Governed engine speed: no torque at or above it, rpm.</summary>
-    public float MaxRpm { get; set; } = 2400f;
+    public float MaxRpm { get; set; } = 2500f;
 
     /// <summary>Width of the band below <see cref="MaxRpm"/> over which the governor fades the torque out, rpm.</summary>
     public float GovernorBand { get; set; } = 200f;
 
     /// <summary>Shift up above this engine speed, rpm.</summary>
-    public float UpshiftRpm { get; set; } = 2050f;
+    public float UpshiftRpm { get; set; } = 2100f;
 
     /// <summary>Shift down below this engine speed, rpm.</summary>
     public float DownshiftRpm { get; set; } = 1050f;
@@ -33,10 +33,10 @@ public sealed class TruckDrivetrain
     public float ShiftTime { get; set; } = 0.3f;
 
     /// <summary>Engine speeds of the torque curve's points, rpm, rising.</summary>
-    public float[] TorqueCurveRpm { get; set; } = { 600f, 1000f, 1300f, 1700f, 2100f, 2400f };
+    public float[] TorqueCurveRpm { get; set; } = { 600f, 1000f, 1300f, 1700f, 2100f, 2500f };
 
     /// <summary>Full-throttle torque at <see cref="TorqueCurveRpm"/>, N·m.</summary>
-    public float[] TorqueCurveNm { get; set; } = { 1100f, 1800f, 2000f, 1950f, 1700f, 1450f };
+    public float[] TorqueCurveNm { get; set; } = { 1100f, 1800f, 2000f, 1950f, 1700f, 1400f };
 
     /// <summary>Forward gear ratios, first gear first, each above 0.</summary>
     public float[] GearRatios { get; set; } = { 4.1f, 2.6f, 1.75f, 1.3f, 1.0f };
@@ -49,6 +49,9 @@ public sealed class TruckDrivetrain
 
     /// <summary>Share of the engine's torque that reaches the road, 0 to 1.</summary>
     public float Efficiency { get; set; } = 0.9f;
+
+    /// <summary>Engine braking off the throttle, as a share of the full-throttle torque at the same engine speed, 0 to 1.</summary>
+    public float EngineBrakeShare { get; set; } = 0.15f;
 
     /// <summary>Current gear: 1 up to the number of forward gears, or -1 for reverse.</summary>
     public int Gear { get; private set; } = 1;
@@ -94,8 +97,8 @@ public sealed class TruckDrivetrain
     }
 
     /// <summary>
-    /// Advances the engine and gearbox by one step and returns the force the driven wheels push with, newtons, 0 and up,
-    /// in the direction of travel the gear selects.
+    /// Advances the engine and gearbox by one step and returns the force the driven wheels push with, newtons, in the
+    /// direction of travel the gear selects; negative while the engine brakes the truck off the throttle.
     /// </summary>
     /// <param name="wheelSpeed">Rolling speed of the driven wheels, m/s; positive along the selected direction.</param>
     /// <param name="wheelRadius">Radius of the driven wheels, metres.</param>
@@ -137,10 +140,13 @@ public sealed class TruckDrivetrain
         Rpm += (target - Rpm) * MathF.Min(1f, rate * dt);
         if (!running && Rpm < 50f) Rpm = 0f;
 
-        if (!running || throttle <= 0f || _shiftTimer > 0f) return 0f;
-        float engineRpm = MathF.Max(wheelRpm, LaunchRpm);
+        if (!running || _shiftTimer > 0f) return 0f;
         float governor = Math.Clamp((MaxRpm - wheelRpm) / MathF.Max(1f, GovernorBand), 0f, 1f);
-        float torque = TorqueAt(engineRpm) * throttle * torqueScale * governor;
+        float drive = throttle > 0f ? TorqueAt(MathF.Max(wheelRpm, LaunchRpm)) * throttle * torqueScale * governor : 0f;
+        // Off the throttle (or spun past the governor) the engine holds the truck back, once the clutch is in.
+        float overrun = wheelRpm > MaxRpm ? 1f : 1f - throttle;
+        float engineBrake = wheelRpm > IdleRpm ? EngineBrakeShare * TorqueAt(wheelRpm) * overrun : 0f;
+        float torque = drive - engineBrake;
         return torque * TotalRatio * Efficiency / MathF.Max(0.05f, wheelRadius);
     }
 }

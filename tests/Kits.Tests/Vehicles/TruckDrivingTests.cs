@@ -22,11 +22,17 @@ public sealed class TruckDrivingTests
         var start = rig.Position;
         float minUp = 1f;
         rig.Truck.SetExternalInput(1f, 0f, 0f, 0f);
+        int gear = rig.Truck.Gear;
         for (int i = 0; i < 600; i++)
         {
             rig.Engine.RunFrame(TruckRig.Dt);
             minUp = MathF.Min(minUp, rig.Truck.Transform.Up.Y);
+            // Flat out, the box only ever shifts up.
+            Assert.True(rig.Truck.Gear >= gear, $"shifted down from {gear} to {rig.Truck.Gear} under full throttle");
+            gear = rig.Truck.Gear;
+            Assert.InRange(rig.Truck.Revs, 0f, 1f);
         }
+        Assert.True(gear >= 4, $"still in gear {gear} after 10 s");
         float distance = rig.Position.Z - start.Z;
         float drift = MathF.Abs(rig.Position.X - start.X);
         _out.WriteLine($"10 s full throttle: {distance:F1} m, {rig.Truck.SpeedKmh:F1} km/h, gear {rig.Truck.Gear}, drift {drift:F3} m, yaw {rig.Yaw:F2}°");
@@ -40,10 +46,12 @@ public sealed class TruckDrivingTests
 
         rig.Truck.SetExternalInput(0f, 1f, 0f, 0f);
         var brakeAt = rig.Position;
+        float brakeKmh = rig.Truck.SpeedKmh;
         float t = rig.RunUntil(() => rig.Truck.Speed < 0.05f, 20f);
         rig.Truck.ClearExternalInput();
-        _out.WriteLine($"full brake from {distance / 10f * 2:F0}ish m/s: stopped in {t:F1} s over {rig.Position.Z - brakeAt.Z:F1} m");
+        _out.WriteLine($"full brake from {brakeKmh:F0} km/h: stopped in {t:F1} s over {rig.Position.Z - brakeAt.Z:F1} m");
         Assert.True(t < 10f, $"still rolling after {t:F1} s of full brake");
+        Assert.Equal(1, rig.Truck.Gear);
 
         var stopped = rig.Position;
         rig.Run(3f);
@@ -72,10 +80,21 @@ public sealed class TruckDrivingTests
         return rig.Position.Z - z;
     }
 
-    [Fact]
-    public void AtRestWithNoInputItNeitherCreepsNorJitters()
+    public static TheoryData<string, float, float> Grounds => new()
     {
-        var rig = TruckRig.Create();
+        { "flat", 0f, 0f },
+        { "facing up a 12° hill", 12f, 0f },
+        { "facing down a 12° hill", -12f, 0f },
+        { "across a 6° camber", 0f, 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Grounds))]
+    public void AtRestWithNoInputItNeitherCreepsNorJitters(string ground, float slope, float camber)
+    {
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, camber * MathUtil.Deg2Rad) *
+                   Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope * MathUtil.Deg2Rad);
+        var rig = TruckRig.Create(tilt: tilt);
         rig.Run(3f);
         var start = rig.Position;
         var startYaw = rig.Yaw;
@@ -87,7 +106,7 @@ public sealed class TruckDrivingTests
             maxSpin = MathF.Max(maxSpin, rig.Body.AngularVelocity.Length());
         }
         float moved = Vector3.Distance(start, rig.Position);
-        _out.WriteLine($"10 s at rest: moved {moved * 1000f:F2} mm, max speed {maxSpeed * 1000f:F2} mm/s, max spin {maxSpin:F4} rad/s, ride height {rig.Position.Y:F3} m");
+        _out.WriteLine($"10 s at rest, {ground}: moved {moved * 1000f:F2} mm, max speed {maxSpeed * 1000f:F2} mm/s, max spin {maxSpin:F4} rad/s, ride height {rig.Position.Y:F3} m");
         Assert.True(moved < 0.05f, $"crept {moved * 100f:F1} cm");
         Assert.True(maxSpeed < 0.02f, $"jittered at up to {maxSpeed:F3} m/s");
         Assert.True(maxSpin < 0.02f, $"rocked at up to {maxSpin:F3} rad/s");
@@ -259,6 +278,63 @@ public sealed class TruckDrivingTests
         rig.Run(4f);
         Assert.True(rig.Position.Z - start.Z > 3f, $"{path}: moved {rig.Position.Z - start.Z:F2} m");
         Assert.Equal(1f, rig.Truck.CurrentInput.Throttle);
+    }
+
+    [Fact]
+    public void BoostPullsHarderThanThrottleAlone()
+    {
+        float Distance(KeyCode? extra)
+        {
+            var rig = TruckRig.Create();
+            rig.Settle();
+            rig.Input.Hold(KeyCode.W);
+            if (extra is { } k) rig.Input.Hold(k);
+            float z = rig.Position.Z;
+            rig.Run(6f);
+            return rig.Position.Z - z;
+        }
+        float plain = Distance(null), boosted = Distance(KeyCode.LeftShift);
+        _out.WriteLine($"6 s from rest: {plain:F1} m, with boost {boosted:F1} m");
+        Assert.True(boosted > plain * 1.1f, $"boost {boosted:F1} m vs {plain:F1} m");
+    }
+
+    [Fact]
+    public void TheHandbrakeLocksTheRearWheelsAndBringsTheTruckToAStop()
+    {
+        var rig = TruckRig.Create();
+        rig.Settle();
+        rig.Truck.SetExternalInput(1f, 0f, 0f, 0f);
+        rig.RunUntil(() => rig.Truck.SpeedKmh >= 40f, 20f);
+        rig.Input.Hold(KeyCode.Space);
+        rig.Truck.ClearExternalInput();
+        rig.Run(0.2f);
+        var rear = rig.Truck.Wheels[4];
+        var front = rig.Truck.Wheels[0];
+        float rearSpin = rear.SpinAngle, frontSpin = front.SpinAngle;
+        rig.Run(0.5f);
+        Assert.Equal(rearSpin, rear.SpinAngle);
+        Assert.NotEqual(frontSpin, front.SpinAngle);
+        float t = rig.RunUntil(() => rig.Truck.Speed < 0.1f, 15f);
+        _out.WriteLine($"handbrake from 40 km/h: stopped {t + 0.7f:F1} s after pulling it");
+        Assert.True(t < 10f);
+        Assert.True(MathF.Abs(rig.Yaw) < 5f, $"spun to {rig.Yaw:F1}° on a straight");
+    }
+
+    [Fact]
+    public void BadInputNeverReachesThePhysics()
+    {
+        var rig = TruckRig.Create();
+        rig.Settle();
+        rig.Truck.SetExternalInput(float.NaN, float.PositiveInfinity, float.NaN, -3f, 7f);
+        rig.Run(1f);
+        var i = rig.Truck.CurrentInput;
+        Assert.Equal(new DriveInput(0f, 0f, 0f, 0f, 1f), i);
+        Assert.True(float.IsFinite(rig.Position.X + rig.Position.Y + rig.Position.Z));
+
+        // A negative throttle is read as braking, as from an axis.
+        rig.Truck.SetExternalInput(-0.7f, 0f, 2f, 0f);
+        rig.Engine.RunFrame(TruckRig.Dt);
+        Assert.Equal(new DriveInput(0f, 0.7f, 1f, 0f, 0f), rig.Truck.CurrentInput);
     }
 
     [Fact]

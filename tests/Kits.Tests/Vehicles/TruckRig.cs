@@ -31,7 +31,8 @@ internal sealed class TruckRig
     public Vector3 Position => Truck.Transform.Position;
 
     /// <summary>Fresh statics, an engine, the road and a truck standing on it.</summary>
-    public static TruckRig Create(float roadFriction = 0.6f, bool withRoad = true, bool engineRunning = true, float drag = 0.05f)
+    public static TruckRig Create(float roadFriction = 0.6f, bool withRoad = true, bool engineRunning = true, float drag = 0.05f,
+        Quaternion? tilt = null)
     {
         VehicleSettings.Reset();
         TruckController.ResetCurrent();
@@ -40,6 +41,12 @@ internal sealed class TruckRig
         engine.Input.Source = input;
         MeshCollider? road = withRoad ? BuildRoad(engine, roadFriction) : null;
         var truck = BuildTruck(engine, new Vector3(0f, 0.1f, 0f), engineRunning, drag);
+        if (tilt is { } q)
+        {
+            // Road and truck tilted together about the truck's start, so it starts standing on the slope.
+            road?.Transform.SetPositionAndRotation(Vector3.Zero, q);
+            truck.Transform.Rotation = q;
+        }
         return new TruckRig(engine, input, road, truck);
     }
 

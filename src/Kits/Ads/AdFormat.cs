@@ -1,0 +1,11 @@
+namespace CargoHaul.Kits.Ads;
+
+/// <summary>The kinds of advert the network serves.</summary>
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+    RewardedInterstitial,
+    AppOpen,
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using CargoHaul.Engine.Core;
+using CargoHaul.Engine.Rendering;
+using CargoHaul.Engine.UI;
+using CargoHaul.Kits.Ads;
+
+namespace CargoHaul.Kits.Consent;
+
+/// <summary>The consent form on screen: above the game and its banners, below full-screen adverts. It does not hold the game.</summary>
+internal sealed class ConsentFormView
+{
+    private const string Body =
+        "This game and its advertising partner would like to use data from this computer to:\n\n" +
+        "  -  show adverts chosen to match your interests\n" +
+        "  -  measure how adverts perform\n" +
+        "  -  understand and improve the game\n\n" +
+        "Without your consent you still see adverts, but they are not personalised.";
+
+    private readonly ConsentService _service;
+    private readonly GameObject _canvas;
+    private Action<ConsentError?>? _onDismissed;
+    private volatile bool _showing;
+
+    public ConsentFormView(ConsentService service)
+    {
+        _service = service;
+        _canvas = OverlayUi.Canvas(service.Runtime.Root, "Consent form", 950);
+        OverlayUi.Box(_canvas, "Dim", new Color(0, 0, 0, 0.6f));
+        var card = OverlayUi.Box(_canvas, "Card", OverlayUi.Paper, new Vector2(800, 540), OverlayUi.Center, Vector2.Zero, 22);
+        var icon = OverlayUi.Box(card, "Icon", OverlayUi.Primary, new Vector2(64, 64), OverlayUi.TopLeft, new Vector2(40, 34), 32, blocks: false);
+        OverlayUi.Label(icon, "Mark", "i", 40, OverlayUi.Center, Vector2.Zero, new Vector2(64, 64), Color.White);
+        OverlayUi.Label(card, "Title", "Your privacy", 42, OverlayUi.TopLeft, new Vector2(124, 36), new Vector2(620, 60), OverlayUi.Ink, TextAlignment.MiddleLeft);
+        OverlayUi.Label(card, "Body", Body, 24, OverlayUi.TopLeft, new Vector2(44, 122), new Vector2(712, 270), OverlayUi.Ink, TextAlignment.UpperLeft);
+        OverlayUi.Label(card, "Note", "You can change your choice later from the privacy panel.", 19, OverlayUi.TopLeft, new Vector2(44, 392),
+            new Vector2(712, 30), OverlayUi.Muted, TextAlignment.MiddleLeft);
+        OverlayUi.Button(card, "DoNotConsent", "Do not consent", () => Answer(ConsentChoice.Declined), OverlayUi.BottomLeft, new Vector2(44, -36),
+            new Vector2(330, 68), new Color(0.88f, 0.9f, 0.93f), OverlayUi.Ink, 26);
+        OverlayUi.Button(card, "Consent", "Consent", () => Answer(ConsentChoice.Consented), OverlayUi.BottomRight, new Vector2(-44, -36),
+            new Vector2(330, 68), OverlayUi.Primary, Color.White, 26);
+    }
+
+    public bool IsShowing => _showing;
+
+    public void Present(Action<ConsentError?> onDismissed)
+    {
+        _onDismissed = onDismissed;
+        _showing = true;
+        _canvas.SetActive(true);
+    }
+
+    private void Answer(ConsentChoice choice)
+    {
+        if (!_showing) return;
+        _showing = false;
+        _canvas.SetActive(false);
+        _service.Record(choice);
+        var done = _onDismissed;
+        _onDismissed = null;
+        if (done != null) _service.Runtime.Post(() => done(null), TimeSpan.Zero);
+    }
+}
