@@ -44,6 +44,7 @@ public sealed class LevelFileErrorTests
         { "water", "[{ \"center\": [-40, 60], \"size\": [40, 60] }]", "water[0].level", "is missing" },
         { "water", "[{ \"center\": [-4000, 60], \"size\": [40, 60], \"level\": 0 }]", "water[0]", "reaches outside the level's ground" },
         { "loadingStand.side", "\"left\"", "loadingStand.side", "the stand's yard on the left lies in water[0]" },
+        { "route", "[[0, 0, 2], [0, 50, 2], [20, 90, 2], [60, 110, 2], [160, 115, 2], [260, 115, 2], [360, 115, 2], [460, 115, 2]]", "loadingStand.at", "the stand's yard on the right runs into the road on this curve" },
         { "props", "[{ \"kind\": \"house\", \"at\": [2, 50] }]", "props[0].at", "[2, 50] is on the road" },
         { "props", "[{ \"kind\": \"tower\", \"at\": [60, 50] }]", "props[0].kind", "\"tower\" is not one of" },
         { "props", "[{ \"kind\": \"tree\", \"at\": [-40, 60] }]", "props[0].at", "is in water[0]" },
