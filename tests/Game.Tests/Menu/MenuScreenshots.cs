@@ -3,18 +3,16 @@ using CargoHaul.Engine.Raylib;
 namespace CargoHaul.Game.Tests.Menu;
 
 /// <summary>
-/// Not a check: a small demo that opens the menu in a real window and saves a picture of each screen, for
-/// looking at. It runs only when CARGOHAUL_MENU_SHOTS names a folder, under a display (for example
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24"</c>).
+/// Pictures of the menu's screens in a real window, for looking at them:
+/// <c>CARGOHAUL_MENU_SHOTS=dir xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Game.Tests --filter MenuScreenshots</c>.
 /// </summary>
 [Collection(StaticsCollection.Name)]
 public sealed class MenuScreenshots
 {
-    [Fact]
+    [MenuScreenshotFact]
     public void Screens_of_the_menu_in_a_window()
     {
-        var dir = Environment.GetEnvironmentVariable("CARGOHAUL_MENU_SHOTS");
-        if (string.IsNullOrEmpty(dir)) return;
+        var dir = Environment.GetEnvironmentVariable(MenuScreenshotFactAttribute.Variable)!;
         using var f = new MenuFixture(s =>
         {
             s.SetInt("levels", 4);
