@@ -104,7 +104,21 @@ public static class GamePlayScene
         var cam = cameraObj.AddComponent<Camera>();
         cam.FarClip = 900f;
         var chase = cameraObj.AddComponent<ChaseCamera>();
-        chase.HaltWhen = () => GameManager.instance is { Gamefinished: true };
+        // The camera halts at the level's first outcome; a truck respawned after it is followed again,
+        // or the player could not see the rescued truck drive off.
+        TruckController? truckAtOutcome = null;
+        bool outcomeSeen = false;
+        chase.HaltWhen = () =>
+        {
+            if (GameManager.instance is not { Gamefinished: true }) return false;
+            if (!outcomeSeen)
+            {
+                outcomeSeen = true;
+                truckAtOutcome = TruckController.Current;
+            }
+            var now = TruckController.Current;
+            return now == null || now == truckAtOutcome;
+        };
 
         var hud = controller.AddComponent<HudDisplay>();
         hud.Speed = ui.Speed;

@@ -98,4 +98,26 @@ public sealed class GamePlaySceneTests
         Assert.True(Vector3.Distance(truck.Transform.Position, before) > 5f);
         Assert.True(Vector3.Distance(before, cam.Position) < 0.01f, $"the camera moved from {before} to {cam.Position}");
     }
+
+    [Fact]
+    public void After_a_respawn_the_camera_follows_the_new_truck()
+    {
+        var e = Open(1);
+        var gm = GameManager.instance!;
+        gm.showGameplay();
+        TruckController.Current!.SetExternalInput(1f, 0f, 0f, 0f);
+        Step(e, 4f);
+        e.Destroy(gm.Player!);
+        gm.showLevelFailed();
+        Step(e, 5.5f);
+        gm.Respawnplayer();
+        Step(e, 1.5f);
+        var fresh = TruckController.Current!;
+        var before = e.MainCamera!.Transform.Position;
+        fresh.SetExternalInput(1f, 0f, 0f, 0f);
+        Step(e, 4f);
+        var cam = e.MainCamera!.Transform.Position;
+        Assert.True(Vector3.Distance(before, cam) > 5f, "the camera should move again with the respawned truck");
+        Assert.True(Vector3.Distance(cam, fresh.Transform.Position) < 25f, "the camera should be near the respawned truck");
+    }
 }
