@@ -12,6 +12,10 @@ public static class AppStatics
         LevelSelectionDemo.instance = null;
         GameManager.instance = null;
         AdHandler.instance = null;
+        AdmobController.instance = null;
+        UmpManager.ins = null;
+        UmpManager.ClearHandlers();
+        VideoRewardPayment.Store = null;
         Checkpoint.lastPoint = null;
         Checkpoint.moto = null;
         Checkpoint.levelNo = 0;
