@@ -119,6 +119,9 @@ public sealed class UmpManager : Behaviour
 
     private static void RaiseUmpSuccess() => Volatile.Read(ref _onUmpSuccess)?.Invoke();
 
+    /// <summary>Handlers subscribed now.</summary>
+    internal static int HandlerCount => Volatile.Read(ref _onUmpSuccess)?.GetInvocationList().Length ?? 0;
+
     /// <summary>Drops every handler (a fresh app run).</summary>
     internal static void ClearHandlers() => Volatile.Write(ref _onUmpSuccess, null);
 }
