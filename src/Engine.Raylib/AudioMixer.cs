@@ -63,7 +63,12 @@ internal sealed unsafe class AudioMixer : IDisposable
 
     public void Update(AudioSystem audio)
     {
-        if (!Ready) return;
+        if (!Ready)
+        {
+            // Silent runs still take the one-shots, or the list would grow for the whole session.
+            audio.PendingOneShots.Clear();
+            return;
+        }
         _frame++;
         bool paused = audio.Paused;
         var sources = audio.Sources;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CargoHaul.Engine.Rendering;
 using Rl = Raylib_cs;
 using Camera = CargoHaul.Engine.Rendering.Camera;
@@ -26,9 +27,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyDrawer _sky;
     private readonly ShaderProgram _scene;
     private readonly ShaderProgram _water;
-    private Rl.Material _sceneMaterial;
-    private Rl.Material _waterMaterial;
-    private readonly int _sceneUv, _sceneLighting, _waterUv, _waterLighting;
     private readonly Rl.Texture2D _white;
 
     private readonly List<MeshRenderer> _dynamic = new(256);
@@ -42,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _frame;
     private bool _freeUnusedAfterThisFrame;
     private Frustum _frustum;
+    private Matrix4x4 _viewProj;
 
     public SceneRenderer(GameEngine engine)
     {
@@ -49,14 +48,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
         _scene = new ShaderProgram(ShaderSources.SceneVertex, ShaderSources.SceneFragment, "scene");
         _water = new ShaderProgram(ShaderSources.SceneVertex, ShaderSources.WaterFragment, "water");
-        _sceneMaterial = Rl.Raylib.LoadMaterialDefault();
-        _sceneMaterial.Shader = _scene.Shader;
-        _waterMaterial = Rl.Raylib.LoadMaterialDefault();
-        _waterMaterial.Shader = _water.Shader;
-        _sceneUv = _scene.Loc("uvTransform");
-        _sceneLighting = _scene.Loc("lighting");
-        _waterUv = _water.Loc("uvTransform");
-        _waterLighting = _water.Loc("lighting");
         _terrain = new TerrainDrawer(_white, engine.Log);
         _snow = new SnowDrawer(engine.Log);
         _sky = new SkyDrawer();
@@ -103,8 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float near = Math.Max(cam.NearClip, 0.01f), far = Math.Max(cam.FarClip, near + 0.1f);
         float fov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f;
         var proj = Perspective(fov, aspect, near, far);
-        var viewProj = view * proj;
-        _frustum.Set(viewProj);
+        _viewProj = view * proj;
+        _frustum.Set(_viewProj);
 
         var render = _engine.Render;
         var lighting = new FrameLighting
@@ -148,13 +139,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         QueueStatic(eye);
         QueueDynamic(eye);
-        for (int i = 0; i < _opaque.Count; i++) Submit(_opaque[i]);
+        // Meshes without vertex colours read the generic value of that attribute: white.
+        var white = Vector4.One;
+        Rl.Rlgl.SetVertexAttributeDefault(3, &white, (int)Rl.ShaderAttributeDataType.Vec4, 4);
+        SortByMaterial(_opaque);
+        SubmitAll(_opaque);
 
         if (_transparent.Count > 0)
         {
             SortFarFirst(_transparent);
             Rl.Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) Submit(_transparent[i]);
+            SubmitAll(_transparent);
             Rl.Rlgl.EnableDepthMask();
         }
 
@@ -283,15 +278,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
             if (!_frustum.Intersects(center, gpu.Radius * scale)) continue;
-            var model = Matrix4x4.Transpose(world);
             float dist = Vector3.DistanceSquared(eye, center);
-            for (int p = 0; p < gpu.Pieces.Count; p++) Queue(gpu.Pieces[p], model, r.SharedMaterial!, dist);
+            for (int p = 0; p < gpu.Pieces.Count; p++) Queue(gpu.Pieces[p], world, r.SharedMaterial!, dist);
         }
     }
 
-    private void Queue(in Rl.Mesh piece, in Matrix4x4 model, Material material, float dist)
+    private void Queue(in Rl.Mesh piece, in Matrix4x4 world, Material material, float dist)
     {
-        var item = new DrawItem { Mesh = piece, Model = model, Material = material, Distance = dist };
+        var item = new DrawItem { Mesh = piece, World = world, Material = material, Distance = dist };
         if (material.Shader == ShaderKind.Water || material.Color.A < 0.999f) _transparent.Add(item);
         else _opaque.Add(item);
     }
@@ -308,30 +302,74 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return g;
     }
 
-    private void Submit(in DrawItem item)
+    /// <summary>
+    /// Draws queued items straight through the GL layer: the shader, texture and colour stay bound while
+    /// consecutive items share a material, and only the matrices change. The library's own mesh call unbinds
+    /// everything after each draw, which the software renderer pays for again on the next one.
+    /// </summary>
+    private void SubmitAll(List<DrawItem> items)
     {
-        var m = item.Material;
-        bool water = m.Shader == ShaderKind.Water;
-        var program = water ? _water : _scene;
-        var tex = m.MainTexture != null ? _textures.Get(m.MainTexture, _frame) : _white;
-        var scale = m.MainTextureScale;
-        var offset = m.MainTextureOffset;
-        program.Set(water ? _waterUv : _sceneUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-        program.Set(water ? _waterLighting : _sceneLighting, m.Shader == ShaderKind.Unlit || m.Shader == ShaderKind.Skybox ? 0f : 1f);
-        if (water)
+        Material? current = null;
+        ShaderProgram? bound = null;
+        for (int i = 0; i < items.Count; i++)
         {
-            _waterMaterial.Maps[0].Texture = tex;
-            _waterMaterial.Maps[0].Color = RlConvert.ToRl(m.Color);
-            Rl.Raylib.DrawMesh(item.Mesh, _waterMaterial, item.Model);
+            var item = items[i];
+            var m = item.Material;
+            var program = m.Shader == ShaderKind.Water ? _water : _scene;
+            if (!ReferenceEquals(program, bound))
+            {
+                Rl.Rlgl.EnableShader(program.Shader.Id);
+                bound = program;
+                current = null;
+            }
+            if (!ReferenceEquals(m, current))
+            {
+                current = m;
+                var tex = m.MainTexture != null ? _textures.Get(m.MainTexture, _frame) : _white;
+                Rl.Rlgl.ActiveTextureSlot(0);
+                Rl.Rlgl.EnableTexture(tex.Id);
+                var c = m.Color;
+                program.Set(program.ColorLoc, new Vector4(c.R, c.G, c.B, c.A));
+                var scale = m.MainTextureScale;
+                var offset = m.MainTextureOffset;
+                program.Set(program.UvLoc, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+                program.Set(program.LightingLoc, m.Shader == ShaderKind.Unlit || m.Shader == ShaderKind.Skybox ? 0f : 1f);
+            }
+            // Matrices in the GL layer's order: the transposes of the row-vector ones.
+            var world = item.World;
+            Matrix4x4.Invert(world, out var inverse);
+            Rl.Rlgl.SetUniformMatrix(program.ModelLoc, Matrix4x4.Transpose(world));
+            Rl.Rlgl.SetUniformMatrix(program.NormalLoc, inverse);
+            Rl.Rlgl.SetUniformMatrix(program.MvpLoc, Matrix4x4.Transpose(world * _viewProj));
+            Rl.Rlgl.EnableVertexArray(item.Mesh.VaoId);
+            Rl.Rlgl.DrawVertexArrayElements(0, item.Mesh.TriangleCount * 3, null);
+            DrawCalls++;
+            Triangles += item.Mesh.TriangleCount;
         }
-        else
+        if (bound != null)
         {
-            _sceneMaterial.Maps[0].Texture = tex;
-            _sceneMaterial.Maps[0].Color = RlConvert.ToRl(m.Color);
-            Rl.Raylib.DrawMesh(item.Mesh, _sceneMaterial, item.Model);
+            Rl.Rlgl.DisableVertexArray();
+            Rl.Rlgl.DisableTexture();
+            Rl.Rlgl.DisableShader();
         }
-        DrawCalls++;
-        Triangles += item.Mesh.TriangleCount;
+    }
+
+    // Groups equal materials next to each other so their state is bound once; insertion sort keeps it allocation-free
+    // and is quick on the mostly grouped order the static batches arrive in.
+    private static void SortByMaterial(List<DrawItem> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int key = RuntimeHelpers.GetHashCode(item.Material);
+            int j = i - 1;
+            while (j >= 0 && RuntimeHelpers.GetHashCode(items[j].Material) > key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 
     // Insertion sort: stable, and unlike List.Sort it makes no delegate; see-through draws are few.
@@ -372,8 +410,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrain.Dispose();
         _snow.Dispose();
         _sky.Dispose();
-        Rl.Raylib.MemFree(_sceneMaterial.Maps);
-        Rl.Raylib.MemFree(_waterMaterial.Maps);
         _scene.Dispose();
         _water.Dispose();
     }

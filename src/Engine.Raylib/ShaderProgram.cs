@@ -19,7 +19,20 @@ internal sealed unsafe class ShaderProgram : IDisposable
         _viewPos = Loc("viewPos");
         _fogRange = Loc("fogRange");
         _fogColor = Loc("fogColor");
+        MvpLoc = Loc("mvp");
+        ModelLoc = Loc("matModel");
+        NormalLoc = Loc("matNormal");
+        ColorLoc = Loc("colDiffuse");
+        UvLoc = Loc("uvTransform");
+        LightingLoc = Loc("lighting");
     }
+
+    public int MvpLoc { get; }
+    public int ModelLoc { get; }
+    public int NormalLoc { get; }
+    public int ColorLoc { get; }
+    public int UvLoc { get; }
+    public int LightingLoc { get; }
 
     public int Loc(string uniform) => Rl.Raylib.GetShaderLocation(Shader, uniform);
 

@@ -43,6 +43,8 @@ public sealed class WindowHost : IHost
         if (_running) throw new InvalidOperationException("This window host is already running.");
         if (_options.Width <= 0 || _options.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(_options), $"Window size {_options.Width}×{_options.Height} must be positive.");
+        if (_options.ScreenshotPath != null && (string.IsNullOrWhiteSpace(_options.ScreenshotPath) || _options.ScreenshotPath.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+            throw new ArgumentException($"Screenshot path '{_options.ScreenshotPath}' is not a usable file path.", nameof(_options));
         _running = true;
 
         var flags = Rl.ConfigFlags.ResizableWindow;

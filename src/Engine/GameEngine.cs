@@ -219,7 +219,20 @@ public sealed class GameEngine
     /// <summary>The first active object with a tag, in the active then the persistent scene, depth-first; null when none.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        return FindIn(Scenes.ActiveScene.RootObjects, tag) ?? FindIn(Scenes.PersistentScene.RootObjects, tag);
+        if (tag == GameObject.Untagged)
+            return FindIn(Scenes.ActiveScene.RootObjects, tag) ?? FindIn(Scenes.PersistentScene.RootObjects, tag);
+        // Tagged objects are indexed; the first active one of the active scene wins, then the kept objects'.
+        var list = Objects.Tagged(tag);
+        if (list == null) return null;
+        GameObject? persistent = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.ActiveInHierarchy) continue;
+            if (o.Scene == Scenes.ActiveScene) return o;
+            if (persistent == null && o.Scene == Scenes.PersistentScene) persistent = o;
+        }
+        return persistent;
     }
 
     private static GameObject? FindIn(IReadOnlyList<GameObject> list, string tag)

@@ -10,7 +10,7 @@ public static class DemoProgram
     public static int Main(string[] args)
     {
         long frames = args.Length > 0 && long.TryParse(args[0], out var f) ? f : 600;
-        string? shot = args.Length > 1 ? args[1] : null;
+        string? shot = args.Length > 1 && args[1] != "-" ? args[1] : null;
         int trees = args.Length > 2 && int.TryParse(args[2], out var t) ? t : 60;
         int moving = args.Length > 3 && int.TryParse(args[3], out var m) ? m : 0;
         var engine = new GameEngine();

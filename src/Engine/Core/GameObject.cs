@@ -42,7 +42,22 @@ public sealed class GameObject
 
     public GameEngine Engine { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = Untagged;
+
+    /// <summary>The tag objects carry until given one; it is not indexed for <see cref="GameEngine.FindWithTag"/>.</summary>
+    public const string Untagged = "Untagged";
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= Untagged;
+            if (_tag == value) return;
+            Engine.Objects.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
     public GameObject? Parent { get; private set; }

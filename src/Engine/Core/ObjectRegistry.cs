@@ -27,6 +27,20 @@ public sealed class ObjectRegistry
 
     internal void Register(GameObject go) { }
 
+    // Tagged objects by tag, in the order they got the tag, so a tag lookup does not walk the whole scene.
+    private readonly Dictionary<string, List<GameObject>> _tagged = new();
+
+    internal void Retag(GameObject go, string oldTag, string newTag)
+    {
+        if (oldTag != GameObject.Untagged && _tagged.TryGetValue(oldTag, out var old)) old.Remove(go);
+        if (newTag == GameObject.Untagged || go.IsDestroyed) return;
+        if (!_tagged.TryGetValue(newTag, out var list)) _tagged[newTag] = list = new List<GameObject>(4);
+        list.Add(go);
+    }
+
+    /// <summary>Objects that carry a tag (destroyed ones leave at their removal), or null when none ever did.</summary>
+    internal List<GameObject>? Tagged(string tag) => _tagged.TryGetValue(tag, out var list) ? list : null;
+
     internal long NextPoseStamp() => ++_poseStamp;
 
     /// <summary>
@@ -230,6 +244,7 @@ public sealed class ObjectRegistry
     /// <summary>Removes an object tree at once (scene unloads, and the end of the frame for destroyed objects).</summary>
     internal void RemoveNow(GameObject go)
     {
+        if (go.Tag != GameObject.Untagged && _tagged.TryGetValue(go.Tag, out var tagged)) tagged.Remove(go);
         if (go.Removed) return;
         go.Removed = true;
         go.IsDestroyed = true;

@@ -36,6 +36,12 @@ internal sealed class BodyBinding
     /// <summary>Index in the world's moving or static list.</summary>
     public int ListIndex;
 
+    /// <summary>The owner's parent when the body was built; a new parent means building it again.</summary>
+    public GameObject? ParentAtBuild;
+
+    /// <summary>How many rigidbodies sit on the owner's ancestors (cargo with a body of its own on a truck: 1).</summary>
+    public int Depth;
+
     /// <summary>The owner's <see cref="Transform.Version"/> when body and transform last agreed.</summary>
     public int TransformVersion;
 
@@ -65,10 +71,11 @@ internal sealed class BodyBinding
     // Union of the shapes' boxes, refreshed after each step while triggers exist.
     public JBoundingBox Bounds;
 
-    public Collider ColliderOf(ulong shapeId)
+    /// <summary>The collider a shape of this body was built from; null for a shape that left the body.</summary>
+    public Collider? ColliderOf(ulong shapeId)
     {
-        if (_shapeOwners == null) return Colliders[0];
-        return _shapeOwners[shapeId];
+        if (_shapeOwners == null) return Colliders.Count > 0 ? Colliders[0] : null;
+        return _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
     }
 
     /// <summary>Call after the colliders' shapes were rebuilt.</summary>

@@ -34,6 +34,9 @@ internal sealed class BodyRegistry
     /// <summary>Bodies of static colliders, one collider each.</summary>
     public readonly List<BodyBinding> Statics = new(128);
 
+    /// <summary>Moving bodies below another rigidbody's object, shallowest first.</summary>
+    public readonly List<BodyBinding> Nested = new(8);
+
     public void QueueCollider(Collider c)
     {
         if (c.Queued) return;
@@ -58,7 +61,7 @@ internal sealed class BodyRegistry
         {
             var b = Moving[i];
             var rb = b.Rigidbody!;
-            if (rb.IsDestroyed || !b.Owner.ActiveInHierarchy)
+            if (rb.IsDestroyed || !b.Owner.ActiveInHierarchy || b.Owner.Parent != b.ParentAtBuild)
             {
                 QueueBody(rb);
                 continue;
@@ -84,7 +87,8 @@ internal sealed class BodyRegistry
         for (int i = 0; i < Statics.Count; i++)
         {
             var c = Statics[i].Colliders[0];
-            if (!c.IsLive) QueueCollider(c);
+            // Put under a new parent it may now belong to a rigidbody.
+            if (!c.IsLive || c.GameObject.Parent != Statics[i].ParentAtBuild) QueueCollider(c);
         }
     }
 
@@ -135,11 +139,11 @@ internal sealed class BodyRegistry
         if (body.MotionType != wanted)
         {
             body.MotionType = wanted;
-            // Either way the body starts from rest where it stands.
+            // Either way the body starts from rest where its transform is.
+            if (b.Owner.Transform.Version != b.TransformVersion) PlaceBody(b);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             b.HasKinematicTarget = false;
-            b.TransformVersion = b.Owner.Transform.Version;
             body.SetActivationState(true);
         }
         body.DeactivationTime = rb.NeverSleep ? TimeSpan.MaxValue : DefaultSleepDelay;
@@ -198,6 +202,7 @@ internal sealed class BodyRegistry
         b.WrittenPosition = pos;
         b.WrittenRotation = rot;
         b.HasKinematicTarget = false;
+        b.ParentAtBuild = b.Owner.Parent;
     }
 
     private void Route(Collider c)
@@ -281,6 +286,7 @@ internal sealed class BodyRegistry
         }
         _gathered.Clear();
         FinishShapes(b);
+        SetDepth(b);
         ApplyMass(b);
         ApplyMotion(b);
         if (created && !rb.IsKinematic)
@@ -327,6 +333,7 @@ internal sealed class BodyRegistry
         }
         b.Colliders.Clear();
         b.TriggerShapes.Clear();
+        if (b.Depth > 0) Nested.Remove(b);
         var list = b.IsStatic ? Statics : Moving;
         int last = list.Count - 1;
         var moved = list[last];
@@ -334,6 +341,20 @@ internal sealed class BodyRegistry
         moved.ListIndex = b.ListIndex;
         list.RemoveAt(last);
         if (b.Rigidbody is { } rb) rb.Binding = null;
+    }
+
+    private void SetDepth(BodyBinding b)
+    {
+        int depth = 0;
+        for (var p = b.Owner.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<Rigidbody>() != null) depth++;
+        if (depth == b.Depth) return;
+        if (b.Depth > 0) Nested.Remove(b);
+        b.Depth = depth;
+        if (depth == 0) return;
+        int at = 0;
+        while (at < Nested.Count && Nested[at].Depth <= depth) at++;
+        Nested.Insert(at, b);
     }
 
     private static void Detach(Collider c)

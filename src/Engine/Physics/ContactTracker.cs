@@ -39,7 +39,7 @@ internal sealed class ContactTracker
                 if (body1.Tag is not BodyBinding b1 || body2.Tag is not BodyBinding b2) continue;
                 var c1 = b1.ColliderOf(data.Key.Key1);
                 var c2 = b2.ColliderOf(data.Key.Key2);
-                if (c1 == c2) continue;
+                if (c1 == null || c2 == null || c1 == c2) continue;
                 long key = ColliderPair.KeyOf(c1, c2);
                 if (_current.Add(key) && !_previous.Contains(key)) _started.Add((c1, c2, b1, b2));
             }

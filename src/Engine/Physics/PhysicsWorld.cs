@@ -257,13 +257,7 @@ public sealed class PhysicsWorld
             var body = b.Body;
             if (body.MotionType == MotionType.Kinematic)
             {
-                if (!b.HasKinematicTarget) continue;
-                b.HasKinematicTarget = false;
-                // Integration lands within rounding of the target; only a real miss is corrected (it drops contacts).
-                Vector3 p = body.Position;
-                Quaternion q = body.Orientation;
-                if (Vector3.DistanceSquared(p, b.TargetPosition) > 1e-10f) body.Position = b.TargetPosition;
-                if (MathF.Abs(Quaternion.Dot(q, b.TargetRotation)) < 1f - 1e-7f) body.Orientation = b.TargetRotation;
+                if (b.HasKinematicTarget) SettleKinematic(b);
                 continue;
             }
             if (!body.IsActive)
@@ -273,17 +267,43 @@ public sealed class PhysicsWorld
                 data.Velocity = JVector.Zero;
                 data.AngularVelocity = JVector.Zero;
             }
-            Vector3 position = body.Position;
-            Quaternion rotation = body.Orientation;
-            var objectPosition = position - Vector3.Transform(b.ComOffset, rotation);
-            if (objectPosition == b.WrittenPosition && rotation == b.WrittenRotation) continue;
-            var tr = b.Owner.Transform;
-            tr.Rotation = rotation;
-            tr.Position = objectPosition;
-            b.WrittenPosition = objectPosition;
-            b.WrittenRotation = rotation;
-            b.TransformVersion = tr.Version;
+            if (b.Depth > 0) continue;
+            WriteTransform(b, force: false);
         }
+        // A body below another body's object moved with that object's transform just now; put it back where it is.
+        var nested = Bodies.Nested;
+        for (int i = 0; i < nested.Count; i++)
+        {
+            // A kinematic one goes with its transform, so its parent carries it at the next step.
+            var b = nested[i];
+            if (b.Body.MotionType == MotionType.Dynamic) WriteTransform(b, force: true);
+        }
+    }
+
+    private static void SettleKinematic(BodyBinding b)
+    {
+        var body = b.Body;
+        b.HasKinematicTarget = false;
+        // Integration lands within rounding of the target; only a real miss is corrected (it drops contacts).
+        Vector3 p = body.Position;
+        Quaternion q = body.Orientation;
+        if (Vector3.DistanceSquared(p, b.TargetPosition) > 1e-10f) body.Position = b.TargetPosition;
+        if (MathF.Abs(Quaternion.Dot(q, b.TargetRotation)) < 1f - 1e-7f) body.Orientation = b.TargetRotation;
+    }
+
+    private static void WriteTransform(BodyBinding b, bool force)
+    {
+        var body = b.Body;
+        Vector3 position = body.Position;
+        Quaternion rotation = body.Orientation;
+        var objectPosition = position - Vector3.Transform(b.ComOffset, rotation);
+        if (!force && objectPosition == b.WrittenPosition && rotation == b.WrittenRotation) return;
+        var tr = b.Owner.Transform;
+        tr.Rotation = rotation;
+        tr.Position = objectPosition;
+        b.WrittenPosition = objectPosition;
+        b.WrittenRotation = rotation;
+        b.TransformVersion = tr.Version;
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)

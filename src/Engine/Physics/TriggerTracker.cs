@@ -12,11 +12,13 @@ namespace CargoHaul.Engine.Physics;
 /// moving trigger also against static shapes; static against static is never reported. Sleeping bodies still count,
 /// so a body at rest inside a volume stays inside. Everything is sampled once per step: a very fast small body can
 /// cross a thin volume between two steps unseen.
+/// <para>A body with several colliders counts once per trigger: it enters with the first of its colliders that
+/// overlaps and leaves when the last one stops, so a truck of several boxes drives into a volume once.</para>
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private Dictionary<long, ColliderPair> _previous = new(64);
-    private Dictionary<long, ColliderPair> _current = new(64);
+    private Dictionary<(Collider Trigger, object Other), ColliderPair> _previous = new(64);
+    private Dictionary<(Collider Trigger, object Other), ColliderPair> _current = new(64);
     private readonly List<IDynamicTreeProxy> _proxies = new(64);
 
     public void Update(BodyRegistry bodies, World world, PhysicsEvents events)
@@ -74,9 +76,10 @@ internal sealed class TriggerTracker
         if (ReferenceEquals(trigger, shape) || JBoundingBox.Disjoint(box, shape.WorldBoundingBox)) return;
         var a = ((IColliderShape)trigger).Collider;
         var b = ((IColliderShape)shape).Collider;
-        long key = ColliderPair.KeyOf(a, b);
-        if (_current.ContainsKey(key)) return;
         var body = shape.RigidBody;
+        // A moving body is one participant however many colliders it has; a static collider is one on its own.
+        var key = (a, body.MotionType == MotionType.Static ? (object)b : body);
+        if (_current.ContainsKey(key)) return;
         JQuaternion qa = triggerBody.Orientation, qb = body.Orientation;
         JVector pa = triggerBody.Position, pb = body.Position;
         if (NarrowPhase.Overlap(trigger, shape, qa, qb, pa, pb)) _current.Add(key, new ColliderPair(a, b));

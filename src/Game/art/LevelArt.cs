@@ -27,8 +27,6 @@ public sealed class LevelArt
         GrassTexture = ProceduralTextures.Grass();
         SnowTexture = ProceduralTextures.Snow();
         TerrainLayers = [GrassTexture, SnowTexture];
-        TerrainSummer = new Material("Ground Summer", Color.White, GrassTexture);
-        TerrainWinter = new Material("Ground Winter", Color.White, SnowTexture);
 
         VergeSummer = new Material("Verge Summer", Color.White, ProceduralTextures.SummerVerge());
         VergeWinter = new Material("Verge Winter", Color.White, ProceduralTextures.WinterVerge());
@@ -63,10 +61,6 @@ public sealed class LevelArt
     /// <summary>The terrain's layers: [0] summer ground (grass), [1] winter ground (snow).</summary>
     public IReadOnlyList<Texture2D> TerrainLayers { get; }
 
-    /// <summary>Materials for drawing the ground as a mesh, one per season.</summary>
-    public Material TerrainSummer { get; }
-    public Material TerrainWinter { get; }
-
     /// <summary>The strips beside the kerbs: gravel and grass in summer, ploughed snow in winter.</summary>
     public Material VergeSummer { get; }
     public Material VergeWinter { get; }
@@ -83,7 +77,6 @@ public sealed class LevelArt
 
     public Material VergeFor(Season season) => season == Season.Winter ? VergeWinter : VergeSummer;
     public Material WaterFor(Season season) => season == Season.Winter ? Ice : Water;
-    public Material TerrainFor(Season season) => season == Season.Winter ? TerrainWinter : TerrainSummer;
 
     /// <summary>How many shapes a kind of prop comes in.</summary>
     public static int VariantCount(PropKind kind) => PropMeshes.Variants(kind);

@@ -67,26 +67,27 @@ internal static class ProceduralTextures
                 float across = MathF.Min(u, 1f - u);
                 float n = Noise.Tiled(u, v, 8, 4, 21);
                 float fine = Noise.Tiled(u, v * 2f, 64, 2, 22);
-                float s = 0.84f + (n - 0.5f) * 0.1f + (fine - 0.5f) * 0.05f;
-                var snow = new Color(s * 0.97f, s * 0.99f, s * 1.03f);
+                float s = 0.72f + (n - 0.5f) * 0.1f + (fine - 0.5f) * 0.05f;
+                var snow = new Color(s * 0.96f, s * 0.98f, s * 1.03f);
 
-                // Two wheel tracks per lane of grey slush, ragged at their edges.
-                float wobble = (Noise.Tiled(u * 0.25f, v, 2, 3, 23) - 0.5f) * 0.03f;
-                float track = Track(across + wobble, 0.17f) + Track(across + wobble, 0.36f);
+                // Wheel tracks of packed grey snow, wandering and broken, darker where the asphalt shows through.
+                float wobble = (Noise.Tiled(u * 0.25f, v, 2, 3, 23) - 0.5f) * 0.05f;
+                float track = MathF.Max(Track(across + wobble, 0.17f), Track(across - wobble * 0.7f, 0.36f));
+                float broken = Noise.Tiled(u, v * 2f, 16, 3, 26);
                 float slushN = Noise.Tiled(u, v * 2f, 32, 3, 24);
-                float sl = 0.46f + (slushN - 0.5f) * 0.16f;
-                var slush = new Color(sl * 0.95f, sl * 0.97f, sl * 1.02f);
-                var c = Color.Lerp(snow, slush, MathF.Min(1f, track * (0.75f + slushN * 0.5f)));
+                float sl = 0.52f + (slushN - 0.5f) * 0.16f - (broken > 0.62f ? 0.12f : 0f);
+                var slush = new Color(sl * 0.96f, sl * 0.97f, sl * 1.0f);
+                var c = Color.Lerp(snow, slush, MathF.Min(1f, track * (0.45f + broken * 0.6f)));
 
                 // The centre dashes show faintly through thin snow.
                 if (MathF.Abs(u - 0.5f) < 0.011f && (v * RoadTileLength) % 8f < 3f && n < 0.55f)
-                    c = Color.Lerp(c, new Color(0.97f, 0.96f, 0.9f), 0.35f);
+                    c = Color.Lerp(c, new Color(0.95f, 0.94f, 0.86f), 0.3f);
                 if (across < KerbStrip)
                 {
-                    float k = 0.93f + (fine - 0.5f) * 0.06f;
-                    c = new Color(k * 0.98f, k, k * 1.03f);
+                    float k = 0.9f + (fine - 0.5f) * 0.06f;
+                    c = new Color(k * 0.97f, k * 0.99f, k * 1.03f);
                 }
-                if (Noise.Hash(x, y, 25) > 0.992f) c = new Color(1f, 1f, 1f);
+                if (Noise.Hash(x, y, 25) > 0.994f) c = new Color(0.97f, 0.98f, 1f);
                 t.Pixels[y * t.Width + x] = c;
             }
         }
@@ -94,31 +95,35 @@ internal static class ProceduralTextures
         return t;
     }
 
+    /// <summary>Grass for one ground tile: clumps and blades, little large-scale contrast so repeats do not show.</summary>
     public static Texture2D Grass()
     {
         const int size = 256;
         var t = new Texture2D("Grass", size, size);
-        var dark = new Color(0.20f, 0.34f, 0.11f);
-        var mid = new Color(0.31f, 0.48f, 0.17f);
-        var dry = new Color(0.50f, 0.55f, 0.26f);
+        var dark = new Color(0.24f, 0.38f, 0.13f);
+        var mid = new Color(0.32f, 0.48f, 0.17f);
+        var dry = new Color(0.44f, 0.52f, 0.22f);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float u = x / (float)size, v = y / (float)size;
-                float big = Noise.Tiled(u, v, 4, 4, 31);
+                float big = 0.5f + (Noise.Tiled(u, v, 2, 2, 31) - 0.5f) * 0.35f;
+                float clump = Noise.Tiled(u, v, 16, 3, 36);
                 float fine = Noise.Tiled(u, v, 64, 2, 32);
-                var c = big < 0.5f ? Color.Lerp(dark, mid, big * 2f) : Color.Lerp(mid, dry, (big - 0.5f) * 1.3f);
-                c = c * (0.86f + fine * 0.28f);
+                float k = big * 0.4f + clump * 0.6f;
+                var c = k < 0.5f ? Color.Lerp(dark, mid, k * 2f) : Color.Lerp(mid, dry, (k - 0.5f) * 1.4f);
+                c = c * (0.88f + fine * 0.24f);
                 float blade = Noise.Hash(x, y, 33);
-                if (blade > 0.97f) c = c * 1.25f;
-                else if (blade < 0.03f) c = c * 0.75f;
-                if (Noise.Hash(x / 2, y / 2, 34) > 0.9975f) c = Noise.Hash(x, y, 35) > 0.5f ? new Color(0.95f, 0.92f, 0.55f) : new Color(0.92f, 0.92f, 0.95f);
+                if (blade > 0.96f) c = c * 1.2f;
+                else if (blade < 0.04f) c = c * 0.78f;
+                if (Noise.Hash(x, y, 34) > 0.9992f) c = Noise.Hash(x, y, 35) > 0.5f ? new Color(0.85f, 0.78f, 0.35f) : new Color(0.7f, 0.6f, 0.78f);
                 t.Pixels[y * size + x] = c;
             }
         t.Apply();
         return t;
     }
 
+    /// <summary>Snow for one ground tile: soft drifts and a little sparkle, grey enough for the sun to shade it.</summary>
     public static Texture2D Snow()
     {
         const int size = 256;
@@ -127,11 +132,12 @@ internal static class ProceduralTextures
             for (int x = 0; x < size; x++)
             {
                 float u = x / (float)size, v = y / (float)size;
-                float big = Noise.Tiled(u, v, 4, 4, 41);
-                float fine = Noise.Tiled(u, v, 32, 2, 42);
-                float s = 0.86f + (big - 0.5f) * 0.12f + (fine - 0.5f) * 0.05f;
-                var c = new Color(s * 0.96f, s * 0.98f, MathF.Min(1f, s * 1.04f));
-                if (Noise.Hash(x, y, 43) > 0.993f) c = new Color(1f, 1f, 1f);
+                float big = Noise.Tiled(u, v, 2, 2, 41);
+                float drift = Noise.Tiled(u, v, 12, 3, 44);
+                float fine = Noise.Tiled(u, v, 48, 2, 42);
+                float s = 0.74f + (big - 0.5f) * 0.04f + (drift - 0.5f) * 0.1f + (fine - 0.5f) * 0.05f;
+                var c = new Color(s * 0.94f, s * 0.97f, MathF.Min(1f, s * 1.06f));
+                if (Noise.Hash(x, y, 43) > 0.995f) c = new Color(0.96f, 0.97f, 1f);
                 t.Pixels[y * size + x] = c;
             }
         t.Apply();
@@ -170,7 +176,8 @@ internal static class ProceduralTextures
                 float u = (x + 0.5f) / w, v = y / (float)h;
                 float n = Noise.Tiled(u, v, 8, 3, 61);
                 float dirt = MathF.Max(0f, 0.35f - u) * 1.2f * (0.6f + n);
-                float s = 0.9f + (n - 0.5f) * 0.08f;
+                float lump = Noise.Tiled(u, v, 16, 2, 62);
+                float s = 0.76f + (n - 0.5f) * 0.08f + (lump - 0.5f) * 0.12f;
                 var c = Color.Lerp(new Color(s * 0.97f, s * 0.99f, MathF.Min(1f, s * 1.04f)), new Color(0.55f, 0.55f, 0.56f), dirt);
                 t.Pixels[y * w + x] = c;
             }

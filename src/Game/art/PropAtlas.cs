@@ -69,7 +69,7 @@ internal static class PropAtlas
             case AtlasRegion.SnowyNeedles:
             {
                 float patch = Noise.Tiled(s, t, 6, 3, 104);
-                return patch > 0.48f - t * 0.1f ? SnowColor(s, t, 105) : Needles(s, t, x, y);
+                return patch > 0.56f + t * 0.08f ? SnowColor(s, t, 105) : Needles(s, t, x, y);
             }
             case AtlasRegion.Rock:
                 return RockColor(s, t);

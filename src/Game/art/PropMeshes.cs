@@ -54,7 +54,7 @@ internal static class PropMeshes
                 m.Blob(new Vector3(0.8f, trunk + 2.9f * scale, -0.4f), new Vector3(1.3f, 1.1f, 1.3f) * scale, 3, 5, 0.2f, 210, AtlasRegion.Leaves);
             return;
         }
-        // Bare winter branches, each a thin cone leaning out, with a cap of snow on the crown.
+        // Bare winter branches, each a thin cone leaning out.
         for (int i = 0; i < 4; i++)
         {
             var branch = new MeshAccumulator();
@@ -63,7 +63,6 @@ internal static class PropMeshes
                 * Matrix4x4.CreateTranslation(0, trunk * (0.6f + 0.12f * i), 0);
             m.Append(branch, t);
         }
-        m.Blob(new Vector3(0, trunk + 1.7f * scale, 0), new Vector3(0.9f, 0.35f, 0.9f) * scale, 3, 5, 0.25f, 220 + variant, AtlasRegion.Snow);
     }
 
     private static void Pine(MeshAccumulator m, bool winter, int variant)

@@ -29,7 +29,7 @@ public sealed class HudDisplay : Behaviour
             if (kmh != _shownKmh)
             {
                 _shownKmh = kmh;
-                Speed.Value = kmh + " km/h";
+                Speed.Value = NumberText.Speed(kmh);
             }
         }
         if (Objective != null)

@@ -57,7 +57,7 @@ public sealed class TimerScript : Behaviour
     public static string Format(float r)
     {
         var (m, s) = Split(r);
-        return m + ":" + s;
+        return NumberText.Time(m, s);
     }
 
     private void Show(float r)
@@ -68,6 +68,6 @@ public sealed class TimerScript : Behaviour
         if (m == _shownMinutes && s == _shownSeconds) return;
         _shownMinutes = m;
         _shownSeconds = s;
-        TimeText.Value = m + ":" + s;
+        TimeText.Value = NumberText.Time(m, s);
     }
 }

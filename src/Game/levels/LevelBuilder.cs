@@ -25,6 +25,9 @@ public static class LevelBuilder
     public const float SummerRoadFriction = 1f;
     public const float WinterRoadFriction = 0.8f;
 
+    /// <summary>A level's triangles stay below this, so a software renderer keeps its frame rate; scattering stops short of it.</summary>
+    public const int SceneryTriangleCeiling = 57_000;
+
     private const float GroundFriction = 0.9f;
     private const int AlphamapResolution = 64;
 
@@ -45,7 +48,7 @@ public static class LevelBuilder
         var waterRoot = BuildWater(parent, def, art);
         triangles += 2 * def.Water.Count;
         var scenery = parent.CreateChild("Scenery");
-        triangles += new SceneryBuilder(def, path, ground, road, art).Build(scenery);
+        triangles += new SceneryBuilder(def, path, ground, road, art, SceneryTriangleCeiling - triangles).Build(scenery);
 
         var checkpoints = new List<CheckpointLayout>(def.Checkpoints.Count + 1)
         {
@@ -116,7 +119,7 @@ public static class LevelBuilder
         terrain.HeightsChanged();
         terrain.LayerTextures.Add(art.TerrainLayers[0]);
         terrain.LayerTextures.Add(art.TerrainLayers[1]);
-        terrain.LayerTileSize = 10f;
+        terrain.LayerTileSize = 14f;
         terrain.InitAlphamap(AlphamapResolution, 2);
         if (def.Season == Season.Winter)
         {
@@ -132,9 +135,9 @@ public static class LevelBuilder
             for (int i = 0; i + 1 < ground.CountX; i++)
             {
                 int a = j * ground.CountX + i, b = a + 1, c = a + ground.CountX, d = c + 1;
-                // Split along b-c, the same diagonal LevelGround.HeightAt follows; both faces point up.
-                triangles[t++] = a; triangles[t++] = c; triangles[t++] = b;
-                triangles[t++] = b; triangles[t++] = c; triangles[t++] = d;
+                // Split along a-d, the diagonal the terrain is drawn with and LevelGround.HeightAt follows; both faces point up.
+                triangles[t++] = a; triangles[t++] = c; triangles[t++] = d;
+                triangles[t++] = a; triangles[t++] = d; triangles[t++] = b;
             }
 
         var solid = go.CreateChild("Ground Collider");

@@ -36,7 +36,7 @@ internal sealed class LevelGround
         float flat = halfFoot + 1.45f * MathF.Max(CellX, CellZ) + 1f;
         float yardGrow = 1.45f * MathF.Max(CellX, CellZ) + 1f;
         bool winter = def.Season == Season.Winter;
-        float hillHeight = winter ? 26f : 20f;
+        float hillHeight = winter ? 32f : 26f;
         int seed = def.Level * 7907 + (def.Scatter?.Seed ?? 0);
 
         var s = path.Samples;
@@ -71,7 +71,7 @@ internal sealed class LevelGround
                 if (dRoad < flat + BlendWidth + 2f * stride * path.Spacing)
                     dRoad = ExactNearest(path, p, nearestK * stride, stride * 3, out roadH);
 
-                float hills = SmoothStep(28f, 170f, dRoad) * hillHeight * Noise.Field(p.X + 5000f, p.Y + 5000f, 190f, 3, seed);
+                float hills = SmoothStep(22f, 130f, dRoad) * hillHeight * Noise.Field(p.X + 5000f, p.Y + 5000f, 190f, 3, seed);
                 float ripple = SmoothStep(flat, flat + BlendWidth, dRoad) * 1.2f * (Noise.Field(p.X, p.Y, 35f, 2, seed + 1) - 0.5f);
                 float natural = baseH - 0.6f + hills + ripple;
                 float corridor = roadH - BelowRoad;
@@ -79,7 +79,7 @@ internal sealed class LevelGround
                 float onRoad = 1f - SmoothStep(flat, flat + BlendWidth, dRoad);
                 float onYard = MathF.Max(YardWeight(path, def.LoadingStand, p, yardGrow), YardWeight(path, def.UnloadingStand, p, yardGrow));
                 float h = Lerp(natural, corridor, MathF.Max(onRoad, onYard));
-                for (int w = 0; w < def.Water.Count; w++) h = Basin(def.Water[w], p, h);
+                for (int w = 0; w < def.Water.Count; w++) h = Basin(def.Water[w], p, h, seed + 2 + w);
                 _h[j * CountX + i] = h;
             }
     }
@@ -122,10 +122,10 @@ internal sealed class LevelGround
         int i = (int)fx, j = (int)fz;
         float tx = fx - i, tz = fz - j;
         float a = this[i, j], b = this[i + 1, j], c = this[i, j + 1], d = this[i + 1, j + 1];
-        // Cells split along the diagonal from (i+1, j) to (i, j+1).
-        return tx + tz <= 1f
-            ? a + (b - a) * tx + (c - a) * tz
-            : d + (c - d) * (1f - tx) + (b - d) * (1f - tz);
+        // Cells split along the diagonal from (i, j) to (i+1, j+1), as the terrain is drawn.
+        return tx >= tz
+            ? a + (b - a) * tx + (d - b) * tz
+            : a + (c - a) * tz + (d - c) * tx;
     }
 
     private static float ExactNearest(RoadPath path, Vector2 p, int around, int reach, out float height)
@@ -162,13 +162,21 @@ internal sealed class LevelGround
         return 1f - SmoothStep(grow, grow + BlendWidth, outside);
     }
 
-    /// <summary>Water: a shore just above the surface along the rectangle's edge, a bed 2.5 m below it farther in, banks outside.</summary>
-    private static float Basin(WaterArea water, Vector2 p, float h)
+    /// <summary>
+    /// Water: a basin inside the rectangle with rounded, wavy shores just above the surface and a bed 2.5 m below
+    /// it farther in; banks rise outside. The shore only ever lies inside the rectangle, so the water surface never
+    /// shows beyond it and its corners stay hidden under land.
+    /// </summary>
+    private static float Basin(WaterArea water, Vector2 p, float h, int seed)
     {
-        float inside = water.DepthInside(p);
-        float target = inside >= 0f
-            ? water.Level + 0.5f - MathF.Min(inside, 6f) / 6f * 3f
-            : water.Level + 0.5f + water.DistanceTo(p) * 0.35f;
+        float hx = water.Size.X * 0.5f, hz = water.Size.Y * 0.5f;
+        float corner = 0.45f * MathF.Min(hx, hz);
+        var q = new Vector2(MathF.Abs(p.X - water.Center.X) - (hx - corner), MathF.Abs(p.Y - water.Center.Y) - (hz - corner));
+        float outside = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - corner;
+        outside += Noise.Field(p.X, p.Y, 9f, 2, seed) * MathF.Min(3f, 0.15f * MathF.Min(hx, hz));
+        float target = outside <= 0f
+            ? water.Level + 0.5f - MathF.Min(-outside, 6f) / 6f * 3f
+            : water.Level + 0.5f + outside * 0.35f;
         return MathF.Min(h, target);
     }
 

@@ -166,7 +166,7 @@ internal static class LevelReader
     {
         f.Object(e, path, "at", "cargo", "side");
         float at = f.Number(f.Required(e, path, "at"), path + ".at", 0f, MaxAt, " m");
-        string cargo = CargoKinds.All[f.Choice(f.Required(e, path, "cargo"), path + ".cargo", CargoKinds.All)];
+        string cargo = LevelCargo.All[f.Choice(f.Required(e, path, "cargo"), path + ".cargo", LevelCargo.All)];
         var side = (StandSide)f.Choice(f.Required(e, path, "side"), path + ".side", Sides);
         return new StandDefinition(at, cargo, side);
     }

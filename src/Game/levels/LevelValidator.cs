@@ -35,7 +35,7 @@ internal static partial class LevelValidator
         if (def.Season != season)
             throw f.Fail("season", $"\"{Name(def.Season)}\" is wrong for level {def.Level}; levels 1 to 15 are \"summer\", 16 to 30 \"winter\"");
 
-        string cargo = CargoKinds.ForLevel(def.Level);
+        string cargo = LevelCargo.ForLevel(def.Level);
         if (def.LoadingStand.Cargo != cargo)
             throw f.Fail("loadingStand.cargo", $"\"{def.LoadingStand.Cargo}\" is not the cargo of level {def.Level}, which carries \"{cargo}\"");
         if (def.UnloadingStand.Cargo != cargo)

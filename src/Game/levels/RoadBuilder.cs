@@ -235,49 +235,71 @@ internal sealed class RoadBuilder
     {
         float foot = _half + LevelMetrics.KerbReach;
         var s = _path.Samples;
-        int seed = _def.Level * 31 + side;
-        bool ridge = winter;
-        mesh.BeginStrip(Vector3.UnitY);
-        var outer = new List<(Vector3 P, float D)>();
-        for (int k = from; k <= to; k++)
+        if (!winter)
         {
-            float d = DistanceOf(k);
-            var c = s[_stations[k]];
-            float outerLat = foot + (ridge ? 4f : VergeWidth);
-            var outerFlat = RoadPath.Flat(At(k, side * outerLat, 0f));
-            float sink = MathF.Min(-0.45f, _ground.HeightAt(outerFlat) - c.Position.Y - 0.15f);
-            bool yard = NearYard(d, side);
-            if (ridge && !yard)
+            mesh.BeginStrip(Vector3.UnitY);
+            for (int k = from; k <= to; k++)
             {
-                // A ploughed bank whose crest rises and falls along the road.
-                float crest = 0.3f + 0.55f * Noise.Field(d, side * 97f, 14f, 2, seed);
-                var top = At(k, side * (foot + 1.3f), crest);
-                mesh.StripPair(At(k, side * foot, KerbFootDrop), top, new Vector2(0f, d / 8f), new Vector2(0.5f, d / 8f));
-                outer.Add((top, d));
-                outer.Add((At(k, side * outerLat, sink), d));
+                float d = DistanceOf(k);
+                float y = s[_stations[k]].Position.Y;
+                var outerFlat = RoadPath.Flat(At(k, side * (foot + VergeWidth), 0f));
+                float sink = MathF.Min(-0.45f, _ground.HeightAt(outerFlat) - y - 0.15f);
+                mesh.StripPair(At(k, side * foot, KerbFootDrop), At(k, side * (foot + VergeWidth), sink), new Vector2(0f, d / 8f), new Vector2(1f, d / 8f));
             }
-            else
-            {
-                var o = At(k, side * (foot + VergeWidth), MathF.Min(-0.45f, _ground.HeightAt(RoadPath.Flat(At(k, side * (foot + VergeWidth), 0f))) - c.Position.Y - 0.15f));
-                mesh.StripPair(At(k, side * foot, KerbFootDrop), o, new Vector2(0f, d / 8f), new Vector2(1f, d / 8f));
-                outer.Add((o, d));
-                outer.Add((o, d));
-            }
+            return;
         }
-        if (!ridge) return;
+
+        // A ploughed bank, lumpy and wandering, at every sample rather than every station so the lumps show; it
+        // flattens out beside the stand yards and where the road meets a bridge (road runs end only at bridges or
+        // at the route's ends).
+        int seed = _def.Level * 31 + side;
+        int first = _stations[from], last = _stations[to];
+        float runFrom = s[first].Distance, runTo = s[last].Distance;
+        bool bridgeBefore = from > 0, bridgeAfter = to < _stations.Count - 1;
+        var crests = new Vector3[last - first + 1];
+        var outers = new Vector3[last - first + 1];
+        for (int i = first; i <= last; i++)
+        {
+            float d = s[i].Distance;
+            float taper = YardTaper(d, side);
+            if (bridgeBefore) taper = MathF.Min(taper, SmoothStep(0f, 10f, d - runFrom));
+            if (bridgeAfter) taper = MathF.Min(taper, SmoothStep(0f, 10f, runTo - d));
+            float height = 0.1f + 0.5f * Noise.Field(d, side * 97f, 12f, 2, seed) + 0.35f * Noise.Field(d, side * 61f, 3.5f, 2, seed + 3);
+            float crest = KerbFootDrop + (height - KerbFootDrop) * taper;
+            float crestAt = foot + 0.8f + 1.1f * Noise.Field(d, side * 53f, 9f, 2, seed + 1);
+            float outerLat = crestAt + 1.4f + 1.4f * Noise.Field(d, side * 29f, 7f, 2, seed + 2);
+            var outer = s[i].Position + s[i].Right * (side * outerLat);
+            float sink = MathF.Min(-0.45f, _ground.HeightAt(RoadPath.Flat(outer)) - s[i].Position.Y - 0.15f);
+            crests[i - first] = s[i].Position + s[i].Right * (side * crestAt) + new Vector3(0, crest, 0);
+            outers[i - first] = outer + new Vector3(0, sink, 0);
+        }
         mesh.BeginStrip(Vector3.UnitY);
-        for (int i = 0; i < outer.Count; i += 2)
-            mesh.StripPair(outer[i].P, outer[i + 1].P, new Vector2(0.5f, outer[i].D / 8f), new Vector2(1f, outer[i].D / 8f));
+        for (int i = first; i <= last; i++)
+            mesh.StripPair(s[i].Position + s[i].Right * (side * foot) + new Vector3(0, KerbFootDrop, 0), crests[i - first],
+                new Vector2(0f, s[i].Distance / 8f), new Vector2(0.5f, s[i].Distance / 8f));
+        mesh.BeginStrip(Vector3.UnitY);
+        for (int i = first; i <= last; i++)
+            mesh.StripPair(crests[i - first], outers[i - first], new Vector2(0.5f, s[i].Distance / 8f), new Vector2(1f, s[i].Distance / 8f));
     }
 
-    private bool NearYard(float d, int side)
+    // 0 beside a stand yard on this side, rising to 1 within 8 m of it.
+    private float YardTaper(float d, int side)
     {
+        float t = 1f;
         foreach (var stand in new[] { _def.LoadingStand, _def.UnloadingStand })
         {
             int standSide = stand.Side == StandSide.Right ? 1 : -1;
-            if (standSide == side && MathF.Abs(d - stand.At) <= LevelMetrics.StandYardLength * 0.5f + 4f) return true;
+            if (standSide != side) continue;
+            float beyond = MathF.Abs(d - stand.At) - (LevelMetrics.StandYardLength * 0.5f + 1f);
+            t = MathF.Min(t, SmoothStep(0f, 8f, beyond));
         }
-        return false;
+        return t;
+    }
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     private void Parapet(SurfaceMesh mesh, int from, int to, int side)

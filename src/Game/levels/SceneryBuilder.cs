@@ -26,10 +26,13 @@ internal sealed class SceneryBuilder
     private readonly LevelArt _art;
     private readonly float _half;
     private readonly List<(Vector2 P, float R)> _taken = new();
+    private readonly int _budget;
     private int _triangles;
 
-    public SceneryBuilder(LevelDefinition def, RoadPath path, LevelGround ground, RoadBuilder road, LevelArt art)
+    /// <param name="triangleBudget">Triangles the scenery may add; scattering stops before it runs out.</param>
+    public SceneryBuilder(LevelDefinition def, RoadPath path, LevelGround ground, RoadBuilder road, LevelArt art, int triangleBudget)
     {
+        _budget = triangleBudget;
         _def = def;
         _path = path;
         _ground = ground;
@@ -48,8 +51,8 @@ internal sealed class SceneryBuilder
             Place(scenery, p.Kind, p.At, p.Yaw, i, 1f);
             _taken.Add((p.At, LevelMetrics.PropRadius(p.Kind)));
         }
-        if (_def.Scatter is { } scatter) Scatter(scenery, scatter);
         Posts(scenery);
+        if (_def.Scatter is { } scatter) Scatter(scenery, scatter);
         return _triangles;
     }
 
@@ -158,21 +161,25 @@ internal sealed class SceneryBuilder
         var rng = new SceneryRandom(scatter.Seed);
         var (gmin, gmax) = LevelMetrics.GroundBounds(_path);
         bool winter = _def.Season == Season.Winter;
-        int wanted = (int)MathF.Round(scatter.Density * _path.Length / 100f * 26f);
+        int wanted = (int)MathF.Round(scatter.Density * _path.Length / 100f * 40f);
         int placed = 0;
-        for (int attempt = 0; attempt < wanted * 8 && placed < wanted; attempt++)
+        for (int attempt = 0; attempt < wanted * 10 && placed < wanted; attempt++)
         {
+            if (_triangles + 130 > _budget) break;
             var s = _path.Evaluate(rng.Next() * _path.Length);
             float side = rng.Next() < 0.5f ? -1f : 1f;
-            float off = _half + 7f + MathF.Pow(rng.Next(), 1.6f) * 125f;
+            float off = _half + 7f + MathF.Pow(rng.Next(), 1.8f) * 125f;
             var p = RoadPath.Flat(s.Position + s.Right * (side * off) + s.Forward * rng.Range(-4f, 4f));
             if (p.X < gmin.X + 3f || p.Y < gmin.Y + 3f || p.X > gmax.X - 3f || p.Y > gmax.Y - 3f) continue;
+            // Woods and clearings: most trees grow where a slow noise is high.
+            float wood = Noise.Field(p.X, p.Y, 70f, 2, scatter.Seed);
+            if (rng.Next() > 0.15f + 0.85f * Math.Clamp((wood - 0.35f) / 0.3f, 0f, 1f)) continue;
 
             float pick = rng.Next();
             PropKind kind = winter
-                ? pick < 0.68f ? PropKind.Pine : pick < 0.8f ? PropKind.Tree : pick < 0.93f ? PropKind.Rock : PropKind.Snowbank
-                : pick < 0.45f ? PropKind.Tree : pick < 0.8f ? PropKind.Pine : PropKind.Rock;
-            float radius = LevelMetrics.PropRadius(kind);
+                ? pick < 0.7f ? PropKind.Pine : pick < 0.82f ? PropKind.Tree : pick < 0.93f ? PropKind.Rock : PropKind.Snowbank
+                : pick < 0.5f ? PropKind.Tree : pick < 0.85f ? PropKind.Pine : PropKind.Rock;
+            float radius = LevelMetrics.PropRadius(kind) * 0.8f;
             if (!Free(p, radius)) continue;
             _path.Project(p, out _, out float gap);
             if (gap < _half + 6f + radius) continue;
@@ -192,7 +199,7 @@ internal sealed class SceneryBuilder
         if (LevelMetrics.InStandYard(_path, _def.UnloadingStand, p, radius + 4f)) return false;
         for (int i = 0; i < _taken.Count; i++)
         {
-            float min = _taken[i].R + radius + 1f;
+            float min = _taken[i].R + radius + 0.5f;
             if (Vector2.DistanceSquared(p, _taken[i].P) < min * min) return false;
         }
         return true;

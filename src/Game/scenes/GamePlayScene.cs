@@ -14,7 +14,7 @@ public static class GamePlayScene
     public const string Name = "GamePlay";
 
     /// <summary>Height above the road at which a truck is placed at a start or checkpoint pose.</summary>
-    public const float SpawnLift = 0.15f;
+    public const float SpawnLift = LevelBuilder.SpawnHeight;
 
     public static void Build(Scene scene)
     {
@@ -28,7 +28,7 @@ public static class GamePlayScene
 
         var controller = new GameObject(engine, "GameController") { Tag = "GameController" };
         var gm = controller.AddComponent<GameManager>();
-        var ui = GamePlayUi.Build(engine, gm, GamePlayUi.EngineIcons());
+        var ui = GamePlayUi.Build(engine, gm);
 
         var timer = controller.CreateChild("Timer").AddComponent<TimerScript>();
         timer.TimeText = ui.TimeText;
@@ -46,7 +46,10 @@ public static class GamePlayScene
             int scheme = i;
             ui.SchemeButtons[i].AddListener(() => controls.ChangeController(scheme));
         }
-        gm.EngineButton!.AddListener(EngineButtonHook.Press);
+        // The controls' engine button and its two pictures are the level controller's: [0] running, [1] off.
+        gm.EngineButton = controls.EngineButton;
+        gm.EngineOnOff = new List<Texture2D> { controls.EngineRunningPicture!, controls.EngineOffPicture! };
+        gm.EngineButton?.AddListener(EngineButtonHook.Press);
 
         // Per-level containers: child L-1 of each serves level L.
         gm.playerpositions = new GameObject(engine, "PlayerPositions");
@@ -86,7 +89,7 @@ public static class GamePlayScene
         foreach (var e in gm.env) e.SetActive(false);
         gm.RoadMaterial = art.RoadMaterials.ToList();
         gm.NewTextures = art.RoadTextures.ToList();
-        gm.skyboxes = art.Skies.ToList();
+        gm.skyboxes = art.Skyboxes.ToList();
         gm.MusicGroup = SoundFactory.MusicTracks;
         var music = new GameObject(engine, "Music").AddComponent<AudioSource>();
         music.Loop = true;

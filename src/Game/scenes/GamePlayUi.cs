@@ -25,7 +25,7 @@ public sealed class GamePlayUi
 
     private static readonly Vector2 TopLeft = new(0, 0), TopCenter = new(0.5f, 0), TopRight = new(1, 0), Center = new(0.5f, 0.5f);
 
-    public static GamePlayUi Build(GameEngine engine, GameManager gm, List<Texture2D> engineIcons)
+    public static GamePlayUi Build(GameEngine engine, GameManager gm)
     {
         var ui = new GamePlayUi();
         var canvas = ui.Canvas = Ui.Canvas(engine, "GamePlay Canvas", sortOrder: 0);
@@ -41,11 +41,6 @@ public sealed class GamePlayUi
         ui.TimeText = Ui.Label(timerPill, "TimeText", "0:0", 52, Center, Vector2.Zero, new Vector2(190, 70));
         Ui.Button(top, "PauseButton", "II", gm.OnClickPause, TopRight, new Vector2(-20, 12), new Vector2(64, 62), Ui.SecondaryButtonColor, 30);
         Ui.Button(top, "ControlButton", "Steering", gm.OnClickControl, TopRight, new Vector2(-100, 12), new Vector2(130, 62), Ui.SecondaryButtonColor, 22);
-        var engineButton = Ui.Button(hud, "EngineButton", "", () => { }, new Vector2(1, 1), new Vector2(-20, -250), new Vector2(84, 84), Color.White, 18);
-        engineButton.GameObject.GetComponent<Image>()!.Sprite = engineIcons[0];
-        engineButton.GameObject.GetComponent<Image>()!.CornerRadius = 42;
-        gm.EngineButton = engineButton;
-        gm.EngineOnOff = engineIcons;
         var speedPill = Ui.Panel(hud, "SpeedPill", new Color(0, 0, 0, 0.5f), new Vector2(170, 56), new Vector2(0.5f, 1), new Vector2(0, -16), corner: 28);
         speedPill.GetComponent<Image>()!.RaycastTarget = false;
         ui.Speed = Ui.Label(speedPill, "Speed", "0 km/h", 30, Center, Vector2.Zero, new Vector2(170, 56));
@@ -127,26 +122,5 @@ public sealed class GamePlayUi
     {
         var b = Ui.Button(parent, "Offer " + tag, label, () => { }, TopCenter, offset, new Vector2(165, 56), new Color(0.3f, 0.7f, 0.35f), 18);
         b.GameObject.Tag = tag;
-    }
-
-    /// <summary>Engine button pictures: [0] running (green), [1] off (red).</summary>
-    public static List<Texture2D> EngineIcons() => new() { Icon("EngineOn", new Color(0.2f, 0.75f, 0.3f)), Icon("EngineOff", new Color(0.8f, 0.2f, 0.18f)) };
-
-    private static Texture2D Icon(string name, Color c)
-    {
-        const int n = 64;
-        var t = new Texture2D(name, n, n) { Repeat = false };
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float dx = x - n / 2 + 0.5f, dy = y - n / 2 + 0.5f, d = MathF.Sqrt(dx * dx + dy * dy);
-                // A round key with a power symbol: a ring broken at the top and a bar through the gap.
-                bool ring = d > 14 && d < 20 && !(dy < 0 && MathF.Abs(dx) < 6);
-                bool bar = MathF.Abs(dx) < 3 && dy > -22 && dy < -4;
-                var col = d > 30 ? Color.Clear : ring || bar ? Color.White : c;
-                t.SetPixel(x, y, col);
-            }
-        t.Apply();
-        return t;
     }
 }

@@ -1,3 +1,4 @@
+using CargoHaul.Game.Art;
 using CargoHaul.Game.Levels;
 
 namespace CargoHaul.Game.Scenes;
@@ -11,15 +12,15 @@ public sealed class LevelContent : Behaviour
 {
     public LevelDefinition Definition = null!;
     public RoadPath Path = null!;
-    public LevelArtSet Art = null!;
+    public LevelArt Art = null!;
 
     /// <summary>The gameplay objects built for this level (stands, finish), once built.</summary>
     public LevelGameplay.Built? Gameplay { get; private set; }
 
     protected override void Awake()
     {
-        LevelGeometry.Build(GameObject, Definition, Path, Art);
-        Gameplay = LevelGameplay.Build(GameObject, Definition, Path);
+        var layout = LevelBuilder.Build(GameObject, Definition, Art);
+        Gameplay = LevelGameplay.Build(GameObject, layout);
         var summer = Definition.Season == Season.Summer;
         var r = Engine.Render;
         r.FogColor = summer ? new Color(0.72f, 0.8f, 0.88f) : new Color(0.82f, 0.86f, 0.92f);

@@ -15,9 +15,10 @@ public static class LevelGameplay
 
     public const float BayLength = LevelMetrics.StandBayLength;
 
-    public static Built Build(GameObject parent, LevelDefinition def, RoadPath path)
+    public static Built Build(GameObject parent, LevelLayout layout)
     {
-        var engine = parent.Engine;
+        var def = layout.Definition;
+        var path = layout.Route;
         var toLoading = parent.CreateChild("Markers to loading stand");
         var toUnloading = parent.CreateChild("Markers to unloading stand");
         var toFinish = parent.CreateChild("Markers to finish");
@@ -27,60 +28,57 @@ public static class LevelGameplay
         Markers(toUnloading, path, def.LoadingStand.At + 20, def.UnloadingStand.At - 15);
         Markers(toFinish, path, def.UnloadingStand.At + 20, def.EndAt - 12);
 
-        var loading = Stand(parent, "LoadingStand", def.LoadingStand, path, loading: true, out var pile, out var fade);
+        var loading = Stand(parent, "LoadingStand", layout.LoadingStand, path, loading: true, out var pile, out var fade);
         var ls = loading.AddComponent<OnStandtrigger>();
         ls.ObjectToUnLoad = pile;
         ls.FadeCamera = fade;
         ls.levelsData = toLoading;
         ls.parkingData = toUnloading;
 
-        var unloading = Stand(parent, "UnloadingStand", def.UnloadingStand, path, loading: false, out var delivered, out _);
+        var unloading = Stand(parent, "UnloadingStand", layout.UnloadingStand, path, loading: false, out var delivered, out _);
         var us = unloading.AddComponent<OnEndStandTrigger>();
         us.ObjectToLoad = delivered;
         us.levelsData = toUnloading;
         us.parkingData = toFinish;
 
-        var (endPos, endRot) = GameContent.PoseAt(path, def.EndAt);
-        var end = parent.CreateChild("Finish", endPos);
-        end.Transform.Rotation = endRot;
-        var endBox = end.AddComponent<BoxCollider>();
-        endBox.IsTrigger = true;
-        endBox.Size = new Vector3(def.RoadWidth + 2, 5, 8);
-        endBox.Center = new Vector3(0, 2.5f, 0);
+        var end = Volume(parent, "Finish", layout.End);
         end.AddComponent<EndTrigger>();
-        Props.Draw(end.CreateChild("Arch"), Props.FinishArch(def.RoadWidth), Props.Marking);
+        var arch = end.CreateChild("Arch", new Vector3(0, -layout.End.Size.Y / 2, 0));
+        Props.Draw(arch, Props.FinishArch(def.RoadWidth), Props.Marking);
 
-        var (startPos, startRot) = GameContent.PoseAt(path, def.StartAt);
-        var respawn = parent.CreateChild("RespawnVolume", startPos);
+        var start = layout.Start;
+        var respawn = Volume(parent, "RespawnVolume", new TriggerBox(start.Position + new Vector3(0, 2f, 0), start.Rotation, new Vector3(def.RoadWidth + 2, 5, 14)));
         respawn.Tag = "respawn";
-        respawn.Transform.Rotation = startRot;
-        var rb = respawn.AddComponent<BoxCollider>();
-        rb.IsTrigger = true;
-        rb.Size = new Vector3(def.RoadWidth + 2, 5, 14);
-        rb.Center = new Vector3(0, 2.5f, 0);
         respawn.AddComponent<RespawnTruck>();
 
         return new Built(loading, unloading, end, delivered);
     }
 
-    private static GameObject Stand(GameObject parent, string name, StandDefinition stand, RoadPath path, bool loading, out GameObject pile, out GameObject? fade)
+    /// <summary>A trigger volume object at a layout box (its origin at the box centre).</summary>
+    private static GameObject Volume(GameObject parent, string name, TriggerBox box)
     {
-        var (pos, rot) = GameContent.PoseAt(path, stand.At);
-        var root = parent.CreateChild(name, pos);
-        root.Transform.Rotation = rot;
+        var go = parent.CreateChild(name, box.Center);
+        go.Transform.Rotation = box.Rotation;
+        var c = go.AddComponent<BoxCollider>();
+        c.IsTrigger = true;
+        c.Size = box.Size;
+        return go;
+    }
+
+    private static GameObject Stand(GameObject parent, string name, StandLayout stand, RoadPath path, bool loading, out GameObject pile, out GameObject? fade)
+    {
+        var bay = stand.Bay;
+        // The trigger is shorter than the painted bay, so the truck is caught once it is well inside.
+        var root = Volume(parent, name, bay with { Size = new Vector3(bay.Size.X - 1f, bay.Size.Y, bay.Size.Z - 6f) });
         root.Tag = stand.Cargo;
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        // The bay is shorter than the truck's wheelbase plus a margin: the truck is caught once it is well inside.
-        trigger.Size = new Vector3(path.RoadWidth - 1f, 4f, BayLength - 6f);
-        trigger.Center = new Vector3(0, 2f, 0);
+        var pos = bay.Center - new Vector3(0, bay.Size.Y / 2, 0);
+        var rot = bay.Rotation;
         var sign = loading ? new Color(0.15f, 0.55f, 0.95f) : new Color(0.95f, 0.45f, 0.15f);
-        Props.Draw(root.CreateChild("Gantry"), Props.StandGantry(path.RoadWidth, BayLength, sign), Props.Marking);
+        Props.Draw(root.CreateChild("Gantry", new Vector3(0, -bay.Size.Y / 2, 0)), Props.StandGantry(path.RoadWidth, BayLength, sign), Props.Marking);
 
         // The cargo pile stands in the yard beside the bay.
-        var (yard, _, away, height) = LevelMetrics.StandYard(path, stand);
-        var yardWorld = new Vector3(yard.X, height, yard.Y);
-        pile = parent.CreateChild(name + " cargo", yardWorld - new Vector3(away.X, 0, away.Y) * 4f);
+        var away = Vector3.Transform(-Vector3.UnitZ, stand.Anchor.Rotation);
+        pile = parent.CreateChild(name + " cargo", stand.Anchor.Position + away * 2f);
         pile.Transform.Rotation = rot;
         int kind = CargoKinds.IndexOf(stand.Cargo);
         var pallet = pile.CreateChild("Pallet");
@@ -99,7 +97,7 @@ public static class LevelGameplay
         {
             // A crane's-eye view of the truck while the load goes on.
             fade = parent.CreateChild(name + " camera");
-            var eye = pos + new Vector3(away.X, 0, away.Y) * 14f + new Vector3(0, 9f, 0) - Vector3.Transform(Vector3.UnitZ, rot) * 8f;
+            var eye = pos + Vector3.Normalize(new Vector3(away.X, 0, away.Y)) * 14f + new Vector3(0, 9f, 0) - Vector3.Transform(Vector3.UnitZ, rot) * 8f;
             fade.Transform.Position = eye;
             fade.Transform.LookAt(pos + new Vector3(0, 1.5f, 0));
             var cam = fade.AddComponent<Camera>();

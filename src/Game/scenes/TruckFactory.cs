@@ -13,6 +13,11 @@ public static class TruckFactory
     public const float BedFriction = 0.9f;
     public const float CargoFriction = 0.8f;
 
+    private const float SuspensionTravel = 0.5f;
+
+    /// <summary>How far each spring is compressed by the truck's own weight, metres.</summary>
+    private static float RestSag(TruckSpec s) => s.Mass * 9.81f / TruckModels.WheelPositions(s).Count / 90_000f;
+
     private static readonly Lazy<List<Material>> BodyMaterials = new(() =>
         TruckSpec.All.Select((s, i) => new Material("TruckBody" + i, Color.White, TruckModels.PaintTexture("Paint" + i, s.Paint))).ToList());
 
@@ -38,7 +43,7 @@ public static class TruckFactory
 
         var controller = root.AddComponent<TruckController>();
         controller.CenterOfMass = new Vector3(0, s.WheelRadius + 0.25f, 0.3f);
-        controller.MaxDriveForce *= s.EnginePower * s.Mass / 8000f;
+        controller.PowerScale = s.EnginePower * s.Mass / 8000f;
         controller.BrakeForce *= s.Mass / 8000f;
         var wheels = TruckModels.WheelPositions(s);
         float frontZ = wheels.Max(w => w.Z);
@@ -49,9 +54,10 @@ public static class TruckFactory
             var visual = TruckModels.BuildWheel(root, "Wheel" + i, p, s, index);
             controller.Wheels.Add(new TruckWheel
             {
-                LocalPosition = p,
+                // Mounted at the top of the suspension: at rest the wheel then sits where the model draws it.
+                LocalPosition = p + new Vector3(0, SuspensionTravel - RestSag(s), 0),
                 Radius = s.WheelRadius,
-                SuspensionRestLength = 0.5f,
+                SuspensionRestLength = SuspensionTravel,
                 Steered = front,
                 Driven = !front,
                 Visual = visual,
@@ -59,6 +65,7 @@ public static class TruckFactory
             });
         }
         root.AddComponent<waterScript>();
+        root.AddComponent<EngineButtonHook>();
     }
 
     private static void AddColliders(GameObject root, TruckSpec s)

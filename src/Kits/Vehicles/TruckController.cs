@@ -98,6 +98,12 @@ public sealed class TruckController : Behaviour
     /// <summary>Most force the driven wheels push with in total, newtons (the clutch and traction limit that makes a loaded truck feel heavy).</summary>
     public float MaxDriveForce { get; set; } = 24_000f;
 
+    /// <summary>
+    /// Multiplier on the engine's torque and on <see cref="MaxDriveForce"/>, above 0: 1 is the tuning for a loaded 8 t truck;
+    /// scale it with mass (and engine) so a heavier truck keeps the same pull and top speed.
+    /// </summary>
+    public float PowerScale { get; set; } = 1f;
+
     /// <summary>Multiplier on the engine's torque and on <see cref="MaxDriveForce"/> while boost is held, 1 and up.</summary>
     public float BoostMultiplier { get; set; } = 1.35f;
 
@@ -294,9 +300,9 @@ public sealed class TruckController : Behaviour
         float lockAngle = MaxSteerAngle / (1f + SteerSpeedSensitivity * Speed);
         _steerAngle = MathUtil.MoveTowards(_steerAngle, input.Steer * lockAngle, SteerRate * dt);
 
-        float boost = input.Boost > 0.5f ? MathF.Max(1f, BoostMultiplier) : 1f;
-        float driveForce = Drivetrain.Step(forwardSpeed * dir, DrivenRadius(), throttle, reverse, EngineRunning, boost, dt);
-        driveForce = MathF.Min(driveForce, MaxDriveForce * boost);
+        float power = (input.Boost > 0.5f ? MathF.Max(1f, BoostMultiplier) : 1f) * MathF.Max(0f, PowerScale);
+        float driveForce = Drivetrain.Step(forwardSpeed * dir, DrivenRadius(), throttle, reverse, EngineRunning, power, dt);
+        driveForce = MathF.Min(driveForce, MaxDriveForce * power);
 
         if (body.IsKinematic)
         {
@@ -510,6 +516,8 @@ public sealed class TruckController : Behaviour
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
+            w.PendingForce = Vector3.Zero;
+            w.PendingPoint = w.ContactPoint;
             if (!w.IsGrounded) continue;
             var n = w.ContactNormal;
             var p = w.ContactPoint;

@@ -10,7 +10,12 @@ namespace CargoHaul.Kits.Vehicles;
 /// </summary>
 public sealed class TruckWheel
 {
-    /// <summary>Top of the suspension travel in the truck's local space, metres. The ray starts here and points down the truck's up axis.</summary>
+    /// <summary>
+    /// Top of the suspension travel in the truck's local space, metres. The ray starts here and points down the truck's
+    /// up axis. At rest the wheel centre sits <see cref="SuspensionRestLength"/> minus the sag below it, the sag being the
+    /// wheel's share of the weight over <see cref="TruckController.SpringStiffness"/> (about 0.15 m for 8 t on six wheels):
+    /// to show a wheel at a modelled centre c, mount it at c + up × (rest length − sag).
+    /// </summary>
     public Vector3 LocalPosition { get; set; }
 
     /// <summary>Tyre radius, metres, above 0.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CargoHaul.Engine.Core;
 using CargoHaul.Engine.Physics;
 
 namespace CargoHaul.Engine.Tests.Physics;
@@ -182,5 +183,29 @@ public sealed class BodyMotionTests
         Assert.Equal(50f, box.Transform.Position.X, 4);
         Assert.Equal(3f * PhysicsFixture.Frame, box.Transform.Position.Z, 4);
         Assert.Equal(3f, rb.Velocity.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_on_a_child_object_moves_on_its_own_unless_its_parent_is_moved_by_code(bool parentMovedByCode)
+    {
+        var f = new PhysicsFixture();
+        var truck = f.Box("Truck", new Vector3(0f, 5f, 0f), size: 2f, gravity: false);
+        var truckBody = truck.GetComponent<Rigidbody>()!;
+        var cargo = new GameObject(f.Engine, "Cargo", truck);
+        cargo.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        cargo.AddComponent<Rigidbody>().UseGravity = false;
+        cargo.AddComponent<BoxCollider>();
+        f.Run(1);
+
+        if (parentMovedByCode) truck.Transform.Position += new Vector3(10f, 0f, 0f);
+        else truckBody.Velocity = new Vector3(10f, 0f, 0f);
+        f.Run(30);
+
+        // Driven away by physics, the truck leaves the cargo floating where it was; moved by code, it takes it along.
+        var expected = parentMovedByCode ? new Vector3(10f, 8f, 0f) : new Vector3(0f, 8f, 0f);
+        Assert.True(Vector3.Distance(expected, cargo.Transform.Position) < 1e-3f, $"the cargo is at {cargo.Transform.Position}");
+        Assert.Equal(parentMovedByCode ? 10f : 5f, truck.Transform.Position.X, 3);
     }
 }

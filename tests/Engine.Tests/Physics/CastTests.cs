@@ -116,4 +116,27 @@ public sealed class CastTests
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => f.Physics.Raycast(Vector3.Zero, Vector3.Zero, 10f, out _));
         Assert.Contains("direction", e.Message);
     }
+
+    [Fact]
+    public void Colliders_join_a_body_added_later_and_turn_static_when_their_rigidbody_is_removed()
+    {
+        var f = new PhysicsFixture();
+        var truck = new GameObject(f.Engine, "Truck");
+        truck.Transform.Position = new Vector3(0f, 5f, 0f);
+        var rb = truck.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        f.Run(1);
+        var cab = truck.CreateChild("Cab").AddComponent<BoxCollider>();
+
+        Assert.True(f.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out var hit));
+        Assert.Same(cab, hit.Collider);
+        Assert.Same(rb, hit.Rigidbody);
+        Assert.False(f.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out _, ignore: rb));
+
+        f.Engine.Destroy(rb);
+        Assert.True(f.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out hit, ignore: rb));
+        Assert.Same(cab, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        Assert.Equal(1, f.Physics.BodyCount);
+    }
 }

@@ -18,6 +18,8 @@ public sealed class TriggerTests
         var f = new PhysicsFixture();
         var volume = f.Volume("Checkpoint", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 0.5f));
         var atVolume = volume.AddComponent<EventRecorder>();
+        var switchedOff = volume.AddComponent<EventRecorder>();
+        switchedOff.Enabled = false;
 
         var truck = new GameObject(f.Engine, "Truck");
         truck.Transform.Position = new Vector3(0f, 1f, -5f);
@@ -40,6 +42,8 @@ public sealed class TriggerTests
         Assert.True(truck.Transform.Position.Z > 4.5f, $"the truck should have crossed, it is at {truck.Transform.Position}");
         Assert.Equal(new Collider[] { collider }, atVolume.Enters);
         Assert.Equal(new Collider[] { collider }, atVolume.Exits);
+        Assert.Empty(switchedOff.Enters);
+        Assert.Empty(switchedOff.Exits);
         var volumeCollider = volume.GetComponent<Collider>()!;
         Assert.Equal(new[] { volumeCollider }, atTruck.Enters);
         Assert.Equal(new[] { volumeCollider }, atTruck.Exits);

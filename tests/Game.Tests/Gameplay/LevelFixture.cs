@@ -146,7 +146,10 @@ internal sealed class LevelFixture
         root.Tag = "Player";
         var holder = Child(root, "CargoHolder");
         foreach (var kind in CargoKinds.All) Child(holder, kind, active: false);
-        root.AddComponent<Rigidbody>().Mass = 8000f;
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 8000f;
+        // The fixture has no ground: the truck floats where it is put.
+        body.UseGravity = false;
     }
 
     public GameObject Truck => Engine.FindWithTag("Player")!;

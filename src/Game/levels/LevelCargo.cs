@@ -1,7 +1,7 @@
 namespace CargoHaul.Game.Levels;
 
 /// <summary>The seven cargo kinds, in the order of the truck's cargo-holder children, and the kind each level carries.</summary>
-public static class CargoKinds
+public static class LevelCargo
 {
     /// <summary>Cargo-holder child i carries kind All[i]; a stand is tagged with its kind's name.</summary>
     public static readonly IReadOnlyList<string> All = ["wood", "crate", "cement", "drum", "wheel", "block", "barrel"];

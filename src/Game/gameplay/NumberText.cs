@@ -1,0 +1,23 @@
+namespace CargoHaul.Game.Gameplay;
+
+/// <summary>Labels for the HUD's numbers, made once and reused, so readouts that change every frame allocate nothing.</summary>
+public static class NumberText
+{
+    private static readonly string[] Kmh = new string[301];
+    private static readonly string[] Clock = new string[61 * 100];
+
+    /// <summary>"N km/h" for 0 to 300.</summary>
+    public static string Speed(int kmh)
+    {
+        kmh = Math.Clamp(kmh, 0, Kmh.Length - 1);
+        return Kmh[kmh] ??= kmh + " km/h";
+    }
+
+    /// <summary>"m:s" for minutes 0 to 99 and seconds 0 to 60, as the level timer shows them.</summary>
+    public static string Time(int minutes, int seconds)
+    {
+        if (minutes < 0 || minutes > 99 || seconds < 0 || seconds > 60) return minutes + ":" + seconds;
+        int i = minutes * 61 + seconds;
+        return Clock[i] ??= minutes + ":" + seconds;
+    }
+}

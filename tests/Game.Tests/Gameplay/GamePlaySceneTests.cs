@@ -1,0 +1,101 @@
+using CargoHaul.Kits.Vehicles;
+
+namespace CargoHaul.Game.Tests.Gameplay;
+
+/// <summary>The real gameplay scene, built by the game's own builders, driven through its HUD.</summary>
+[Collection(StaticsCollection.Name)]
+public sealed class GamePlaySceneTests
+{
+    private static GameEngine Open(int level, Action<GameEngine>? before = null)
+    {
+        var engine = new GameEngine { CatchBehaviourExceptions = false };
+        before?.Invoke(engine);
+        GameBootstrap.Configure(engine, new GameOptions { Level = level });
+        for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
+        return engine;
+    }
+
+    private static void Step(GameEngine e, float seconds)
+    {
+        for (int i = 0; i < (int)(seconds * 60); i++) e.RunFrame(1f / 60f);
+    }
+
+    [Fact]
+    public void The_level_opens_on_its_description_and_drive_starts_the_clock()
+    {
+        var e = Open(2);
+        var gm = GameManager.instance!;
+        Assert.True(gm.levelDescriptionPanel.ActiveSelf);
+        Assert.Equal(0.000001f, e.Time.TimeScale);
+        gm.levelDescriptionPanel.FindDescendant("Start")!.GetComponent<Button>()!.Click();
+        Assert.True(gm.isGamePlay);
+        Assert.Equal(1f, e.Time.TimeScale);
+        Assert.Same(gm.PlayerCars.GetChild(0), gm.Player);
+        Assert.Equal(CargoKinds.All.Length, gm.Player!.GetChild(0).ChildCount);
+    }
+
+    [Fact]
+    public void The_engine_button_stops_and_restarts_the_engine_with_its_two_pictures()
+    {
+        var e = Open(1);
+        var gm = GameManager.instance!;
+        gm.showGameplay();
+        var truck = TruckController.Current!;
+        var picture = gm.EngineButton!.GameObject.GetComponent<Image>()!;
+        gm.EngineButton.Click();
+        Assert.False(truck.EngineRunning);
+        Assert.Same(gm.EngineOnOff[1], picture.Sprite);
+        gm.EngineButton.Click();
+        Assert.True(truck.EngineStarting);
+        Assert.Same(gm.EngineOnOff[0], picture.Sprite);
+        gm.EngineButton.Click();
+        Step(e, 1.1f);
+        Assert.True(truck.EngineRunning);
+        Step(e, 1f);
+        Assert.False(truck.EngineStarting);
+    }
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, true)]
+    public void A_steering_choice_closes_the_control_panel_and_resumes(int scheme, bool tilt, bool wheel)
+    {
+        var e = Open(1);
+        var gm = GameManager.instance!;
+        gm.showGameplay();
+        gm.OnClickControl();
+        Assert.Equal(0.001f, e.Time.TimeScale);
+        gm.controlPanel.FindDescendant("Scheme" + scheme)!.GetComponent<Button>()!.Click();
+        Assert.False(gm.controlPanel.ActiveSelf);
+        Assert.True(gm.GamePlayPanel.ActiveSelf);
+        Assert.Equal(1f, e.Time.TimeScale);
+        Assert.Equal((tilt, wheel), (VehicleSettings.useAccelerometerForSteering, VehicleSettings.useSteeringWheelForSteering));
+        Assert.Equal(scheme, e.Settings.GetInt("C_CONTROL"));
+    }
+
+    [Fact]
+    public void A_saved_steering_wheel_scheme_starts_the_level_with_it()
+    {
+        Open(1, e => e.Settings.SetInt("C_CONTROL", 2));
+        Assert.True(VehicleSettings.useSteeringWheelForSteering);
+        Assert.False(VehicleSettings.useAccelerometerForSteering);
+    }
+
+    [Fact]
+    public void The_chase_camera_stays_put_once_the_level_has_ended()
+    {
+        var e = Open(1);
+        var gm = GameManager.instance!;
+        gm.showGameplay();
+        var truck = TruckController.Current!;
+        truck.SetExternalInput(1f, 0f, 0f, 0f);
+        Step(e, 3f);
+        var cam = e.MainCamera!.Transform;
+        gm.showLevelFailed();
+        var before = cam.Position;
+        Step(e, 2f);
+        Assert.True(Vector3.Distance(truck.Transform.Position, before) > 5f);
+        Assert.True(Vector3.Distance(before, cam.Position) < 0.01f, $"the camera moved from {before} to {cam.Position}");
+    }
+}

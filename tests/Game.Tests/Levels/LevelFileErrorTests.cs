@@ -1,0 +1,135 @@
+using CargoHaul.Game.Levels;
+
+namespace CargoHaul.Game.Tests.Levels;
+
+/// <summary>A broken level file stops loading with a message naming the file and the field.</summary>
+public sealed class LevelFileErrorTests
+{
+    [Fact]
+    public void TheFixtureItselfIsValid()
+    {
+        var def = LevelLibrary.Parse(LevelFixtureText.Json, LevelFixtureText.FileName);
+        Assert.Equal(3, def.Level);
+        Assert.Equal("cement", def.LoadingStand.Cargo);
+        Assert.Equal(StandSide.Left, def.UnloadingStand.Side);
+    }
+
+    public static TheoryData<string, string?, string, string> BrokenFields => new()
+    {
+        { "level", "4", "level", "4 does not match the file name" },
+        { "season", "\"winter\"", "season", "\"winter\" is wrong for level 3" },
+        { "loadingStand.cargo", "\"gold\"", "loadingStand.cargo", "\"gold\" is not one of \"wood\"" },
+        { "unloadingStand.cargo", "\"wood\"", "unloadingStand.cargo", "is not the cargo of level 3, which carries \"cement\"" },
+        { "loadingStand.side", "\"middle\"", "loadingStand.side", "\"middle\" is not one of \"left\", \"right\"" },
+        { "loadingStand.at", "5000", "loadingStand.at", "5000 is beyond the route's length 594.79 m" },
+        { "unloadingStand.at", "60", "unloadingStand.at", "60 must come after loadingStand.at (80)" },
+        { "end.at", "395", "end.at", "395 is only 15 m after unloadingStand.at (380)" },
+        { "end.at", "590", "end.at", "leaves only 4.79 m of road after the end volume" },
+        { "start.at", "5", "start.at", "5 leaves too little road behind the truck" },
+        { "checkpoints", "[200, 200]", "checkpoints[1]", "200 repeats checkpoints[0]" },
+        { "checkpoints", "[250, 200]", "checkpoints[1]", "200 comes before checkpoints[0] (250)" },
+        { "checkpoints", "[90]", "checkpoints[0]", "90 is only 10 m from loadingStand.at (80)" },
+        { "checkpoints", "[470]", "checkpoints[0]", "470 is not between start.at (20) and end.at (440)" },
+        { "roadWidth", "20", "roadWidth", "20 m is outside 7 to 14 m" },
+        { "roadWidth", "\"wide\"", "roadWidth", "must be a number, found \"wide\"" },
+        { "name", "\"\"", "name", "must not be empty" },
+        { "route", "[[0, 0, 0], [0, 100, 0], [0, 200, 0]]", "route", "has 3 entries; at least 4 are needed" },
+        { "route[1]", "[0, 2, 2]", "route[1]", "is 2 m from route[0]; points must be at least 5 m apart" },
+        { "route[2]", "[20, 200]", "route[2]", "must be a list of 3 numbers [x, z, height]" },
+        { "route", "[[0, 0, 2], [0, 100, 2], [30, 110, 2], [0, 120, 2], [0, 400, 2], [0, 600, 2]]", "route", "has a radius of" },
+        { "route[3]", "[80, 280, 30]", "route", "%; at most 8 % is drivable" },
+        { "route", "[[0, 0, 2], [0, 300, 2], [150, 450, 2], [300, 300, 2], [150, 150, 2], [-150, 150, 2], [-300, 150, 2]]", "route", "of itself at 118 m; separate parts must stay 22 m apart" },
+        { "water", "[{ \"center\": [0, 150], \"size\": [40, 40], \"level\": 1 }]", "water[0]", "covers the road at" },
+        { "water", "[{ \"center\": [-30, 150], \"size\": [40, 40], \"level\": 1.8 }]", "water[0]", "of the road at" },
+        { "water", "[{ \"center\": [-40, 60], \"size\": [40, 60] }]", "water[0].level", "is missing" },
+        { "water", "[{ \"center\": [-4000, 60], \"size\": [40, 60], \"level\": 0 }]", "water[0]", "reaches outside the level's ground" },
+        { "loadingStand.side", "\"left\"", "loadingStand.side", "the stand's yard on the left lies in water[0]" },
+        { "route", "[[0, 0, 2], [0, 50, 2], [20, 90, 2], [60, 110, 2], [160, 115, 2], [260, 115, 2], [360, 115, 2], [460, 115, 2]]", "loadingStand.at", "the stand's yard on the right runs into the road on this curve" },
+        { "props", "[{ \"kind\": \"house\", \"at\": [2, 50] }]", "props[0].at", "[2, 50] is on the road" },
+        { "props", "[{ \"kind\": \"tower\", \"at\": [60, 50] }]", "props[0].kind", "\"tower\" is not one of" },
+        { "props", "[{ \"kind\": \"tree\", \"at\": [-40, 60] }]", "props[0].at", "is in water[0]" },
+        { "props", "[{ \"kind\": \"tree\", \"at\": [16, 80] }]", "props[0].at", "is in the loading stand's yard" },
+        { "traffic", "[{ \"path\": [[0, 50], [40, 50]], \"speed\": 10, \"kind\": \"car\" }]", "traffic[0].path[1]", "m from the road's centre line; traffic drives on the road (within 5 m)" },
+        { "traffic", "[{ \"path\": [[0, 50], [0, 60]], \"speed\": 10, \"kind\": \"tram\" }]", "traffic[0].kind", "\"tram\" is not one of \"car\", \"van\", \"bus\"" },
+        { "traffic", "[{ \"path\": [[0, 50], [0, 60]], \"loop\": true, \"speed\": 10, \"kind\": \"bus\" }]", "traffic[0].path", "a looping path needs at least 3 points" },
+        { "traffic", "[{ \"path\": [[0, 50], [0, 60]], \"speed\": 90, \"kind\": \"van\" }]", "traffic[0].speed", "90 m/s is outside 1 to 30 m/s" },
+        { "scatter.density", "2", "scatter.density", "2 is outside 0 to 1" },
+        { "scatter.seed", "1.5", "scatter.seed", "1.5 is not a whole number" },
+        { "chekpoints", "[200]", "chekpoints", "is not a known field" },
+        { "end", null, "end", "is missing" },
+        { "start", "{ \"at\": 20, \"yaw\": 3 }", "start.yaw", "is not a known field" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFields))]
+    public void ABrokenFieldIsNamedWithItsFile(string path, string? value, string field, string problem)
+    {
+        var ex = Assert.Throws<LevelFormatException>(() => LevelLibrary.Parse(LevelFixtureText.With(path, value), LevelFixtureText.FileName));
+        Assert.Equal(field, ex.Field);
+        Assert.StartsWith($"level03.json: {field}: ", ex.Message);
+        Assert.Contains(problem, ex.Message);
+    }
+
+    public static TheoryData<string, string, string> BrokenText => new()
+    {
+        { "\"start\": { \"at\": 20 },", "\"start\": { \"at\": 20 }, \"start\": { \"at\": 25 },", "level03.json: start: appears twice" },
+        { "\"start\": { \"at\": 20 }", "\"start\": { \"at\": 1e400 }", "level03.json: start.at: 1e400 is not a finite number" },
+        { "\"level\": 3,", "\"level\": 3,,", "level03.json: is not valid JSON (line 2)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenText))]
+    public void BrokenTextIsReportedWithItsFile(string find, string replace, string message)
+    {
+        Assert.Contains(find, LevelFixtureText.Json);
+        var ex = Assert.Throws<LevelFormatException>(() => LevelLibrary.Parse(LevelFixtureText.Json.Replace(find, replace), LevelFixtureText.FileName));
+        Assert.StartsWith(message, ex.Message);
+    }
+
+    [Fact]
+    public void CommentsAreAllowed()
+    {
+        var json = LevelFixtureText.Json.Replace("\"checkpoints\": [200],", "// one checkpoint on the hill\n  \"checkpoints\": [200], /* more later */");
+        Assert.Single(LevelLibrary.Parse(json, LevelFixtureText.FileName).Checkpoints);
+    }
+
+    [Fact]
+    public void AFileMustBeNamedAfterItsLevel()
+    {
+        var ex = Assert.Throws<LevelFormatException>(() => LevelLibrary.Parse(LevelFixtureText.Json, "valley.json"));
+        Assert.Equal("valley.json: a level file must be named levelNN.json, NN being its two-digit number", ex.Message);
+    }
+
+    [Fact]
+    public void LoadingAllStopsAtAMissingFileAndNamesIt()
+    {
+        string content = Path.Combine(Path.GetTempPath(), "cargohaul-levels-" + Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(content, LevelLibrary.FolderName);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (var file in Directory.GetFiles(Path.Combine(LevelLibrary.DefaultContentDirectory, LevelLibrary.FolderName), "level*.json"))
+                if (Path.GetFileName(file) != "level12.json") File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
+            var ex = Assert.Throws<LevelFormatException>(() => LevelLibrary.LoadAll(content));
+            Assert.Equal("level12.json", ex.FileName);
+            Assert.StartsWith("level12.json: the file is missing", ex.Message);
+
+            File.WriteAllText(Path.Combine(dir, "level12.json"), LevelFixtureText.Json);
+            ex = Assert.Throws<LevelFormatException>(() => LevelLibrary.LoadAll(content));
+            Assert.Equal("level12.json: level: 3 does not match the file name, which says level 12", ex.Message);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
+    public void LoadingAllFromAFolderWithoutLevelsSaysWhere()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), "cargohaul-nothing-" + Guid.NewGuid().ToString("N"));
+        var ex = Assert.Throws<LevelFormatException>(() => LevelLibrary.LoadAll(missing));
+        Assert.Contains("the level folder is missing", ex.Message);
+        Assert.Contains(missing, ex.Message);
+    }
+}

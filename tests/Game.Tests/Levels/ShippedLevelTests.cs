@@ -1,0 +1,99 @@
+using CargoHaul.Game.Levels;
+
+namespace CargoHaul.Game.Tests.Levels;
+
+/// <summary>The thirty level files that ship with the game.</summary>
+public sealed class ShippedLevelTests
+{
+    private static readonly IReadOnlyList<LevelDefinition> Levels = LevelLibrary.LoadAll(LevelLibrary.DefaultContentDirectory);
+
+    [Fact]
+    public void AllThirtyFilesLoadInLevelOrder()
+    {
+        Assert.Equal(30, Levels.Count);
+        for (int i = 0; i < Levels.Count; i++)
+        {
+            Assert.Equal(i + 1, Levels[i].Level);
+            Assert.Equal(i < 15 ? Season.Summer : Season.Winter, Levels[i].Season);
+        }
+        Assert.Equal(30, Levels.Select(l => l.Name).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("wood", new[] { 1, 9, 13, 24, 28 })]
+    [InlineData("crate", new[] { 2, 7, 15, 21, 29 })]
+    [InlineData("cement", new[] { 3, 19 })]
+    [InlineData("drum", new[] { 4, 14, 16, 30 })]
+    [InlineData("wheel", new[] { 5, 10, 20 })]
+    [InlineData("block", new[] { 6, 12, 18, 22, 27 })]
+    [InlineData("barrel", new[] { 8, 11, 17, 23, 25, 26 })]
+    public void EachLevelLoadsAndUnloadsItsOwnCargo(string cargo, int[] levels)
+    {
+        foreach (int level in levels)
+        {
+            Assert.Equal(cargo, LevelCargo.ForLevel(level));
+            Assert.Equal(cargo, Levels[level - 1].LoadingStand.Cargo);
+            Assert.Equal(cargo, Levels[level - 1].UnloadingStand.Cargo);
+        }
+    }
+
+    // Seconds on each level's timer.
+    private static readonly int[] TimeLimits =
+    [
+        200, 230, 250, 280, 300, 270, 330, 340, 350, 480, 380, 390, 340, 350, 500,
+        300, 310, 320, 350, 460, 470, 490, 500, 510, 520, 330, 340, 400, 500, 400,
+    ];
+
+    [Fact]
+    public void EveryDriveTakesAboutHalfTheTimeLimitAtFortyKilometresAnHour()
+    {
+        const float speed = 40f / 3.6f;
+        foreach (var level in Levels)
+        {
+            float drive = (level.EndAt - level.StartAt) / speed;
+            float limit = TimeLimits[level.Level - 1];
+            Assert.True(drive <= 0.53f * limit, $"level {level.Level}: {drive:0} s of driving on a {limit} s timer");
+            Assert.True(drive + 30f <= 0.8f * limit, $"level {level.Level}: {drive + 30f:0} s with both stand stops on a {limit} s timer");
+        }
+    }
+
+    [Fact]
+    public void RoutesDifferFromEachOtherAndGrowFromSummerStartToWinterEnd()
+    {
+        var lengths = Levels.Select(l => new RoadPath(l.Route, l.RoadWidth).Length).ToArray();
+        for (int a = 0; a < Levels.Count; a++)
+            for (int b = a + 1; b < Levels.Count; b++)
+                Assert.False(SameRoute(Levels[a], Levels[b]), $"levels {a + 1} and {b + 1} share a route");
+        Assert.True(lengths[..5].Average() < lengths[10..15].Average());
+        Assert.True(lengths[10..15].Average() < lengths[25..30].Average());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(16)]
+    public void DesignedLevelsHaveCurvesAHillAndWaterBesideTheRoad(int level)
+    {
+        var def = Levels[level - 1];
+        var path = new RoadPath(def.Route, def.RoadWidth);
+        Assert.InRange(path.Length, 1150f, 1800f);
+        float low = path.Samples.Min(s => s.Position.Y), high = path.Samples.Max(s => s.Position.Y);
+        Assert.True(high - low >= 8f, $"the road climbs only {high - low:0.0} m");
+        float turned = 0f;
+        for (int i = 1; i < path.Samples.Count; i++)
+        {
+            var a = RoadPath.Flat(path.Samples[i - 1].Forward);
+            var b = RoadPath.Flat(path.Samples[i].Forward);
+            turned += MathF.Abs(MathF.Atan2(a.X * b.Y - a.Y * b.X, Vector2.Dot(a, b)));
+        }
+        Assert.True(turned > MathF.PI, $"the road turns only {turned * 180 / MathF.PI:0} degrees in all");
+        Assert.Contains(def.Water, w => path.Samples.Min(s => w.DistanceTo(RoadPath.Flat(s.Position))) is > 5f and < 40f);
+    }
+
+    private static bool SameRoute(LevelDefinition a, LevelDefinition b)
+    {
+        if (a.Route.Count != b.Route.Count) return false;
+        for (int i = 0; i < a.Route.Count; i++)
+            if (MathF.Abs(a.Route[i].X - b.Route[i].X) > 1f || MathF.Abs(a.Route[i].Z - b.Route[i].Z) > 1f) return false;
+        return true;
+    }
+}
