@@ -25,6 +25,12 @@ public static class SplashScene
     };
 
     private static readonly Color Night = new(0.05f, 0.08f, 0.14f);
+
+    private static readonly Vector2[] Stars =
+    {
+        new(60, 40), new(240, 180), new(330, 60), new(470, 250), new(120, 300), new(980, 50), new(1090, 170),
+        new(1200, 90), new(1010, 290), new(860, 260), new(1240, 330), new(40, 210), new(560, 300), new(700, 270),
+    };
     private static readonly Color Dusk = new(0.12f, 0.18f, 0.3f);
     private static readonly Color Asphalt = new(0.16f, 0.17f, 0.2f);
 
@@ -66,18 +72,38 @@ public static class SplashScene
     private static void TitleScreen(GameObject canvas)
     {
         Ui.Panel(canvas, "Sky", Night);
-        var glow = Ui.Panel(canvas, "Horizon", Dusk, new Vector2(1280, 260), new Vector2(0.5f, 1f), new Vector2(0, -150), corner: 0);
-        glow.GetComponent<Image>()!.RaycastTarget = false;
-        var road = Ui.Panel(canvas, "Road", Asphalt, new Vector2(1280, 150), new Vector2(0.5f, 1f), Vector2.Zero, corner: 0);
-        road.GetComponent<Image>()!.RaycastTarget = false;
+        for (int i = 0; i < Stars.Length; i++)
+        {
+            var star = Ui.Panel(canvas, "Star", new Color(1, 1, 0.9f, 0.55f), new Vector2(4, 4), Vector2.Zero, Stars[i], corner: 2);
+            star.GetComponent<Image>()!.RaycastTarget = false;
+        }
+        var moon = Ui.Panel(canvas, "Moon", new Color(0.96f, 0.93f, 0.8f), new Vector2(74, 74), Vector2.Zero, new Vector2(150, 96), corner: 37);
+        moon.GetComponent<Image>()!.RaycastTarget = false;
+        // Rolling hills on the horizon: round tops above the road, the rest hidden behind it.
+        Hill(canvas, "HillLeft", Dusk, 760, -430, 392);
+        Hill(canvas, "HillRight", new Color(0.14f, 0.2f, 0.33f), 980, 470, 420);
+        Hill(canvas, "HillNear", new Color(0.1f, 0.15f, 0.25f), 560, 60, 470);
+        Backdrop(canvas, "Road", Asphalt, new Vector2(1280, 150), Vector2.Zero, 0);
+        Backdrop(canvas, "Verge", new Color(0.3f, 0.32f, 0.36f), new Vector2(1280, 8), new Vector2(0, -150), 0);
         for (int i = 0; i < 8; i++)
         {
-            var dash = Ui.Panel(road, "Lane", new Color(0.95f, 0.85f, 0.4f), new Vector2(90, 10), new Vector2(0, 0.5f), new Vector2(30 + i * 165, 8), corner: 5);
+            var dash = Ui.Panel(canvas, "Lane", new Color(0.95f, 0.85f, 0.4f), new Vector2(90, 10), new Vector2(0, 1f), new Vector2(30 + i * 165, -62), corner: 5);
             dash.GetComponent<Image>()!.RaycastTarget = false;
         }
-        Truck(canvas, new Vector2(0.5f, 1f), new Vector2(-40, -118));
-        Ui.Label(canvas, "Title", "CARGO HAUL", 104, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1000, 120), color: Ui.Accent);
-        Ui.Label(canvas, "Subtitle", "Deliver it. On time. In one piece.", 30, new Vector2(0.5f, 0), new Vector2(0, 188), new Vector2(1000, 44));
+        Truck(canvas, new Vector2(0.5f, 1f), new Vector2(-20, -96));
+        Ui.Label(canvas, "Title", "CARGO HAUL", 100, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(1000, 110), color: Ui.Accent);
+        Ui.Label(canvas, "Subtitle", "Deliver it. On time. In one piece.", 30, new Vector2(0.5f, 0), new Vector2(0, 208), new Vector2(1000, 44));
+    }
+
+    /// <summary>A round hill of diameter <paramref name="size"/> whose top stands at <paramref name="top"/> (reference pixels from the top).</summary>
+    private static void Hill(GameObject canvas, string name, Color color, float size, float x, float top) =>
+        Backdrop(canvas, name, color, new Vector2(size, size), new Vector2(x, top + size - Canvas.DefaultHeight), size / 2);
+
+    /// <summary>A scenery panel anchored to the bottom edge that takes no clicks.</summary>
+    private static void Backdrop(GameObject canvas, string name, Color color, Vector2 size, Vector2 offset, float corner)
+    {
+        var p = Ui.Panel(canvas, name, color, size, new Vector2(0.5f, 1f), offset, corner);
+        p.GetComponent<Image>()!.RaycastTarget = false;
     }
 
     /// <summary>A truck and trailer drawn in rounded boxes, standing on the road.</summary>
@@ -107,7 +133,7 @@ public static class SplashScene
     private static GameObject LoadingPanel(GameObject canvas)
     {
         var panel = Ui.Group(canvas, "loadingPanelForSpalash");
-        var card = Ui.Panel(panel, "Card", new Color(0.03f, 0.05f, 0.09f, 0.72f), new Vector2(720, 150), new Vector2(0.5f, 0), new Vector2(0, 262), 20);
+        var card = Ui.Panel(panel, "Card", new Color(0.03f, 0.05f, 0.09f, 0.78f), new Vector2(720, 150), new Vector2(0.5f, 0), new Vector2(0, 272), 20);
         card.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(card, "Loading", "Loading...", 30, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(600, 40), color: Ui.Accent);
         var track = Ui.Panel(card, "Track", new Color(1, 1, 1, 0.15f), new Vector2(560, 14), new Vector2(0.5f, 0), new Vector2(0, 62), 7);
@@ -129,11 +155,14 @@ public static class SplashScene
             "advertising partner collect, why, and how you choose whether the adverts you see are personalised.",
             new Vector2(800, 470));
         var card = panel.GetChild(0);
+        // Opaque, so the title behind does not show through the text.
+        card.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1f);
+        panel.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
         card.FindChild("Body")!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(720, 150);
         Ui.Button(card, "PolicyLink", "Read the privacy policy", () => gate.OpenURl(policyUrl), new Vector2(0.5f, 0), new Vector2(0, 262),
             new Vector2(420, 56), Ui.SecondaryButtonColor, 24);
         Ui.Button(card, "PrivacyOptions", "Privacy options", gate.UMP, new Vector2(0, 1), new Vector2(40, -34), new Vector2(300, 70),
-            new Color(0.3f, 0.34f, 0.42f), 26);
+            new Color(0.34f, 0.4f, 0.52f), 26);
         Ui.Button(card, "Accept", "Accept", gate.Accept, new Vector2(1, 1), new Vector2(-40, -34), new Vector2(300, 70), Ui.ButtonColor, 30);
         panel.SetActive(false);
         return panel;
