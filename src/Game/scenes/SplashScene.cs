@@ -48,14 +48,14 @@ public static class SplashScene
         handler.BannerAd = ads.CreateChild("BannerAd").AddComponent<BannerViewController>();
         handler.RewardedAd = ads.CreateChild("RewardedAd").AddComponent<RewardedAdController>();
 
-        var admob = new GameObject(engine, "AdmobController").AddComponent<AdmobController>();
+        var selfContained = new GameObject(engine, "AdmobController").AddComponent<AdmobController>();
         var ids = deployment.Ads;
-        admob.Admob_Banner_ANDROID_ID = ids.ControllerBannerUnitId;
-        admob.Admob_Interstitial_ANDROID_ID = ids.ControllerInterstitialUnitId;
-        admob.Admob_Reward_ANDROID_ID = ids.ControllerRewardUnitId;
-        admob.Admob_Banner_IOS_ID = ids.ControllerBannerUnitIdIos;
-        admob.Admob_Interstitial_IOS_ID = ids.ControllerInterstitialUnitIdIos;
-        admob.Admob_Reward_IOS_ID = ids.ControllerRewardUnitIdIos;
+        selfContained.Admob_Banner_ANDROID_ID = ids.ControllerBannerUnitId;
+        selfContained.Admob_Interstitial_ANDROID_ID = ids.ControllerInterstitialUnitId;
+        selfContained.Admob_Reward_ANDROID_ID = ids.ControllerRewardUnitId;
+        selfContained.Admob_Banner_IOS_ID = ids.ControllerBannerUnitIdIos;
+        selfContained.Admob_Interstitial_IOS_ID = ids.ControllerInterstitialUnitIdIos;
+        selfContained.Admob_Reward_IOS_ID = ids.ControllerRewardUnitIdIos;
 
         var ump = new GameObject(engine, "UmpManager").AddComponent<UmpManager>();
         ump.isdebug = deployment.Consent.Debug;

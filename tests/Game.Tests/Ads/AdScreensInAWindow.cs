@@ -9,7 +9,7 @@ namespace CargoHaul.Game.Tests.Ads;
 /// <summary>
 /// The splash, the privacy panel, the consent form, the adverts, the inspector and the share sheet in a real window,
 /// each saved as a PNG for a person to look at. Runs only when CARGOHAUL_AD_SCREENS names a folder (and a display exists):
-/// <c>CARGOHAUL_AD_SCREENS=/tmp/shots xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Game.Tests --filter AdScreensInAWindow</c>.
+/// <c>CARGOHAUL_AD_SCREENS=DIR xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Game.Tests --filter AdScreensInAWindow</c>.
 /// </summary>
 [Collection(StaticsCollection.Name)]
 public sealed class AdScreensInAWindow
@@ -59,8 +59,8 @@ public sealed class AdScreensInAWindow
                         handler.showreward();
                         asked = true;
                         break;
-                    case "inspector" when AdmobController.instance is { } admob && t > 1.6:
-                        admob.OpenAdInspector();
+                    case "inspector" when AdmobController.instance is { } selfContained && t > 1.6:
+                        selfContained.OpenAdInspector();
                         asked = true;
                         break;
                     case "share" when t > 1.6:

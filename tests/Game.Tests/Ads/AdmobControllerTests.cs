@@ -21,19 +21,19 @@ public sealed class AdmobControllerTests
     public void An_app_open_advert_older_than_4_hours_is_not_shown()
     {
         using var f = Ready();
-        var admob = AdmobController.instance!;
+        var selfContained = AdmobController.instance!;
         var clock = new ManualClock();
-        admob.Clock = clock;
-        Assert.False(admob.IsAppOpenAdAvailable);
-        admob.RequestAndLoadAppOpenAd();
+        selfContained.Clock = clock;
+        Assert.False(selfContained.IsAppOpenAdAvailable);
+        selfContained.RequestAndLoadAppOpenAd();
         f.Deliver();
         f.AssertInOrder("Requesting App Open ad.", "Loading the app open ad.", "App open ad loaded with response : ");
-        Assert.Equal(clock.Now.DateTime + TimeSpan.FromHours(4), admob.appOpenExpireTime);
+        Assert.Equal(clock.Now.DateTime + TimeSpan.FromHours(4), selfContained.appOpenExpireTime);
         clock.Now += TimeSpan.FromHours(4) - TimeSpan.FromSeconds(1);
-        Assert.True(admob.IsAppOpenAdAvailable);
+        Assert.True(selfContained.IsAppOpenAdAvailable);
         clock.Now += TimeSpan.FromSeconds(1);
-        Assert.False(admob.IsAppOpenAdAvailable);
-        admob.ShowAppOpenAd();
+        Assert.False(selfContained.IsAppOpenAdAvailable);
+        selfContained.ShowAppOpenAd();
         f.Step();
         Assert.False(f.Engine.Suspended);
     }
@@ -42,21 +42,21 @@ public sealed class AdmobControllerTests
     public void After_one_app_open_advert_no_other_is_available_for_the_rest_of_the_run()
     {
         using var f = Ready();
-        var admob = AdmobController.instance!;
-        admob.RequestAndLoadAppOpenAd();
+        var selfContained = AdmobController.instance!;
+        selfContained.RequestAndLoadAppOpenAd();
         f.Deliver();
-        admob.ShowAppOpenAd();
+        selfContained.ShowAppOpenAd();
         f.Step();
         Assert.True(f.Engine.Suspended);
-        Assert.False(admob.IsAppOpenAdAvailable);
+        Assert.False(selfContained.IsAppOpenAdAvailable);
         f.Click("House advert", "Continue");
         f.Deliver();
         Assert.Contains("App open ad full screen content closed.", f.Lines);
-        admob.RequestAndLoadAppOpenAd();
+        selfContained.RequestAndLoadAppOpenAd();
         f.Deliver();
         Assert.Equal(2, f.CountStarting("App open ad loaded with response : "));
-        Assert.False(admob.IsAppOpenAdAvailable);
-        admob.ShowAppOpenAd();
+        Assert.False(selfContained.IsAppOpenAdAvailable);
+        selfContained.ShowAppOpenAd();
         f.Step();
         Assert.False(f.Engine.Suspended);
     }
@@ -67,8 +67,8 @@ public sealed class AdmobControllerTests
         using var f = new AdsFixture(AdsFixture.QuickNetwork with { LatencyMs = 100 });
         f.Open();
         // Asked before the controller's first frame, so its own banner request after initialising comes later.
-        var admob = f.Engine.FindObjectOfType<AdmobController>()!;
-        admob.ShowBanner();
+        var selfContained = f.Engine.FindObjectOfType<AdmobController>()!;
+        selfContained.ShowBanner();
         Assert.Equal(1, f.Count("Requesting Banner ad."));
         f.DeliverFor(TimeSpan.FromMilliseconds(60));
         f.Step();
@@ -85,12 +85,12 @@ public sealed class AdmobControllerTests
         using var f = new AdsFixture();
         f.Open();
         f.Step();
-        var admob = AdmobController.instance!;
-        admob.ShowInterstitialAd();
+        var selfContained = AdmobController.instance!;
+        selfContained.ShowInterstitialAd();
         Assert.Contains("Interstitial ad is not ready yet.", f.Lines);
         f.Deliver();
         int requests = f.Count("Requesting Interstitial ad.");
-        admob.ShowInterstitialAd();
+        selfContained.ShowInterstitialAd();
         Assert.Equal(requests + 1, f.Count("Requesting Interstitial ad."));
         f.Step();
         Assert.True(f.Engine.Suspended);
@@ -107,13 +107,13 @@ public sealed class AdmobControllerTests
     public void A_rewarded_interstitial_loads_the_next_when_it_opens_and_logs_its_reward()
     {
         using var f = Ready(AdsFixture.QuickNetwork with { RewardedInterstitialVideoSeconds = 1 });
-        var admob = AdmobController.instance!;
-        admob.ShowRewardedInterstitialAd();
+        var selfContained = AdmobController.instance!;
+        selfContained.ShowRewardedInterstitialAd();
         f.Step();
         Assert.False(f.Engine.Suspended);
-        admob.RequestAndLoadRewardedInterstitialAd();
+        selfContained.RequestAndLoadRewardedInterstitialAd();
         f.Deliver();
-        admob.ShowRewardedInterstitialAd();
+        selfContained.ShowRewardedInterstitialAd();
         f.Step();
         f.Deliver();
         f.AssertInOrder("Requesting Rewarded Interstitial ad.", "Loading the rewarded interstitial ad.", "Rewarded interstitial ad loaded with response : ",
@@ -127,9 +127,9 @@ public sealed class AdmobControllerTests
     public void A_reward_video_action_runs_once_on_the_main_thread_in_the_next_frame()
     {
         using var f = Ready();
-        var admob = AdmobController.instance!;
+        var selfContained = AdmobController.instance!;
         int runs = 0, thread = 0;
-        admob.ShowRewardVideo(() =>
+        selfContained.ShowRewardVideo(() =>
         {
             runs++;
             thread = Environment.CurrentManagedThreadId;
@@ -138,13 +138,13 @@ public sealed class AdmobControllerTests
         f.Seconds(1.1f);
         f.Deliver();
         Assert.Contains("Rewarded ad rewarded the user. Type: coins, amount: 10.", f.Lines);
-        Assert.True(admob.isUpdate);
+        Assert.True(selfContained.isUpdate);
         Assert.Equal(0, runs);
         f.Click("House advert", "Close");
         f.Step();
         Assert.Equal(1, runs);
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
-        Assert.False(admob.isUpdate);
+        Assert.False(selfContained.isUpdate);
         f.Step(10);
         Assert.Equal(1, runs);
     }
@@ -155,14 +155,14 @@ public sealed class AdmobControllerTests
         using var f = new AdsFixture();
         f.Open();
         f.Step();
-        var admob = AdmobController.instance!;
-        admob.OpenAdInspector();
+        var selfContained = AdmobController.instance!;
+        selfContained.OpenAdInspector();
         f.Step();
         f.Deliver();
         Assert.Contains(f.Lines, l => l.StartsWith("ad Inspector failed to open with error: Code: 20", StringComparison.Ordinal));
         Assert.False(f.Engine.Suspended);
         f.Step();
-        admob.OpenAdInspector();
+        selfContained.OpenAdInspector();
         f.Step();
         f.Deliver();
         f.AssertInOrder("Open ad Inspector.", "ad Inspector failed", "Open ad Inspector.", "Ad Inspector opened successfully.");
