@@ -10,8 +10,10 @@ namespace CargoHaul.Game.State;
 /// Settings that differ between deployments of the game (store links, the privacy-policy address, advert and consent
 /// configuration, and how the local advert and consent services behave), read from content/deployment.json.
 /// Every value has a default; a file that sets a field wrongly stops the game with a message naming the file and the field.
+/// A run without a player can take a copy with adverts that close by themselves:
+/// <c>settings with { AdNetwork = settings.AdNetwork with { AutoCloseSeconds = 2 } }</c>.
 /// </summary>
-public sealed class DeploymentSettings
+public sealed record DeploymentSettings
 {
     /// <summary>Host of the app store's web pages (the store links use https on it).</summary>
     public string StoreHost { get; init; } = "apps.cargohaul.example";
@@ -53,7 +55,7 @@ public sealed class DeploymentSettings
     private static readonly string[] NetworkFields =
     {
         "latencyMs", "fillRate", "failLoads", "failOpens", "interstitialCloseSeconds", "rewardedVideoSeconds",
-        "rewardedInterstitialVideoSeconds", "rewardType", "rewardAmount", "clickUrl", "seed",
+        "rewardedInterstitialVideoSeconds", "rewardType", "rewardAmount", "clickUrl", "seed", "autoCloseSeconds",
     };
 
     private static readonly string[] ConsentFields = { "debug", "testDeviceHashedId" };
@@ -126,6 +128,7 @@ public sealed class DeploymentSettings
             RewardAmount = Num(e, file, p, "rewardAmount", d.RewardAmount, 0, 1_000_000),
             ClickUrl = Url(e, file, p, "clickUrl", d.ClickUrl),
             Seed = e.TryGetProperty("seed", out _) ? Int(e, file, p, "seed", 0, int.MinValue, int.MaxValue) : d.Seed,
+            AutoCloseSeconds = e.TryGetProperty("autoCloseSeconds", out _) ? (float)Num(e, file, p, "autoCloseSeconds", 0, 0.1, 3600) : d.AutoCloseSeconds,
         };
     }
 

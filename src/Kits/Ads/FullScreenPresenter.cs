@@ -184,6 +184,11 @@ internal sealed class FullScreenPresenter
     private void Tick(float dt)
     {
         _elapsed += dt;
+        if (_network.Settings.AutoCloseSeconds is { } auto && _elapsed >= auto)
+        {
+            Close();
+            return;
+        }
         switch ((Mode)_mode)
         {
             case Mode.Advert when _closeAfter > 0 && !_close.GameObject.ActiveSelf:

@@ -39,7 +39,7 @@ public sealed class DeploymentSettingsTests : IDisposable
         var s = Load("""
             { "privacyPolicyUrl": "https://example.org/p",
               "ads": { "keyword": "cargo", "bannerUnitId": "1111111111111111/2222222222" },
-              "adNetwork": { "latencyMs": 0, "fillRate": 0.25, "failLoads": ["interstitial", "appOpen"], "failOpens": ["rewarded"], "clickUrl": "https://example.org/ad", "seed": 4 },
+              "adNetwork": { "latencyMs": 0, "fillRate": 0.25, "failLoads": ["interstitial", "appOpen"], "failOpens": ["rewarded"], "clickUrl": "https://example.org/ad", "seed": 4, "autoCloseSeconds": 2 },
               "consent": { "debug": true },
               "consentService": { "region": "outside", "failUpdate": true } }
             """);
@@ -52,6 +52,7 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Equal(new HashSet<AdFormat> { AdFormat.Rewarded }, s.AdNetwork.FailingOpens);
         Assert.Equal("https://example.org/ad", s.AdNetworkForRun.ClickUrl);
         Assert.Equal(4, s.AdNetwork.Seed);
+        Assert.Equal(2f, s.AdNetwork.AutoCloseSeconds);
         Assert.True(s.Consent.Debug);
         Assert.Equal(ConsentRegion.OutsideEuropeanEconomicArea, s.ConsentService.Region);
         Assert.True(s.ConsentService.FailUpdate);
@@ -64,6 +65,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     [InlineData("""{ "ads": { "testDeviceHashedId": "3F9A" } }""", "deployment.json: ads.testDeviceHashedId: '3F9A' is not a hashed device id")]
     [InlineData("""{ "ads": { "keyword": "" } }""", "deployment.json: ads.keyword: must be a non-empty string")]
     [InlineData("""{ "adNetwork": { "fillRate": 2 } }""", "deployment.json: adNetwork.fillRate: must be a number from 0 to 1")]
+    [InlineData("""{ "adNetwork": { "autoCloseSeconds": 0 } }""", "deployment.json: adNetwork.autoCloseSeconds: must be a number from 0.1 to 3600")]
     [InlineData("""{ "adNetwork": { "latencyMs": 1.5 } }""", "deployment.json: adNetwork.latencyMs: must be a whole number from 0 to 60000")]
     [InlineData("""{ "adNetwork": { "failLoads": ["video"] } }""", "deployment.json: adNetwork.failLoads: 'video' is not a format")]
     [InlineData("""{ "adNetwork": { "failOpens": "rewarded" } }""", "deployment.json: adNetwork.failOpens: must be a list of formats")]
