@@ -17,6 +17,7 @@ public static class GameBootstrap
         GameContent.Load(options.ContentDir);
         DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));
 
+        engine.Scenes.Register(1, "MainMenu", MainMenuScene.Build);
         engine.Scenes.Register(GamePlayScene.BuildIndex, GamePlayScene.Name, GamePlayScene.Build);
 
         var tracker = new GameObject(engine, "RunTracker").AddComponent<RunTracker>();
@@ -32,7 +33,7 @@ public static class GameBootstrap
             engine.Settings.SetInt("mode", level <= 15 ? 1 : 2);
             engine.Scenes.LoadScene(GamePlayScene.BuildIndex);
         }
-        else engine.Scenes.LoadScene(GamePlayScene.BuildIndex);
+        else engine.Scenes.LoadScene(1);
         return tracker;
     }
 }

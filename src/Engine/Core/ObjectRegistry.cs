@@ -259,19 +259,7 @@ public sealed class ObjectRegistry
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b)
-            {
-                if (b.EnabledCalled)
-                {
-                    b.EnabledCalled = false;
-                    Safe(b, static x => x.OnDisable());
-                }
-                if (b.Awoken) Safe(b, static x => x.OnDestroy());
-                _engine.Scheduler.DropOwner(b);
-            }
-            c.IsDestroyed = true;
-            c.OnRemoved();
+            if (!c.IsDestroyed) Retire(c);
         }
         // A removed child no longer counts among its parent's children (child indices address content).
         if (go.Parent is { Removed: false } parent) parent.RemoveChildInternal(go);
@@ -282,6 +270,14 @@ public sealed class ObjectRegistry
     {
         if (c is Transform) throw new InvalidOperationException("A transform cannot be removed.");
         if (c.IsDestroyed) return;
+        if (c is Behaviour) _compactDue = true;
+        Retire(c);
+        c.GameObject.RemoveComponentInternal(c);
+    }
+
+    /// <summary>The end of a component: a behaviour's OnDisable (when enabled) and OnDestroy (when awake), its timed steps dropped.</summary>
+    private void Retire(Component c)
+    {
         if (c is Behaviour b)
         {
             if (b.EnabledCalled)
@@ -291,11 +287,9 @@ public sealed class ObjectRegistry
             }
             if (b.Awoken) Safe(b, static x => x.OnDestroy());
             _engine.Scheduler.DropOwner(b);
-            _compactDue = true;
         }
         c.IsDestroyed = true;
         c.OnRemoved();
-        c.GameObject.RemoveComponentInternal(c);
     }
 
     internal void Compact()

@@ -1,4 +1,5 @@
 using CargoHaul.Game.Ads;
+using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
 
 namespace CargoHaul.Game.Gameplay;
@@ -363,6 +364,31 @@ public sealed class GameManager : Behaviour
     }
 
     public void LoadinForHome() => Scenes.LoadScene(1);
+
+    // ---- store forwards ----
+    // The gameplay panels' offers run the store's operations. The menu is not loaded here, so they normally
+    // work on the saved state alone; the store's own objects are left alone.
+
+    /// <summary>The rewarded video of the gameplay panels: +300 cash.</summary>
+    public void RewardForWatchVideo()
+    {
+        if (StoreManager.instance is { InMenu: true } store) store.RewardForWatchVideo2();
+        else StoreEconomy.AddCash(Settings, StoreEconomy.GameplayVideoReward);
+    }
+
+    /// <summary>Every level of both modes for 30000 cash; nothing changes when the cash is short.</summary>
+    public void UnLockAllLevels()
+    {
+        if (StoreManager.instance is { InMenu: true } store) store.UnLockAllLevels();
+        else StoreEconomy.UnLockAllLevels(Settings);
+    }
+
+    /// <summary>Every truck for 18000 cash; nothing changes when the cash is short.</summary>
+    public void UnlockAllTrucks()
+    {
+        if (StoreManager.instance is { InMenu: true } store) store.UnlockAllTruck();
+        else StoreEconomy.UnlockAllTruck(Settings);
+    }
 
     // ---- respawn ----
 

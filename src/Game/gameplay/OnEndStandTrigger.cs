@@ -10,12 +10,10 @@ public sealed class OnEndStandTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player") return;
-        Log.Info("TruckEnter");
+        if (StandSequence.Enter(this, other) is not { } truck) return;
         Log.Info(GameObject.Name);
-        player = other.GameObject;
-        var body = player.GetComponent<Rigidbody>();
-        if (body != null) body.IsKinematic = true;
+        player = truck;
+        StandSequence.Freeze(truck);
         GameManager.instance?.Truckunloading.SetActive(true);
         GameManager.instance?.GamePlayPanel.SetActive(false);
         Invoke(nameof(CarGoActive), 2f);
@@ -38,12 +36,7 @@ public sealed class OnEndStandTrigger : Behaviour
     public void FadeCam() => GameManager.instance?.Truckunloading.SetActive(false);
     public void LevelsDataFals() => levelsData?.SetActive(false);
 
-    public void ActivePlayer()
-    {
-        var truck = FindWithTag("Player");
-        var body = truck?.GetComponent<Rigidbody>();
-        if (body != null) body.IsKinematic = false;
-    }
+    public void ActivePlayer() => StandSequence.Release(Engine);
 
     public void CarGoDeActive() => CargoKinds.SetCargo(player, GameObject.Tag, false);
     public void ParkingElements() => parkingData?.SetActive(true);

@@ -14,11 +14,9 @@ public sealed class OnStandtrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player") return;
-        Log.Info("TruckEnter");
-        player = other.GameObject;
-        var body = player.GetComponent<Rigidbody>();
-        if (body != null) body.IsKinematic = true;
+        if (StandSequence.Enter(this, other) is not { } truck) return;
+        player = truck;
+        StandSequence.Freeze(truck);
         FadeCamera?.SetActive(true);
         GameManager.instance?.GamePlayPanel.SetActive(false);
         Invoke(nameof(CarGoActive), 2f);
@@ -41,12 +39,7 @@ public sealed class OnStandtrigger : Behaviour
     public void FadeCam() => FadeCamera?.SetActive(false);
     public void LevelsDataFals() => levelsData?.SetActive(false);
 
-    public void ActivePlayer()
-    {
-        var truck = FindWithTag("Player");
-        var body = truck?.GetComponent<Rigidbody>();
-        if (body != null) body.IsKinematic = false;
-    }
+    public void ActivePlayer() => StandSequence.Release(Engine);
 
     public void CarGoDeActive() => ObjectToUnLoad?.SetActive(false);
     public void ParkingElements() => parkingData?.SetActive(true);

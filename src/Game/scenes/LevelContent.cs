@@ -23,6 +23,8 @@ public sealed class LevelContent : Behaviour
         Gameplay = LevelGameplay.Build(GameObject, layout);
         var summer = Definition.Season == Season.Summer;
         var r = Engine.Render;
+        // The menu sets its own light and turns fog off; a level sets all of its look.
+        r.Fog = true;
         r.FogColor = summer ? new Color(0.72f, 0.8f, 0.88f) : new Color(0.82f, 0.86f, 0.92f);
         r.FogStart = summer ? 160f : 90f;
         r.FogEnd = summer ? 650f : 420f;

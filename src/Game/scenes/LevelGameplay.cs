@@ -1,6 +1,5 @@
 using CargoHaul.Game.Gameplay;
 using CargoHaul.Game.Levels;
-using CargoKinds = CargoHaul.Game.Gameplay.CargoKinds;
 
 namespace CargoHaul.Game.Scenes;
 

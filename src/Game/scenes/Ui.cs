@@ -63,7 +63,8 @@ public static class Ui
         b.TargetImage = img;
         b.NormalColor = color ?? ButtonColor;
         b.PressedColor = (color ?? ButtonColor) * 0.75f;
-        img.Color = b.NormalColor;
+        // The button tints its image by state; the image itself stays white so the colour is applied once.
+        img.Color = Color.White;
         b.AddListener(onClick);
         var text = Label(go, "Label", label, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         text.GameObject.GetComponent<RectTransform>()!.Stretch();

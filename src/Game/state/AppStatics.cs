@@ -1,6 +1,8 @@
 using CargoHaul.Game.Ads;
 using CargoHaul.Game.Gameplay;
+using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
+using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Game;
 
@@ -20,5 +22,9 @@ public static class AppStatics
         Checkpoint.moto = null;
         Checkpoint.levelNo = 0;
         RespawnTruck.instance = null;
+        MenuManager.instance = null;
+        StoreManager.instance = null;
+        StoreManager.truckcolor = 0;
+        VehicleSettings.Reset();
     }
 }

@@ -1,0 +1,21 @@
+using System.Globalization;
+
+namespace CargoHaul.Game.Menu;
+
+/// <summary>Shows the saved cash ("TotalCash") in a text, grouped in thousands; the text changes only when the cash does.</summary>
+public sealed class CashLabel : Behaviour
+{
+    public Text? label;
+
+    private int _shown = int.MinValue;
+
+    protected override void OnEnable() => _shown = int.MinValue;
+
+    protected override void Update()
+    {
+        int cash = Settings.GetInt("TotalCash");
+        if (cash == _shown || label == null) return;
+        _shown = cash;
+        label.Value = cash.ToString("N0", CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+
+namespace CargoHaul.Game.Menu;
+
+/// <summary>
+/// The alternative level picker: one level at a time with its preview picture, against its own unlock keys
+/// ("UnlockLevel1" to "UnlockLevel10"). It hands over through the menu controller on its own object; it does
+/// not set the level selector's current level.
+/// </summary>
+public sealed class LevelSelection : Behaviour
+{
+    /// <summary>Shows the chosen level's preview; interactable only for an unlocked level.</summary>
+    public Button? LoadLevelBtn;
+    /// <summary>Preview picture per level, index = level number − 1.</summary>
+    public List<Texture2D> LevelImages = new();
+    public GameObject? LockImage;
+    public Text? LevelName;
+
+    /// <summary>Levels that carry an unlock key.</summary>
+    public const int KeyedLevels = 10;
+
+    protected override void Awake()
+    {
+        if (!Settings.HasKey("CurrentLevel")) Settings.SetInt("CurrentLevel", 1);
+        if (!Settings.HasKey("UnlockLevel2"))
+        {
+            for (int i = 1; i <= KeyedLevels; i++) Settings.SetInt(UnlockKey(i), 0);
+            Settings.SetInt("UnlockLevel1", 1);
+        }
+    }
+
+    protected override void Start() => Settings.SetInt("CurrentLevel", 1);
+
+    public static string UnlockKey(int level) => "UnlockLevel" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows level <paramref name="Level_No"/> (1 or more): playable when its unlock key reads 1, else locked.</summary>
+    public void onClickLevel(int Level_No)
+    {
+        if (Settings.GetInt(UnlockKey(Level_No)) == 1)
+        {
+            LockImage?.SetActive(false);
+            if (LoadLevelBtn != null) LoadLevelBtn.Interactable = true;
+            Settings.SetInt("CurrentLevel", Level_No);
+        }
+        else
+        {
+            if (LoadLevelBtn != null) LoadLevelBtn.Interactable = false;
+            LockImage?.SetActive(true);
+        }
+        if (LoadLevelBtn != null && (LoadLevelBtn.TargetImage ?? LoadLevelBtn.GetComponent<Image>()) is { } picture
+            && Level_No >= 1 && Level_No <= LevelImages.Count)
+            picture.Sprite = LevelImages[Level_No - 1];
+        if (LevelName != null) LevelName.Value = "Level " + Level_No.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void onClickBack() => GetComponent<MenuManager>()?.ShowMenu();
+
+    public void OnClickNext() => GetComponent<MenuManager>()?.LoadGamePlay();
+}

@@ -1,0 +1,104 @@
+using CargoHaul.Engine.Storage;
+
+namespace CargoHaul.Game.Menu;
+
+/// <summary>
+/// The cash economy: start cash, prices, rewards, and the saved-state side of the store's operations.
+/// The store uses it for its saved changes; the gameplay panels' store forwards use it alone when no menu
+/// is loaded, so a purchase made there changes the same keys the menu would.
+/// </summary>
+public static class StoreEconomy
+{
+    public const int StartCash = 100;
+    public const int AllTrucksPrice = 18000;
+    public const int FirstTwoTrucksPrice = 5000;
+    public const int LastTwoTrucksPrice = 10000;
+    public const int AllLevelsPrice = 30000;
+    public const int SummerModePrice = 10000;
+    public const int WinterModePrice = 20000;
+    public const int WinterLockPrice = 10000;
+
+    /// <summary>Paid by a rewarded video watched in the menu.</summary>
+    public const int VideoReward = 250;
+    /// <summary>Paid by <c>RewardForWatchVideo</c> and <c>DailyReward</c>.</summary>
+    public const int CashReward = 200;
+    /// <summary>Paid by the gameplay panels' rewarded video (<c>RewardForWatchVideo2</c>).</summary>
+    public const int GameplayVideoReward = 300;
+
+    /// <summary>Mode-1 progress that makes every summer level playable and opens winter.</summary>
+    public const int AllSummerLevels = 14;
+    /// <summary>Mode-2 progress that makes every winter level playable.</summary>
+    public const int AllWinterLevels = 30;
+
+    public const string OpenWinter = "FalsButton";
+    public const string Set = "true";
+
+    private static readonly string[] LockKeys = { "PlayerLock0", "PlayerLock1", "PlayerLock2", "PlayerLock3", "PlayerLock4", "PlayerLock5", "PlayerLock6", "PlayerLock7" };
+
+    /// <summary>The saved key that says whether truck <paramref name="truck"/> is owned.</summary>
+    public static string PlayerLockKey(int truck) =>
+        truck >= 0 && truck < LockKeys.Length ? LockKeys[truck] : "PlayerLock" + truck.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The store's first-use keys: the start cash, truck 0 owned and selected. The lock keys are written only
+    /// while "PlayerLock0" is absent, as zeros for all but the last of <paramref name="truckCount"/> trucks.
+    /// </summary>
+    public static void CreateDefaults(SettingsStore s, int truckCount)
+    {
+        if (!s.HasKey("TotalCash")) s.SetInt("TotalCash", StartCash);
+        if (!s.HasKey("PlayerLock0"))
+        {
+            for (int i = 0; i <= truckCount - 2; i++) s.SetInt(PlayerLockKey(i), 0);
+            s.SetInt("PlayerLock0", 1);
+        }
+        if (!s.HasKey("SelectedPlayer")) s.SetInt("SelectedPlayer", 0);
+    }
+
+    public static bool IsOwned(SettingsStore s, int truck) => s.GetInt(PlayerLockKey(truck)) == 1;
+
+    public static void Own(SettingsStore s, int truck) => s.SetInt(PlayerLockKey(truck), 1);
+
+    /// <summary>Adds to the saved cash; a negative amount takes it away.</summary>
+    public static void AddCash(SettingsStore s, int amount) => s.SetInt("TotalCash", s.GetInt("TotalCash") + amount);
+
+    /// <summary>Takes <paramref name="price"/> from the saved cash when it holds that much; false (and no change) otherwise.</summary>
+    public static bool TryPay(SettingsStore s, int price)
+    {
+        int cash = s.GetInt("TotalCash");
+        if (cash < price) return false;
+        s.SetInt("TotalCash", cash - price);
+        return true;
+    }
+
+    /// <summary>Every truck owned, and the flag that keeps the all-trucks offers disabled.</summary>
+    public static void OwnAllTrucks(SettingsStore s)
+    {
+        for (int i = 1; i <= 4; i++) Own(s, i);
+        s.SetString("alltrucks", Set);
+    }
+
+    /// <summary>Both modes fully playable and winter open.</summary>
+    public static void OpenAllLevels(SettingsStore s)
+    {
+        s.SetInt("levels", AllSummerLevels);
+        s.SetInt("levels2", AllWinterLevels);
+        s.SetString("lockwinter", OpenWinter);
+        s.SetString("AllLevels", Set);
+    }
+
+    /// <summary>The all-trucks unlock on the saved state alone: 18000 from the saved cash.</summary>
+    public static bool UnlockAllTruck(SettingsStore s)
+    {
+        if (!TryPay(s, AllTrucksPrice)) return false;
+        OwnAllTrucks(s);
+        return true;
+    }
+
+    /// <summary>The all-levels unlock on the saved state alone: 30000 from the saved cash.</summary>
+    public static bool UnLockAllLevels(SettingsStore s)
+    {
+        if (!TryPay(s, AllLevelsPrice)) return false;
+        OpenAllLevels(s);
+        return true;
+    }
+}

@@ -1,0 +1,485 @@
+using System.Collections;
+using System.Globalization;
+using CargoHaul.Game.State;
+
+namespace CargoHaul.Game.Menu;
+
+/// <summary>
+/// The truck store of the main menu's garage: one showroom truck at a time, browsing, buying and selecting
+/// trucks with cash, the body colour of truck 0, the bulk unlocks and the cash rewards. The saved "TotalCash"
+/// is the cash of record; <see cref="_TotalCash"/> is the store's working copy.
+/// Called from the gameplay scene (through the level controller's store forwards) while the menu is gone,
+/// an operation changes the saved state only and leaves the menu's objects alone.
+/// </summary>
+public sealed class StoreManager : Behaviour
+{
+    public static StoreManager? instance;
+
+    public float _TotalCash;
+    public int Index;
+    public int OldIndex;
+    public bool isBuy;
+    public Text? TotalCash;
+    public Text? _NameText;
+    public Text? _PriceText;
+    public Button? btnBuy;
+    public Image? LockImage;
+    public Texture2D? BuyImage;
+    public Texture2D? NextImage;
+    public GameObject? _DialoguePanel;
+    public List<_StoreElementProperties> StoreElements = new();
+    public GameObject? CostmizationPannel;
+
+    /// <summary>Index of the chosen body colour into <see cref="trucktextures"/>; 0 whenever a store starts, kept for the whole run.</summary>
+    public static int truckcolor;
+
+    public CameraMove? Cam;
+    public Material? truckmaterial;
+    public List<Texture2D> trucktextures = new();
+    public GameObject? truck1;
+    public GameObject? alltrucksButoon;
+
+    /// <summary>Seconds a store message stays up.</summary>
+    public const float MessageSeconds = 3f;
+
+    // The saved cash as the store last read or wrote it: any other value there was written by someone else
+    // (a finished level, an advert reward) and is taken into the working copy before the next cash step.
+    private int _cashOfRecord;
+
+    /// <summary>True while the store's scene is loaded; otherwise only the saved state is changed.</summary>
+    public bool InMenu => IsAttached && !IsDestroyed;
+
+    private static MenuManager? Menu => MenuManager.instance is { IsDestroyed: false } m ? m : null;
+    private static LevelSelectionDemo? Selector => LevelSelectionDemo.instance is { IsDestroyed: false } s ? s : null;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        truckcolor = 0;
+        StoreEconomy.CreateDefaults(Settings, StoreElements.Count);
+        _cashOfRecord = Settings.GetInt("TotalCash");
+        _TotalCash = _cashOfRecord;
+        ShowCash();
+        ShowStoreElement();
+    }
+
+    protected override void Update()
+    {
+        SyncCash();
+        if (truck1 != null && truck1.ActiveInHierarchy && truckmaterial != null && truckcolor >= 0 && truckcolor < trucktextures.Count)
+            truckmaterial.MainTexture = trucktextures[truckcolor];
+        CostmizationPannel?.SetActive(Index == 0);
+        if (Settings.GetString("alltrucks") == StoreEconomy.Set)
+        {
+            DisableOffer(0);
+            DisableOffer(1);
+            SetInteractable(alltrucksButoon, false);
+        }
+        if (Settings.GetString("AllLevels") == StoreEconomy.Set)
+        {
+            DisableOffer(2);
+            DisableOffer(3);
+            // Without this the menu's all-levels offer stays open after the purchase and takes the price again.
+            SetInteractable(Menu?.allLevelsButton, false);
+        }
+        if (Settings.GetString("AllLevelsButton") == StoreEconomy.Set)
+        {
+            DisableOffer(2);
+            SetInteractable(Menu?.allLevelsButton, false);
+        }
+        if (Settings.GetString("AllLevelsButton2") == StoreEconomy.Set)
+        {
+            DisableOffer(3);
+            SetInteractable(Menu?.allLevelsButton, false);
+        }
+        if (Settings.GetString("AllTruckButton") == StoreEconomy.Set) SetInteractable(alltrucksButoon, false);
+    }
+
+    // ---- showroom ----
+
+    private void ShowStoreElement()
+    {
+        if (Index < 0 || Index >= StoreElements.Count) return;
+        HideStoreElement();
+        var e = StoreElements[Index];
+        if (_NameText != null) _NameText.Value = e._Name;
+        if (_PriceText != null) _PriceText.Value = e._Price.ToString(CultureInfo.InvariantCulture);
+        if (e._Element != null)
+        {
+            e._Element.SetActive(true);
+            if (Cam != null) Cam.target = e._Element.Transform;
+        }
+        CheckBuyStatus();
+    }
+
+    private void HideStoreElement()
+    {
+        if (OldIndex >= 0 && OldIndex < StoreElements.Count) StoreElements[OldIndex]._Element?.SetActive(false);
+        if (_NameText != null) _NameText.Value = "";
+        if (_PriceText != null) _PriceText.Value = "";
+    }
+
+    private void CheckBuyStatus()
+    {
+        if (StoreEconomy.IsOwned(Settings, Index))
+        {
+            SetBuyPicture(NextImage);
+            LockImage?.GameObject.SetActive(false);
+            isBuy = false;
+        }
+        else
+        {
+            SetBuyPicture(BuyImage);
+            LockImage?.GameObject.SetActive(true);
+            isBuy = true;
+        }
+    }
+
+    private void SetBuyPicture(Texture2D? picture)
+    {
+        if (btnBuy == null) return;
+        var image = btnBuy.TargetImage ?? btnBuy.GetComponent<Image>();
+        if (image != null) image.Sprite = picture;
+    }
+
+    public void Next()
+    {
+        if (StoreElements.Count == 0) return;
+        OldIndex = Index;
+        Index = Index == StoreElements.Count - 1 ? 0 : Index + 1;
+        ShowStoreElement();
+    }
+
+    public void Previous()
+    {
+        if (StoreElements.Count == 0) return;
+        OldIndex = Index;
+        Index = Index > 0 ? Index - 1 : StoreElements.Count - 1;
+        ShowStoreElement();
+    }
+
+    /// <summary>Buys the shown truck when it is locked; selects it for play and opens the level list when it is owned.</summary>
+    public void Buy()
+    {
+        if (Index < 0 || Index >= StoreElements.Count) return;
+        if (!isBuy)
+        {
+            Settings.SetInt("SelectedPlayer", Index);
+            if (Menu is { } m)
+            {
+                m.LevelSelectionPanel.SetActive(true);
+                m.StorePanel.SetActive(false);
+            }
+            return;
+        }
+        SyncCash();
+        float price = StoreElements[Index]._Price;
+        if (_TotalCash >= price)
+        {
+            _TotalCash -= price;
+            ShowCash();
+            SaveCashRounded();
+            StoreEconomy.Own(Settings, Index);
+            ShowStoreElement();
+            Message("Purchased!");
+        }
+        else
+        {
+            Log.Info("Not Enough Coins!");
+            Message("Not Enough Cash!");
+        }
+    }
+
+    public void BackToMenu()
+    {
+        var menu = GetComponent<MenuManager>();
+        if (menu == null) return;
+        menu.ShowMenu();
+        menu.MainCam.SetActive(true);
+    }
+
+    /// <summary>Unlocks and selects the shown truck without payment.</summary>
+    public void UnlockTruck()
+    {
+        if (Index < 0 || Index >= StoreElements.Count) return;
+        Settings.SetInt("SelectedPlayer", Index);
+        SetBuyPicture(NextImage);
+        LockImage?.GameObject.SetActive(false);
+        StoreEconomy.Own(Settings, Index);
+        ShowStoreElement();
+        Message("Purchased!");
+        isBuy = false;
+    }
+
+    /// <param name="i">Index into <see cref="trucktextures"/>.</param>
+    public void changecolor(int i)
+    {
+        if (i < 0 || (trucktextures.Count > 0 && i >= trucktextures.Count))
+        {
+            Log.Error($"changecolor: colour {i} is not one of the {trucktextures.Count} truck colours; the colour stays {truckcolor}.");
+            return;
+        }
+        truckcolor = i;
+    }
+
+    // ---- messages ----
+
+    public void AddCashWatchVideo() => Message("Watch to Get Cash");
+
+    /// <summary>The message sequence: the message panel shows <paramref name="msg"/> for 3 s of scaled time. <paramref name="watchVideo"/> is not used.</summary>
+    public IEnumerator ShowDialogue(string msg, bool watchVideo)
+    {
+        if (_DialoguePanel != null)
+        {
+            _DialoguePanel.SetActive(true);
+            var text = _DialoguePanel.GetComponentInChildren<Text>(includeInactive: true);
+            if (text != null) text.Value = msg;
+        }
+        yield return new WaitForSeconds(MessageSeconds);
+        _DialoguePanel?.SetActive(false);
+    }
+
+    private void Message(string msg)
+    {
+        if (!InMenu) return;
+        StopAllCoroutines();
+        StartCoroutine(ShowDialogue(msg, false));
+    }
+
+    // ---- rewards ----
+
+    /// <summary>The rewarded video's payment: 250 on the saved cash, then shown.</summary>
+    public void watchvideoreward()
+    {
+        StoreEconomy.AddCash(Settings, StoreEconomy.VideoReward);
+        ReloadCash();
+    }
+
+    public void RewardForWatchVideo() => AddReward(StoreEconomy.CashReward);
+
+    /// <summary>The gameplay panels' rewarded video: +300.</summary>
+    public void RewardForWatchVideo2() => AddReward(StoreEconomy.GameplayVideoReward);
+
+    /// <summary>+200 on every call; "DailyReward" is written but nothing limits it.</summary>
+    public void DailyReward()
+    {
+        Settings.SetString("DailyReward", "false");
+        AddReward(StoreEconomy.CashReward);
+    }
+
+    private void AddReward(int amount)
+    {
+        SyncCash();
+        _TotalCash += amount;
+        ShowCash();
+        SaveCashTruncated();
+    }
+
+    // ---- bulk unlocks ----
+
+    public void UnlockAllTruckPanel() => Menu?.confermationForTrucks.SetActive(true);
+
+    public void UnLockalllevelsPanel() => Menu?.confermationForLevels.SetActive(true);
+
+    public void UnlockAllTruck()
+    {
+        if (!InMenu)
+        {
+            StoreEconomy.UnlockAllTruck(Settings);
+            return;
+        }
+        SyncCash();
+        if (_TotalCash >= StoreEconomy.AllTrucksPrice)
+        {
+            _TotalCash -= StoreEconomy.AllTrucksPrice;
+            ShowCash();
+            SaveCashRounded();
+            for (int i = 1; i <= 4; i++) StoreEconomy.Own(Settings, i);
+            SetBuyPicture(NextImage);
+            LockImage?.GameObject.SetActive(false);
+            StoreEconomy.Own(Settings, Index);
+            Settings.SetString("alltrucks", StoreEconomy.Set);
+            Menu?.congratsPanel.SetActive(true);
+            Invoke(nameof(truckbuyButton), 2f);
+            ShowStoreElement();
+            Message("Purchased!");
+            isBuy = false;
+        }
+        else
+        {
+            Menu?.confermationForTrucks.SetActive(false);
+            Log.Info("Not Enough Coins!");
+            Menu?.NotEnoughCoins.SetActive(true);
+        }
+    }
+
+    public void UnLock1st2Trucks() => UnlockTruckPair(StoreEconomy.FirstTwoTrucksPrice, 1, 2, 0);
+
+    public void UnLocklast2Trucks() => UnlockTruckPair(StoreEconomy.LastTwoTrucksPrice, 3, 4, 1);
+
+    private void UnlockTruckPair(int price, int first, int second, int offer)
+    {
+        SyncCash();
+        if (_TotalCash >= price)
+        {
+            _TotalCash -= price;
+            ShowCash();
+            SaveCashRounded();
+            StoreEconomy.Own(Settings, first);
+            StoreEconomy.Own(Settings, second);
+            if (InMenu)
+            {
+                SetBuyPicture(NextImage);
+                LockImage?.GameObject.SetActive(false);
+                // The pack also marks the truck on show as owned, whichever it is.
+                StoreEconomy.Own(Settings, Index);
+                Menu?.congratsPanel.SetActive(true);
+                ShowStoreElement();
+                StopAllCoroutines();
+                DisableOffer(offer);
+            }
+            Settings.SetString("AllTruckButton", StoreEconomy.Set);
+            Message("Purchased!");
+            isBuy = false;
+        }
+        else
+        {
+            Log.Info("Not Enough Coins!");
+            Menu?.NotEnoughCoins.SetActive(true);
+        }
+    }
+
+    public void UnLockAllLevels()
+    {
+        if (!StoreEconomy.UnLockAllLevels(Settings))
+        {
+            if (!InMenu) return;
+            Menu?.confermationForLevels.SetActive(false);
+            Menu?.NotEnoughCoins.SetActive(true);
+            return;
+        }
+        if (!InMenu) return;
+        OpenWinterButton();
+        Selector?.levelStatus();
+        ReloadCash();
+        Invoke(nameof(LevelsButtonFals), 3f);
+        Menu?.congratsPanel.SetActive(true);
+        Log.Info("You purchase all levels ok ");
+        Selector?.winterLock?.SetActive(false);
+    }
+
+    public void UnLockSummerMode() => UnlockMode(StoreEconomy.SummerModePrice, "levels", StoreEconomy.AllSummerLevels, 2, "AllLevelsButton");
+
+    public void UnLockWinterMode() => UnlockMode(StoreEconomy.WinterModePrice, "levels2", StoreEconomy.AllWinterLevels, 3, "AllLevelsButton2");
+
+    private void UnlockMode(int price, string progressKey, int progress, int offer, string flag)
+    {
+        if (!StoreEconomy.TryPay(Settings, price))
+        {
+            if (InMenu) Menu?.NotEnoughCoins.SetActive(true);
+            return;
+        }
+        Settings.SetInt(progressKey, progress);
+        Settings.SetString(flag, StoreEconomy.Set);
+        Settings.SetString("lockwinter", StoreEconomy.OpenWinter);
+        if (!InMenu) return;
+        OpenWinterButton();
+        ReloadCash();
+        Selector?.levelStatus();
+        DisableOffer(offer);
+        Selector?.winterLock?.SetActive(false);
+        SetInteractable(Menu?.allLevelsButton, false);
+        Menu?.congratsPanel.SetActive(true);
+        Invoke(nameof(UnLockWinter), 2f);
+    }
+
+    public void UnLockWinterlock()
+    {
+        if (!StoreEconomy.TryPay(Settings, StoreEconomy.WinterLockPrice))
+        {
+            if (InMenu) Menu?.NotEnoughCoins.SetActive(true);
+            return;
+        }
+        Settings.SetString("lockwinter", StoreEconomy.OpenWinter);
+        if (!InMenu) return;
+        OpenWinterButton();
+        ReloadCash();
+        FindWithTag("lockwinter")?.SetActive(false);
+    }
+
+    // The winter button becomes playable; its lock mark goes with the lock, or the open button would still look locked.
+    private static void OpenWinterButton()
+    {
+        if (Selector?.WinterMode is not { } winter) return;
+        SetInteractable(winter, true);
+        if (winter.ChildCount > 0) winter.GetChild(0).SetActive(false);
+    }
+
+    // ---- delayed follow-ups ----
+
+    public void truckbuyButton()
+    {
+        SetInteractable(FindWithTag("alltrucks"), false);
+        SetInteractable(alltrucksButoon, false);
+        SetInteractable(Menu?.allTrucksButton, false);
+    }
+
+    public void LevelsButtonFals() => SetInteractable(FindWithTag("AllLevels"), false);
+
+    public void UnLockWinter()
+    {
+        if (Selector?.winterLock is { ActiveInHierarchy: true }) FindWithTag("lockwinter")?.SetActive(false);
+    }
+
+    // ---- cash ----
+
+    private void SyncCash()
+    {
+        int saved = Settings.GetInt("TotalCash");
+        if (saved == _cashOfRecord) return;
+        _cashOfRecord = saved;
+        _TotalCash = saved;
+        ShowCash();
+    }
+
+    private void ReloadCash()
+    {
+        _cashOfRecord = Settings.GetInt("TotalCash");
+        _TotalCash = _cashOfRecord;
+        ShowCash();
+    }
+
+    private void ShowCash()
+    {
+        if (TotalCash != null && InMenu) TotalCash.Value = _TotalCash.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void SaveCashRounded()
+    {
+        _cashOfRecord = (int)MathF.Round(_TotalCash, MidpointRounding.ToEven);
+        Settings.SetInt("TotalCash", _cashOfRecord);
+    }
+
+    private void SaveCashTruncated()
+    {
+        _cashOfRecord = (int)_TotalCash;
+        Settings.SetInt("TotalCash", _cashOfRecord);
+    }
+
+    // ---- buttons ----
+
+    private static void DisableOffer(int i)
+    {
+        var shop = Menu?.ShopPanel;
+        if (shop == null || i >= shop.ChildCount) return;
+        SetInteractable(shop.GetChild(i), false);
+    }
+
+    /// <summary>Sets the first button found in <paramref name="holder"/> (itself first) interactable or not.</summary>
+    internal static void SetInteractable(GameObject? holder, bool interactable)
+    {
+        var b = holder?.GetComponentInChildren<Button>(includeInactive: true);
+        if (b != null) b.Interactable = interactable;
+    }
+}

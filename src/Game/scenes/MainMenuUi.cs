@@ -1,0 +1,469 @@
+using System.Globalization;
+using CargoHaul.Game.Menu;
+using CargoHaul.Game.State;
+
+namespace CargoHaul.Game.Scenes;
+
+/// <summary>
+/// The main menu's UI: the main panel, settings, the quit question, the loading overlay, the shop and its
+/// purchase, congratulation and confirmation panels, the mode and level selection, and the garage's store
+/// screen, wired to the menu controller, the level selector and the store. Later siblings draw over earlier
+/// ones, so the dialogs come last.
+/// </summary>
+public static class MainMenuUi
+{
+    public static readonly Color Dark = new(0.05f, 0.07f, 0.1f, 0.82f);
+    public static readonly Color Card = new(0.11f, 0.14f, 0.2f, 0.94f);
+    public static readonly Color CardLight = new(0.16f, 0.2f, 0.27f, 0.96f);
+    public static readonly Color Muted = new(0.7f, 0.75f, 0.82f);
+    public static readonly Color Green = new(0.2f, 0.68f, 0.32f);
+    public static readonly Color Summer = new(0.95f, 0.66f, 0.16f);
+    public static readonly Color Winter = new(0.42f, 0.7f, 0.95f);
+
+    private static readonly Vector2 TopLeft = new(0, 0), TopCenter = new(0.5f, 0), TopRight = new(1, 0);
+    private static readonly Vector2 Center = new(0.5f, 0.5f), BottomCenter = new(0.5f, 1), BottomLeft = new(0, 1), BottomRight = new(1, 1);
+    private static readonly Vector2 MidLeft = new(0, 0.5f), MidRight = new(1, 0.5f);
+
+    /// <summary>Number of level buttons per mode.</summary>
+    public const int LevelsPerMode = 15;
+
+    /// <summary>Builds the canvas and every panel, and sets the panels, buttons and texts on the three controllers.</summary>
+    public static GameObject Build(GameEngine engine, MenuManager menu, LevelSelectionDemo selector, StoreManager store)
+    {
+        var canvas = Ui.Canvas(engine, "MainMenu Canvas");
+        BuildStore(canvas, menu, store);
+        BuildMainPanel(canvas, menu, store);
+        BuildLevelSelection(canvas, menu, selector, store);
+        BuildSettings(canvas, menu);
+        BuildShop(canvas, menu, store);
+        BuildDialogs(canvas, menu, store);
+        BuildMessage(canvas, store);
+        BuildLoading(canvas, menu, selector);
+        return canvas;
+    }
+
+    // ---- the garage's store screen ----
+
+    private static void BuildStore(GameObject canvas, MenuManager menu, StoreManager store)
+    {
+        var panel = menu.StorePanel = Ui.Group(canvas, "StorePanel");
+        var top = TopBar(panel, "GARAGE", store.BackToMenu);
+        store.TotalCash = CashPill(top, TopRight, new Vector2(-24, 16));
+
+        Round(panel, "Previous", MenuIcons.Arrow(-1), store.Previous, MidLeft, new Vector2(36, -20), 96, Dark);
+        Round(panel, "Next", MenuIcons.Arrow(1), store.Next, MidRight, new Vector2(-36, -20), 96, Dark);
+
+        // The truck card: name, the lock with its price while locked, and the main button.
+        var card = Ui.Panel(panel, "TruckCard", Dark, new Vector2(560, 200), BottomCenter, new Vector2(0, -24), 22);
+        store._NameText = Ui.Label(card, "Name", "", 44, TopCenter, new Vector2(0, 12), new Vector2(520, 56));
+        var lockBadge = Ui.Panel(card, "Lock", new Color(0, 0, 0, 0.35f), new Vector2(330, 46), TopCenter, new Vector2(0, 70), 23);
+        store.LockImage = lockBadge.GetComponent<Image>();
+        Icon(lockBadge, "Padlock", MenuIcons.Padlock(), MidLeft, new Vector2(12, 0), 34);
+        Ui.Label(lockBadge, "Locked", "LOCKED", 18, MidLeft, new Vector2(52, 0), new Vector2(90, 46), TextAlignment.MiddleLeft, Muted);
+        Icon(lockBadge, "Coin", MenuIcons.Coin(), MidLeft, new Vector2(156, 0), 30);
+        store._PriceText = Ui.Label(lockBadge, "Price", "", 30, MidLeft, new Vector2(194, 0), new Vector2(130, 46), TextAlignment.MiddleLeft, Ui.Accent);
+
+        store.BuyImage = ButtonPicture("menu-buy", Ui.ButtonColor, MenuIcons.Cart());
+        store.NextImage = ButtonPicture("menu-drive", Green, MenuIcons.Check());
+        var buy = TextButton(card, "btnBuy", "", store.Buy, BottomCenter, new Vector2(0, -14), new Vector2(300, 66), Color.White, 30);
+        buy.GameObject.GetComponent<Image>()!.Sprite = store.BuyImage;
+        var caption = buy.GameObject.GetComponentInChildren<Text>()!;
+        caption.GameObject.GetComponent<RectTransform>()!.Place(Center, new Vector2(24, 0), new Vector2(220, 66));
+        caption.FontSize = 32;
+        var captionBehaviour = buy.GameObject.AddComponent<BuyButtonCaption>();
+        captionBehaviour.store = store;
+        captionBehaviour.caption = caption;
+        store.btnBuy = buy;
+
+        // Offers down the right: every truck at once, and cash for a video.
+        var offers = Ui.Group(panel, "Offers");
+        var all = TextButton(offers, "alltrucksButoon", "ALL TRUCKS  18,000", store.UnlockAllTruckPanel, TopRight, new Vector2(-24, 112), new Vector2(300, 60), Ui.SecondaryButtonColor, 24);
+        all.GameObject.Tag = "alltrucks";
+        store.alltrucksButoon = all.GameObject;
+        TextButton(offers, "FreeCash", "+250 CASH  (VIDEO)", menu.Rewardedvideoad, TopRight, new Vector2(-24, 184), new Vector2(300, 60), Green, 24);
+
+        // Paint for truck 0.
+        var paint = store.CostmizationPannel = Ui.Panel(panel, "CostmizationPannel", Dark, new Vector2(252, 206), BottomLeft, new Vector2(24, -24), 20);
+        Ui.Label(paint, "Title", "PAINT", 24, TopCenter, new Vector2(0, 10), new Vector2(220, 32), color: Ui.Accent);
+        for (int i = 0; i < TruckPaints.Colors.Length; i++)
+        {
+            int colour = i;
+            var (name, c) = TruckPaints.Colors[i];
+            var ring = Ui.Panel(paint, "Ring " + name, new Color(1, 1, 1, 0.25f), new Vector2(66, 66), TopLeft, new Vector2(19 + i % 3 * 72, 49 + i / 3 * 72), 33);
+            ring.GetComponent<Image>()!.RaycastTarget = false;
+            BareButton(paint, "Colour " + name, () => store.changecolor(colour), TopLeft,
+                new Vector2(22 + i % 3 * 72, 52 + i / 3 * 72), new Vector2(60, 60), c, 30);
+        }
+
+        var hint = Ui.Panel(panel, "Hint", Dark, new Vector2(330, 40), BottomRight, new Vector2(-24, -24), 20);
+        hint.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(hint, "Text", "Drag to turn  •  Wheel to zoom", 18, Center, Vector2.Zero, new Vector2(330, 40), color: Muted);
+    }
+
+    // ---- main panel ----
+
+    private static void BuildMainPanel(GameObject canvas, MenuManager menu, StoreManager store)
+    {
+        var panel = menu.MenuPanel = Ui.Group(canvas, "MenuPanel");
+        var side = Ui.Panel(panel, "Side", Color.White, new Vector2(520, 720), TopLeft, Vector2.Zero, 0);
+        var sideImage = side.GetComponent<Image>()!;
+        sideImage.Sprite = MenuIcons.SideShade();
+        sideImage.RaycastTarget = false;
+
+        var shadow = new Color(0, 0, 0, 0.55f);
+        Ui.Label(panel, "TitleShadow", "CARGO", 92, TopLeft, new Vector2(60, 39), new Vector2(420, 100), TextAlignment.MiddleLeft, shadow);
+        Ui.Label(panel, "Title2Shadow", "HAUL", 92, TopLeft, new Vector2(60, 123), new Vector2(420, 100), TextAlignment.MiddleLeft, shadow);
+        Ui.Label(panel, "Title", "CARGO", 92, TopLeft, new Vector2(56, 34), new Vector2(420, 100), TextAlignment.MiddleLeft);
+        Ui.Label(panel, "Title2", "HAUL", 92, TopLeft, new Vector2(56, 118), new Vector2(420, 100), TextAlignment.MiddleLeft, Ui.Accent);
+        Ui.Label(panel, "Tagline", "Load it. Haul it. Deliver it.", 24, TopLeft, new Vector2(60, 218), new Vector2(420, 34), TextAlignment.MiddleLeft, Muted);
+
+        TextButton(panel, "Play", "PLAY", menu.OnclickPlay, TopLeft, new Vector2(56, 286), new Vector2(380, 92), Ui.ButtonColor, 46);
+        MenuButton(panel, "Garage", "GARAGE", MenuIcons.Truck(), menu.OnclickStore, new Vector2(56, 398));
+        MenuButton(panel, "Shop", "SHOP", MenuIcons.Cart(), menu.OnClickShop, new Vector2(56, 478));
+        MenuButton(panel, "Settings", "SETTINGS", MenuIcons.Gear(), menu.OnClickSetting, new Vector2(56, 558));
+
+        var cash = CashPill(panel, TopRight, new Vector2(-24, 24));
+        cash.GameObject.AddComponent<CashLabel>().label = cash;
+
+        // Offers on the right: every truck, every level.
+        menu.allTrucksButton = Offer(panel, "allTrucksButton", "ALL TRUCKS", "All five trucks", 18000, MenuIcons.Truck(), store.UnlockAllTruckPanel, new Vector2(-24, 110));
+        menu.allLevelsButton = Offer(panel, "allLevelsButton", "ALL LEVELS", "Every summer and winter route", 30000, MenuIcons.Star(), store.UnLockalllevelsPanel, new Vector2(-24, 226));
+        menu.allLevelsButton.Tag = "AllLevels";
+
+        // The row of round buttons along the bottom.
+        var row = Ui.Panel(panel, "IconRow", new Color(0.03f, 0.05f, 0.08f, 0.6f), new Vector2(6 * 96 + 16, 118), BottomRight, new Vector2(-12, -10), 24);
+        row.GetComponent<Image>()!.RaycastTarget = false;
+        var icons = new (string Name, string Caption, Texture2D Icon, Action Click)[]
+        {
+            ("RateUs", "RATE", MenuIcons.Star(), menu.OnClicRateUs),
+            ("Share", "SHARE", MenuIcons.Share(), menu.OnClickShare),
+            ("MoreGames", "MORE", MenuIcons.Grid(), menu.OnClickMoreGames),
+            ("Music", "MUSIC", MenuIcons.MusicOn(), menu.music),
+            ("RewardedVideo", "+250", MenuIcons.PlayVideo(), menu.Rewardedvideoad),
+            ("Quit", "QUIT", MenuIcons.Power(), menu.ShowQuit),
+        };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var (name, text, icon, click) = icons[i];
+            var bg = name == "RewardedVideo" ? Green : name == "Quit" ? Ui.DangerButtonColor : Dark;
+            var b = Round(row, name, icon, click, TopLeft, new Vector2(18 + i * 96, 10), 76, bg);
+            Ui.Label(b.GameObject, "Caption", text, 15, BottomCenter, new Vector2(0, 26), new Vector2(96, 22), color: Muted);
+            if (name == "Music") menu.Musicbtn = b.GameObject.GetChild(0).GetComponent<Image>();
+        }
+        menu.MusicSoundOnOff = new List<Texture2D> { MenuIcons.MusicOn(), MenuIcons.MusicOff() };
+    }
+
+    // ---- mode and level selection ----
+
+    private static void BuildLevelSelection(GameObject canvas, MenuManager menu, LevelSelectionDemo selector, StoreManager store)
+    {
+        var panel = menu.LevelSelectionPanel = Ui.Panel(canvas, "LevelSelectionPanel", Color.White);
+        // Returning from the last level of a mode, the main panel stays up beneath the list: the shade hides it.
+        panel.GetComponent<Image>()!.Sprite = MenuIcons.Vignette();
+        var top = TopBar(panel, "CHOOSE YOUR ROUTE", selector.onClickBack);
+        var cash = CashPill(top, TopRight, new Vector2(-24, 16));
+        cash.GameObject.AddComponent<CashLabel>().label = cash;
+
+        var modes = selector.ModeSlection = Ui.Group(panel, "ModeSlection");
+        ModeCard(modes, "SummerMode", "SUMMER", "Levels 1 – 15", "Dusty roads, farms and hills", MenuIcons.Sun(), Summer, new Vector2(-250, 30), selector.OnClickFirstMode);
+        var winter = ModeCard(modes, "WinterMode", "WINTER", "Levels 16 – 30", "Snow, ice and mountain passes", MenuIcons.Snowflake(), Winter, new Vector2(250, 30), selector.OnClickSecondMode);
+        winter.Interactable = false;
+        selector.WinterMode = winter.GameObject;
+
+        // The lock over the winter card, with the offer to open it now.
+        var lockPanel = Ui.Panel(modes, "winterLock", Color.White, new Vector2(440, 400), Center, new Vector2(250, 30), 26);
+        lockPanel.GetComponent<Image>()!.Sprite = MenuIcons.Card("winter-lock", 440, 400, 26, new Color(0.16f, 0.22f, 0.32f), new Color(0.05f, 0.07f, 0.12f));
+        lockPanel.Tag = "lockwinter";
+        selector.winterLock = lockPanel;
+        Icon(lockPanel, "Snow", MenuIcons.Snowflake(), TopCenter, new Vector2(0, 30), 120).Color = new Color(1, 1, 1, 0.18f);
+        Icon(lockPanel, "Padlock", MenuIcons.Padlock(), TopCenter, new Vector2(0, 52), 80);
+        Ui.Label(lockPanel, "Title", "WINTER", 50, TopCenter, new Vector2(0, 150), new Vector2(400, 60), color: new Color(1, 1, 1, 0.6f));
+        Ui.Label(lockPanel, "Why", "Finish 14 summer levels\nto open the winter roads", 24, TopCenter, new Vector2(0, 214), new Vector2(400, 70), color: Muted);
+        var open = TextButton(lockPanel, "OpenWinter", "OPEN NOW", store.UnLockWinterlock, BottomCenter, new Vector2(0, -36), new Vector2(300, 70), Ui.ButtonColor, 28);
+        PriceTag(open.GameObject, StoreEconomy.WinterLockPrice);
+
+        selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, 1, selector, selector.levelsMODE1);
+        selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, 16, selector, selector.levelsMODE2);
+        var back = TextButton(panel, "levelsButton", "←  MODES", selector.OnClickLevelsBack, BottomLeft, new Vector2(24, -24), new Vector2(200, 60), Ui.SecondaryButtonColor, 24);
+        selector.levelsButton = back.GameObject;
+        back.GameObject.SetActive(false);
+    }
+
+    private static Button ModeCard(GameObject parent, string name, string title, string levels, string blurb, Texture2D icon, Color tint, Vector2 offset, Action click)
+    {
+        var b = BareButton(parent, name, click, Center, offset, new Vector2(440, 400), Color.White, 26);
+        b.GameObject.GetComponent<Image>()!.Sprite = MenuIcons.Card("mode-" + name, 440, 400, 26, Color.Lerp(tint, Color.White, 0.15f), Color.Lerp(tint, Color.Black, 0.55f));
+        b.DisabledColor = new Color(0.5f, 0.5f, 0.55f);
+        // Child 0 of the winter card is its lock mark; the summer card's first child is a plain badge.
+        var mark = Icon(b.GameObject, name == "WinterMode" ? "LockMark" : "Badge", name == "WinterMode" ? MenuIcons.Padlock() : MenuIcons.Star(), TopRight, new Vector2(-18, 18), 54);
+        if (name != "WinterMode") mark.Color = new Color(1, 1, 1, 0.9f);
+        Icon(b.GameObject, "Icon", icon, TopCenter, new Vector2(0, 46), 140);
+        Ui.Label(b.GameObject, "Title", title, 58, TopCenter, new Vector2(0, 200), new Vector2(400, 70));
+        Ui.Label(b.GameObject, "Levels", levels, 26, TopCenter, new Vector2(0, 272), new Vector2(400, 36), color: new Color(1, 1, 1, 0.9f));
+        Ui.Label(b.GameObject, "Blurb", blurb, 20, TopCenter, new Vector2(0, 312), new Vector2(400, 60), color: new Color(1, 1, 1, 0.75f));
+        return b;
+    }
+
+    private static GameObject LevelGrid(GameObject parent, string name, string title, Color tint, int first, LevelSelectionDemo selector, List<Button> buttons)
+    {
+        var grid = Ui.Group(parent, name);
+        Ui.Label(grid, "Title", title, 40, TopCenter, new Vector2(0, 104), new Vector2(600, 50), color: tint);
+        var lockTile = MenuIcons.LockedTile();
+        var face = MenuIcons.Card("level-" + name, 176, 124, 16, Color.Lerp(tint, Color.White, 0.1f), Color.Lerp(tint, Color.Black, 0.45f));
+        const float w = 176, h = 124, gap = 22;
+        for (int i = 0; i < LevelsPerMode; i++)
+        {
+            int level = first + i;
+            int col = i % 5, row = i / 5;
+            var offset = new Vector2((col - 2) * (w + gap), 30 + (row - 1) * (h + gap));
+            var b = BareButton(grid, "Level " + level, () => selector.OnClickLevel(level), Center, offset, new Vector2(w, h), Color.White, 16);
+            b.GameObject.GetComponent<Image>()!.Sprite = lockTile;
+            b.DisabledColor = new Color(0.75f, 0.75f, 0.8f);
+            // Child 0 is the playable face, shown exactly while the level can be played.
+            var open = Ui.Panel(b.GameObject, "Open", Color.White);
+            open.GetComponent<Image>()!.Sprite = face;
+            open.GetComponent<Image>()!.RaycastTarget = false;
+            Ui.Label(open, "Number", level.ToString(CultureInfo.InvariantCulture), 58, Center, new Vector2(0, -8), new Vector2(w, 70));
+            Ui.Label(open, "Play", "PLAY  →", 17, BottomCenter, new Vector2(0, -8), new Vector2(w, 24), color: new Color(1, 1, 1, 0.85f));
+            Ui.Label(b.GameObject, "Caption", "LEVEL " + level.ToString(CultureInfo.InvariantCulture), 15, TopLeft, new Vector2(10, 6), new Vector2(w - 20, 22), TextAlignment.MiddleLeft, new Color(1, 1, 1, 0.8f));
+            buttons.Add(b);
+        }
+        grid.SetActive(false);
+        return grid;
+    }
+
+    // ---- settings ----
+
+    private static void BuildSettings(GameObject canvas, MenuManager menu)
+    {
+        var panel = menu.SettingPanel = Ui.Dialog(canvas, "SettingPanel", "SETTINGS", null, new Vector2(860, 470));
+        var card = panel.GetChild(0);
+        Ui.Label(card, "Steering", "Steering", 28, TopCenter, new Vector2(0, 90), new Vector2(780, 36), color: Muted);
+        var marker = card.AddComponent<ControlSchemeMarker>();
+        var schemes = new (string Name, string Title, string Body, Texture2D Icon)[]
+        {
+            ("Buttons", "BUTTONS", "Arrow keys or the on-screen arrows", MenuIcons.ArrowButtons()),
+            ("Tilt", "TILT", "Gamepad stick, or the pointer's side of the screen", MenuIcons.Tilt()),
+            ("Wheel", "WHEEL", "Drag the on-screen steering wheel", MenuIcons.SteeringWheel()),
+        };
+        for (int i = 0; i < schemes.Length; i++)
+        {
+            int scheme = i;
+            var (name, title, body, icon) = schemes[i];
+            var b = BareButton(card, "Scheme " + name, () => menu.ChangeController(scheme), TopCenter, new Vector2((i - 1) * 262, 140), new Vector2(240, 290), Color.White, 20);
+            var img = b.GameObject.GetComponent<Image>()!;
+            Icon(b.GameObject, "Icon", icon, TopCenter, new Vector2(0, 26), 110);
+            Ui.Label(b.GameObject, "Title", title, 30, TopCenter, new Vector2(0, 150), new Vector2(220, 40));
+            Ui.Label(b.GameObject, "Body", body, 18, TopCenter, new Vector2(0, 196), new Vector2(210, 70), color: new Color(1, 1, 1, 0.8f));
+            var badge = Icon(b.GameObject, "Chosen", MenuIcons.Check(), TopRight, new Vector2(-12, 12), 40).GameObject;
+            marker.cards.Add(img);
+            marker.badges.Add(badge);
+        }
+        Round(card, "Close", MenuIcons.Back(), menu.ShowMenu, TopLeft, new Vector2(20, 20), 64, CardLight);
+        Solid(panel);
+        panel.SetActive(false);
+    }
+
+    // ---- shop ----
+
+    private static void BuildShop(GameObject canvas, MenuManager menu, StoreManager store)
+    {
+        var shop = menu.ShopPanel = Ui.Panel(canvas, "ShopPanel", new Color(0.03f, 0.05f, 0.08f, 0.94f));
+        // Children 0 to 3 are the four offers, each holding one button.
+        var offers = new (string Name, string Title, string Body, int Price, Texture2D Icon, Action Buy)[]
+        {
+            ("FirstTwoTrucks", "TRUCK PACK", "Ranger and Titan", StoreEconomy.FirstTwoTrucksPrice, MenuIcons.Truck(), store.UnLock1st2Trucks),
+            ("LastTwoTrucks", "HEAVY PACK", "Nomad and Blizzard", StoreEconomy.LastTwoTrucksPrice, MenuIcons.Truck(), store.UnLocklast2Trucks),
+            ("SummerLevels", "SUMMER ROADS", "All 15 summer levels, and the winter roads opened", StoreEconomy.SummerModePrice, MenuIcons.Sun(), store.UnLockSummerMode),
+            ("WinterLevels", "WINTER ROADS", "All 15 winter levels, winter opened", StoreEconomy.WinterModePrice, MenuIcons.Snowflake(), store.UnLockWinterMode),
+        };
+        for (int i = 0; i < offers.Length; i++)
+        {
+            var (name, title, body, price, icon, buy) = offers[i];
+            var card = Ui.Panel(shop, name, Card, new Vector2(270, 380), Center, new Vector2((i - 1.5f) * 292, 40), 22);
+            var tint = i < 2 ? Ui.SecondaryButtonColor : i == 2 ? Summer : Winter;
+            var head = Ui.Panel(card, "Head", tint, new Vector2(270, 150), TopCenter, Vector2.Zero, 22);
+            head.GetComponent<Image>()!.RaycastTarget = false;
+            Icon(head, "Icon", icon, Center, Vector2.Zero, 104);
+            Ui.Label(card, "Title", title, 28, TopCenter, new Vector2(0, 166), new Vector2(250, 36), color: Ui.Accent);
+            Ui.Label(card, "Body", body, 20, TopCenter, new Vector2(0, 206), new Vector2(240, 70), color: Muted);
+            var b = TextButton(card, "Buy", "", buy, BottomCenter, new Vector2(0, -22), new Vector2(220, 62), Ui.ButtonColor, 26);
+            PriceTag(b.GameObject, price);
+        }
+        Ui.Label(shop, "Title", "SHOP", 56, TopCenter, new Vector2(0, 36), new Vector2(600, 70), color: Ui.Accent);
+        Ui.Label(shop, "Subtitle", "Unlock trucks and routes with the cash you earn on the road", 22, TopCenter, new Vector2(0, 102), new Vector2(900, 30), color: Muted);
+        Round(shop, "Close", MenuIcons.Back(), menu.OnClickNO, TopLeft, new Vector2(24, 24), 72, CardLight);
+        var cash = CashPill(shop, TopRight, new Vector2(-24, 24));
+        cash.GameObject.AddComponent<CashLabel>().label = cash;
+        shop.SetActive(false);
+    }
+
+    // ---- dialogs ----
+
+    private static void BuildDialogs(GameObject canvas, MenuManager menu, StoreManager store)
+    {
+        var trucks = menu.confermationForTrucks = Ui.Dialog(canvas, "confermationForTrucks", "UNLOCK ALL TRUCKS?",
+            $"All five trucks, ready to drive, for {Money(StoreEconomy.AllTrucksPrice)} cash.", new Vector2(640, 360));
+        YesNo(trucks, "UNLOCK", () => { store.UnlockAllTruck(); trucks.SetActive(false); }, "NOT NOW", () => trucks.SetActive(false));
+
+        var levels = menu.confermationForLevels = Ui.Dialog(canvas, "confermationForLevels", "UNLOCK ALL LEVELS?",
+            $"Every summer and winter route, winter roads open, for {Money(StoreEconomy.AllLevelsPrice)} cash.", new Vector2(640, 360));
+        YesNo(levels, "UNLOCK", () => { store.UnLockAllLevels(); levels.SetActive(false); }, "NOT NOW", () => levels.SetActive(false));
+
+        var poor = menu.NotEnoughCoins = Ui.Dialog(canvas, "NotEnoughCoins", "NOT ENOUGH CASH",
+            "Each finished level pays 500 cash.\nA short video pays 250.", new Vector2(640, 360));
+        YesNo(poor, "GET CASH", menu.OnClickPurcaseCoins, "CANCEL", menu.OnClickCancel);
+
+        var purchase = menu.PurchasePanel = Ui.Dialog(canvas, "PurchasePanel", "GET MORE CASH",
+            "Watch a short video and earn 250 cash.", new Vector2(640, 360));
+        YesNo(purchase, "WATCH VIDEO", menu.Rewardedvideoad, "CLOSE", menu.OnClickCancel);
+
+        var congrats = menu.congratsPanel = Ui.Dialog(canvas, "congratsPanel", "CONGRATULATIONS!",
+            "Your unlock is ready. Enjoy the road!", new Vector2(600, 340));
+        Icon(congrats.GetChild(0), "Star", MenuIcons.Star(), TopCenter, new Vector2(0, -40), 80).Color = Ui.Accent;
+        TextButton(congrats.GetChild(0), "OK", "OK", menu.OnClickOK, BottomCenter, new Vector2(0, -30), new Vector2(240, 66), Green, 30);
+
+        var quit = menu.QuitPanel = Ui.Dialog(canvas, "QuitPanel", "QUIT CARGO HAUL?", "Your progress is saved.", new Vector2(600, 320));
+        YesNo(quit, "QUIT", menu.OnClickYES, "KEEP PLAYING", menu.OnClickNO, Ui.DangerButtonColor);
+
+        foreach (var d in new[] { trucks, levels, poor, purchase, congrats, quit })
+        {
+            Solid(d);
+            d.SetActive(false);
+        }
+    }
+
+    // The shared dialog look is see-through; over the busy menu the card reads better solid and the dimming darker.
+    private static void Solid(GameObject dialog)
+    {
+        dialog.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
+        dialog.GetChild(0).GetComponent<Image>()!.Color = Card with { A = 1f };
+    }
+
+    private static void YesNo(GameObject dialog, string yes, Action onYes, string no, Action onNo, Color? yesColor = null)
+    {
+        var card = dialog.GetChild(0);
+        TextButton(card, "Yes", yes, onYes, BottomCenter, new Vector2(-140, -30), new Vector2(250, 66), yesColor ?? Ui.ButtonColor, 26);
+        TextButton(card, "No", no, onNo, BottomCenter, new Vector2(140, -30), new Vector2(250, 66), Ui.SecondaryButtonColor, 26);
+    }
+
+    private static void BuildMessage(GameObject canvas, StoreManager store)
+    {
+        var toast = store._DialoguePanel = Ui.Panel(canvas, "_DialoguePanel", new Color(0.05f, 0.07f, 0.1f, 0.92f), new Vector2(560, 96), TopCenter, new Vector2(0, 124), 24);
+        toast.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(toast, "Message", "", 36, Center, Vector2.Zero, new Vector2(540, 96), color: Ui.Accent);
+        toast.SetActive(false);
+    }
+
+    private static void BuildLoading(GameObject canvas, MenuManager menu, LevelSelectionDemo selector)
+    {
+        var loading = Ui.Panel(canvas, "LoadingPanel", Color.White);
+        loading.GetComponent<Image>()!.Sprite = MenuIcons.Gradient("loading", new Color(0.1f, 0.13f, 0.2f), new Color(0.02f, 0.03f, 0.05f));
+        Icon(loading, "Truck", MenuIcons.Truck(), Center, new Vector2(0, -110), 150).Color = Ui.Accent;
+        Ui.Label(loading, "Title", "LOADING", 56, Center, new Vector2(0, 10), new Vector2(600, 70));
+        var track = Ui.Panel(loading, "BarTrack", new Color(1, 1, 1, 0.12f), new Vector2(480, 14), Center, new Vector2(0, 80), 7);
+        var bar = Ui.Panel(track, "Bar", Ui.ButtonColor, new Vector2(0, 14), MidLeft, Vector2.Zero, 7);
+        var lb = loading.AddComponent<LoadingBar>();
+        lb.bar = bar.GetComponent<RectTransform>();
+        lb.fullWidth = 480;
+        lb.seconds = MenuManager.HandOverSeconds;
+        Ui.Label(loading, "Tip", "Tip: take corners slowly, a loose load slides off the bed.", 22, Center, new Vector2(0, 140), new Vector2(900, 30), color: Muted);
+        menu.LoadingPanel = loading;
+        selector.LoadingPanel = loading;
+        selector.LoadingPanel1 = loading;
+        loading.SetActive(false);
+    }
+
+    // ---- pieces ----
+
+    private static GameObject TopBar(GameObject parent, string title, Action back)
+    {
+        var bar = Ui.Panel(parent, "TopBar", new Color(0.03f, 0.05f, 0.08f, 0.7f), new Vector2(1280, 92), TopCenter, Vector2.Zero, 0);
+        Round(bar, "Back", MenuIcons.Back(), back, TopLeft, new Vector2(18, 12), 68, CardLight);
+        Ui.Label(bar, "Title", title, 40, TopLeft, new Vector2(106, 16), new Vector2(700, 60), TextAlignment.MiddleLeft, Ui.Accent);
+        return bar;
+    }
+
+    private static Text CashPill(GameObject parent, Vector2 anchor, Vector2 offset)
+    {
+        var pill = Ui.Panel(parent, "Cash", new Color(0, 0, 0, 0.55f), new Vector2(230, 60), anchor, offset, 30);
+        pill.GetComponent<Image>()!.RaycastTarget = false;
+        Icon(pill, "Coin", MenuIcons.Coin(), MidLeft, new Vector2(10, 0), 44);
+        return Ui.Label(pill, "Amount", "", 32, MidLeft, new Vector2(64, 0), new Vector2(156, 60), TextAlignment.MiddleLeft, Ui.Accent);
+    }
+
+    private static void MenuButton(GameObject parent, string name, string label, Texture2D icon, Action click, Vector2 offset)
+    {
+        var b = TextButton(parent, name, label, click, TopLeft, offset, new Vector2(380, 66), Ui.SecondaryButtonColor, 30);
+        var text = b.GameObject.GetComponentInChildren<Text>()!;
+        text.Alignment = TextAlignment.MiddleLeft;
+        text.GameObject.GetComponent<RectTransform>()!.Place(MidLeft, new Vector2(84, 0), new Vector2(280, 66));
+        Icon(b.GameObject, "Icon", icon, MidLeft, new Vector2(22, 0), 44);
+    }
+
+    private static GameObject Offer(GameObject parent, string name, string title, string body, int price, Texture2D icon, Action click, Vector2 offset)
+    {
+        var b = BareButton(parent, name, click, TopRight, offset, new Vector2(330, 100), Card, 20);
+        Icon(b.GameObject, "Icon", icon, MidLeft, new Vector2(16, 0), 64).Color = Ui.Accent;
+        Ui.Label(b.GameObject, "Title", title, 26, TopLeft, new Vector2(94, 12), new Vector2(230, 32), TextAlignment.MiddleLeft);
+        Ui.Label(b.GameObject, "Body", body, 16, TopLeft, new Vector2(94, 42), new Vector2(230, 22), TextAlignment.MiddleLeft, Muted);
+        Icon(b.GameObject, "Coin", MenuIcons.Coin(), TopLeft, new Vector2(94, 66), 24);
+        Ui.Label(b.GameObject, "Price", Money(price), 22, TopLeft, new Vector2(124, 64), new Vector2(200, 28), TextAlignment.MiddleLeft, Ui.Accent);
+        return b.GameObject;
+    }
+
+    private static void PriceTag(GameObject button, int price)
+    {
+        var text = button.GetComponentInChildren<Text>()!;
+        text.Value = Money(price);
+        text.GameObject.GetComponent<RectTransform>()!.Place(Center, new Vector2(18, 0), new Vector2(160, 60));
+        Icon(button, "Coin", MenuIcons.Coin(), Center, new Vector2(-64, 0), 34);
+    }
+
+    private static Button Round(GameObject parent, string name, Texture2D icon, Action click, Vector2 anchor, Vector2 offset, float size, Color background)
+    {
+        var b = BareButton(parent, name, click, anchor, offset, new Vector2(size, size), background, size / 2);
+        Icon(b.GameObject, "Icon", icon, Center, Vector2.Zero, size * 0.56f);
+        return b;
+    }
+
+    /// <summary>A button with a centred label, in the shape <see cref="Ui.Button"/> makes, its colour applied once.</summary>
+    private static Button TextButton(GameObject parent, string name, string label, Action click, Vector2 anchor, Vector2 offset, Vector2 size,
+        Color? color = null, float fontSize = 28f)
+    {
+        var b = BareButton(parent, name, click, anchor, offset, size, color ?? Ui.ButtonColor, Math.Min(size.Y / 2f, 16f));
+        var text = Ui.Label(b.GameObject, "Label", label, fontSize, Center, Vector2.Zero, size);
+        text.GameObject.GetComponent<RectTransform>()!.Stretch();
+        return b;
+    }
+
+    /// <summary>A button with no label: its own image (tinted by state) and whatever children are added.</summary>
+    private static Button BareButton(GameObject parent, string name, Action click, Vector2 anchor, Vector2 offset, Vector2 size, Color color, float corner)
+    {
+        var go = new GameObject(parent.Engine, name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, offset, size);
+        var img = go.AddComponent<Image>();
+        img.CornerRadius = corner;
+        var b = go.AddComponent<Button>();
+        b.TargetImage = img;
+        b.NormalColor = color;
+        b.PressedColor = color * 0.78f;
+        img.Color = Color.White;
+        b.AddListener(click);
+        return b;
+    }
+
+    private static Image Icon(GameObject parent, string name, Texture2D picture, Vector2 anchor, Vector2 offset, float size)
+    {
+        var go = new GameObject(parent.Engine, name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, offset, new Vector2(size, size));
+        var img = go.AddComponent<Image>();
+        img.Sprite = picture;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    private static Texture2D ButtonPicture(string name, Color colour, Texture2D icon) => MenuIcons.ButtonFace(name, colour, icon);
+
+    public static string Money(int amount) => amount.ToString("N0", CultureInfo.InvariantCulture);
+}
