@@ -29,7 +29,7 @@ public static class SplashScene
     private static readonly Vector2[] Stars =
     {
         new(60, 40), new(240, 180), new(330, 60), new(470, 250), new(120, 300), new(980, 50), new(1090, 170),
-        new(1200, 90), new(1010, 290), new(860, 260), new(1240, 330), new(40, 210), new(560, 300), new(700, 270),
+        new(1200, 90), new(1010, 290), new(860, 250), new(1240, 330), new(40, 210), new(290, 250), new(1150, 250),
     };
     private static readonly Color Dusk = new(0.12f, 0.18f, 0.3f);
     private static readonly Color Asphalt = new(0.16f, 0.17f, 0.2f);
@@ -139,8 +139,9 @@ public static class SplashScene
         var track = Ui.Panel(card, "Track", new Color(1, 1, 1, 0.15f), new Vector2(560, 14), new Vector2(0.5f, 0), new Vector2(0, 62), 7);
         var fill = Ui.Panel(track, "Fill", Ui.ButtonColor, new Vector2(0, 14), new Vector2(0, 0.5f), Vector2.Zero, 7);
         var bar = panel.AddComponent<LoadingBar>();
-        bar.Fill = fill.GetComponent<RectTransform>();
-        bar.Width = 560f;
+        bar.bar = fill.GetComponent<RectTransform>();
+        bar.fullWidth = 560f;
+        bar.seconds = 5f;
         var tip = Ui.Label(card, "Tip", "", 22, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(680, 50), color: new Color(0.85f, 0.88f, 0.95f));
         var typing = panel.AddComponent<Auto_Typing>();
         typing.S = new List<string>(Tips);

@@ -17,7 +17,6 @@ public static class AppStatics
         AdmobController.instance = null;
         UmpManager.ins = null;
         UmpManager.ClearHandlers();
-        VideoRewardPayment.Store = null;
         Checkpoint.lastPoint = null;
         Checkpoint.moto = null;
         Checkpoint.levelNo = 0;

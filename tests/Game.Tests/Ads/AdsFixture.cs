@@ -1,5 +1,6 @@
 using CargoHaul.Engine.Diagnostics;
 using CargoHaul.Game.Ads;
+using CargoHaul.Game.Menu;
 using CargoHaul.Game.Scenes;
 using CargoHaul.Kits.Ads;
 using CargoHaul.Kits.Consent;
@@ -38,12 +39,13 @@ internal sealed class AdsFixture : IDisposable
         {
             var menu = new GameObject(s.Engine, "MenuManager");
             menu.AddComponent<FakeMenu>();
-            Store = menu.AddComponent<FakeStore>();
+            Store = menu.AddComponent<StoreManager>();
         });
         Engine.Scenes.Register(2, "GamePlay", s => new GameObject(s.Engine, "GameController"));
     }
 
-    public FakeStore? Store { get; private set; }
+    /// <summary>The store of the last main menu loaded.</summary>
+    public StoreManager? Store { get; private set; }
 
     /// <summary>Loads the splash scene; its objects wake at the end of this frame and start in the next.</summary>
     public AdsFixture Open()

@@ -1,4 +1,5 @@
 using CargoHaul.Game.Ads;
+using CargoHaul.Game.Menu;
 using CargoHaul.Kits.Ads;
 
 namespace CargoHaul.Game.Tests.Ads;
@@ -146,11 +147,10 @@ public sealed class FormatControllerTests
         f.Click("House advert", "Close");
         f.Step();
         Assert.Equal(before + 250, f.Cash);
-        Assert.Equal(Environment.CurrentManagedThreadId, f.Store!.PaidOnThread);
+        Assert.Equal(before + 250, f.Store!._TotalCash);
         f.Deliver();
         f.Step(120);
         f.Deliver();
-        Assert.Equal(1, f.Store.Payments);
         Assert.Equal(before + 250, f.Cash);
     }
 
@@ -159,9 +159,10 @@ public sealed class FormatControllerTests
     {
         using var f = new AdsFixture();
         f.OpenMenu();
+        int before = f.Cash;
         f.Engine.Scenes.LoadScene(2);
         f.Step();
-        Assert.NotNull(VideoRewardPayment.Store);
+        Assert.NotNull(StoreManager.instance);
         AdHandler.instance!.showreward();
         f.Step();
         f.Seconds(1.1f);
@@ -169,8 +170,7 @@ public sealed class FormatControllerTests
         f.Click("House advert", "Close");
         f.Step(3);
         Assert.Contains("Rewarded ad granted a reward: 10 coins", f.Lines);
-        Assert.False(f.Engine.Settings.HasKey("TotalCash"));
-        Assert.Equal(0, f.Store!.Payments);
+        Assert.Equal(before, f.Cash);
     }
 
     [Fact]
@@ -178,12 +178,13 @@ public sealed class FormatControllerTests
     {
         using var f = new AdsFixture();
         f.OpenMenu();
+        int before = f.Cash;
         AdHandler.instance!.showreward();
         f.Step();
         f.Click("House advert", "Close");
         f.Deliver();
         f.Step(3);
-        Assert.Equal(0, f.Store!.Payments);
+        Assert.Equal(before, f.Cash);
         Assert.Equal(2, f.Count("Loading rewarded ad."));
     }
 
