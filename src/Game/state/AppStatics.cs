@@ -14,6 +14,9 @@ public static class AppStatics
         LevelSelectionDemo.instance = null;
         GameManager.instance = null;
         AdHandler.instance = null;
+        AdmobController.instance = null;
+        UmpManager.ins = null;
+        UmpManager.ClearHandlers();
         Checkpoint.lastPoint = null;
         Checkpoint.moto = null;
         Checkpoint.levelNo = 0;

@@ -318,14 +318,14 @@ public sealed class AdNetwork : IKitView
           .Append("   Latency: ").Append(s.LatencyMs).Append(" ms   Fill rate: ").Append((int)Math.Round(s.FillRate * 100)).Append(" %\n");
         sb.Append("This device: ").Append(DeviceHashedId).Append(IsTestDevice ? " (test device)" : "").Append('\n');
         sb.Append("Child-directed: ").Append(c.ChildDirected).Append("   Test devices: ")
-          .Append(c.TestDeviceIds.Count == 0 ? "none" : string.Join(", ", c.TestDeviceIds))
-          .Append("   Pause in background (iOS): ").Append(PauseAppInBackgroundOnIos ? "on" : "off").Append("\n\n");
+          .Append(c.TestDeviceIds.Count == 0 ? "none" : string.Join(", ", c.TestDeviceIds)).Append('\n');
+        sb.Append("Pause in the background (iOS): ").Append(PauseAppInBackgroundOnIos ? "on" : "off").Append("\n\n");
         lock (_gate)
         {
             foreach (var f in Enum.GetValues<AdFormat>())
             {
                 var r = _records[f];
-                sb.Append(f).Append(": ").Append(r.Latest == null && r.Requests == 0 ? "none" : r.State);
+                sb.Append(NameOf(f)).Append(": ").Append(r.Latest == null && r.Requests == 0 ? "none" : r.State);
                 if (r.Latest != null) sb.Append("   unit ").Append(r.Latest.AdUnitId);
                 sb.Append("   loads ").Append(r.Requests).Append(", failed ").Append(r.Failures).Append(", shown ").Append(r.Shown);
                 if (r.LastError != null) sb.Append("   last error: ").Append(r.LastError);
@@ -334,6 +334,13 @@ public sealed class AdNetwork : IKitView
         }
         return sb.ToString().TrimEnd('\n');
     }
+
+    private static string NameOf(AdFormat format) => format switch
+    {
+        AdFormat.RewardedInterstitial => "Rewarded interstitial",
+        AdFormat.AppOpen => "App open",
+        _ => format.ToString(),
+    };
 
     /// <summary>The state of the latest advert of a format, as the inspector shows it ("none", "loaded", "showing", ...).</summary>
     public string StateOf(AdFormat format)

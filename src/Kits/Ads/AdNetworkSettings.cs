@@ -33,6 +33,13 @@ public sealed record AdNetworkSettings
     /// <summary>Address the house adverts' call-to-action opens (http or https); none opens nothing.</summary>
     public string? ClickUrl { get; init; }
 
+    /// <summary>
+    /// Seconds after which a full-screen layer closes by itself, as if the player closed it (a video not yet finished
+    /// grants nothing); none waits for the player. Runs without a player (headless, autopilot) set it so that an advert
+    /// cannot hold the game for ever. 0.1 to 3600.
+    /// </summary>
+    public float? AutoCloseSeconds { get; init; }
+
     /// <summary>Seed of the fill-rate draws, for repeatable runs; none draws from the shared generator.</summary>
     public int? Seed { get; init; }
 
@@ -47,6 +54,8 @@ public sealed record AdNetworkSettings
             throw new ArgumentException($"RewardedVideoSeconds must be 0.1 to 120, not {RewardedVideoSeconds}.", nameof(RewardedVideoSeconds));
         if (!(RewardedInterstitialVideoSeconds is >= 0.1f and <= 120))
             throw new ArgumentException($"RewardedInterstitialVideoSeconds must be 0.1 to 120, not {RewardedInterstitialVideoSeconds}.", nameof(RewardedInterstitialVideoSeconds));
+        if (AutoCloseSeconds is { } auto && !(auto is >= 0.1f and <= 3600))
+            throw new ArgumentException($"AutoCloseSeconds must be 0.1 to 3600, not {auto}.", nameof(AutoCloseSeconds));
         if (string.IsNullOrWhiteSpace(RewardType)) throw new ArgumentException("RewardType must not be empty.", nameof(RewardType));
         if (!(RewardAmount >= 0) || double.IsInfinity(RewardAmount)) throw new ArgumentException($"RewardAmount must be 0 or more, not {RewardAmount}.", nameof(RewardAmount));
         ArgumentNullException.ThrowIfNull(FailingLoads, nameof(FailingLoads));

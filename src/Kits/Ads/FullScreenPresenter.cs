@@ -53,22 +53,22 @@ internal sealed class FullScreenPresenter
         _header = OverlayUi.Label(_canvasObject, "Header", "", 30, OverlayUi.TopCenter, new Vector2(0, 28), new Vector2(900, 44), OverlayUi.Paper);
         _card = OverlayUi.Box(_canvasObject, "Card", Color.White, new Vector2(CardWidth, CardHeight), OverlayUi.Center, new Vector2(0, 14), 22, blocks: true);
         _cardImage = _card.GetComponent<Image>()!;
-        (_trailer, _cab) = HouseArt.Truck(_card, new Vector2(0, 0.5f), new Vector2(50, -20), 1.05f);
+        (_trailer, _cab) = HouseArt.Truck(_card, new Vector2(0, 0.5f), new Vector2(56, -6), 1.0f);
         var badge = OverlayUi.Box(_card, "Badge", OverlayUi.Badge, new Vector2(52, 30), OverlayUi.TopLeft, new Vector2(20, 20), 6, blocks: false);
         OverlayUi.Label(badge, "Text", "Ad", 20, OverlayUi.Center, Vector2.Zero, new Vector2(52, 30), OverlayUi.Ink);
         _kind = OverlayUi.Label(_card, "Kind", "", 18, OverlayUi.TopLeft, new Vector2(86, 20), new Vector2(300, 30), new Color(1, 1, 1, 0.8f), TextAlignment.MiddleLeft);
         _test = OverlayUi.Label(_card, "Test", "Test advert", 18, OverlayUi.TopRight, new Vector2(-24, 20), new Vector2(200, 30), new Color(1, 1, 1, 0.8f), TextAlignment.MiddleRight);
-        _title = OverlayUi.Label(_card, "Title", "", 60, OverlayUi.TopLeft, new Vector2(450, 110), new Vector2(520, 80), Color.White, TextAlignment.MiddleLeft);
-        _tagline = OverlayUi.Label(_card, "Tagline", "", 28, OverlayUi.TopLeft, new Vector2(450, 200), new Vector2(510, 110), Color.White, TextAlignment.UpperLeft);
-        _action = OverlayUi.Button(_card, "Action", "", OnAction, OverlayUi.TopLeft, new Vector2(450, 330), new Vector2(270, 68), Color.White, OverlayUi.Ink, 28);
+        _title = OverlayUi.Label(_card, "Title", "", 60, OverlayUi.TopLeft, new Vector2(450, 126), new Vector2(520, 80), Color.White, TextAlignment.MiddleLeft);
+        _tagline = OverlayUi.Label(_card, "Tagline", "", 28, OverlayUi.TopLeft, new Vector2(450, 216), new Vector2(510, 110), Color.White, TextAlignment.UpperLeft);
+        _action = OverlayUi.Button(_card, "Action", "", OnAction, OverlayUi.TopLeft, new Vector2(450, 346), new Vector2(270, 68), Color.White, OverlayUi.Ink, 28);
         _status = OverlayUi.Label(_card, "Status", "", 24, OverlayUi.BottomLeft, new Vector2(40, -52), new Vector2(920, 34), Color.White, TextAlignment.MiddleLeft);
         _progress = OverlayUi.Box(_card, "Progress", new Color(0, 0, 0, 0.35f), new Vector2(920, 14), OverlayUi.BottomLeft, new Vector2(40, -28), 7, blocks: false);
         _progressFill = OverlayUi.Box(_progress, "Fill", Color.White, new Vector2(0, 14), new Vector2(0, 0.5f), Vector2.Zero, 7, blocks: false)
             .GetComponent<RectTransform>()!;
 
-        _inspector = OverlayUi.Box(_canvasObject, "Inspector", OverlayUi.Paper, new Vector2(1100, 600), OverlayUi.Center, new Vector2(0, 10), 18);
+        _inspector = OverlayUi.Box(_canvasObject, "Inspector", OverlayUi.Paper, new Vector2(1100, 470), OverlayUi.Center, new Vector2(0, 30), 18);
         OverlayUi.Label(_inspector, "Title", "Ad inspector", 40, OverlayUi.TopLeft, new Vector2(36, 24), new Vector2(700, 50), OverlayUi.Ink, TextAlignment.MiddleLeft);
-        _inspectorBody = OverlayUi.Label(_inspector, "Body", "", 21, OverlayUi.TopLeft, new Vector2(36, 92), new Vector2(1028, 470), OverlayUi.Ink, TextAlignment.UpperLeft);
+        _inspectorBody = OverlayUi.Label(_inspector, "Body", "", 21, OverlayUi.TopLeft, new Vector2(36, 92), new Vector2(1028, 350), OverlayUi.Ink, TextAlignment.UpperLeft);
 
         _countdown = OverlayUi.Label(_canvasObject, "Countdown", "", 24, OverlayUi.TopRight, new Vector2(-28, 28), new Vector2(240, 44), OverlayUi.Paper, TextAlignment.MiddleRight);
         _close = OverlayUi.Button(_canvasObject, "Close", "X", Close, OverlayUi.TopRight, new Vector2(-24, 20), new Vector2(120, 56),
@@ -184,6 +184,11 @@ internal sealed class FullScreenPresenter
     private void Tick(float dt)
     {
         _elapsed += dt;
+        if (_network.Settings.AutoCloseSeconds is { } auto && _elapsed >= auto)
+        {
+            Close();
+            return;
+        }
         switch ((Mode)_mode)
         {
             case Mode.Advert when _closeAfter > 0 && !_close.GameObject.ActiveSelf:

@@ -25,7 +25,7 @@ internal static class HouseArt
             img.RaycastTarget = false;
             return img;
         }
-        Part("Road", -30, 164, 420, 6, new Color(1, 1, 1, 0.35f), 3);
+        Part("Road", -16, 164, 384, 6, new Color(1, 1, 1, 0.35f), 3);
         var trailer = Part("Trailer", 0, 0, 236, 110, Color.White, 8);
         Part("TrailerStripe", 12, 44, 212, 12, new Color(1, 1, 1, 0.35f), 6);
         var cab = Part("Cab", 246, 24, 104, 86, Color.White, 12);

@@ -72,7 +72,7 @@ public sealed class KitRuntime
     }
 
     /// <summary>Runs on the main thread now, or during the next frame when called from elsewhere.</summary>
-    internal void OnMainThread(Action action)
+    public void OnMainThread(Action action)
     {
         if (IsOnMainThread) action();
         else RunOnMainThread(action);

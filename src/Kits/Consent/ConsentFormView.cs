@@ -37,6 +37,9 @@ internal sealed class ConsentFormView
             new Vector2(330, 68), new Color(0.88f, 0.9f, 0.93f), OverlayUi.Ink, 26);
         OverlayUi.Button(card, "Consent", "Consent", () => Answer(ConsentChoice.Consented), OverlayUi.BottomRight, new Vector2(-44, -36),
             new Vector2(330, 68), OverlayUi.Primary, Color.White, 26);
+        // Closing without an answer decides nothing: consent stays required and the form comes back.
+        OverlayUi.Button(card, "Later", "X", () => Answer(ConsentChoice.None), OverlayUi.TopRight, new Vector2(-20, 20),
+            new Vector2(52, 52), new Color(0.9f, 0.91f, 0.94f), OverlayUi.Ink, 24, 26);
     }
 
     public bool IsShowing => _showing;
@@ -53,7 +56,7 @@ internal sealed class ConsentFormView
         if (!_showing) return;
         _showing = false;
         _canvas.SetActive(false);
-        _service.Record(choice);
+        if (choice != ConsentChoice.None) _service.Record(choice);
         var done = _onDismissed;
         _onDismissed = null;
         if (done != null) _service.Runtime.Post(() => done(null), TimeSpan.Zero);

@@ -14,8 +14,8 @@ public sealed class ClipboardTool
     /// <summary>A tool and its arguments.</summary>
     public sealed record Command(string Path, IReadOnlyList<string> Arguments);
 
-    /// <summary>Reads environment variables (tests pass their own).</summary>
-    internal Func<string, string?> GetEnv { get; init; } = Environment.GetEnvironmentVariable;
+    /// <summary>Reads environment variables (PATH, DISPLAY, WAYLAND_DISPLAY); tests pass their own.</summary>
+    public Func<string, string?> GetEnv { get; init; } = Environment.GetEnvironmentVariable;
 
     /// <summary>Starts a process (tests pass their own).</summary>
     internal Func<ProcessStartInfo, Process?> Start { get; init; } = Process.Start;

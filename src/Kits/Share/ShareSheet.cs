@@ -87,15 +87,15 @@ public sealed class ShareSheet
         if (_canvas != null) return;
         _canvas = OverlayUi.Canvas(_runtime.Root, "Share sheet", 960);
         OverlayUi.Box(_canvas, "Dim", new Color(0, 0, 0, 0.55f));
-        var card = OverlayUi.Box(_canvas, "Card", OverlayUi.Paper, new Vector2(780, 430), OverlayUi.Center, Vector2.Zero, 22);
+        var card = OverlayUi.Box(_canvas, "Card", OverlayUi.Paper, new Vector2(940, 430), OverlayUi.Center, Vector2.Zero, 22);
         OverlayUi.Label(card, "Title", "Share", 40, OverlayUi.TopLeft, new Vector2(40, 28), new Vector2(400, 56), OverlayUi.Ink, TextAlignment.MiddleLeft);
-        _subject = OverlayUi.Label(card, "Subject", "", 26, OverlayUi.TopLeft, new Vector2(40, 96), new Vector2(700, 40), OverlayUi.Muted, TextAlignment.MiddleLeft);
-        var box = OverlayUi.Box(card, "TextBox", new Color(0.9f, 0.92f, 0.95f), new Vector2(700, 110), OverlayUi.TopLeft, new Vector2(40, 146), 12, blocks: false);
-        _body = OverlayUi.Label(box, "Text", "", 24, OverlayUi.TopLeft, new Vector2(18, 12), new Vector2(664, 86), OverlayUi.Ink, TextAlignment.UpperLeft);
-        _status = OverlayUi.Label(card, "Status", "", 22, OverlayUi.TopLeft, new Vector2(40, 270), new Vector2(700, 50), OverlayUi.Muted, TextAlignment.MiddleLeft);
-        OverlayUi.Button(card, "CopyAgain", "Copy again", Copy, OverlayUi.BottomLeft, new Vector2(40, -30), new Vector2(300, 64),
+        _subject = OverlayUi.Label(card, "Subject", "", 26, OverlayUi.TopLeft, new Vector2(40, 96), new Vector2(860, 40), OverlayUi.Muted, TextAlignment.MiddleLeft);
+        var box = OverlayUi.Box(card, "TextBox", new Color(0.9f, 0.92f, 0.95f), new Vector2(860, 110), OverlayUi.TopLeft, new Vector2(40, 146), 12, blocks: false);
+        _body = OverlayUi.Label(box, "Text", "", 22, OverlayUi.TopLeft, new Vector2(18, 12), new Vector2(824, 86), OverlayUi.Ink, TextAlignment.UpperLeft);
+        _status = OverlayUi.Label(card, "Status", "", 22, OverlayUi.TopLeft, new Vector2(40, 270), new Vector2(860, 50), OverlayUi.Muted, TextAlignment.MiddleLeft);
+        OverlayUi.Button(card, "CopyAgain", "Copy again", Copy, OverlayUi.BottomLeft, new Vector2(40, -30), new Vector2(360, 64),
             new Color(0.88f, 0.9f, 0.93f), OverlayUi.Ink, 24);
-        OverlayUi.Button(card, "Done", "Done", Close, OverlayUi.BottomRight, new Vector2(-40, -30), new Vector2(300, 64),
+        OverlayUi.Button(card, "Done", "Done", Close, OverlayUi.BottomRight, new Vector2(-40, -30), new Vector2(360, 64),
             OverlayUi.Primary, Color.White, 24);
     }
 }

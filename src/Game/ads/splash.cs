@@ -1,0 +1,46 @@
+namespace CargoHaul.Game.Ads;
+
+/// <summary>
+/// The splash scene's privacy-policy gate and hand-over to the main menu. On a later run the banner shows at 1.5 s
+/// and the main menu loads at 5 s; on the first run the privacy-policy panel waits for the player to accept, then the
+/// banner shows at once and the main menu loads 5 s later.
+/// </summary>
+public sealed class splash : Behaviour
+{
+    /// <summary>Loading panel shown while the main menu is waited for.</summary>
+    public GameObject? loadingPanelForSpalash;
+
+    /// <summary>Privacy-policy panel with the accept button; shown only while acceptance is pending.</summary>
+    public GameObject? privacypolicy;
+
+    protected override void Start()
+    {
+        if (Settings.HasKey("policy"))
+        {
+            Invoke(nameof(LoadNextScene), 5f);
+            Invoke(nameof(ShowADS), 1.5f);
+            return;
+        }
+        privacypolicy?.SetActive(true);
+        loadingPanelForSpalash?.SetActive(false);
+    }
+
+    public void Accept()
+    {
+        privacypolicy?.SetActive(false);
+        loadingPanelForSpalash?.SetActive(true);
+        ShowADS();
+        Settings.SetInt("policy", 1);
+        Invoke(nameof(LoadNextScene), 5f);
+    }
+
+    /// <summary>Opens an address in the browser (only http and https addresses are opened).</summary>
+    public void OpenURl(string link) => Engine.App.OpenUrl(link);
+
+    /// <summary>Shows the loaded consent form again.</summary>
+    public void UMP() => UmpManager.ins?.ShowForm();
+
+    public void ShowADS() => AdHandler.instance?.showbanner();
+
+    public void LoadNextScene() => Scenes.LoadScene(1);
+}

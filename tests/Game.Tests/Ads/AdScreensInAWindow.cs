@@ -1,0 +1,93 @@
+using CargoHaul.Engine.Raylib;
+using CargoHaul.Game.Ads;
+using CargoHaul.Game.Scenes;
+using CargoHaul.Kits.Consent;
+using CargoHaul.Kits.Share;
+
+namespace CargoHaul.Game.Tests.Ads;
+
+/// <summary>
+/// The splash, the privacy panel, the consent form, the adverts, the inspector and the share sheet in a real window,
+/// each saved as a PNG for a person to look at. Runs only when CARGOHAUL_AD_SCREENS names a folder (and a display exists):
+/// <c>CARGOHAUL_AD_SCREENS=DIR xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Game.Tests --filter AdScreensInAWindow</c>.
+/// </summary>
+[Collection(StaticsCollection.Name)]
+public sealed class AdScreensInAWindow
+{
+    private static readonly string? Folder = Environment.GetEnvironmentVariable("CARGOHAUL_AD_SCREENS");
+
+    public static TheoryData<string> Screens => new() { "splash", "privacy", "consent", "interstitial", "rewarded", "inspector", "share" };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Screen(string name)
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        AppStatics.Reset();
+        var saved = DeploymentSettings.Current;
+        DeploymentSettings.Current = new DeploymentSettings
+        {
+            AdNetwork = new DeploymentSettings().AdNetwork with { LatencyMs = 150 },
+            ConsentService = new ConsentSettings
+            {
+                LatencyMs = 100,
+                Region = name == "consent" ? ConsentRegion.EuropeanEconomicArea : ConsentRegion.OutsideEuropeanEconomicArea,
+            },
+        };
+        try
+        {
+            var engine = new GameEngine();
+            if (name is not ("privacy" or "consent")) engine.Settings.SetInt("policy", 1);
+            engine.Scenes.Register(SplashScene.BuildIndex, SplashScene.Name, SplashScene.Build);
+            engine.Scenes.Register(1, "MainMenu", _ => { });
+            engine.Scenes.LoadScene(SplashScene.BuildIndex);
+            double shownAt = -1;
+            bool asked = false;
+            engine.FrameEnded += () =>
+            {
+                double t = engine.Time.UnscaledSeconds;
+                if (asked || t < 1.2) return;
+                var handler = AdHandler.instance;
+                switch (name)
+                {
+                    case "interstitial" when ((InterstitialAdController)handler!.InterstitialAd!).Advert != null:
+                        handler.showInterstitial();
+                        asked = true;
+                        break;
+                    case "rewarded" when ((RewardedAdController)handler!.RewardedAd!).Advert != null:
+                        handler.showreward();
+                        asked = true;
+                        break;
+                    case "inspector" when AdmobController.instance is { } selfContained && t > 1.6:
+                        selfContained.OpenAdInspector();
+                        asked = true;
+                        break;
+                    case "share" when t > 1.6:
+                        var share = new GameObject(engine, "Share").AddComponent<CargoHaul.Game.Menu.SocialMedia_Sharing>();
+                        share.ShareOnAllAppsInstalled();
+                        asked = true;
+                        break;
+                }
+                if (asked) shownAt = t;
+            };
+            var path = Path.Combine(Folder, name + ".png");
+            var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = path, VSync = false, Audio = false });
+            host.Run(5000, () => name switch
+            {
+                "splash" => engine.Time.UnscaledSeconds > 2.6,
+                "privacy" => engine.Time.UnscaledSeconds > 1.5,
+                "consent" => ConsentService.Of(engine).IsFormShowing && engine.Time.UnscaledSeconds > 1.5,
+                "rewarded" => shownAt >= 0 && engine.Time.UnscaledSeconds > shownAt + 4,
+                _ => shownAt >= 0 && engine.Time.UnscaledSeconds > shownAt + 1.2,
+            });
+            Assert.True(File.Exists(path));
+            if (name == "share") Assert.True(ShareSheet.Of(engine).IsShowing);
+        }
+        finally
+        {
+            DeploymentSettings.Current = saved;
+            AppStatics.Reset();
+        }
+    }
+}
