@@ -17,6 +17,15 @@ public static class GameBootstrap
         GameContent.Load(options.ContentDir);
         DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));
 
+        if (options.Headless || options.Autopilot)
+        {
+            // Nobody may be there to close a full-screen advert: it closes by itself after a short look.
+            var d = DeploymentSettings.Current;
+            if (d.AdNetwork.AutoCloseSeconds == null)
+                DeploymentSettings.Current = d with { AdNetwork = d.AdNetwork with { AutoCloseSeconds = 2f } };
+        }
+
+        engine.Scenes.Register(SplashScene.BuildIndex, SplashScene.Name, SplashScene.Build);
         engine.Scenes.Register(1, "MainMenu", MainMenuScene.Build);
         engine.Scenes.Register(GamePlayScene.BuildIndex, GamePlayScene.Name, GamePlayScene.Build);
 
@@ -33,7 +42,7 @@ public static class GameBootstrap
             engine.Settings.SetInt("mode", level <= 15 ? 1 : 2);
             engine.Scenes.LoadScene(GamePlayScene.BuildIndex);
         }
-        else engine.Scenes.LoadScene(1);
+        else engine.Scenes.LoadScene(SplashScene.BuildIndex);
         return tracker;
     }
 }

@@ -6,6 +6,9 @@ public sealed record GameOptions
     /// <summary>Open the gameplay scene at this level (1..30), as if it were picked in the level list.</summary>
     public int? Level { get; init; }
 
+    /// <summary>No window and no player at the controls.</summary>
+    public bool Headless { get; init; }
+
     /// <summary>The built-in driver plays the level.</summary>
     public bool Autopilot { get; init; }
 

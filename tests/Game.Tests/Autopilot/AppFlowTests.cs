@@ -13,7 +13,12 @@ public sealed class AppFlowTests
         var tracker = GameBootstrap.Configure(engine, new GameOptions { Autopilot = true });
         void Frames(int n) { for (int i = 0; i < n; i++) engine.RunFrame(1f / 60f); }
         Frames(10);
+        Assert.Equal("Splash", engine.Scenes.ActiveScene.Name);
+        // First run: the privacy policy waits for the player; the menu follows 5 s after accepting it.
+        engine.FindObjectOfType<CargoHaul.Game.Ads.splash>()!.Accept();
+        Frames(60 * 6);
         Assert.Equal("MainMenu", engine.Scenes.ActiveScene.Name);
+        Assert.Equal(1, engine.Settings.GetInt("policy"));
         Assert.Equal(100, engine.Settings.GetInt("TotalCash"));
 
         MenuManager.instance!.ShowLevelSelection();
