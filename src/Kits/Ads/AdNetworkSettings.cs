@@ -34,8 +34,8 @@ public sealed record AdNetworkSettings
     public string? ClickUrl { get; init; }
 
     /// <summary>
-    /// Seconds after which a full-screen layer closes by itself, as if the player closed it (a video not yet finished
-    /// grants nothing); none waits for the player. Runs without a player (headless, autopilot) set it so that an advert
+    /// Seconds after which a full-screen layer closes by itself, as if the player closed it; a video first plays to
+    /// its end, so it grants its reward. None waits for the player. Runs without a player (headless, autopilot) set it so that an advert
     /// cannot hold the game for ever. 0.1 to 3600.
     /// </summary>
     public float? AutoCloseSeconds { get; init; }

@@ -184,7 +184,8 @@ internal sealed class FullScreenPresenter
     private void Tick(float dt)
     {
         _elapsed += dt;
-        if (_network.Settings.AutoCloseSeconds is { } auto && _elapsed >= auto)
+        // A video is watched to its end before it closes by itself, so a run without a player still earns its reward.
+        if (_network.Settings.AutoCloseSeconds is { } auto && _elapsed >= auto + _videoLength)
         {
             Close();
             return;

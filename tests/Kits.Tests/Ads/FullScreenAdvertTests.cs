@@ -203,21 +203,21 @@ public sealed class FullScreenAdvertTests
     }
 
     [Theory]
-    [InlineData(3f, 1)]
-    [InlineData(1f, 0)]
-    public void Without_a_player_a_layer_closes_by_itself_and_a_cut_video_grants_nothing(float autoClose, int rewardsExpected)
+    [InlineData(3f)]
+    [InlineData(1f)]
+    public void Without_a_player_a_video_plays_to_its_end_then_closes_by_itself_with_its_reward(float autoClose)
     {
         var rig = new KitRig(new AdNetworkSettings { LatencyMs = 0, RewardedVideoSeconds = 2, AutoCloseSeconds = autoClose });
         var ad = rig.LoadRewarded();
         var events = Record(ad);
         int rewards = 0;
         ad.Show(_ => Interlocked.Increment(ref rewards));
-        rig.Seconds(autoClose - 0.1f);
+        rig.Seconds(autoClose + 2f - 0.1f);
         Assert.True(rig.Engine.Suspended);
         rig.Seconds(0.2f);
         Assert.False(rig.Engine.Suspended);
         rig.Deliver();
-        Assert.Equal(rewardsExpected, rewards);
+        Assert.Equal(1, rewards);
         Assert.Equal("closed", events[^1]);
     }
 
