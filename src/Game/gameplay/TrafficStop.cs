@@ -8,8 +8,8 @@ namespace CargoHaul.Game.Gameplay;
 /// </summary>
 public static class TrafficStop
 {
-    // Trigger handlers all run on the main thread, one at a time: one scratch list serves them all.
-    private static readonly List<WheelRotation> Wheels = new(8);
+    // Trigger handlers run one at a time on their engine's thread: one scratch list per thread serves them all.
+    [ThreadStatic] private static List<WheelRotation>? s_wheels;
 
     /// <summary>Pauses <paramref name="mover"/> (when there is one) until resumed and stops the wheels of <paramref name="vehicle"/>.</summary>
     public static void Stop(GameObject vehicle, PathMover? mover)
@@ -27,9 +27,10 @@ public static class TrafficStop
 
     private static void SetWheels(GameObject vehicle, bool on)
     {
-        Wheels.Clear();
-        vehicle.GetComponentsInChildren(Wheels);
-        for (int i = 0; i < Wheels.Count; i++) Wheels[i].Enabled = on;
-        Wheels.Clear();
+        var wheels = s_wheels ??= new List<WheelRotation>(8);
+        wheels.Clear();
+        vehicle.GetComponentsInChildren(wheels);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].Enabled = on;
+        wheels.Clear();
     }
 }
