@@ -28,6 +28,8 @@ public static class GamePlayScene
 
         var controller = new GameObject(engine, "GameController") { Tag = "GameController" };
         var gm = controller.AddComponent<GameManager>();
+        new GameObject(engine, "GameManagerExtra").AddComponent<GameMangerExtra>();
+        new GameObject(engine, "LevelManager").AddComponent<um_LevelManager>();
         var ui = GamePlayUi.Build(engine, gm);
 
         var timer = controller.CreateChild("Timer").AddComponent<TimerScript>();

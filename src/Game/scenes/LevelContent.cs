@@ -1,4 +1,5 @@
 using CargoHaul.Game.Art;
+using CargoHaul.Game.Gameplay;
 using CargoHaul.Game.Levels;
 
 namespace CargoHaul.Game.Scenes;
@@ -21,6 +22,7 @@ public sealed class LevelContent : Behaviour
     {
         var layout = LevelBuilder.Build(GameObject, Definition, Art);
         Gameplay = LevelGameplay.Build(GameObject, layout);
+        Dress(layout);
         var summer = Definition.Season == Season.Summer;
         var r = Engine.Render;
         // The menu sets its own light and turns fog off; a level sets all of its look.
@@ -30,4 +32,25 @@ public sealed class LevelContent : Behaviour
         r.FogEnd = summer ? 650f : 420f;
         r.AmbientColor = summer ? new Color(0.46f, 0.48f, 0.55f) : new Color(0.55f, 0.58f, 0.66f);
     }
+
+    /// <summary>Ground painted for the mode, water that drifts, and the level's traffic.</summary>
+    private void Dress(LevelLayout layout)
+    {
+        var painter = layout.Ground.AddComponent<TerrainTextureChanger>();
+        painter.terrain = layout.Ground.GetComponent<Terrain>();
+        painter.spaceKeyRepaint = false;
+        var water = layout.WaterRoot;
+        for (int i = 0; i < water.ChildCount; i++)
+        {
+            var w = water.GetChild(i);
+            if (w.GetComponent<MeshRenderer>() is not { } rend) continue;
+            // A scrolling surface draws with its own material, outside the merged static geometry.
+            rend.IsStatic = false;
+            w.AddComponent<ChangeOffsets>().scrollSpeed = WaterDrift;
+        }
+        TrafficBuilder.Build(GameObject, Definition, Path);
+    }
+
+    /// <summary>Sideways drift of water surfaces, texture widths per second.</summary>
+    public const float WaterDrift = 0.04f;
 }

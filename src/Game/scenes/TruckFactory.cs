@@ -66,6 +66,34 @@ public static class TruckFactory
         }
         root.AddComponent<waterScript>();
         root.AddComponent<EngineButtonHook>();
+        if (index == 0)
+        {
+            // Truck 0 is the one the store paints.
+            var paint = root.AddComponent<changematerial>();
+            paint.bodymaterial = Bodies[0];
+            paint.bodytextures = new List<Texture2D>(TruckPaints.Textures);
+        }
+        AddTrafficGuard(root, s);
+    }
+
+    /// <summary>Margin of the traffic guard around the truck's body, metres.</summary>
+    public const float GuardMargin = 0.7f;
+
+    /// <summary>
+    /// The volume around the truck that traffic yields to: tagged "collider" for the vehicles' own sensors, and a
+    /// stop volume for every vehicle that drives into it. It is a body of its own, so the level's volumes still see
+    /// the truck itself, tagged "Player", when it drives in.
+    /// </summary>
+    private static void AddTrafficGuard(GameObject root, TruckSpec s)
+    {
+        var guard = root.CreateChild("TrafficGuard");
+        guard.Tag = traficcontroler.ColliderTag;
+        var box = guard.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(s.Width + 2f * GuardMargin, s.CabHeight, s.Length + 2f * GuardMargin);
+        box.Center = new Vector3(0, s.CabHeight / 2f, 0);
+        guard.AddComponent<Rigidbody>().IsKinematic = true;
+        guard.AddComponent<ForTrigger>();
     }
 
     private static void AddColliders(GameObject root, TruckSpec s)

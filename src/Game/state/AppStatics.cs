@@ -21,6 +21,7 @@ public static class AppStatics
         Checkpoint.moto = null;
         Checkpoint.levelNo = 0;
         RespawnTruck.instance = null;
+        GameMangerExtra.instance = null;
         MenuManager.instance = null;
         StoreManager.instance = null;
         StoreManager.truckcolor = 0;

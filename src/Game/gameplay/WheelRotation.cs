@@ -1,0 +1,28 @@
+namespace CargoHaul.Game.Gameplay;
+
+/// <summary>
+/// Spins a wheel about its own x axis by a fixed angle each frame: 500 × the first frame's duration, in degrees.
+/// It stands still only while the level is paused (time scale 0.000001); switching the behaviour off stops it too.
+/// </summary>
+public sealed class WheelRotation : Behaviour
+{
+    /// <summary>Seconds: the duration of the wheel's first frame, set before that frame; a value set beforehand is replaced.</summary>
+    public float speed;
+
+    /// <summary>Degrees turned per second of <see cref="speed"/>.</summary>
+    public const float DegreesPerSecond = 500f;
+
+    private const float PauseScale = 0.000001f;
+
+    // The frame's real duration: a level opens with its time held, and a held frame would freeze the wheel for good.
+    protected override void Start() => speed = Time.UnscaledDeltaTime;
+
+    protected override void Update()
+    {
+        if (Time.TimeScale == PauseScale) return;
+        wheelrotate();
+    }
+
+    /// <summary>One frame's turn: <see cref="speed"/> × 500 degrees about the local x axis.</summary>
+    public void wheelrotate() => Transform.Rotate(new Vector3(speed * DegreesPerSecond, 0f, 0f));
+}
