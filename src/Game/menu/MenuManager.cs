@@ -251,22 +251,7 @@ public sealed class MenuManager : Behaviour
     /// <summary>Applies and saves a steering scheme: 0 on-screen buttons, 1 tilt, 2 steering wheel. Any other value is saved and changes nothing else.</summary>
     public void ChangeController(int index)
     {
-        switch (index)
-        {
-            case 0:
-                VehicleSettings.useAccelerometerForSteering = false;
-                VehicleSettings.useSteeringWheelForSteering = false;
-                break;
-            case 1:
-                VehicleSettings.useAccelerometerForSteering = true;
-                VehicleSettings.useSteeringWheelForSteering = false;
-                break;
-            case 2:
-                VehicleSettings.useAccelerometerForSteering = false;
-                VehicleSettings.useSteeringWheelForSteering = true;
-                break;
-        }
-        if (index is >= 0 and <= 2)
+        if (VehicleSettings.ApplyScheme(index))
         {
             SettingPanel.SetActive(false);
             MenuPanel.SetActive(true);

@@ -100,22 +100,7 @@ public sealed class MobileControls : Behaviour
     /// </summary>
     public void ChangeController(int index)
     {
-        switch (index)
-        {
-            case 0:
-                VehicleSettings.useAccelerometerForSteering = false;
-                VehicleSettings.useSteeringWheelForSteering = false;
-                break;
-            case 1:
-                VehicleSettings.useAccelerometerForSteering = true;
-                VehicleSettings.useSteeringWheelForSteering = false;
-                break;
-            case 2:
-                VehicleSettings.useAccelerometerForSteering = false;
-                VehicleSettings.useSteeringWheelForSteering = true;
-                break;
-        }
-        if (index is >= 0 and <= 2) ControllerChanged?.Invoke();
+        if (VehicleSettings.ApplyScheme(index)) ControllerChanged?.Invoke();
         Settings.SetInt(ControlKey, index);
     }
 

@@ -23,6 +23,18 @@ public static class VehicleSettings
         controllerType = VehicleControllerType.Mobile;
     }
 
+    /// <summary>
+    /// Sets the two steering flags for a scheme index: 0 buttons (tilt off, wheel off), 1 tilt (tilt on, wheel off),
+    /// 2 steering wheel (tilt off, wheel on). Returns false, changing nothing, for any other index.
+    /// </summary>
+    public static bool ApplyScheme(int index)
+    {
+        if (index is < 0 or > 2) return false;
+        useAccelerometerForSteering = index == 1;
+        useSteeringWheelForSteering = index == 2;
+        return true;
+    }
+
     /// <summary>The steering scheme these settings select.</summary>
     public static SteeringScheme Scheme =>
         useAccelerometerForSteering ? SteeringScheme.Tilt
