@@ -53,9 +53,10 @@ public sealed class GamePlayUi
         Ui.Button(pc, "Restart", "Restart level", gm.OnClickRestart, TopCenter, new Vector2(0, 190), new Vector2(320, 66), Ui.SecondaryButtonColor);
         Ui.Button(pc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(0, 270), new Vector2(320, 66), Ui.SecondaryButtonColor);
         var offers = Ui.Group(pc, "Offers");
-        Prompt(offers, "AllLevels", "Unlock all levels", new Vector2(-175, 370));
-        Prompt(offers, "lockwinter", "Open winter roads", new Vector2(0, 370));
-        Prompt(offers, "alltrucks", "Unlock all trucks", new Vector2(175, 370));
+        var offerNote = Ui.Label(pc, "OfferNote", "", 20, TopCenter, new Vector2(0, 440), new Vector2(520, 40), color: new Color(1f, 0.7f, 0.6f));
+        Prompt(offers, offerNote, "AllLevels", "true", "All levels 30,000", new Vector2(-175, 370), gm.UnLockAllLevels);
+        Prompt(offers, offerNote, "lockwinter", "FalsButton", "Winter roads 30,000", new Vector2(0, 370), gm.UnLockAllLevels);
+        Prompt(offers, offerNote, "alltrucks", "true", "All trucks 18,000", new Vector2(175, 370), gm.UnlockAllTrucks);
 
         // Level description: what to do, then drive.
         var desc = gm.levelDescriptionPanel = Ui.Dialog(canvas, "levelDescriptionPanel", "Level 1", null, new Vector2(720, 440));
@@ -107,7 +108,11 @@ public sealed class GamePlayUi
         // Rate us.
         var rate = gm.RateUsPannel = Ui.Dialog(canvas, "RateUsPannel", "Enjoying Cargo Haul?", "If you like hauling, a rating helps a small studio a lot.", new Vector2(640, 380));
         var rc = rate.GetChild(0);
-        Ui.Button(rc, "Rate", "Rate now", gm.OnclickLatter, new Vector2(0.5f, 1), new Vector2(-130, -30), new Vector2(240, 66));
+        Ui.Button(rc, "Rate", "Rate now", () =>
+        {
+            engine.App.OpenUrl(CargoHaul.Game.State.DeploymentSettings.Current.StoreDetailsUrl);
+            gm.OnclickLatter();
+        }, new Vector2(0.5f, 1), new Vector2(-130, -30), new Vector2(240, 66));
         Ui.Button(rc, "Later", "Later", gm.OnclickLatter, new Vector2(0.5f, 1), new Vector2(130, -30), new Vector2(240, 66), Ui.SecondaryButtonColor);
 
         // Loading overlay, drawn over everything else on this canvas.
@@ -118,9 +123,22 @@ public sealed class GamePlayUi
         return ui;
     }
 
-    private static void Prompt(GameObject parent, string tag, string label, Vector2 offset)
+    /// <summary>An unlock offer tagged with its saved key; bought, it hides, else the note says why nothing happened.</summary>
+    private static void Prompt(GameObject parent, Text note, string key, string ownedValue, string label, Vector2 offset, Action buy)
     {
-        var b = Ui.Button(parent, "Offer " + tag, label, () => { }, TopCenter, offset, new Vector2(165, 56), new Color(0.3f, 0.7f, 0.35f), 18);
-        b.GameObject.Tag = tag;
+        GameObject? self = null;
+        var b = Ui.Button(parent, "Offer " + key, label, () =>
+        {
+            buy();
+            var settings = self!.Engine.Settings;
+            if (settings.GetString(key) == ownedValue)
+            {
+                self.SetActive(false);
+                note.Value = "Unlocked!";
+            }
+            else note.Value = "Not enough cash: you have " + settings.GetInt("TotalCash") + ".";
+        }, TopCenter, offset, new Vector2(165, 56), new Color(0.3f, 0.7f, 0.35f), 18);
+        self = b.GameObject;
+        self.Tag = key;
     }
 }

@@ -120,4 +120,21 @@ public sealed class GamePlaySceneTests
         Assert.True(Vector3.Distance(before, cam) > 5f, "the camera should move again with the respawned truck");
         Assert.True(Vector3.Distance(cam, fresh.Transform.Position) < 25f, "the camera should be near the respawned truck");
     }
+
+    [Theory]
+    [InlineData(30000, true)]
+    [InlineData(29999, false)]
+    public void The_pause_panels_all_levels_offer_buys_with_exact_cash_and_says_so_when_short(int cash, bool bought)
+    {
+        var e = Open(4, e => e.Settings.SetInt("TotalCash", cash));
+        var gm = GameManager.instance!;
+        gm.OnclickPause();
+        var offer = gm.PausePanel.FindDescendant("Offer AllLevels")!;
+        offer.GetComponent<Button>()!.Click();
+        var note = gm.PausePanel.FindDescendant("OfferNote")!.GetComponent<Text>()!.Value;
+        Assert.Equal(bought, e.Settings.GetString("AllLevels") == "true");
+        Assert.Equal(!bought, offer.ActiveSelf);
+        Assert.Equal(bought ? 0 : cash, e.Settings.GetInt("TotalCash"));
+        Assert.Contains(bought ? "Unlocked" : "Not enough cash", note);
+    }
 }
