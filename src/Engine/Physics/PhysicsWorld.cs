@@ -240,7 +240,7 @@ public sealed class PhysicsWorld
         {
             Vector3 w = body.AngularVelocity;
             var angular = rb.PendingAngularAcceleration;
-            if (rb.PendingTorque != Vector3.Zero) angular += rb.WorldInverseInertia(rb.PendingTorque);
+            if (rb.PendingTorque != Vector3.Zero) angular += Rigidbody.InverseInertiaTimes(body, rb.PendingTorque);
             w = (w + angular * dt) / (1f + rb.AngularDrag * dt);
             data.AngularVelocity = w;
         }

@@ -275,8 +275,11 @@ public sealed class Rigidbody : Component
     internal Vector3 WorldInverseInertia(Vector3 torque)
     {
         if (_freezeRotation) return Vector3.Zero;
-        if (Current is not { } b) return torque / (0.1f * _mass);
-        var body = b.Body;
+        return Current is { } b ? InverseInertiaTimes(b.Body, torque) : torque / (0.1f * _mass);
+    }
+
+    internal static Vector3 InverseInertiaTimes(RigidBody body, Vector3 torque)
+    {
         JQuaternion q = body.Orientation;
         JVector local = Vector3.Transform(torque, Quaternion.Conjugate(q));
         var inverse = body.InverseInertia;

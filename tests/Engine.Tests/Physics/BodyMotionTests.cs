@@ -124,9 +124,11 @@ public sealed class BodyMotionTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_push_off_the_centre_turns_the_body_unless_rotation_is_frozen(bool frozen)
+    [InlineData(false, ForceMode.Impulse)]
+    [InlineData(true, ForceMode.Impulse)]
+    [InlineData(false, ForceMode.Force)]
+    [InlineData(true, ForceMode.Force)]
+    public void A_push_off_the_centre_turns_the_body_unless_rotation_is_frozen(bool frozen, ForceMode mode)
     {
         var f = new PhysicsFixture();
         var box = f.Box("Cargo", Vector3.Zero, gravity: false);
@@ -134,7 +136,9 @@ public sealed class BodyMotionTests
         rb.FreezeRotation = frozen;
         rb.AngularDrag = 0f;
 
-        rb.AddForceAtPosition(new Vector3(0f, 0f, 6f), new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
+        // 6 N·s at once, or 360 N over one step of 1/60 s.
+        float push = mode == ForceMode.Impulse ? 6f : 6f / PhysicsFixture.Frame;
+        rb.AddForceAtPosition(new Vector3(0f, 0f, push), new Vector3(0.5f, 0f, 0f), mode);
         f.Run(30);
 
         Assert.Equal(6f, rb.Velocity.Z, 3);
