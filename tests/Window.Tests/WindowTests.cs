@@ -68,6 +68,12 @@ public sealed class WindowTests : IDisposable
 
         // 47 static renderers (trees, crates, road) merge into a handful of pieces.
         Assert.InRange(host.LastDrawCalls, 5, 35);
+
+        // The badge picture (96 px, top right) is cut to rounded corners too.
+        var mid = img.At(1280 - 32 - 48, 32 + 48);
+        Assert.True(mid.G > mid.R + 40, "badge picture missing");
+        var badgeCorner = img.At(1280 - 32 - 95, 33);
+        Assert.False(badgeCorner.G > badgeCorner.R + 40 && badgeCorner.B > 80 && badgeCorner.R < 60, "badge corner is square");
         Assert.Equal(host.LastDrawCalls, (int)host.Stats.MedianDrawCalls);
         Assert.NotNull(host.FontPath);
     }
