@@ -221,4 +221,42 @@ internal static class ShaderSources
             finalColor = vec4(colDiffuse.rgb, a);
         }
         """;
+
+    /// <summary>The 2D batch's vertex stage, passing texture coordinates and colours on.</summary>
+    public const string UiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>UI pictures with rounded corners: the texture, cut by a rounded rectangle with a one-pixel soft edge.</summary>
+    public const string RoundedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 rectSize;
+        uniform float radius;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = fragTexCoord * rectSize;
+            vec2 q = abs(p - rectSize * 0.5) - (rectSize * 0.5 - vec2(radius));
+            float d = length(max(q, 0.0)) - radius;
+            float a = clamp(0.5 - d, 0.0, 1.0);
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb, c.a * a);
+        }
+        """;
 }

@@ -22,6 +22,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<Image, Color> _buttonTints = new();
     private readonly List<(int Start, int End, float Width)> _lines = new(16);
     private readonly Rl.Texture2D _disc;
+    private readonly ShaderProgram _rounded;
+    private readonly int _roundedSize, _roundedRadius;
     private uint _lastTexture;
     private long _frame;
     private float _scale;
@@ -32,6 +34,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         _engine = engine;
         _fonts = new FontCache(log);
         _disc = MakeDisc();
+        _rounded = new ShaderProgram(ShaderSources.UiVertex, ShaderSources.RoundedFragment, "rounded picture");
+        _roundedSize = _rounded.Loc("rectSize");
+        _roundedRadius = _rounded.Loc("radius");
     }
 
     /// <summary>Texture switches in the last frame's UI, which is what splits the UI into draw calls.</summary>
@@ -100,15 +105,28 @@ internal sealed unsafe class UiRenderer : IDisposable
         var dst = ToScreen(rect);
         if (dst.Width <= 0 || dst.Height <= 0) return;
         var c = RlConvert.ToRl(color);
+        float r = MathF.Min(img.CornerRadius * _scale, MathF.Min(dst.Width, dst.Height) / 2);
         if (img.Sprite != null)
         {
             var tex = _textures.Get(img.Sprite, _frame);
-            Use(tex.Id);
-            Rl.Raylib.DrawTexturePro(tex, new Rl.Rectangle(0, 0, tex.Width, tex.Height), dst, Vector2.Zero, 0, c);
+            var src = new Rl.Rectangle(0, 0, tex.Width, tex.Height);
+            if (r < 0.75f)
+            {
+                Use(tex.Id);
+                Rl.Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, c);
+                return;
+            }
+            // A rounded picture needs its own program and uniforms: one draw of its own.
+            _lastTexture = uint.MaxValue;
+            DrawCalls++;
+            _rounded.Set(_roundedSize, new Vector2(dst.Width, dst.Height));
+            _rounded.Set(_roundedRadius, r);
+            Rl.Raylib.BeginShaderMode(_rounded.Shader);
+            Rl.Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, c);
+            Rl.Raylib.EndShaderMode();
             return;
         }
         Use(_disc.Id);
-        float r = MathF.Min(img.CornerRadius * _scale, MathF.Min(dst.Width, dst.Height) / 2);
         const float h = DiscSize / 2f;
         var solid = new Rl.Rectangle(h - 2, h - 2, 4, 4);
         if (r < 0.75f)
@@ -286,5 +304,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         _fonts.Dispose();
         _textures.Dispose();
         Rl.Raylib.UnloadTexture(_disc);
+        _rounded.Dispose();
     }
 }

@@ -23,7 +23,7 @@ public static class DemoProgram
             Console.WriteLine($"headless alloc/frame {hh.Stats.AllocatedBytesPerFrame:F0}");
             return 0;
         }
-        var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = shot, VSync = false, Audio = false });
+        var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = shot, VSync = false, Audio = false, Msaa = Environment.GetEnvironmentVariable("DEMO_MSAA") == "1" });
         // Drift the camera slowly so frames differ and culling is exercised.
         var start = demo.Camera.Transform.Position;
         engine.FrameEnded += () =>

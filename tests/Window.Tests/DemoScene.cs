@@ -177,6 +177,12 @@ public sealed class DemoScene
         labelText.FontSize = 32;
         labelText.Color = new Color(0.12f, 0.08f, 0.02f);
 
+        var badge = canvasObj.CreateChild("Badge");
+        badge.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-32, 32), new Vector2(96, 96));
+        var badgeImg = badge.AddComponent<Image>();
+        badgeImg.Sprite = BadgeTexture();
+        badgeImg.CornerRadius = 24;
+
         var small = canvasObj.CreateChild("Hint");
         small.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(600, 20));
         var hint = small.AddComponent<Text>();
@@ -233,6 +239,16 @@ public sealed class DemoScene
                 float plank = 0.85f + 0.1f * ((y / 6) % 2);
                 t.SetPixel(x, y, edge ? new Color(0.55f, 0.38f, 0.2f) : new Color(0.8f * plank, 0.62f * plank, 0.38f * plank));
             }
+        t.Apply();
+        return t;
+    }
+
+    private static Texture2D BadgeTexture()
+    {
+        var t = new Texture2D("Badge", 32, 32);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+                t.SetPixel(x, y, Color.Lerp(new Color(0.2f, 0.7f, 0.3f), new Color(0.1f, 0.4f, 0.8f), y / 31f));
         t.Apply();
         return t;
     }

@@ -36,7 +36,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Demo_scene_draws_a_lit_world_under_crisp_ui_and_saves_the_last_frame()
     {
-        var (engine, demo) = NewDemo();
+        var (engine, demo) = NewDemo(trees: 40);
         var path = Shot("demo.png");
         var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = path, VSync = false, Audio = false });
         host.Run(6);
@@ -66,7 +66,14 @@ public sealed class WindowTests : IDisposable
         var corner = img.At(989, 617);
         Assert.False(corner.R > 220 && corner.G is > 130 and < 190 && corner.B < 60, "button corner is square");
 
-        Assert.InRange(host.LastDrawCalls, 5, 60);
+        // 47 static renderers (trees, crates, road) merge into a handful of pieces.
+        Assert.InRange(host.LastDrawCalls, 5, 35);
+
+        // The badge picture (96 px, top right) is cut to rounded corners too.
+        var mid = img.At(1280 - 32 - 48, 32 + 48);
+        Assert.True(mid.G > mid.R + 40, "badge picture missing");
+        var badgeCorner = img.At(1280 - 32 - 95, 33);
+        Assert.False(badgeCorner.G > badgeCorner.R + 40 && badgeCorner.B > 80 && badgeCorner.R < 60, "badge corner is square");
         Assert.Equal(host.LastDrawCalls, (int)host.Stats.MedianDrawCalls);
         Assert.NotNull(host.FontPath);
     }
@@ -112,6 +119,16 @@ public sealed class WindowTests : IDisposable
         r.Mesh = MeshBuilder.Box(new Vector3(4, 4, 4));
         r.SharedMaterial = new Material("Red", Color.Red, shader: ShaderKind.Unlit);
         r.IsStatic = true;
+        var grey = new Material("Grey", Color.Gray);
+        var small = MeshBuilder.Box(new Vector3(0.3f, 0.3f, 0.3f));
+        for (int i = 0; i < 50; i++)
+        {
+            var b = group.CreateChild($"Small {i}", new Vector3(0.5f + (i % 10) * 0.9f, 2.5f + i / 10 * 0.4f, 0));
+            var sr = b.AddComponent<MeshRenderer>();
+            sr.Mesh = small;
+            sr.SharedMaterial = grey;
+            sr.IsStatic = true;
+        }
         group.SetActive(false);
         int frame = 0;
         engine.FrameEnded += () =>
@@ -127,6 +144,8 @@ public sealed class WindowTests : IDisposable
         // Outside the box: the camera's background colour.
         var (br, bg, bb) = img.At(20, 20);
         Assert.True(bb > br, "background colour missing around the box");
+        // 51 static renderers in view, two materials, one patch of ground: drawn as two merged pieces.
+        Assert.Equal(2, host.LastDrawCalls);
     }
 
     [Fact]
