@@ -365,20 +365,9 @@ public static class MenuIcons
 
     private static float Ellipse(Vector2 p, Vector2 r) => (new Vector2(p.X / r.X, p.Y / r.Y).Length() - 1f) * MathF.Min(r.X, r.Y);
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float len = ba.LengthSquared();
-        float h = len > 0f ? Math.Clamp(Vector2.Dot(pa, ba) / len, 0f, 1f) : 0f;
-        return (pa - ba * h).Length();
-    }
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b) => ShapeDistance.Segment(p, a, b);
 
-    private static float Rounded(Vector2 p, Vector2 half, float r)
-    {
-        var q = Vector2.Abs(p) - half + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-    }
+    private static float Rounded(Vector2 p, Vector2 half, float r) => ShapeDistance.RoundedBox(p, half, r);
 
     private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
     {

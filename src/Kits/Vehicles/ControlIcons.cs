@@ -116,18 +116,7 @@ internal static class ControlIcons
         return tex;
     }
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float len = ba.LengthSquared();
-        float h = len > 0f ? Math.Clamp(Vector2.Dot(pa, ba) / len, 0f, 1f) : 0f;
-        return (pa - ba * h).Length();
-    }
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b) => ShapeDistance.Segment(p, a, b);
 
-    private static float RoundedBox(Vector2 p, Vector2 half, float r)
-    {
-        var q = Vector2.Abs(p) - half + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-    }
+    private static float RoundedBox(Vector2 p, Vector2 half, float r) => ShapeDistance.RoundedBox(p, half, r);
 }
