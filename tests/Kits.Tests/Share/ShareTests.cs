@@ -70,7 +70,7 @@ public sealed class ShareTests : IDisposable
     }
 
     [Fact]
-    public void A_send_of_text_opens_the_share_sheet_which_says_when_there_is_no_clipboard_tool()
+    public async Task A_send_of_text_opens_the_share_sheet_which_says_when_there_is_no_clipboard_tool()
     {
         var rig = new KitRig();
         var sheet = ShareSheet.Of(rig.Engine);
@@ -81,7 +81,7 @@ public sealed class ShareTests : IDisposable
         Assert.True(sheet.IsShowing);
         Assert.Equal("Cargo Haul", sheet.Subject);
         Assert.Equal("https://apps.example/details?id=game", sheet.Text);
-        Assert.True(sheet.PendingCopy!.Wait(TimeSpan.FromSeconds(10)));
+        await sheet.PendingCopy!.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         rig.Step();
         Assert.StartsWith("No clipboard tool found", sheet.Status);
         Assert.False(rig.Engine.Suspended);
