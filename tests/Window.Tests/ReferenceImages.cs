@@ -20,10 +20,11 @@ public static class ReferenceImages
     public readonly record struct Tolerance(int Channel, double Share);
 
     /// <summary>
-    /// Measured over repeated runs on a virtual display with the software renderer (see the README): the same run
-    /// draws the same pixels, so what is left is edge noise of a few levels on a few pixels.
+    /// Repeated runs on a virtual display with the software renderer drew every compared picture pixel for pixel
+    /// alike (the frames advance by a fixed step), so the margin only has to absorb edge noise of another renderer
+    /// build: 16 levels on at most 0.1 % of the pixels, which still catches a missing button, panel or line of text.
     /// </summary>
-    public static readonly Tolerance Default = new(Channel: 24, Share: 0.002);
+    public static readonly Tolerance Default = new(Channel: 16, Share: 0.001);
 
     public static string ReferenceDirectory => Path.Combine(ProjectDirectory(), "References");
 
