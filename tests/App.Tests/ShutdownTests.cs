@@ -37,7 +37,7 @@ public sealed class ShutdownTests : IDisposable
     [Fact]
     public async Task Sigterm_to_a_running_game_ends_it_cleanly_with_its_log_and_stats_written()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "SIGTERM is sent with kill, which this system lacks");
         var data = Path.Combine(_dir.Path, "data");
         var stats = _dir.File("s.json");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

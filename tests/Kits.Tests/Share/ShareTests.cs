@@ -48,7 +48,7 @@ public sealed class ShareTests : IDisposable
     [Fact]
     public void The_text_goes_to_the_tool_on_its_input_and_never_through_a_shell()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "the clipboard tools tried here are the Unix ones");
         Tool("xclip", "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$(dirname \"$0\")/args.txt\"\ncat > \"$(dirname \"$0\")/clip.txt\"\n");
         const string text = "Get Cargo Haul: https://apps.example/details?id=a&b=$(touch pwned); echo `id` 'quoted' \u00e9";
         var result = Linux(":0", null).Copy(text);
@@ -61,7 +61,7 @@ public sealed class ShareTests : IDisposable
     [Fact]
     public void A_failing_tool_is_reported_with_its_exit_code()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "the clipboard tools tried here are the Unix ones");
         Tool("xsel", "#!/bin/sh\ncat > /dev/null\nexit 3\n");
         var result = Linux(":0", null).Copy("link");
         Assert.False(result.Copied);
