@@ -40,6 +40,8 @@ public static class ReferenceImages
         var referencePath = Path.Combine(ReferenceDirectory, name + ".png");
         if (Updating)
         {
+            // A CI run that rewrote its references would pass whatever it drew.
+            Assert.False(Display.UnderCi, $"{UpdateVariable} is set under CI: renew the references on a developer's machine and commit them.");
             actual.Save(referencePath);
             return;
         }
