@@ -17,15 +17,15 @@ public static class SplashScene
     public const string Name = "Splash";
 
     /// <summary>
-    /// The tips of the loading panel. One is typed per visit, a character every 0.1 s, so each is short enough to be
-    /// complete with a second and a half to read it before the menu opens 5 s in.
+    /// The tips of the loading panel. One is typed per visit, a character every 0.1 s (a little more when a wait ends
+    /// between frames), so each is short enough to be complete with over a second to read it before the menu opens 5 s in.
     /// </summary>
     public static readonly string[] Tips =
     {
-        "Brake before bends: loads slide off.",
+        "Brake early: loads slide off.",
         "Checkpoints keep your place.",
-        "Every finished level pays 500 cash.",
-        "Keep your cargo out of the water.",
+        "Finished levels pay 500 cash.",
+        "Keep your cargo out of water.",
     };
 
     /// <summary>The tip of this visit: the next one each time the player finishes a level, so a returning player sees them all.</summary>

@@ -183,10 +183,10 @@ public sealed class AdRewardAndPacingTests
         f.Engine.Settings.SetInt("levels", index);
         f.Open();
         var tip = f.FindAnywhere("Tip")!.GetComponent<Text>()!;
-        f.Seconds(4f);
+        f.Seconds(3.8f);
         Assert.Equal("Splash", f.Engine.Scenes.ActiveScene.Name);
         Assert.Equal(SplashScene.Tips[index], tip.Value);
-        f.Seconds(0.9f);
+        f.Seconds(1.1f);
         Assert.Equal("Splash", f.Engine.Scenes.ActiveScene.Name);
         Assert.Contains("Outer loop terminated", f.Lines);
         f.Seconds(0.2f);
