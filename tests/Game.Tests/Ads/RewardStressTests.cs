@@ -27,7 +27,7 @@ public sealed class RewardStressTests
         var actionThreads = new ConcurrentBag<int>();
         int actions = 0;
         var random = new Random(seed);
-        int frames = 0;
+        int frames = 0, asking = 0;
         while (Earned(f, kind) < Rewards && frames++ < 30_000)
         {
             if (!f.Engine.Suspended && Ready(kind))
@@ -35,23 +35,36 @@ public sealed class RewardStressTests
                 // Now and then two shows are asked for at once; the second must not cost the advert that is ready.
                 int asks = random.Next(4) == 0 ? 2 : 1;
                 for (int a = 0; a < asks; a++)
+                {
+                    Interlocked.Increment(ref asking);
                     ThreadPool.UnsafeQueueUserWorkItem(_ =>
                     {
-                        if (kind == "menu video") AdHandler.instance!.showreward();
-                        else AdmobController.instance!.ShowRewardVideo(() =>
+                        try
                         {
-                            actions++;
-                            actionThreads.Add(Environment.CurrentManagedThreadId);
-                        });
+                            if (kind == "menu video") AdHandler.instance?.showreward();
+                            else AdmobController.instance?.ShowRewardVideo(() =>
+                            {
+                                actions++;
+                                actionThreads.Add(Environment.CurrentManagedThreadId);
+                            });
+                        }
+                        finally { Interlocked.Decrement(ref asking); }
                     }, null);
+                }
             }
             Frame(f, pool);
         }
         Assert.True(Earned(f, kind) >= Rewards, $"only {Earned(f, kind)} rewards in {frames} frames");
 
         // Let everything in flight land, then check the books.
-        for (int settle = 0; settle < 600 && (pool.Busy > 0 || f.Engine.Suspended || !Ready(kind)); settle++) Frame(f, pool);
-        f.Step(3);
+        var runtime = KitRuntime.Of(f.Engine);
+        bool Quiet() => pool.Busy == 0 && Volatile.Read(ref asking) == 0 && runtime.QueuedActions == 0 && !f.Engine.Suspended && Ready(kind);
+        for (int settle = 0, quiet = 0; quiet < 30; settle++)
+        {
+            Assert.True(settle < 3000, "the network never went quiet");
+            Frame(f, pool);
+            quiet = Quiet() ? quiet + 1 : 0;
+        }
         int earned = Earned(f, kind);
         if (kind == "menu video") Assert.Equal(startCash + 250 * earned, f.Cash);
         else
