@@ -8,7 +8,8 @@ namespace CargoHaul.Kits.Ads;
 /// <summary>
 /// The local advert network of one engine: initialisation, the run's request configuration, loads of every format,
 /// banner views, the ad inspector and the main-thread queue. Loads are answered after <see cref="AdNetworkSettings.LatencyMs"/>
-/// through the kits' dispatcher (a worker thread in the game); the adverts themselves are house adverts drawn with the engine's UI.
+/// through the kits' dispatcher (a worker thread in a window, the frame clock without one); the adverts themselves are house
+/// adverts drawn with the engine's UI. Interstitials are paced by <see cref="AdNetworkSettings.InterstitialCap"/>.
 /// Every member is safe from any thread unless it says otherwise.
 /// </summary>
 public sealed class AdNetwork : IKitView
@@ -392,7 +393,12 @@ public sealed class AdNetwork : IKitView
         sb.Append("This device: ").Append(DeviceHashedId).Append(IsTestDevice ? " (test device)" : "").Append('\n');
         sb.Append("Child-directed: ").Append(c.ChildDirected).Append("   Test devices: ")
           .Append(c.TestDeviceIds.Count == 0 ? "none" : string.Join(", ", c.TestDeviceIds)).Append('\n');
-        sb.Append("Pause in the background (iOS): ").Append(PauseAppInBackgroundOnIos ? "on" : "off").Append("\n\n");
+        sb.Append("Pause in the background (iOS): ").Append(PauseAppInBackgroundOnIos ? "on" : "off").Append('\n');
+        if (s.InterstitialCap is { } cap)
+            sb.Append(FormattableString.Invariant($"Interstitial cap: one per {cap.MinSecondsBetween:0} s, none in the first {cap.NoneInFirstSeconds:0} s"))
+              .Append(cap.OnePerLevelGap ? ", one between two levels" : "").Append("   Now: ").Append(InterstitialCapReason ?? "would fill").Append('\n');
+        else sb.Append("Interstitial cap: none\n");
+        sb.Append('\n');
         lock (_gate)
         {
             foreach (var f in Enum.GetValues<AdFormat>())
