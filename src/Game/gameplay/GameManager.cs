@@ -66,7 +66,7 @@ public sealed class GameManager : Behaviour
     {
         get
         {
-            if (TruckController.Current is { IsDestroyed: false } c && c.GameObject.ActiveInHierarchy && c.GameObject.Tag == "Player") return c.GameObject;
+            if (TruckController.Current is { IsDestroyed: false } c && c.Engine == Engine && c.GameObject.ActiveInHierarchy && c.GameObject.Tag == "Player") return c.GameObject;
             return FindWithTag("Player");
         }
     }
