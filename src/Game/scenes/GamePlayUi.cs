@@ -70,7 +70,7 @@ public sealed class GamePlayUi
         // Complete.
         var done = gm.levelCompletePanel = Ui.Dialog(canvas, "levelCompletePanel", "Level Complete!", null, new Vector2(640, 460));
         var cc = done.GetChild(0);
-        Ui.Label(cc, "Reward", "+500 cash", 46, TopCenter, new Vector2(0, 100), new Vector2(560, 60), color: new Color(0.5f, 1f, 0.5f));
+        Ui.Label(cc, "Reward", "+" + StoreEconomy.Money(GameManager.LevelReward) + " cash", 46, TopCenter, new Vector2(0, 100), new Vector2(560, 60), color: new Color(0.5f, 1f, 0.5f));
         ui.CompleteCash = Ui.Label(cc, "Cash", "", 26, TopCenter, new Vector2(0, 170), new Vector2(560, 40));
         ui.NextButton = Ui.Button(cc, "Next", "Next level", gm.OnClickNext, TopCenter, new Vector2(0, 240), new Vector2(320, 70));
         Ui.Button(cc, "Restart", "Play again", gm.OnClickRestart, TopCenter, new Vector2(-130, 340), new Vector2(240, 62), Ui.SecondaryButtonColor);
