@@ -9,6 +9,8 @@ namespace CargoHaul.Game.Tests.Gameplay;
 [Collection(StaticsCollection.Name)]
 public sealed class LevelFaultTests
 {
+    private static string Money(int amount) => amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+
     private static GameEngine Open(int level, Action<SettingsStore>? saved = null, ScriptedInput? input = null)
     {
         var engine = new GameEngine { CatchBehaviourExceptions = false };
@@ -78,7 +80,7 @@ public sealed class LevelFaultTests
         gm.OnclickPause();
         var offer = gm.PausePanel.FindDescendant("Offer lockwinter")!;
         string label = offer.GetComponentInChildren<Text>()!.Value;
-        Assert.Contains(StoreEconomy.Money(StoreEconomy.WinterLockPrice), label);
+        Assert.Contains(Money(StoreEconomy.WinterLockPrice), label);
         Assert.Contains("Winter", label);
         offer.GetComponent<Button>()!.Click();
         Assert.Equal("FalsButton", e.Settings.GetString("lockwinter"));
@@ -158,7 +160,7 @@ public sealed class LevelFaultTests
         var objective = gm.GamePlayPanel.FindDescendant("Objective")!.GetComponent<Text>()!;
         Step(e, 0.2f);
         Assert.StartsWith("Drive into the loading stand", objective.Value);
-        e.Destroy(gm.CurrentTruck!);
+        e.Destroy(e.FindWithTag("Player")!);
         gm.showLevelFailed();
         Step(e, 5.5f);
         gm.Respawnplayer();
@@ -187,24 +189,61 @@ public sealed class LevelFaultTests
         Assert.Contains("water", gm.levelFailedPanel.FindDescendant("Reason")!.GetComponent<Text>()!.Value);
     }
 
+    // One panel's text at a time: the stand's "Loading cargo..." view and its messages give way to the time-end panel.
+    [Fact]
+    public void The_time_end_panel_is_not_covered_by_a_stand()
+    {
+        var e = Open(1);
+        var gm = GameManager.instance!;
+        Drive(gm);
+        var stand = e.FindObjectOfType<OnStandtrigger>()!;
+        var truck = TruckController.Current!.GameObject;
+        ((Behaviour)stand).OnTriggerEnter(truck.GetComponent<Collider>()!);
+        Step(e, 1f);
+        Assert.True(stand.FadeCamera!.ActiveSelf);
+        gm.LevelFailedOnTimeEnd();
+        for (int i = 0; i < 16 * 60; i++)
+        {
+            e.RunFrame(1f / 60f);
+            bool standText = stand.FadeCamera.ActiveSelf || gm.LoadingText.ActiveSelf || gm.LoadingText1.ActiveSelf || gm.Truckunloading.ActiveSelf;
+            Assert.False(standText && (gm.loadingPanel.ActiveSelf || gm.levelFailedPanelForTimeEnd.ActiveSelf), $"two panels' texts at {i / 60f:0.0} s");
+        }
+        Assert.True(gm.levelFailedPanelForTimeEnd.ActiveSelf);
+        Assert.True(truck.GetComponent<Rigidbody>()!.IsKinematic);
+    }
+
+    [Fact]
+    public void A_pause_closes_the_stand_message_instead_of_covering_it()
+    {
+        var e = Open(1);
+        var gm = GameManager.instance!;
+        Drive(gm);
+        gm.LoadingText.SetActive(true);
+        gm.showPause();
+        Assert.False(gm.LoadingText.ActiveSelf && gm.loadingPanel.ActiveSelf);
+        Step(e, 5.2f);
+        Assert.True(gm.PausePanel.ActiveSelf);
+        Assert.False(gm.LoadingText.ActiveSelf);
+    }
+
     [Fact]
     public void A_saved_truck_that_is_no_truck_falls_back_to_truck_0_and_says_so_once()
     {
         var e = Open(1, s => s.SetInt("SelectedPlayer", 9));
         var gm = GameManager.instance!;
         Assert.NotNull(TruckController.Current);
-        Assert.Same(gm.PlayerCars.GetChild(0), gm.CurrentTruck);
+        Assert.Same(gm.PlayerCars.GetChild(0), e.FindWithTag("Player"));
         Assert.Equal(0, e.Settings.GetInt("SelectedPlayer"));
         Assert.Single(e.Log.Lines, l => l.Level == CargoHaul.Engine.Diagnostics.LogLevel.Error && l.Text.Contains("9"));
         // The respawn copies the same truck.
-        string name = gm.CurrentTruck!.Name;
-        e.Destroy(gm.CurrentTruck!);
+        string name = e.FindWithTag("Player")!.Name;
+        e.Destroy(e.FindWithTag("Player")!);
         gm.showLevelFailed();
         Step(e, 5.5f);
         gm.Respawnplayer();
         Step(e, 0.2f);
-        Assert.NotNull(gm.CurrentTruck);
-        Assert.Equal(name, gm.CurrentTruck!.Name);
+        Assert.NotNull(e.FindWithTag("Player"));
+        Assert.Equal(name, e.FindWithTag("Player")!.Name);
     }
 
     [Fact]

@@ -8,6 +8,8 @@ namespace CargoHaul.Game.Tests.Menu;
 [Collection(StaticsCollection.Name)]
 public sealed class MenuTextTests
 {
+    private static string Money(int amount) => amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+
     private const int Purse = 100_000;
 
     private static int ShownAmount(GameObject holder)
@@ -86,7 +88,7 @@ public sealed class MenuTextTests
         f.Step();
         Assert.Equal("18,000", f.Store.TotalCash!.Value);
         f.Store.Previous();
-        Assert.Equal(StoreEconomy.Money(MainMenuScene.TruckPrices[4]), f.Store._PriceText!.Value);
+        Assert.Equal(Money(MainMenuScene.TruckPrices[4]), f.Store._PriceText!.Value);
         Assert.Contains(",", f.Store._PriceText.Value);
         f.Store.BackToMenu();
         f.Step();
