@@ -61,7 +61,6 @@ public sealed class SessionPacingTests
         private readonly GameEngine _engine;
         private readonly AdNetwork _network;
         private bool _wasShowing;
-        private int _lastGap;
 
         public Session(GameEngine engine)
         {
