@@ -1,5 +1,6 @@
 namespace CargoHaul.App.Tests;
 
+[Collection(AppRunCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly TempDirectory _dir = new();

@@ -230,11 +230,11 @@ public sealed class SettingsStore
             var moved = SavedFile.KeepAside(p, _clock.GetLocalNow(), out var moveError);
             if (moved != null)
             {
-                _log!.Error($"{FileProbe.Describe(kind)} stood in the place of the settings file {p}; moved it aside as {moved}.");
+                _log!.Error($"The settings file {p} was {FileProbe.Describe(kind)}, not a file; moved it aside as {moved}.");
                 continue;
             }
-            BlockSaving($"{FileProbe.Describe(kind)} stands in the place of the settings file {p} and cannot be moved aside ({moveError})");
-            _log!.Error($"{SavingBlockedReason}; nothing will be saved this session.");
+            BlockSaving($"the settings file {p} is {FileProbe.Describe(kind)}, not a file, and cannot be moved aside ({moveError})");
+            _log!.Error($"The settings file {p} is {FileProbe.Describe(kind)}, not a file, and cannot be moved aside ({moveError}); nothing will be saved this session.");
         }
 
         if (FileProbe.KindOf(_tempPath!) == FileKind.Regular)
