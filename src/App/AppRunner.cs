@@ -92,7 +92,7 @@ internal static class AppRunner
                 log.Error($"Cannot start: {e.Message}", e);
                 return ExitFailed;
             }
-            if (store.SavingBlockedReason != null) SavingOffNotice.Show(engine, SettingsStore.FileName);
+            if (store.SavingBlockedPath is { } blocked) SavingOffNotice.Show(engine, Path.GetFileName(blocked));
 
             host = options.Headless
                 ? new HeadlessHost(engine)

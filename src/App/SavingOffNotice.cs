@@ -40,7 +40,7 @@ internal sealed class SavingOffNotice : Behaviour
         var text = label.AddComponent<Text>();
         text.FontSize = 18f;
         text.Color = new Color(1f, 0.86f, 0.55f);
-        text.Value = $"Progress is not being saved: {fileName} cannot be opened. Fix its permissions, then restart the game.";
+        text.Value = $"Progress is not being saved this session: {fileName} cannot be opened. Check its permissions, then restart the game.";
 
         var notice = root.AddComponent<SavingOffNotice>();
         notice.Message = text.Value;

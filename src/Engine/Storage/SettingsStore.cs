@@ -75,6 +75,9 @@ public sealed class SettingsStore
     /// </summary>
     public string? SavingBlockedReason { get; private set; }
 
+    /// <summary>The file that stops saving (see <see cref="SavingBlockedReason"/>), or null.</summary>
+    public string? SavingBlockedPath { get; private set; }
+
     /// <summary>True while a change has not reached the disk yet.</summary>
     public bool HasUnsavedChanges => _dirty;
 
@@ -233,7 +236,7 @@ public sealed class SettingsStore
                 _log!.Error($"The settings file {p} was {FileProbe.Describe(kind)}, not a file; moved it aside as {moved}.");
                 continue;
             }
-            BlockSaving($"the settings file {p} is {FileProbe.Describe(kind)}, not a file, and cannot be moved aside ({moveError})");
+            BlockSaving(p, $"the settings file {p} is {FileProbe.Describe(kind)}, not a file, and cannot be moved aside ({moveError})");
             _log!.Error($"The settings file {p} is {FileProbe.Describe(kind)}, not a file, and cannot be moved aside ({moveError}); nothing will be saved this session.");
         }
 
@@ -259,7 +262,7 @@ public sealed class SettingsStore
 
             case SavedFileStatus.CannotOpen:
                 // Not corrupt: the player can fix the permission, so the file is neither moved nor written over.
-                BlockSaving($"the saved settings file {_path} cannot be opened ({main.Problem})");
+                BlockSaving(_path!, $"the saved settings file {_path} cannot be opened ({main.Problem})");
                 _log!.Error($"Saved settings file {_path} cannot be opened ({main.Problem}); it is left as it is and nothing will be saved this session.");
                 LoadBackup(afterBadMain: true);
                 return;
@@ -298,7 +301,7 @@ public sealed class SettingsStore
                 // The next write would turn the main file into the backup and replace this one.
                 if (SavingBlockedReason == null)
                 {
-                    BlockSaving($"the settings backup {_backupPath} cannot be opened ({backup.Problem})");
+                    BlockSaving(_backupPath!, $"the settings backup {_backupPath} cannot be opened ({backup.Problem})");
                     _log!.Error($"The settings backup {_backupPath} cannot be opened ({backup.Problem}); it is left as it is and nothing will be saved this session.");
                 }
                 return true;
@@ -308,7 +311,12 @@ public sealed class SettingsStore
         }
     }
 
-    private void BlockSaving(string reason) => SavingBlockedReason ??= reason;
+    private void BlockSaving(string path, string reason)
+    {
+        if (SavingBlockedReason != null) return;
+        SavingBlockedReason = reason;
+        SavingBlockedPath = path;
+    }
 
     /// <summary>Reads settings text into the store; on any fault the store is left empty and the reason returned.</summary>
     private bool TryParse(byte[] bytes, out string error)
