@@ -32,7 +32,7 @@ public sealed class AdScreensInAWindow : IDisposable
         var saved = DeploymentSettings.Current;
         DeploymentSettings.Current = new DeploymentSettings
         {
-            AdNetwork = new DeploymentSettings().AdNetwork with { LatencyMs = 150 },
+            AdNetwork = new DeploymentSettings().AdNetwork with { LatencyMs = 150, InterstitialCap = null },
             ConsentService = new ConsentSettings
             {
                 LatencyMs = 100,

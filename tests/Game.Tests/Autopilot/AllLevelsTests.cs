@@ -27,7 +27,7 @@ public sealed class AllLevelsTests
         bool winter = level > 15;
         Assert.Equal(winter ? 2 : 1, saved.GetInt("mode"));
         Assert.Equal(level, saved.GetInt(winter ? "levels2" : "levels"));
-        // Straight into the level there is no cash yet: the finish pays 500.
-        Assert.Equal(500, saved.GetInt("TotalCash"));
+        // A fresh install's 100 start cash and the level's 500, as when the level is picked in the menu.
+        Assert.Equal(600, saved.GetInt("TotalCash"));
     }
 }
