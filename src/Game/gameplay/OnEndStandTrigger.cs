@@ -1,16 +1,33 @@
 namespace CargoHaul.Game.Gameplay;
 
-/// <summary>The unloading stand: freezes the truck, takes the cargo off and runs the 15 s stand sequence.</summary>
+/// <summary>
+/// The unloading stand: freezes the truck, takes the cargo off and runs the 15 s stand sequence. The sequence starts
+/// once the truck has come to rest wholly inside the painted bay carrying this stand's cargo, and never again once
+/// the cargo is delivered.
+/// </summary>
 public sealed class OnEndStandTrigger : Behaviour
 {
     public GameObject? ObjectToLoad;
     public GameObject? levelsData;
     public GameObject? parkingData;
     private GameObject? player;
+    private readonly StandBay _bay = new();
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => _bay.Entered(other);
+    protected override void OnTriggerExit(Collider other) => _bay.Left(other);
+
+    protected override void FixedUpdate()
     {
-        if (StandSequence.Enter(this, other) is not { } truck) return;
+        if (_bay.Step(GameObject, Time.FixedDeltaTime) is not { } stopped) return;
+        if (ObjectToLoad is { ActiveSelf: true }) return;
+        // An empty truck has nothing to deliver (a stand of no known kind still runs, as it always has).
+        if (CargoKinds.IndexOf(GameObject.Tag) >= 0 && !StandSequence.Carries(stopped, GameObject.Tag)) return;
+        Begin(stopped);
+    }
+
+    private void Begin(GameObject stopped)
+    {
+        if (StandSequence.Enter(this, stopped) is not { } truck) return;
         Log.Info(GameObject.Name);
         player = truck;
         StandSequence.Freeze(truck);

@@ -27,6 +27,15 @@ public static class Props
 
     private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
 
+    /// <summary>Width of the bay's painted lines, metres.</summary>
+    public const float BayLine = 0.3f;
+
+    /// <summary>The painted bay frame's outer width across the road, metres.</summary>
+    public static float BayFrameWidth(float roadWidth) => roadWidth - 0.6f + BayLine;
+
+    /// <summary>The painted bay frame's outer length along the road, metres.</summary>
+    public static float BayFrameLength(float bayLength) => bayLength + BayLine;
+
     /// <summary>A gantry over a stand bay: two posts, a beam with a coloured sign, a beacon on top, and the bay's painted frame.</summary>
     public static Mesh StandGantry(float roadWidth, float bayLength, Color sign) => Cached($"gantry{roadWidth}{bayLength}{sign}", () =>
     {
@@ -43,10 +52,11 @@ public static class Props
         };
         // Painted frame of the bay on the road.
         float hw = roadWidth / 2f - 0.3f;
-        parts.Add((MeshBuilder.Box(new Vector3(0.3f, 0.02f, bayLength)), At(-hw, 0.03f, 0), paint));
-        parts.Add((MeshBuilder.Box(new Vector3(0.3f, 0.02f, bayLength)), At(hw, 0.03f, 0), paint));
-        parts.Add((MeshBuilder.Box(new Vector3(hw * 2, 0.02f, 0.3f)), At(0, 0.03f, bayLength / 2), paint));
-        parts.Add((MeshBuilder.Box(new Vector3(hw * 2, 0.02f, 0.3f)), At(0, 0.03f, -bayLength / 2), paint));
+        float len = BayFrameLength(bayLength);
+        parts.Add((MeshBuilder.Box(new Vector3(BayLine, 0.02f, len)), At(-hw, 0.03f, 0), paint));
+        parts.Add((MeshBuilder.Box(new Vector3(BayLine, 0.02f, len)), At(hw, 0.03f, 0), paint));
+        parts.Add((MeshBuilder.Box(new Vector3(hw * 2, 0.02f, BayLine)), At(0, 0.03f, bayLength / 2), paint));
+        parts.Add((MeshBuilder.Box(new Vector3(hw * 2, 0.02f, BayLine)), At(0, 0.03f, -bayLength / 2), paint));
         return MeshBuilder.Combine(parts, "Stand gantry");
     });
 
