@@ -127,6 +127,9 @@ public static class GamePlayScene
         hud.Objective = ui.Objective;
         hud.FailedReason = ui.FailedReason;
         hud.CompleteCash = ui.CompleteCash;
+        hud.Notice = ui.Notice;
+        hud.NoticeText = ui.NoticeText;
+        controller.AddComponent<TruckRescue>().Hud = hud;
         controller.AddComponent<LevelIntro>();
         controller.AddComponent<LevelTexts>().Ui = ui;
     }
@@ -143,6 +146,6 @@ public static class GamePlayScene
         box.Size = new Vector3(path.RoadWidth + 4f, 6f, 4f);
         box.Center = new Vector3(0, 2.5f, 0);
         cp.AddComponent<Checkpoint>().truckTemplates = templates;
-        if (posts) Props.Draw(cp.CreateChild("Posts"), Props.CheckpointPosts(path.RoadWidth), Props.Marking);
+        if (posts) Props.Draw(cp.CreateChild("Gate"), Props.CheckpointGate(path.RoadWidth), Props.Marking);
     }
 }
