@@ -49,11 +49,11 @@ public sealed class TruckRescue : Behaviour
         Rescue(truck, content.Path(level), content.Level(level).StartAt);
     }
 
-    // Only while the player drives: not paused, not on a panel, not held by a stand or the finish.
+    // Only while the player drives: not pausing or paused, not on a panel (a stand or the finish holds the truck kinematic).
     private bool Driving()
     {
         var gm = GameManager.instance;
-        if (gm == null || !gm.GamePlayPanel.ActiveSelf || gm.isPause) return false;
+        if (gm == null || !gm.GamePlayPanel.ActiveSelf || gm.isPause || gm.loadingPanel.ActiveSelf) return false;
         if (gm.levelFailedPanel.ActiveSelf || gm.levelCompletePanel.ActiveSelf || gm.levelFailedPanelForTimeEnd.ActiveSelf) return false;
         return Time.TimeScale > 0.5f;
     }
