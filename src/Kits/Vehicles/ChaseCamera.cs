@@ -83,6 +83,12 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>A truck that moves farther than this in one frame (a rescue, a teleport) is cut to, not flown after, metres.</summary>
     public float CutDistance { get; set; } = 20f;
 
+    /// <summary>
+    /// Spheres (centre x, y, z and radius, metres) that the third-person camera keeps out of although nothing solid is
+    /// there, such as tree crowns; the camera comes in front of the first one on its line to the truck. None: no such.
+    /// </summary>
+    public IReadOnlyList<Vector4>? SoftObstacles { get; set; }
+
     /// <summary>The truck the camera followed last.</summary>
     public TruckController? Target => _target;
 
@@ -185,7 +191,8 @@ public sealed class ChaseCamera : Behaviour
         float full = to.Length();
         if (full < 1e-3f) return point;
         var dir = to / full;
-        float travelled = 0f;
+        float travelled = 0f, limit = full;
+        bool blocked = false;
         // A few hops past bodies that move (cargo, traffic): only still scenery and ground count.
         for (int hop = 0; hop < 4 && travelled < full; hop++)
         {
@@ -195,10 +202,42 @@ public sealed class ChaseCamera : Behaviour
                 travelled += hit.Distance + 0.3f;
                 continue;
             }
-            float reach = MathF.Max(MathF.Min(MinDistance, full), travelled + hit.Distance - ObstacleMargin);
-            return origin + dir * reach;
+            limit = travelled + hit.Distance;
+            blocked = true;
+            break;
         }
-        return point;
+        float soft = FirstSoftObstacle(origin, dir, limit);
+        if (soft < limit)
+        {
+            limit = soft;
+            blocked = true;
+        }
+        if (!blocked) return point;
+        return origin + dir * MathF.Max(MathF.Min(MinDistance, full), limit - ObstacleMargin);
+    }
+
+    // Distance along the line to where it first enters a soft obstacle, or the line's length. A sphere that holds
+    // the line's start (the truck under a tree) is ignored.
+    private float FirstSoftObstacle(Vector3 origin, Vector3 dir, float length)
+    {
+        var list = SoftObstacles;
+        if (list == null) return length;
+        float best = length;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            var m = origin - new Vector3(o.X, o.Y, o.Z);
+            float r2 = o.W * o.W;
+            float c = m.LengthSquared() - r2;
+            if (c <= 0f) continue;
+            float b = Vector3.Dot(m, dir);
+            if (b > 0f) continue;
+            float disc = b * b - c;
+            if (disc < 0f) continue;
+            float t = -b - MathF.Sqrt(disc);
+            if (t < best) best = t;
+        }
+        return best;
     }
 
     private Terrain? FindTerrain()

@@ -143,4 +143,18 @@ public sealed class ChaseCameraTests
         rig.Engine.RunFrame(TruckRig.Dt);
         Assert.True(Vector3.Distance(chase.Transform.Position, rig.Position) < 20f, "the camera flew after the truck instead of cutting");
     }
+
+    [Fact]
+    public void ItStaysOutOfATreeCrownThatHasNoCollider()
+    {
+        var (rig, chase, _) = Build();
+        var crown = new Vector4(0.5f, 4.5f, -10f, 2.5f);
+        chase.SoftObstacles = new[] { crown };
+        rig.Settle();
+        rig.Run(1f);
+        var cam = chase.Transform.Position;
+        float gap = Vector3.Distance(cam, new Vector3(crown.X, crown.Y, crown.Z));
+        Assert.True(gap > crown.W, $"camera at {cam} is inside the crown");
+        Assert.True(cam.Z > crown.Z, "the camera should have come in front of the crown, towards the truck");
+    }
 }
