@@ -85,8 +85,8 @@ public sealed class HudDisplay : Behaviour
                 _shownTask = task;
                 Objective.Value = task switch
                 {
-                    0 => $"Drive into the loading stand to pick up the {CargoName}",
-                    1 => $"Deliver the {CargoName} to the unloading stand",
+                    0 => $"Stop in the loading bay to pick up the {CargoName}",
+                    1 => $"Stop in the unloading bay to deliver the {CargoName}",
                     _ => "Head for the finish",
                 };
             }

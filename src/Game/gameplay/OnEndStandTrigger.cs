@@ -18,10 +18,17 @@ public sealed class OnEndStandTrigger : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (_bay.Step(GameObject, Time.FixedDeltaTime) is not { } stopped) return;
+        var stopped = _bay.Step(GameObject, Time.FixedDeltaTime);
         if (ObjectToLoad is { ActiveSelf: true }) return;
         // An empty truck has nothing to deliver (a stand of no known kind still runs, as it always has).
-        if (CargoKinds.IndexOf(GameObject.Tag) >= 0 && !StandSequence.Carries(stopped, GameObject.Tag)) return;
+        bool empty = CargoKinds.IndexOf(GameObject.Tag) >= 0 && _bay.Truck is { } t && !StandSequence.Carries(t, GameObject.Tag);
+        if (_bay.StoppedHalfIn && !empty) StandSequence.Hint(StandSequence.PullIn);
+        if (stopped == null) return;
+        if (empty)
+        {
+            StandSequence.Hint("Pick up the cargo at the loading stand first");
+            return;
+        }
         Begin(stopped);
     }
 

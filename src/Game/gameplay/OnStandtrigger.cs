@@ -19,8 +19,9 @@ public sealed class OnStandtrigger : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (_bay.Step(GameObject, Time.FixedDeltaTime) is not { } stopped) return;
-        if (StandSequence.Carries(stopped, GameObject.Tag)) return;
+        var stopped = _bay.Step(GameObject, Time.FixedDeltaTime);
+        if (_bay.StoppedHalfIn && _bay.Truck is { } t && !StandSequence.Carries(t, GameObject.Tag)) StandSequence.Hint(StandSequence.PullIn);
+        if (stopped == null || StandSequence.Carries(stopped, GameObject.Tag)) return;
         Begin(stopped);
     }
 

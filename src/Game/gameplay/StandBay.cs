@@ -13,9 +13,17 @@ internal sealed class StandBay
     /// <summary>How long the truck must stand still inside the bay before the stand starts, seconds of game time.</summary>
     public const float StopHold = 0.3f;
 
+    /// <summary>How long a truck stands still partly outside the bay before the driver is told to pull in, seconds.</summary>
+    public const float HintAfter = 1f;
+
     private GameObject? _truck;
     private bool _armed = true;
     private float _still;
+    private float _stillOutside;
+    private bool _hinted;
+
+    /// <summary>Set on the one step at which the truck has stood still partly outside the bay for <see cref="HintAfter"/>.</summary>
+    public bool StoppedHalfIn { get; private set; }
 
     /// <summary>The player's truck now in the bay's volume, if any.</summary>
     public GameObject? Truck => _truck is { IsDestroyed: false } t ? t : null;
@@ -42,13 +50,26 @@ internal sealed class StandBay
     /// </summary>
     public GameObject? Step(GameObject stand, float dt)
     {
+        StoppedHalfIn = false;
         var truck = Truck;
         if (truck == null || !_armed) return null;
         var body = truck.GetComponent<Rigidbody>();
         bool still = body == null || body.IsKinematic || body.Velocity.Length() < StopSpeed;
-        if (!still || !RestsInside(stand, truck))
+        if (!still)
+        {
+            _still = _stillOutside = 0f;
+            _hinted = false;
+            return null;
+        }
+        if (!RestsInside(stand, truck))
         {
             _still = 0f;
+            _stillOutside += dt;
+            if (_stillOutside >= HintAfter && !_hinted)
+            {
+                _hinted = true;
+                StoppedHalfIn = true;
+            }
             return null;
         }
         _still += dt;

@@ -32,4 +32,9 @@ internal static class StandSequence
         var holder = truck.GetChild(0);
         return i < holder.ChildCount && holder.GetChild(i).ActiveSelf;
     }
+
+    /// <summary>A short hint for the driver on the HUD's notice banner.</summary>
+    public static void Hint(string text) => GameManager.instance?.GetComponent<HudDisplay>()?.ShowNotice(text, 2.5f);
+
+    public const string PullIn = "Pull all the way into the yellow bay";
 }

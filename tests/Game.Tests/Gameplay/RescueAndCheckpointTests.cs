@@ -168,4 +168,35 @@ public sealed class RescueAndCheckpointTests
         e.RunFrame(1f / 60f);
         Assert.Null(hud.CurrentNotice);
     }
+
+    // The real loading stand of a level: a truck stopped with its back half out of the bay is told to pull in and
+    // nothing starts; stopped wholly inside, the stand starts.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(22)]
+    public void A_truck_stopped_half_in_the_real_bay_is_told_to_pull_in(int level)
+    {
+        var e = Open(level);
+        var gm = GameManager.instance!;
+        var hud = gm.GetComponent<HudDisplay>()!;
+        var stand = gm.LevelsData.GetChild(level - 1).GetComponent<LevelContent>()!.Gameplay!.LoadingStand;
+        var truck = TruckController.Current!;
+        var st = stand.Transform;
+        var road = st.Position - st.Up * 1.5f;
+        void Park(float along)
+        {
+            truck.Transform.SetPositionAndRotation(road + st.Forward * along, st.Rotation);
+            truck.Body!.Velocity = Vector3.Zero;
+            truck.Body.AngularVelocity = Vector3.Zero;
+        }
+        Step(e, 0.5f);
+        Park(-8f);
+        Step(e, 2.5f);
+        Assert.False(e.Log.Contains("TruckEnter"));
+        Assert.Equal("Pull all the way into the yellow bay", hud.CurrentNotice);
+        Park(0f);
+        Step(e, 1.5f);
+        Assert.True(e.Log.Contains("TruckEnter"));
+        Assert.True(truck.Body!.IsKinematic);
+    }
 }
