@@ -49,6 +49,9 @@ public static class LevelMetrics
     /// <summary>Length along the road of a stand's painted bay, metres: the longest truck (10.2 m) with room to stop.</summary>
     public const float StandBayLength = 16f;
 
+    /// <summary>Length of road a truck stands on at the start and in the finish, metres (kept off bridges).</summary>
+    public const float TruckStandLength = 10f;
+
     /// <summary>Ground beyond the road's bounding box on every side, metres.</summary>
     public const float GroundMargin = 160f;
 
