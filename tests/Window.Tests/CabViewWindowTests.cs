@@ -39,7 +39,9 @@ public sealed class CabViewWindowTests : IDisposable
         engine.Scenes.DontDestroyOnLoad(keeper);
         var path = Path.Combine(_dir, $"cab{level}.png");
         var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = path, VSync = false, Audio = false });
-        host.Run(200);
+        // Stopped once the truck is under way, well before the first stand's crane view takes over the screen.
+        int moving = 0;
+        host.Run(1200, () => TruckController.Current is { SpeedKmh: > 15f } && ++moving >= 10);
 
         var img = Screenshot.Load(path);
         // The view between the top bar and the driving controls: it was one flat colour when the eye sat in the glass.

@@ -41,7 +41,9 @@ public sealed class CheckpointHudWindowTests : IDisposable
         engine.Scenes.DontDestroyOnLoad(keeper);
         var path = Path.Combine(_dir, "checkpoint.png");
         var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = path, VSync = false, Audio = false });
-        host.Run(180);
+        // Stopped a few frames after the notice went up: its time on screen is game time, which a slow frame eats.
+        int shown = 0;
+        host.Run(900, () => GameManager.instance?.GetComponent<HudDisplay>()?.CurrentNotice is not null && ++shown >= 5);
 
         var hud = GameManager.instance!.GetComponent<HudDisplay>()!;
         Assert.Equal("Checkpoint 2 of 3", hud.CurrentNotice);

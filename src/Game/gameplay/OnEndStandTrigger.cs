@@ -23,7 +23,7 @@ public sealed class OnEndStandTrigger : Behaviour
         // An empty truck has nothing to deliver (a stand of no known kind still runs, as it always has).
         bool empty = CargoKinds.IndexOf(GameObject.Tag) >= 0 && _bay.Truck is { } t && !StandSequence.Carries(t, GameObject.Tag);
         if (_bay.StoppedHalfIn && !empty) StandSequence.Hint(StandSequence.PullIn);
-        if (stopped == null) return;
+        if (stopped == null || StandSequence.LevelEnding) return;
         if (empty)
         {
             StandSequence.Hint("Pick up the cargo at the loading stand first");

@@ -21,7 +21,7 @@ public sealed class OnStandtrigger : Behaviour
     {
         var stopped = _bay.Step(GameObject, Time.FixedDeltaTime);
         if (_bay.StoppedHalfIn && _bay.Truck is { } t && !StandSequence.Carries(t, GameObject.Tag)) StandSequence.Hint(StandSequence.PullIn);
-        if (stopped == null || StandSequence.Carries(stopped, GameObject.Tag)) return;
+        if (stopped == null || StandSequence.Carries(stopped, GameObject.Tag) || StandSequence.LevelEnding) return;
         Begin(stopped);
     }
 

@@ -36,6 +36,9 @@ internal static class StandSequence
         return i < holder.ChildCount && holder.GetChild(i).ActiveSelf;
     }
 
+    /// <summary>The level is ending (a failure, the finish or the time-out): a truck stopping in a bay starts nothing.</summary>
+    public static bool LevelEnding => GameManager.instance is { OutcomeInProgress: true };
+
     /// <summary>A short hint for the driver on the HUD's notice banner.</summary>
     public static void Hint(string text) => GameManager.instance?.GetComponent<HudDisplay>()?.ShowNotice(text, 2.5f);
 
