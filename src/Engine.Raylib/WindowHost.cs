@@ -14,6 +14,7 @@ public sealed class WindowHost : IHost
     // The last windowed size and position, kept while full screen so the window comes back (and is saved) as it was.
     private int _windowedWidth, _windowedHeight, _windowedX, _windowedY;
     private bool _placed;
+    private string? _pendingShot;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -117,6 +118,12 @@ public sealed class WindowHost : IHost
             ui.Draw();
             Rl.Raylib.EndDrawing();
             frames++;
+            if (_pendingShot != null)
+            {
+                var shot = _pendingShot;
+                _pendingShot = null;
+                SaveScreenshot(shot);
+            }
 
             LastDrawCalls = scene.DrawCalls + ui.DrawCalls;
             LastTriangles = scene.Triangles;
@@ -125,6 +132,9 @@ public sealed class WindowHost : IHost
             if (stop != null && stop()) break;
         }
     }
+
+    /// <summary>Saves the next frame drawn as a PNG (for a look at one moment of a longer run).</summary>
+    public void RequestScreenshot(string path) => _pendingShot = path;
 
     /// <summary>Switches between the window and full screen; the window returns at its last size and position.</summary>
     public void ToggleFullScreen()
