@@ -14,7 +14,6 @@ public sealed class WindowHost : IHost
     // The last windowed size and position, kept while full screen so the window comes back (and is saved) as it was.
     private int _windowedWidth, _windowedHeight, _windowedX, _windowedY;
     private bool _placed;
-    private string? _pendingShot;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -118,12 +117,6 @@ public sealed class WindowHost : IHost
             ui.Draw();
             Rl.Raylib.EndDrawing();
             frames++;
-            if (_pendingShot != null)
-            {
-                var shot = _pendingShot;
-                _pendingShot = null;
-                SaveScreenshot(shot);
-            }
 
             LastDrawCalls = scene.DrawCalls + ui.DrawCalls;
             LastTriangles = scene.Triangles;
@@ -132,9 +125,6 @@ public sealed class WindowHost : IHost
             if (stop != null && stop()) break;
         }
     }
-
-    /// <summary>Saves the next frame drawn as a PNG (for a look at one moment of a longer run).</summary>
-    public void RequestScreenshot(string path) => _pendingShot = path;
 
     /// <summary>Switches between the window and full screen; the window returns at its last size and position.</summary>
     public void ToggleFullScreen()
@@ -215,9 +205,13 @@ public sealed class WindowHost : IHost
         }.Save(_options.PreferencesPath, _engine.Log);
     }
 
-    // After EndDrawing the finished frame is what the screen shows; reading it before misses text still batched.
-    private void SaveScreenshot(string path)
+    /// <summary>
+    /// Saves the frame just drawn as a PNG. Call it between frames (from the run's stop check); after EndDrawing the
+    /// finished frame is what the screen shows, while reading it before misses text still batched.
+    /// </summary>
+    public void SaveScreenshot(string path)
     {
+        if (!_running) throw new InvalidOperationException("The window is not open.");
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -56,7 +56,7 @@ public sealed class LayoutTests
         WindowHost? host = null;
         Action<string>? shot = null;
         if (!string.IsNullOrEmpty(folder))
-            shot = screen => host!.RequestScreenshot(Path.Combine(folder, $"{width}x{height}-{screen.Replace(' ', '-')}.png"));
+            shot = screen => host!.SaveScreenshot(Path.Combine(folder, $"{width}x{height}-{screen.Replace(' ', '-')}.png"));
         var tour = new ScreenTour(engine, shot);
         using var walk = tour.Walk().GetEnumerator();
         host = new WindowHost(engine, new WindowOptions { Width = width, Height = height, VSync = false, Audio = false });

@@ -178,7 +178,12 @@ internal sealed class ScreenTour
         yield return Frames(2);
         Check("summer levels", menu.LevelSelectionPanel);
         selector.OnClickLevel(1);
-        yield return Wait("the level", () => GameManager.instance is { IsDestroyed: false } g && g.levelDescriptionPanel.ActiveInHierarchy);
+        // Picking a level may bring another advert break: close it as a player would.
+        yield return Wait("the level", () =>
+        {
+            if (AdvertCloseShown()) CloseAdvert();
+            return GameManager.instance is { IsDestroyed: false } g && g.levelDescriptionPanel.ActiveInHierarchy;
+        });
         yield return Frames(3);
         var gm = GameManager.instance!;
         Check("level description", gm.levelDescriptionPanel, overBanner: true);
