@@ -38,8 +38,8 @@ public sealed class WindowHost : IHost
     /// <summary>True while the window fills its monitor (F11 or Alt+Enter switch it).</summary>
     public bool FullScreen => _running && Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>True when quick clicks between two frames are caught (the window library's button callback could be reached).</summary>
-    public bool CatchesQuickClicks => ClickLatch.Installed;
+    /// <summary>True when quick clicks between two frames were caught in the last run (the window library's button callback could be reached).</summary>
+    public bool CatchesQuickClicks { get; private set; }
 
     /// <summary>
     /// Opens the window and runs until <paramref name="maxFrames"/> frames ran, <paramref name="stop"/> returns true,
@@ -72,7 +72,8 @@ public sealed class WindowHost : IHost
             if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The window did not open; the window library's log above says why.");
             // Escape is the game's back key, not a quit key.
             Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
-            if (!ClickLatch.Install()) _engine.Log.Info("Quick clicks between two frames cannot be caught on this platform; clicks are read once a frame.");
+            CatchesQuickClicks = ClickLatch.Install();
+            if (!CatchesQuickClicks) _engine.Log.Info("Quick clicks between two frames cannot be caught on this platform; clicks are read once a frame.");
             Place();
             _engine.Input.Source = new RaylibInputSource();
             scene = new SceneRenderer(_engine);
