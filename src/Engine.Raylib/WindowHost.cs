@@ -14,6 +14,10 @@ public sealed class WindowHost : IHost
     // The last windowed size and position, kept while full screen so the window comes back (and is saved) as it was.
     private int _windowedWidth, _windowedHeight, _windowedX, _windowedY;
     private bool _placed;
+    private bool _startFullScreen;
+    private bool _fullScreen;
+    // Frames to wait after a switch before the window's size is trusted again: the display server applies it a little later.
+    private int _settling;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -36,7 +40,7 @@ public sealed class WindowHost : IHost
     public string? FontPath { get; private set; }
 
     /// <summary>True while the window fills its monitor (F11 or Alt+Enter switch it).</summary>
-    public bool FullScreen => _running && Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
+    public bool FullScreen => _running && _fullScreen;
 
     /// <summary>True when quick clicks between two frames were caught in the last run (the window library's button callback could be reached).</summary>
     public bool CatchesQuickClicks { get; private set; }
@@ -56,6 +60,8 @@ public sealed class WindowHost : IHost
         if (_options.ScreenshotPath != null && (string.IsNullOrWhiteSpace(_options.ScreenshotPath) || _options.ScreenshotPath.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
             throw new ArgumentException($"Screenshot path '{_options.ScreenshotPath}' is not a usable file path.", nameof(_options));
         _running = true;
+        _fullScreen = _startFullScreen = _placed = false;
+        _settling = 0;
 
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
@@ -131,7 +137,30 @@ public sealed class WindowHost : IHost
     public void ToggleFullScreen()
     {
         if (!_running) return;
-        Rl.Raylib.ToggleBorderlessWindowed();
+        SetFullScreen(!_fullScreen);
+    }
+
+    // Full screen is a borderless window over the whole monitor, so switching is quick and the desktop stays as it is.
+    private void SetFullScreen(bool on)
+    {
+        if (on == _fullScreen) return;
+        if (on)
+        {
+            int monitor = Rl.Raylib.GetCurrentMonitor();
+            var at = Rl.Raylib.GetMonitorPosition(monitor);
+            Rl.Raylib.SetWindowState(Rl.ConfigFlags.UndecoratedWindow);
+            Rl.Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+            Rl.Raylib.SetWindowSize(Rl.Raylib.GetMonitorWidth(monitor), Rl.Raylib.GetMonitorHeight(monitor));
+        }
+        else
+        {
+            Rl.Raylib.ClearWindowState(Rl.ConfigFlags.UndecoratedWindow);
+            Rl.Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            Rl.Raylib.SetWindowPosition(_windowedX, _windowedY);
+        }
+        _fullScreen = on;
+        _settling = 30;
+        _engine.Log.Info(on ? "Full screen." : $"Windowed, {_windowedWidth}×{_windowedHeight}.");
     }
 
     // Size and place the window: as the player left it, else as large as a 16:9 window fits the monitor's work area.
@@ -159,7 +188,8 @@ public sealed class WindowHost : IHost
         }
         _placed = false;
         FollowWindow();
-        if (saved is { FullScreen: true }) Rl.Raylib.ToggleBorderlessWindowed();
+        // Switched once the first frame is up: asked before, the window library leaves the window as it is.
+        _startFullScreen = saved is { FullScreen: true };
         _engine.Log.Info($"Window {Rl.Raylib.GetScreenWidth()}×{Rl.Raylib.GetScreenHeight()} on a {area.Width}×{area.Height} work area" +
                          (saved != null ? " (as last left)" : "") + (saved is { FullScreen: true } ? ", full screen" : "") + ".");
     }
@@ -180,11 +210,21 @@ public sealed class WindowHost : IHost
     // Full-screen keys work on every screen; the windowed placement is remembered for the return and the next run.
     private void FollowWindow()
     {
+        if (_startFullScreen && _placed)
+        {
+            _startFullScreen = false;
+            SetFullScreen(true);
+        }
         var input = _engine.Input;
         bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
         if (_placed && (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return)))) ToggleFullScreen();
-        if (Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode) || Rl.Raylib.IsWindowFullscreen() ||
-            Rl.Raylib.IsWindowMinimized() || Rl.Raylib.IsWindowMaximized()) return;
+        if (_settling > 0)
+        {
+            // Back in the window: trust its size once it is the one asked for, or after a short while.
+            if (_fullScreen || (Rl.Raylib.GetScreenWidth() != _windowedWidth || Rl.Raylib.GetScreenHeight() != _windowedHeight)) { _settling--; return; }
+            _settling = 0;
+        }
+        if (_fullScreen || Rl.Raylib.IsWindowFullscreen() || Rl.Raylib.IsWindowMinimized() || Rl.Raylib.IsWindowMaximized()) return;
         _windowedWidth = Rl.Raylib.GetScreenWidth();
         _windowedHeight = Rl.Raylib.GetScreenHeight();
         var pos = Rl.Raylib.GetWindowPosition();
@@ -202,7 +242,7 @@ public sealed class WindowHost : IHost
             Height = _windowedHeight,
             X = _windowedX,
             Y = _windowedY,
-            FullScreen = Rl.Raylib.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode),
+            FullScreen = _fullScreen,
         }.Save(_options.PreferencesPath, _engine.Log);
     }
 
