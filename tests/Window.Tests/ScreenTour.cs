@@ -44,10 +44,13 @@ internal sealed class ScreenTour
     /// while the splash counts game time, so a host that runs faster than real time must keep pace until then.</summary>
     public bool WantsRealTime { get; private set; } = true;
 
-    /// <summary>Starts a first launch: the splash scene, no saved settings.</summary>
+    /// <summary>Starts a first launch: the splash scene, no saved settings. The advert network fills every
+    /// interstitial request, so the walk meets an interstitial without waiting out the usual pacing.</summary>
     public static void Launch(GameEngine engine)
     {
         GameBootstrap.Configure(engine, new GameOptions());
+        var d = DeploymentSettings.Current;
+        DeploymentSettings.Current = d with { AdNetwork = d.AdNetwork with { InterstitialCap = null } };
     }
 
     /// <summary>Called after each frame; false while the walk wants more frames.</summary>
