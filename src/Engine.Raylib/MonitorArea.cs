@@ -35,13 +35,4 @@ internal static unsafe class MonitorArea
         ((delegate* unmanaged<nint, int*, int*, int*, int*, void>)getFrame)(window, &l, &t, &r, &b);
         return (Math.Max(0, l), Math.Max(0, t), Math.Max(0, r), Math.Max(0, b));
     }
-
-    /// <summary>The largest 16:9 size that fits a space, in whole pixels.</summary>
-    public static (int Width, int Height) Largest16By9(int width, int height)
-    {
-        if (width <= 0 || height <= 0) return (0, 0);
-        int w = Math.Min(width, height * 16 / 9);
-        int h = w * 9 / 16;
-        return (w, h);
-    }
 }

@@ -171,8 +171,10 @@ public sealed class WindowHost : IHost
         var frame = MonitorArea.Frame();
         int availW = Math.Max(1, area.Width - frame.Left - frame.Right), availH = Math.Max(1, area.Height - frame.Top - frame.Bottom);
         var saved = _options.PreferencesPath != null ? WindowPreferences.Load(_options.PreferencesPath, _engine.Log) : null;
+        var (fitW, fitH) = WindowOptions.FirstLaunchSize(availW, availH);
+        // Never a minimum the screen cannot hold: on a small screen the first-launch size is the floor.
         if (_options.FitToMonitor)
-            Rl.Raylib.SetWindowMinSize(Math.Min(WindowOptions.MinimumWidth, availW), Math.Min(WindowOptions.MinimumHeight, availH));
+            Rl.Raylib.SetWindowMinSize(Math.Min(WindowOptions.MinimumWidth, fitW), Math.Min(WindowOptions.MinimumHeight, fitH));
         if (saved != null)
         {
             int w = Math.Min(saved.Width, Rl.Raylib.GetMonitorWidth(monitor)), h = Math.Min(saved.Height, Rl.Raylib.GetMonitorHeight(monitor));
@@ -182,9 +184,8 @@ public sealed class WindowHost : IHost
         }
         else if (_options.FitToMonitor)
         {
-            var (w, h) = MonitorArea.Largest16By9(availW, availH);
-            Rl.Raylib.SetWindowSize(w, h);
-            Rl.Raylib.SetWindowPosition(area.X + frame.Left + (availW - w) / 2, area.Y + frame.Top + (availH - h) / 2);
+            Rl.Raylib.SetWindowSize(fitW, fitH);
+            Rl.Raylib.SetWindowPosition(area.X + frame.Left + (availW - fitW) / 2, area.Y + frame.Top + (availH - fitH) / 2);
         }
         _placed = false;
         FollowWindow();

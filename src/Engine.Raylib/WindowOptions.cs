@@ -22,4 +22,12 @@ public sealed record WindowOptions
     public bool FitToMonitor { get; init; }
     /// <summary>The desktop preferences file whose window section keeps the size, position and mode across runs; null for none.</summary>
     public string? PreferencesPath { get; init; }
+
+    /// <summary>The window's size at first launch: the largest 16:9 size that fits a work area of this size, in whole pixels.</summary>
+    public static (int Width, int Height) FirstLaunchSize(int workWidth, int workHeight)
+    {
+        if (workWidth <= 0 || workHeight <= 0) return (0, 0);
+        int w = Math.Min(workWidth, (int)((long)workHeight * 16 / 9));
+        return (w, (int)((long)w * 9 / 16));
+    }
 }

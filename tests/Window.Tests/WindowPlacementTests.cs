@@ -118,6 +118,19 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal("windowed", (string)Section()["mode"]!);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(1920, 1040, 1848, 1039)]
+    [InlineData(1024, 738, 1024, 576)]
+    [InlineData(2560, 1040, 1848, 1039)]
+    [InlineData(3840, 2160, 3840, 2160)]
+    [InlineData(800, 600, 800, 450)]
+    [InlineData(0, 0, 0, 0)]
+    public void The_first_window_is_the_largest_16_by_9_that_fits_the_work_area(int workW, int workH, int w, int h)
+    {
+        Assert.Equal((w, h), WindowOptions.FirstLaunchSize(workW, workH));
+    }
+
     [Fact]
     public void The_window_section_keeps_the_other_settings_and_a_bad_file_is_kept_aside()
     {
