@@ -31,7 +31,7 @@ public static class GameBootstrap
 
         var tracker = new GameObject(engine, "RunTracker").AddComponent<RunTracker>();
         engine.Scenes.DontDestroyOnLoad(tracker.GameObject);
-        if (options.Autopilot) tracker.GameObject.AddComponent<CargoHaul.Game.Autopilot.Autopilot>();
+        if (options.Autopilot) tracker.GameObject.AddComponent<CargoHaul.Game.Autopilot.Autopilot>().Driver = options.Driver;
 
         if (options.Level is { } level)
         {

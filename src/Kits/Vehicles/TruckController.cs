@@ -212,6 +212,9 @@ public sealed class TruckController : Behaviour
         _externalKeys = DriveKeys.None;
     }
 
+    /// <summary>Where the keys have eased the steering to, -1 to 1, before it is reduced for speed (what a person at the keys feels in the wheel).</summary>
+    public float KeyboardSteer => _keyboard.Steer;
+
     /// <summary>The keys, real and the game driver's, that counted as held in the last physics step.</summary>
     public DriveKeys HeldKeys { get; private set; }
 
