@@ -13,6 +13,7 @@ public static class GameBootstrap
     {
         AppStatics.Reset();
         VehicleSettings.Reset();
+        DrivingPreferences.Apply(engine.Preferences);
         TruckController.ResetCurrent();
         GameContent.Load(options.ContentDir);
         DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));
