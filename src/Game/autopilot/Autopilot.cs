@@ -26,6 +26,9 @@ public sealed class Autopilot : Behaviour
     public AutopilotDriver Driver = AutopilotDriver.Full;
 
     private readonly HumanDriver _human = new();
+
+    /// <summary>The human-like driver's state (the keys it holds, its key changes).</summary>
+    public HumanDriver Human => _human;
     private float _stuckTime;
     private float _reverseTime;
 
