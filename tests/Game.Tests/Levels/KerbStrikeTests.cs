@@ -20,8 +20,9 @@ public sealed class KerbStrikeTests
     public static TheoryData<float, float> Strikes => new()
     {
         { 10f, 10f }, { 10f, 30f },
+        { 30f, 3f },
         { 30f, 5f }, { 30f, 10f }, { 30f, 20f },
-        { 45f, 5f }, { 45f, 10f }, { 45f, 15f },
+        { 45f, 3f }, { 45f, 5f }, { 45f, 10f }, { 45f, 15f },
     };
 
     [Theory]
@@ -29,10 +30,10 @@ public sealed class KerbStrikeTests
     public void A_kerb_strike_leaves_the_truck_back_on_the_road_with_its_load(float kmh, float angleDeg)
     {
         var (engine, truck) = StartLevel1();
-        // Aimed so that the front of the truck reaches the kerb about z = 15.
+        // Aimed so that the front of the truck reaches the kerb about z = 30.
         float theta = angleDeg * MathUtil.Deg2Rad;
-        float start = 3f / MathF.Tan(theta);
-        Place(truck, new Vector3(-2f, 0f, 15f - start), -theta, kmh / 3.6f);
+        float start = 1.5f / MathF.Tan(theta);
+        Place(truck, new Vector3(-3.5f, 0f, 30f - start), -theta, kmh / 3.6f);
 
         bool struck = false, back = false;
         float minX = 0f, onRoadFor = 0f;
@@ -52,7 +53,7 @@ public sealed class KerbStrikeTests
         AssertLoadOn(engine, truck, $"{kmh} km/h at {angleDeg}°");
     }
 
-    public static TheoryData<float> Climbs => new() { 20f, 45f, 70f };
+    public static TheoryData<float> Climbs => new() { 8f, 12f, 20f, 45f, 70f };
 
     [Theory]
     [MemberData(nameof(Climbs))]
