@@ -78,6 +78,35 @@ public sealed class KerbStrikeTests
         AssertLoadOn(engine, truck, $"climb at {angleDeg}°");
     }
 
+    // Rolling along with the left wheels up on the kerb, a small steer either way takes the truck off it: back onto
+    // the road, or over onto the shoulder. A kerb that held the wheels in a groove would keep them there.
+    [Theory]
+    [InlineData(20f, 0.06f)]
+    [InlineData(20f, -0.06f)]
+    [InlineData(40f, 0.04f)]
+    [InlineData(40f, -0.04f)]
+    public void A_wheel_on_the_kerb_does_not_run_along_it_like_a_rail(float kmh, float steer)
+    {
+        var (engine, truck) = StartLevel1();
+        float wheelOffset = 0f;
+        foreach (var w in truck.Wheels) wheelOffset = MathF.Max(wheelOffset, MathF.Abs(w.LocalPosition.X));
+        // The left wheels on the kerb's crest.
+        Place(truck, new Vector3(KerbX - 0.3f + wheelOffset, 0f, -10f), 0f, kmh / 3.6f);
+        float onKerb = 0f;
+        for (int f = 0; f < 60 * 4; f++)
+        {
+            float err = kmh / 3.6f - truck.ForwardSpeed;
+            truck.SetExternalInput(err > 0.2f ? Math.Clamp(err * 0.5f, 0.1f, 1f) : 0f, 0f, steer, 0f);
+            engine.RunFrame(Dt);
+            float x = LeftmostWheelX(truck);
+            onKerb = x < KerbX + 0.1f && x > KerbX - LevelMetrics.KerbReach ? onKerb + Dt : onKerb;
+        }
+        float end = LeftmostWheelX(truck);
+        Assert.True(end > KerbX + 0.1f || end < KerbX - LevelMetrics.KerbReach,
+            $"{kmh} km/h, steer {steer}: the left wheels still on the kerb after 4 s (x = {end:0.00}, {onKerb:0.0} s on it)");
+        AssertLoadOn(engine, truck, $"{kmh} km/h along the kerb, steer {steer}");
+    }
+
     private static (GameEngine, TruckController) StartLevel1()
     {
         var engine = new GameEngine();
