@@ -27,8 +27,8 @@ public sealed record DeploymentSettings
     /// <summary>Advert unit ids, the targeting keyword and the test device ("ads").</summary>
     public AdDeploymentSettings Ads { get; init; } = new();
 
-    /// <summary>How the advert network answers: latency, fill rate, failures, advert lengths ("adNetwork").</summary>
-    public AdNetworkSettings AdNetwork { get; init; } = new();
+    /// <summary>How the advert network answers: latency, fill rate, failures, advert lengths, interstitial pacing ("adNetwork").</summary>
+    public AdNetworkSettings AdNetwork { get; init; } = new() { InterstitialCap = InterstitialCap.Default };
 
     /// <summary>The consent manager's debug mode and test device ("consent").</summary>
     public ConsentDeploymentSettings Consent { get; init; } = new();
@@ -55,8 +55,10 @@ public sealed record DeploymentSettings
     private static readonly string[] NetworkFields =
     {
         "latencyMs", "fillRate", "failLoads", "failOpens", "interstitialCloseSeconds", "rewardedVideoSeconds",
-        "rewardedInterstitialVideoSeconds", "rewardType", "rewardAmount", "clickUrl", "seed", "autoCloseSeconds",
+        "rewardedInterstitialVideoSeconds", "rewardType", "rewardAmount", "clickUrl", "seed", "autoCloseSeconds", "interstitialCap",
     };
+
+    private static readonly string[] CapFields = { "minSecondsBetween", "noneInFirstSeconds", "onePerLevelGap" };
 
     private static readonly string[] ConsentFields = { "debug", "testDeviceHashedId" };
     private static readonly string[] ConsentServiceFields = { "region", "formAvailable", "latencyMs", "failUpdate", "failFormLoad" };
@@ -129,6 +131,24 @@ public sealed record DeploymentSettings
             ClickUrl = Url(e, file, p, "clickUrl", d.ClickUrl),
             Seed = e.TryGetProperty("seed", out _) ? Int(e, file, p, "seed", 0, int.MinValue, int.MaxValue) : d.Seed,
             AutoCloseSeconds = e.TryGetProperty("autoCloseSeconds", out _) ? (float)Num(e, file, p, "autoCloseSeconds", 0, 0.1, 3600) : d.AutoCloseSeconds,
+            InterstitialCap = ReadCap(e, file, d.InterstitialCap),
+        };
+    }
+
+    /// <summary>"interstitialCap": an object (missing fields take the usual pacing), or null for no cap at all.</summary>
+    private static InterstitialCap? ReadCap(JsonElement network, string file, InterstitialCap? d)
+    {
+        const string field = "interstitialCap";
+        if (!network.TryGetProperty(field, out var v)) return d;
+        if (v.ValueKind == JsonValueKind.Null) return null;
+        var o = Obj(network, file, "adNetwork." + field, field, CapFields)!.Value;
+        const string p = "adNetwork.interstitialCap.";
+        var u = InterstitialCap.Default;
+        return new InterstitialCap
+        {
+            MinSecondsBetween = (float)Num(o, file, p, "minSecondsBetween", u.MinSecondsBetween, 0, 3600),
+            NoneInFirstSeconds = (float)Num(o, file, p, "noneInFirstSeconds", u.NoneInFirstSeconds, 0, 3600),
+            OnePerLevelGap = Bool(o, file, p, "onePerLevelGap", u.OnePerLevelGap),
         };
     }
 
@@ -164,13 +184,16 @@ public sealed record DeploymentSettings
     }
 
     /// <summary>A nested object, checked for unknown fields (a misspelt field would otherwise be silently ignored).</summary>
-    private static JsonElement? Obj(JsonElement root, string file, string field, string[] known)
+    private static JsonElement? Obj(JsonElement root, string file, string field, string[] known) => Obj(root, file, field, field, known);
+
+    /// <summary>As above, for <paramref name="member"/> of <paramref name="root"/>, named <paramref name="path"/> in messages.</summary>
+    private static JsonElement? Obj(JsonElement root, string file, string path, string member, string[] known)
     {
-        if (!root.TryGetProperty(field, out var v)) return null;
-        if (v.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{file}: {field}: must be a JSON object");
-        foreach (var member in v.EnumerateObject())
-            if (Array.IndexOf(known, member.Name) < 0)
-                throw new InvalidDataException($"{file}: {field}.{member.Name}: unknown field (known: {string.Join(", ", known)})");
+        if (!root.TryGetProperty(member, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{file}: {path}: must be a JSON object");
+        foreach (var m in v.EnumerateObject())
+            if (Array.IndexOf(known, m.Name) < 0)
+                throw new InvalidDataException($"{file}: {path}.{m.Name}: unknown field (known: {string.Join(", ", known)})");
         return v;
     }
 
