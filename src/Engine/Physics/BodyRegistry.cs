@@ -319,6 +319,8 @@ internal sealed class BodyRegistry
         PlaceBody(b);
         BuildShapes(b, c, WorldToBody(b));
         FinishShapes(b);
+        // A new static body is awake for the whole sleep delay and costs every level's first second; it never moves.
+        b.Body.SetActivationState(false);
     }
 
     private void Remove(BodyBinding b)
