@@ -46,7 +46,6 @@ public sealed class CargoManoeuvreTests
         rig.Run(manoeuvre);
         Assert.True(rig.Pieces > 0, $"no {kind} pieces on the truck");
         Assert.True(rig.Reached, $"the truck never reached the manoeuvre's speed (top {rig.TopKmh:F0} km/h)");
-        Console.Error.WriteLine($"VERDICT {kind} {manoeuvre} fallen {rig.Fallen}/{rig.Pieces} worst {rig.Worst:F2}");
         Assert.Equal(stays, rig.Fallen == 0);
     }
 
@@ -101,20 +100,6 @@ public sealed class CargoManoeuvreTests
                     if (local.Y < settled.Y - 0.6f || slide > 2f) n++;
                 }
                 return n;
-            }
-        }
-
-        public float Worst
-        {
-            get
-            {
-                float w = 0;
-                foreach (var (piece, settled) in _pieces)
-                {
-                    var local = _truck.Transform.InverseTransformPoint(piece.Position);
-                    w = MathF.Max(w, MathF.Max(settled.Y - local.Y, new Vector2(local.X - settled.X, local.Z - settled.Z).Length()));
-                }
-                return w;
             }
         }
 
