@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CargoHaul.Engine.Rendering;
 using Rl = Raylib_cs;
 using Camera = CargoHaul.Engine.Rendering.Camera;
@@ -141,7 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         for (int i = 0; i < _terrains.Count; i++)
         {
-            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _textures, _frame);
+            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _textures, _frame, eye, _fogEnd);
             DrawCalls += calls;
             Triangles += tris;
         }
