@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using CargoHaul.Engine;
 using CargoHaul.Engine.Diagnostics;
 using CargoHaul.Engine.Hosting;
@@ -14,11 +15,30 @@ namespace CargoHaul.Bench;
 /// The window frame against an empty frame of the same window, measured alternately in one run so a busy machine
 /// weighs on both alike: for each level asked (0 is the main menu) the game is played by the autopilot for a warm-up,
 /// then every measured game frame is followed by an empty frame (clear and present). Prints the medians and their
-/// ratio; with --screenshot DIR it saves the last game frame of each level there.
+/// ratio (and the ratio of the CPU time the process spent on each, which a loaded machine disturbs less), and the bytes the frame thread allocated per measured frame; with --screenshot DIR it saves the last game
+/// frame of each level there.
 /// Usage: window [--frames N] [--screenshot DIR] LEVEL...
 /// </summary>
-internal static class WindowFrameProbe
+internal static partial class WindowFrameProbe
 {
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        public long MaxRss, Ixrss, Idrss, Isrss, Minflt, Majflt, Nswap, Inblock, Oublock, Msgsnd, Msgrcv, Nsignals, Nvcsw, Nivcsw;
+    }
+
+    [LibraryImport("libc", EntryPoint = "getrusage")]
+    private static partial int GetRUsage(int who, out RUsage usage);
+
+    // CPU seconds of the whole process, the renderer's threads included: a busy machine delays a frame's wall time
+    // but not the work it takes.
+    private static double CpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux() || GetRUsage(0, out var u) != 0) return 0;
+        return u.UserSeconds + u.SystemSeconds + (u.UserMicros + u.SystemMicros) * 1e-6;
+    }
+
     public static int Run(string[] args)
     {
         int frames = 600;
@@ -40,7 +60,7 @@ internal static class WindowFrameProbe
         Rl.Raylib.InitWindow(1280, 720, "frame probe");
         try
         {
-            Console.WriteLine("level  gameMs  emptyMs  ratio  drawCalls  triangles");
+            Console.WriteLine("level  gameMs  emptyMs  ratio  cpuRatio  drawCalls  triangles  bytesPerFrame");
             foreach (int level in levels) Measure(level, frames, shots);
         }
         finally
@@ -65,13 +85,19 @@ internal static class WindowFrameProbe
         var calls = new int[frames];
         var tris = new int[frames];
         var sw = new Stopwatch();
+        long allocated = 0;
+        double gameCpu = 0, emptyCpu = 0;
         try
         {
             // Builds, first uploads and the level's intro, then the driving.
             for (int i = 0; i < 240; i++) GameFrame(engine, scene, ui, sw);
+            allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
+                double c0 = CpuSeconds();
                 game[i] = GameFrame(engine, scene, ui, sw);
+                double c1 = CpuSeconds();
+                gameCpu += c1 - c0;
                 calls[i] = scene.DrawCalls + ui.DrawCalls;
                 tris[i] = scene.Triangles;
                 sw.Restart();
@@ -79,7 +105,9 @@ internal static class WindowFrameProbe
                 Rl.Raylib.ClearBackground(Rl.Color.Black);
                 Rl.Raylib.EndDrawing();
                 empty[i] = sw.Elapsed.TotalMilliseconds;
+                emptyCpu += CpuSeconds() - c1;
             }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (shots != null)
             {
                 GameFrame(engine, scene, ui, sw);
@@ -98,7 +126,7 @@ internal static class WindowFrameProbe
         double g = Median(game), e = Median(empty);
         Array.Sort(calls);
         Array.Sort(tris);
-        Console.WriteLine($"{(level == 0 ? "menu" : level.ToString()),5}  {g,6:F2}  {e,7:F3}  {g / e,5:F1}  {calls[frames / 2],9}  {tris[frames / 2],9}");
+        Console.WriteLine($"{(level == 0 ? "menu" : level.ToString()),5}  {g,6:F2}  {e,7:F3}  {g / e,5:F1}  {(emptyCpu > 0 ? gameCpu / emptyCpu : 0),8:F1}  {calls[frames / 2],9}  {tris[frames / 2],9}  {allocated / (double)frames,13:F1}");
     }
 
     private static double GameFrame(GameEngine engine, SceneRenderer scene, UiRenderer ui, Stopwatch sw)
