@@ -1,3 +1,4 @@
+using CargoHaul.Game.Ads;
 using CargoHaul.Game.Gameplay;
 using CargoHaul.Game.Scenes;
 using CargoHaul.Game.State;
@@ -24,6 +25,7 @@ public static class GameBootstrap
             if (d.AdNetwork.AutoCloseSeconds == null)
                 DeploymentSettings.Current = d with { AdNetwork = d.AdNetwork with { AutoCloseSeconds = 2f } };
         }
+        if (options.Headless) AdsSetup.RepeatableServices(engine);
 
         engine.Scenes.Register(SplashScene.BuildIndex, SplashScene.Name, SplashScene.Build);
         engine.Scenes.Register(1, "MainMenu", MainMenuScene.Build);
@@ -37,6 +39,9 @@ public static class GameBootstrap
         {
             if (level < 1 || level > 30) throw new ArgumentOutOfRangeException(nameof(options), level, "Levels run from 1 to 30.");
             // As the level list does: a selector record holds the chosen level, and the mode button saved the mode.
+            Menu.MenuDefaults.Create(engine.Settings, TruckSpec.All.Length);
+            // The menu's music switch, as the menu applies it before any level.
+            engine.Audio.Paused = engine.Settings.GetInt("music") == 1;
             var selector = new GameObject(engine, "LevelSelection").AddComponent<LevelSelectionDemo>();
             selector.CurrentLevel = level;
             engine.Settings.SetInt("mode", level <= 15 ? 1 : 2);

@@ -5,21 +5,47 @@ public sealed class CargoScript : Behaviour
 {
     public GameObject? Player;
 
+    // The truck this piece was loaded on. A respawned truck's pieces are created after the level's first outcome,
+    // when the per-frame look-up has stopped: without it they would remove no truck when they fall.
+    private GameObject? _ownTruck;
+
+    protected override void Start() => _ownTruck = OwnTruck();
+
     protected override void Update()
     {
         var gm = GameManager.instance;
-        if (gm != null && gm.Gamefinished) return;
+        if (gm != null && gm.Gamefinished)
+        {
+            if (_ownTruck is { IsDestroyed: false }) Player = _ownTruck;
+            return;
+        }
         Player = FindWithTag("Player");
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    private GameObject? OwnTruck()
     {
-        var tag = collision.GameObject.Tag;
+        for (var p = GameObject.Parent; p != null; p = p.Parent)
+            if (p.Tag == "Player") return p;
+        return null;
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => Touch(collision.GameObject.Tag, "The cargo fell off the truck.");
+
+    // Water volumes are triggers: a piece that drops into the river is lost like one that lands off the road.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == "water") Touch("water", "The cargo fell into the water.");
+    }
+
+    private void Touch(string tag, string reason)
+    {
         if (tag != "failed" && tag != "water") return;
         Log.Info("other .Tag ==" + tag);
-        if (GameManager.instance is { } gm) gm.FailReason = "The cargo fell off the truck.";
+        var truck = _ownTruck is { IsDestroyed: false } own ? own : Player is { IsDestroyed: false } p ? p : null;
+        // One lost load is one failure, however many of its pieces land.
+        if (GameManager.instance is { } gm && !gm.ClaimTruckLoss(truck, reason)) return;
         Invoke(nameof(FailedLevel), 2f);
-        if (Player is { IsDestroyed: false } p) Destroy(p, 2f);
+        if (truck != null) Destroy(truck, 2f);
     }
 
     public void FailedLevel() => GameManager.instance?.showLevelFailed();

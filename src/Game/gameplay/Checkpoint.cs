@@ -31,7 +31,9 @@ public sealed class Checkpoint : Behaviour
     {
         levelNo = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
         int s = Settings.GetInt("SelectedPlayer");
-        if (s >= 0 && s < truckTemplates.Count) moto = truckTemplates[s];
+        // A saved index that names no truck drives truck 0, as the level set-up does.
+        if (s < 0 || s >= truckTemplates.Count) s = 0;
+        if (s < truckTemplates.Count) moto = truckTemplates[s];
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -51,11 +53,19 @@ public sealed class Checkpoint : Behaviour
 
         var point = RespawnPoint(gm);
         if (point == null) return;
-        engine.Instantiate(moto, point.Transform.Position, point.Transform.Rotation);
+        // Only one truck is ever on the road: one the hazard has not removed yet goes now, before the copy
+        // exists, so the copy is the one every look-up, the stands and the cargo step find.
+        var left = engine.FindAllWithTag("Player");
+        for (int i = 0; i < left.Count; i++)
+        {
+            left[i].SetActive(false);
+            engine.Destroy(left[i]);
+        }
+        var fresh = engine.Instantiate(moto, point.Transform.Position, point.Transform.Rotation);
         engine.Log.Info("Level No = " + levelNo);
         engine.Log.Info("enter in respwn");
 
-        var player = engine.FindWithTag("Player");
+        var player = fresh.ActiveInHierarchy && fresh.Tag == "Player" ? fresh : engine.FindWithTag("Player");
         if (player == null) return;
         engine.Log.Info("Player Name  = " + player.Name);
 

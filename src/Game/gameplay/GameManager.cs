@@ -1,6 +1,7 @@
 using CargoHaul.Game.Ads;
 using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
+using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Game.Gameplay;
 
@@ -48,6 +49,28 @@ public sealed class GameManager : Behaviour
     /// <summary>Why the level failed last, for the failed panel ("" when no failure happened).</summary>
     public string FailReason = "";
 
+    // How the level is ending: a failure waiting for its panel or a respawn, the finish reached in time, the clock
+    // run out. Once the time is up or the finish is reached nothing can end the level another way.
+    private bool _failurePending, _completing, _timeUp;
+    // The truck whose loss was reported last: the other pieces of the same load report nothing more.
+    private GameObject? _lostTruck;
+
+    /// <summary>True once the time ran out: the level's outcome is the time-end one for the rest of the scene.</summary>
+    public bool TimeUp => _timeUp;
+
+    /// <summary>True from the first outcome operation until a respawn puts a truck back on the road (or for good).</summary>
+    public bool OutcomeInProgress => _failurePending || _completing || _timeUp;
+
+    /// <summary>The truck the player drives now: the vehicle kit's current truck, or the active object tagged "Player".</summary>
+    public GameObject? CurrentTruck
+    {
+        get
+        {
+            if (TruckController.Current is { IsDestroyed: false } c && c.Engine == Engine && c.GameObject.ActiveInHierarchy && c.GameObject.Tag == "Player") return c.GameObject;
+            return FindWithTag("Player");
+        }
+    }
+
     /// <summary>Drag that holds the truck while the game pauses, and its driving drag.</summary>
     private const float HoldDrag = 100000f;
     private const float DrivingDrag = 0.05f;
@@ -71,6 +94,13 @@ public sealed class GameManager : Behaviour
     {
         int level = CurrentLevel;
         int selected = Settings.GetInt("SelectedPlayer");
+        if (selected < 0 || selected >= PlayerCars.ChildCount)
+        {
+            // A saved index that names no truck would open the level with nothing to drive while the clock runs.
+            Log.Error($"Saved truck {selected} is not one of the {PlayerCars.ChildCount} trucks; driving truck 0 instead.");
+            selected = 0;
+            Settings.SetInt("SelectedPlayer", 0);
+        }
 
         ChangeMusic();
         if (Time.TimeScale < 1f) Time.TimeScale = 1f;
@@ -113,24 +143,33 @@ public sealed class GameManager : Behaviour
         HidePromptIfOwned("AllLevels", "true");
         HidePromptIfOwned("lockwinter", "FalsButton");
         HidePromptIfOwned("alltrucks", "true");
+        RefreshOffers();
     }
 
     protected override void Update()
     {
         if (Input.BackPressed)
         {
-            if (isGamePlay) showPause();
+            // While the level is ending, its panels are the way on; a pause would open over them and lead back
+            // to a road with no truck or no time.
+            if (OutcomeInProgress) { }
+            else if (controlPanel.ActiveSelf)
+            {
+                // The steering panel runs the game a thousand times slower: a pause started here would open
+                // after more than an hour. Back closes it and returns to driving with the scheme unchanged.
+                controlPanel.SetActive(false);
+                showGameplay();
+            }
+            else if (isGamePlay) showPause();
             else if (isPause || LoadingText.ActiveSelf)
             {
                 LoadingText.SetActive(false);
                 showGameplay();
             }
         }
-        if (!Gamefinished)
-        {
-            var p = FindWithTag("Player");
-            if (p != null) Player = p;
-        }
+        // The reference follows the truck driven now, also after a respawn that follows the first outcome.
+        var p = FindWithTag("Player");
+        if (p != null) Player = p;
     }
 
     /// <summary>Sky material index for a level: three summer skies, then three winter skies.</summary>
@@ -160,6 +199,19 @@ public sealed class GameManager : Behaviour
     {
         if (Settings.GetString(key) != setValue) return;
         FindWithTag(key)?.SetActive(false);
+    }
+
+    private readonly List<UnlockOffer> _offers = new();
+
+    /// <summary>
+    /// The unlock offers inside the panels follow the saved keys whenever a panel opens: the ones sitting in an
+    /// inactive panel are out of reach of the tag look-up at set-up, and an owned unlock must never be sold again.
+    /// </summary>
+    public void RefreshOffers()
+    {
+        _offers.Clear();
+        PausePanel.GetComponentsInChildren(_offers, includeInactive: true);
+        for (int i = 0; i < _offers.Count; i++) _offers[i].Refresh();
     }
 
     /// <summary>Plays the track after the one played at the last level start.</summary>
@@ -215,9 +267,15 @@ public sealed class GameManager : Behaviour
 
     public void showPause()
     {
+        if (controlPanel.ActiveSelf)
+        {
+            // The pause waits 5 s of game time: at the steering panel's slow time that would be hours.
+            controlPanel.SetActive(false);
+            Time.TimeScale = 1f;
+        }
         if (TruckBody is { } body) body.Drag = HoldDrag;
         Engine.Audio.Paused = true;
-        loadingPanel.SetActive(true);
+        ShowOverlay();
         Invoke(nameof(OnclickPause), 5f);
     }
 
@@ -225,7 +283,11 @@ public sealed class GameManager : Behaviour
 
     public void OnclickPause()
     {
+        // A pause asked for before the level began to end would hide the outcome's panel.
+        if (OutcomeInProgress) return;
         SetActivePanel(false, true, false, false, false, false);
+        HideStandPanels();
+        RefreshOffers();
         Time.TimeScale = ZeroTime;
     }
 
@@ -273,8 +335,16 @@ public sealed class GameManager : Behaviour
 
     public void showlevelComplete()
     {
+        if (_timeUp)
+        {
+            // Reaching the finish after the clock ran out wins nothing: the time-end panel stays the outcome.
+            Log.Info("Finish reached after the time ran out: no completion.");
+            return;
+        }
+        _completing = true;
+        _failurePending = false;
         Engine.Audio.Paused = true;
-        loadingPanel.SetActive(true);
+        ShowOverlay();
         if (!Gamefinished) Invoke(nameof(Add), 1f);
         Gamefinished = true;
         Invoke(nameof(OnclickComplete), 5f);
@@ -284,17 +354,43 @@ public sealed class GameManager : Behaviour
 
     public void OnclickComplete()
     {
+        if (_timeUp) return;
         Time.TimeScale = ZeroTime;
         SetActivePanel(false, false, false, true, false, false);
+        HideOtherDialogs(levelCompletePanel);
         int level = CurrentLevel;
         if (Settings.GetInt("mode") == 1 && level >= Settings.GetInt("levels")) Settings.SetInt("levels", level);
         if (Settings.GetInt("mode") == 2 && level >= Settings.GetInt("levels2")) Settings.SetInt("levels2", level);
-        Settings.SetInt("TotalCash", Settings.GetInt("TotalCash") + 500);
+        StoreEconomy.AddCash(Settings, LevelReward);
+    }
+
+    /// <summary>Cash paid for a finished level.</summary>
+    public const int LevelReward = 500;
+
+    /// <summary>
+    /// A hazard reports the loss of <paramref name="truck"/>: true for the first report of that truck, when the
+    /// failure goes ahead. The other pieces of the same load, or the load of a truck already in the water, report
+    /// nothing more; once the finish was reached or the time ran out nothing fails the level.
+    /// </summary>
+    public bool ClaimTruckLoss(GameObject? truck, string reason)
+    {
+        if (_completing || _timeUp) return false;
+        if (truck == null)
+        {
+            if (_failurePending) return false;
+        }
+        else if (truck == _lostTruck) return false;
+        _lostTruck = truck;
+        _failurePending = true;
+        FailReason = reason;
+        return true;
     }
 
     public void showLevelFailed()
     {
-        loadingPanel.SetActive(true);
+        if (_completing || _timeUp) return;
+        _failurePending = true;
+        ShowOverlay();
         if (!Gamefinished) Invoke(nameof(Add), 1f);
         Gamefinished = true;
         Engine.Audio.Paused = true;
@@ -303,7 +399,12 @@ public sealed class GameManager : Behaviour
 
     public void LevelFailedOnTimeEnd()
     {
-        loadingPanel.SetActive(true);
+        // The finish reached in time stays a win; the clock running on behind the complete panel changes nothing.
+        if (_completing || _timeUp) return;
+        _timeUp = true;
+        // The truck is held where it stands, as on the other failure panels it is gone.
+        if (CurrentTruck?.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
+        ShowOverlay();
         if (!Gamefinished) Invoke(nameof(Add), 1f);
         Gamefinished = true;
         Engine.Audio.Paused = true;
@@ -315,15 +416,52 @@ public sealed class GameManager : Behaviour
     public void OnClickFailed()
     {
         loadingPanel.SetActive(false);
-        if (StandPanelShown) return;
+        if (_completing || _timeUp) return;
+        // The failure has removed the truck: without its panel there would be nothing left to do but wait for
+        // the clock, so the failed panel wins over a stand's message.
         SetActivePanel(false, false, false, false, true, false);
+        HideOtherDialogs(levelFailedPanel);
     }
 
     public void FailedDueToTime()
     {
         loadingPanel.SetActive(false);
-        if (StandPanelShown) return;
+        // Once the time is up this is the outcome: it shows over whatever the stands or the failed panel showed.
+        HideOtherDialogs(levelFailedPanelForTimeEnd);
         levelFailedPanelForTimeEnd.SetActive(true);
+    }
+
+    /// <summary>The loading overlay, alone: the texts of the dialogs it would cover go, so no two texts stack.</summary>
+    private void ShowOverlay()
+    {
+        loadingPanel.SetActive(true);
+        HideOtherDialogs(loadingPanel);
+    }
+
+    /// <summary>Closes every dialog but <paramref name="keep"/>; the driving HUD stays as it is.</summary>
+    private void HideOtherDialogs(GameObject keep)
+    {
+        GameObject[] dialogs = _dialogs ??= new[]
+        {
+            PausePanel, levelDescriptionPanel, levelCompletePanel, levelFailedPanel, levelFailedPanelForTimeEnd,
+            loadingPanel, controlPanel, RateUsPannel,
+        };
+        for (int i = 0; i < dialogs.Length; i++)
+            if (dialogs[i] != keep && dialogs[i].ActiveSelf) dialogs[i].SetActive(false);
+        HideStandPanels();
+    }
+
+    private GameObject[]? _dialogs;
+
+    /// <summary>Raised when an outcome or the pause hides the stands' messages, so a stand hides its own overlay too.</summary>
+    public event Action? StandPanelsHidden;
+
+    private void HideStandPanels()
+    {
+        LoadingText.SetActive(false);
+        LoadingText1.SetActive(false);
+        Truckunloading.SetActive(false);
+        StandPanelsHidden?.Invoke();
     }
 
     // ---- leaving ----
@@ -356,7 +494,7 @@ public sealed class GameManager : Behaviour
 
     public void OnClickHome()
     {
-        loadingPanel.SetActive(true);
+        ShowOverlay();
         Time.TimeScale = 1f;
         PausePanel.SetActive(false);
         Log.Info("yes clicked on Home ");
@@ -390,11 +528,20 @@ public sealed class GameManager : Behaviour
         else StoreEconomy.UnlockAllTruck(Settings);
     }
 
+    /// <summary>The winter roads for 10000 cash; nothing changes when they are open already or the cash is short.</summary>
+    public void UnLockWinterlock()
+    {
+        if (StoreManager.instance is { InMenu: true } store) store.UnLockWinterlock();
+        else StoreEconomy.UnLockWinterlock(Settings);
+    }
+
     // ---- respawn ----
 
     /// <summary>The respawn button of the failed panel: a fresh truck at the last checkpoint.</summary>
     public void Respawnplayer()
     {
+        if (_completing || _timeUp) return;
+        _failurePending = false;
         Time.TimeScale = 1f;
         Invoke(nameof(Failfall), 1f);
         Checkpoint.Reset();

@@ -34,7 +34,7 @@ public sealed class HudDisplay : Behaviour
         }
         if (Objective != null)
         {
-            int task = DeliveredCargo is { ActiveSelf: true } ? 2 : Carrying(gm.Player) ? 1 : 0;
+            int task = DeliveredCargo is { ActiveSelf: true } ? 2 : Carrying(gm.CurrentTruck) ? 1 : 0;
             if (task != _shownTask)
             {
                 _shownTask = task;
@@ -52,7 +52,7 @@ public sealed class HudDisplay : Behaviour
         _failedShown = failed;
         bool complete = gm.levelCompletePanel.ActiveSelf;
         if (complete && !_completeShown && CompleteCash != null)
-            CompleteCash.Value = "Cash: " + Settings.GetInt("TotalCash");
+            CompleteCash.Value = "Cash: " + CargoHaul.Game.Menu.StoreEconomy.Money(Settings.GetInt("TotalCash"));
         _completeShown = complete;
     }
 

@@ -14,7 +14,7 @@ public sealed class OnEndStandTrigger : Behaviour
         Log.Info(GameObject.Name);
         player = truck;
         StandSequence.Freeze(truck);
-        GameManager.instance?.Truckunloading.SetActive(true);
+        StandSequence.ShowPanel(GameManager.instance?.Truckunloading);
         GameManager.instance?.GamePlayPanel.SetActive(false);
         Invoke(nameof(CarGoActive), 2f);
         Invoke(nameof(FadeCam), 8f);
@@ -40,7 +40,7 @@ public sealed class OnEndStandTrigger : Behaviour
 
     public void CarGoDeActive() => CargoKinds.SetCargo(player, GameObject.Tag, false);
     public void ParkingElements() => parkingData?.SetActive(true);
-    public void endPanelActive() => GameManager.instance?.LoadingText1.SetActive(true);
+    public void endPanelActive() => StandSequence.ShowPanel(GameManager.instance?.LoadingText1);
     public void endPanelDeActive() => GameManager.instance?.LoadingText1.SetActive(false);
-    public void GAmePlayActive() => GameManager.instance?.GamePlayPanel.SetActive(true);
+    public void GAmePlayActive() => StandSequence.ShowPanel(GameManager.instance?.GamePlayPanel);
 }

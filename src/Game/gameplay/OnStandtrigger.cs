@@ -17,8 +17,9 @@ public sealed class OnStandtrigger : Behaviour
         if (StandSequence.Enter(this, other) is not { } truck) return;
         player = truck;
         StandSequence.Freeze(truck);
-        FadeCamera?.SetActive(true);
+        StandSequence.ShowPanel(FadeCamera);
         GameManager.instance?.GamePlayPanel.SetActive(false);
+        HookOutcome();
         Invoke(nameof(CarGoActive), 2f);
         Invoke(nameof(FadeCam), 8f);
         Invoke(nameof(LevelsDataFals), 4f);
@@ -43,7 +44,26 @@ public sealed class OnStandtrigger : Behaviour
 
     public void CarGoDeActive() => ObjectToUnLoad?.SetActive(false);
     public void ParkingElements() => parkingData?.SetActive(true);
-    public void PanelActive() => GameManager.instance?.LoadingText.SetActive(true);
+    public void PanelActive() => StandSequence.ShowPanel(GameManager.instance?.LoadingText);
     public void PanelDeActive() => GameManager.instance?.LoadingText.SetActive(false);
-    public void GamePlayActivee() => GameManager.instance?.GamePlayPanel.SetActive(true);
+    public void GamePlayActivee() => StandSequence.ShowPanel(GameManager.instance?.GamePlayPanel);
+
+    private GameManager? _hooked;
+
+    // The crane's view carries the stand's own "Loading cargo..." banner: it goes when an outcome or the pause
+    // closes the stands' messages, or it would stay drawn over their panels.
+    private void HookOutcome()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm == _hooked) return;
+        _hooked = gm;
+        gm.StandPanelsHidden += HideFadeCamera;
+    }
+
+    private void HideFadeCamera() => FadeCamera?.SetActive(false);
+
+    protected override void OnDestroy()
+    {
+        if (_hooked != null) _hooked.StandPanelsHidden -= HideFadeCamera;
+    }
 }

@@ -17,10 +17,23 @@ internal static class StandSequence
         if (body != null) body.IsKinematic = true;
     }
 
-    /// <summary>At 10 s: the truck tagged "Player" now (a respawned one, if so) is released.</summary>
+    /// <summary>At 10 s: the truck driven now (a respawned one, if so) is released, unless the time has run out.</summary>
     public static void Release(GameEngine engine)
     {
-        var body = engine.FindWithTag("Player")?.GetComponent<Rigidbody>();
+        var gm = GameManager.instance;
+        if (gm is { TimeUp: true }) return;
+        var truck = gm != null && !gm.IsDestroyed ? gm.CurrentTruck : engine.FindWithTag("Player");
+        var body = truck?.GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = false;
+    }
+
+    /// <summary>
+    /// Shows one of the level controller's panels for a stand step, unless the level is ending: then the outcome's
+    /// panel is what the player sees, and a stand message on top of it would hide its buttons.
+    /// </summary>
+    public static void ShowPanel(GameObject? panel)
+    {
+        if (panel == null || GameManager.instance is { OutcomeInProgress: true }) return;
+        panel.SetActive(true);
     }
 }

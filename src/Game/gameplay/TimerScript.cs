@@ -46,12 +46,14 @@ public sealed class TimerScript : Behaviour
         Show(remainingtime);
     }
 
-    /// <summary>Whole minutes (truncated) and the remaining seconds rounded half away from zero, as "m:s".</summary>
+    /// <summary>
+    /// The time rounded to whole seconds (halves away from zero), then split into minutes and seconds. Rounding
+    /// the seconds alone after truncating the minutes would show "1:60" for 119.7 s.
+    /// </summary>
     public static (int Minutes, int Seconds) Split(float r)
     {
-        int minutes = (int)r / 60;
-        int seconds = (int)Math.Round(r % 60f, MidpointRounding.AwayFromZero);
-        return (minutes, seconds);
+        int total = (int)Math.Round(r, MidpointRounding.AwayFromZero);
+        return (total / 60, total % 60);
     }
 
     public static string Format(float r)

@@ -14,11 +14,28 @@ public sealed class WheelRotation : Behaviour
 
     private const float PauseScale = 0.000001f;
 
+    /// <summary>Longest frame, seconds, taken as a steady one; the scene-load frame is far longer (clamped at 0.25 s).</summary>
+    public const float SteadyFrameLimit = 0.1f;
+
+    private bool _awaitingSteadyFrame;
+
     // The frame's real duration: a level opens with its time held, and a held frame would freeze the wheel for good.
-    protected override void Start() => speed = Time.UnscaledDeltaTime;
+    // The frame that loaded the scene is no measure of the frame rate: until a steady frame comes, the fixed step
+    // stands in, or the wheels would turn 125 degrees a frame and strobe.
+    protected override void Start()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        _awaitingSteadyFrame = dt > SteadyFrameLimit;
+        speed = _awaitingSteadyFrame ? Time.FixedDeltaTime : dt;
+    }
 
     protected override void Update()
     {
+        if (_awaitingSteadyFrame && Time.UnscaledDeltaTime <= SteadyFrameLimit)
+        {
+            speed = Time.UnscaledDeltaTime;
+            _awaitingSteadyFrame = false;
+        }
         if (Time.TimeScale == PauseScale) return;
         wheelrotate();
     }

@@ -6,11 +6,13 @@ public sealed class waterScript : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "water") return;
-        Destroy(GameObject, 0.1f);
         if (GameManager.instance is { } gm)
         {
-            gm.FailReason = "Your truck drove into the water.";
+            // A truck whose load was already lost, or one in the finish, fails nothing more.
+            if (!gm.ClaimTruckLoss(GameObject, "Your truck drove into the water.")) return;
+            Destroy(GameObject, 0.1f);
             gm.showLevelFailed();
         }
+        else Destroy(GameObject, 0.1f);
     }
 }

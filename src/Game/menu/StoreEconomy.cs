@@ -58,17 +58,41 @@ public static class StoreEconomy
 
     public static void Own(SettingsStore s, int truck) => s.SetInt(PlayerLockKey(truck), 1);
 
-    /// <summary>Adds to the saved cash; a negative amount takes it away.</summary>
-    public static void AddCash(SettingsStore s, int amount) => s.SetInt("TotalCash", s.GetInt("TotalCash") + amount);
+    /// <summary>Cash clamped to what the saved integer holds: a reward on a full purse leaves it full, never negative.</summary>
+    public static int Saturate(long cash) => (int)Math.Clamp(cash, int.MinValue, int.MaxValue);
+
+    /// <summary>Cash clamped to the saved integer's range, from the store's working copy.</summary>
+    public static int Saturate(double cash) =>
+        double.IsNaN(cash) ? 0 : cash >= int.MaxValue ? int.MaxValue : cash <= int.MinValue ? int.MinValue : (int)cash;
+
+    /// <summary>Adds to the saved cash, saturating at the integer range; a negative amount takes it away.</summary>
+    public static void AddCash(SettingsStore s, int amount) => s.SetInt("TotalCash", Saturate((long)s.GetInt("TotalCash") + amount));
 
     /// <summary>Takes <paramref name="price"/> from the saved cash when it holds that much; false (and no change) otherwise.</summary>
     public static bool TryPay(SettingsStore s, int price)
     {
         int cash = s.GetInt("TotalCash");
-        if (cash < price) return false;
+        if (price < 0 || cash < price) return false;
         s.SetInt("TotalCash", cash - price);
         return true;
     }
+
+    /// <summary>True when every truck the all-trucks unlock sells is owned already.</summary>
+    public static bool AllTrucksOwned(SettingsStore s)
+    {
+        if (s.GetString("alltrucks") == Set) return true;
+        for (int i = 1; i <= 4; i++)
+            if (!IsOwned(s, i)) return false;
+        return true;
+    }
+
+    /// <summary>True when every level the all-levels unlock opens is open already.</summary>
+    public static bool AllLevelsOwned(SettingsStore s) =>
+        s.GetString("AllLevels") == Set
+        || (s.GetInt("levels") >= AllSummerLevels && s.GetInt("levels2") >= AllWinterLevels && s.GetString("lockwinter") == OpenWinter);
+
+    /// <summary>True once the winter roads are open, however they were opened.</summary>
+    public static bool WinterOpen(SettingsStore s) => s.GetString("lockwinter") == OpenWinter;
 
     /// <summary>Every truck owned, and the flag that keeps the all-trucks offers disabled.</summary>
     public static void OwnAllTrucks(SettingsStore s)
@@ -86,19 +110,33 @@ public static class StoreEconomy
         s.SetString("AllLevels", Set);
     }
 
-    /// <summary>The all-trucks unlock on the saved state alone: 18000 from the saved cash.</summary>
+    /// <summary>The all-trucks unlock on the saved state alone: 18000 from the saved cash. Owned already, it takes nothing.</summary>
     public static bool UnlockAllTruck(SettingsStore s)
     {
+        if (AllTrucksOwned(s)) return false;
         if (!TryPay(s, AllTrucksPrice)) return false;
         OwnAllTrucks(s);
         return true;
     }
 
-    /// <summary>The all-levels unlock on the saved state alone: 30000 from the saved cash.</summary>
+    /// <summary>The all-levels unlock on the saved state alone: 30000 from the saved cash. Owned already, it takes nothing.</summary>
     public static bool UnLockAllLevels(SettingsStore s)
     {
+        if (AllLevelsOwned(s)) return false;
         if (!TryPay(s, AllLevelsPrice)) return false;
         OpenAllLevels(s);
         return true;
     }
+
+    /// <summary>The winter roads on the saved state alone: 10000 from the saved cash. Open already, it takes nothing.</summary>
+    public static bool UnLockWinterlock(SettingsStore s)
+    {
+        if (WinterOpen(s)) return false;
+        if (!TryPay(s, WinterLockPrice)) return false;
+        s.SetString("lockwinter", OpenWinter);
+        return true;
+    }
+
+    /// <summary>Cash as the game writes it everywhere: digits grouped in thousands, "18,000".</summary>
+    public static string Money(long amount) => amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using CargoHaul.Game.State;
 
 namespace CargoHaul.Game.Menu;
@@ -70,6 +69,17 @@ public sealed class StoreManager : Behaviour
         if (truck1 != null && truck1.ActiveInHierarchy && truckmaterial != null && truckcolor >= 0 && truckcolor < trucktextures.Count)
             truckmaterial.MainTexture = trucktextures[truckcolor];
         CostmizationPannel?.SetActive(Index == 0);
+        // A pack whose trucks are all owned has nothing left to sell, however they came to be owned.
+        if (StoreEconomy.IsOwned(Settings, 1) && StoreEconomy.IsOwned(Settings, 2)) DisableOffer(0);
+        if (StoreEconomy.IsOwned(Settings, 3) && StoreEconomy.IsOwned(Settings, 4)) DisableOffer(1);
+        if (StoreEconomy.AllTrucksOwned(Settings))
+        {
+            SetInteractable(alltrucksButoon, false);
+            SetInteractable(Menu?.allTrucksButton, false);
+        }
+        if (StoreEconomy.AllLevelsOwned(Settings)) SetInteractable(Menu?.allLevelsButton, false);
+        if (SummerOpen) DisableOffer(2);
+        if (WinterLevelsOpen) DisableOffer(3);
         if (Settings.GetString("alltrucks") == StoreEconomy.Set)
         {
             DisableOffer(0);
@@ -104,7 +114,7 @@ public sealed class StoreManager : Behaviour
         HideStoreElement();
         var e = StoreElements[Index];
         if (_NameText != null) _NameText.Value = e._Name;
-        if (_PriceText != null) _PriceText.Value = e._Price.ToString(CultureInfo.InvariantCulture);
+        if (_PriceText != null) _PriceText.Value = StoreEconomy.Money((long)MathF.Round(e._Price));
         if (e._Element != null)
         {
             e._Element.SetActive(true);
@@ -175,11 +185,9 @@ public sealed class StoreManager : Behaviour
         }
         SyncCash();
         float price = StoreElements[Index]._Price;
-        if (_TotalCash >= price)
+        if (price >= 0 && _cashOfRecord >= price)
         {
-            _TotalCash -= price;
-            ShowCash();
-            SaveCashRounded();
+            SaveCash(Math.Round(_cashOfRecord - (double)price, MidpointRounding.ToEven));
             StoreEconomy.Own(Settings, Index);
             ShowStoreElement();
             Message("Purchased!");
@@ -271,9 +279,7 @@ public sealed class StoreManager : Behaviour
     private void AddReward(int amount)
     {
         SyncCash();
-        _TotalCash += amount;
-        ShowCash();
-        SaveCashTruncated();
+        SaveCash((long)_cashOfRecord + amount);
     }
 
     // ---- bulk unlocks ----
@@ -290,11 +296,16 @@ public sealed class StoreManager : Behaviour
             return;
         }
         SyncCash();
-        if (_TotalCash >= StoreEconomy.AllTrucksPrice)
+        if (StoreEconomy.AllTrucksOwned(Settings))
         {
-            _TotalCash -= StoreEconomy.AllTrucksPrice;
-            ShowCash();
-            SaveCashRounded();
+            // Nothing left to sell: the offer closes and no cash is taken.
+            Menu?.confermationForTrucks.SetActive(false);
+            truckbuyButton();
+            return;
+        }
+        if (_cashOfRecord >= StoreEconomy.AllTrucksPrice)
+        {
+            SaveCash((long)_cashOfRecord - StoreEconomy.AllTrucksPrice);
             for (int i = 1; i <= 4; i++) StoreEconomy.Own(Settings, i);
             SetBuyPicture(NextImage);
             LockImage?.GameObject.SetActive(false);
@@ -321,19 +332,20 @@ public sealed class StoreManager : Behaviour
     private void UnlockTruckPair(int price, int first, int second, int offer)
     {
         SyncCash();
-        if (_TotalCash >= price)
+        if (StoreEconomy.IsOwned(Settings, first) && StoreEconomy.IsOwned(Settings, second))
         {
-            _TotalCash -= price;
-            ShowCash();
-            SaveCashRounded();
+            // Both trucks are owned: the pack is sold out and takes nothing.
+            DisableOffer(offer);
+            return;
+        }
+        if (_cashOfRecord >= price)
+        {
+            SaveCash((long)_cashOfRecord - price);
             StoreEconomy.Own(Settings, first);
             StoreEconomy.Own(Settings, second);
             if (InMenu)
             {
-                SetBuyPicture(NextImage);
-                LockImage?.GameObject.SetActive(false);
-                // The pack also marks the truck on show as owned, whichever it is.
-                StoreEconomy.Own(Settings, Index);
+                // A pack owns exactly its own two trucks; the one on show is refreshed, not given away.
                 Menu?.congratsPanel.SetActive(true);
                 ShowStoreElement();
                 StopAllCoroutines();
@@ -341,7 +353,6 @@ public sealed class StoreManager : Behaviour
             }
             Settings.SetString("AllTruckButton", StoreEconomy.Set);
             Message("Purchased!");
-            isBuy = false;
         }
         else
         {
@@ -352,6 +363,11 @@ public sealed class StoreManager : Behaviour
 
     public void UnLockAllLevels()
     {
+        if (StoreEconomy.AllLevelsOwned(Settings))
+        {
+            if (InMenu) Menu?.confermationForLevels.SetActive(false);
+            return;
+        }
         if (!StoreEconomy.UnLockAllLevels(Settings))
         {
             if (!InMenu) return;
@@ -373,8 +389,20 @@ public sealed class StoreManager : Behaviour
 
     public void UnLockWinterMode() => UnlockMode(StoreEconomy.WinterModePrice, "levels2", StoreEconomy.AllWinterLevels, 3, "AllLevelsButton2");
 
+    // A mode's offer is sold out once its levels are all playable and the winter roads are open.
+    private bool SummerOpen => Settings.GetString("AllLevelsButton") == StoreEconomy.Set || StoreEconomy.AllLevelsOwned(Settings)
+        || (Settings.GetInt("levels") >= StoreEconomy.AllSummerLevels && StoreEconomy.WinterOpen(Settings));
+
+    private bool WinterLevelsOpen => Settings.GetString("AllLevelsButton2") == StoreEconomy.Set || StoreEconomy.AllLevelsOwned(Settings)
+        || (Settings.GetInt("levels2") >= StoreEconomy.AllWinterLevels && StoreEconomy.WinterOpen(Settings));
+
     private void UnlockMode(int price, string progressKey, int progress, int offer, string flag)
     {
+        if (offer == 2 ? SummerOpen : WinterLevelsOpen)
+        {
+            DisableOffer(offer);
+            return;
+        }
         if (!StoreEconomy.TryPay(Settings, price))
         {
             if (InMenu) Menu?.NotEnoughCoins.SetActive(true);
@@ -396,12 +424,16 @@ public sealed class StoreManager : Behaviour
 
     public void UnLockWinterlock()
     {
-        if (!StoreEconomy.TryPay(Settings, StoreEconomy.WinterLockPrice))
+        if (StoreEconomy.WinterOpen(Settings))
+        {
+            if (InMenu) OpenWinterButton();
+            return;
+        }
+        if (!StoreEconomy.UnLockWinterlock(Settings))
         {
             if (InMenu) Menu?.NotEnoughCoins.SetActive(true);
             return;
         }
-        Settings.SetString("lockwinter", StoreEconomy.OpenWinter);
         if (!InMenu) return;
         OpenWinterButton();
         ReloadCash();
@@ -452,19 +484,17 @@ public sealed class StoreManager : Behaviour
 
     private void ShowCash()
     {
-        if (TotalCash != null && InMenu) TotalCash.Value = _TotalCash.ToString(CultureInfo.InvariantCulture);
+        if (TotalCash != null && InMenu) TotalCash.Value = StoreEconomy.Money(_cashOfRecord);
     }
 
-    private void SaveCashRounded()
+    // Cash changes are worked out on the saved integer, not on the float copy, which cannot hold every large
+    // amount; the result saturates at the integer range.
+    private void SaveCash(double cash)
     {
-        _cashOfRecord = (int)MathF.Round(_TotalCash, MidpointRounding.ToEven);
+        _cashOfRecord = StoreEconomy.Saturate(cash);
+        _TotalCash = _cashOfRecord;
         Settings.SetInt("TotalCash", _cashOfRecord);
-    }
-
-    private void SaveCashTruncated()
-    {
-        _cashOfRecord = (int)_TotalCash;
-        Settings.SetInt("TotalCash", _cashOfRecord);
+        ShowCash();
     }
 
     // ---- buttons ----

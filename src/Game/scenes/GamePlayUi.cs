@@ -1,4 +1,6 @@
 using CargoHaul.Game.Gameplay;
+using CargoHaul.Engine.Storage;
+using CargoHaul.Game.Menu;
 
 namespace CargoHaul.Game.Scenes;
 
@@ -54,9 +56,9 @@ public sealed class GamePlayUi
         Ui.Button(pc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(0, 270), new Vector2(320, 66), Ui.SecondaryButtonColor);
         var offers = Ui.Group(pc, "Offers");
         var offerNote = Ui.Label(pc, "OfferNote", "", 20, TopCenter, new Vector2(0, 440), new Vector2(520, 40), color: new Color(1f, 0.7f, 0.6f));
-        Prompt(offers, offerNote, "AllLevels", "true", "All levels 30,000", new Vector2(-175, 370), gm.UnLockAllLevels);
-        Prompt(offers, offerNote, "lockwinter", "FalsButton", "Winter roads 30,000", new Vector2(0, 370), gm.UnLockAllLevels);
-        Prompt(offers, offerNote, "alltrucks", "true", "All trucks 18,000", new Vector2(175, 370), gm.UnlockAllTrucks);
+        Prompt(offers, offerNote, "AllLevels", "All levels " + StoreEconomy.Money(StoreEconomy.AllLevelsPrice), new Vector2(-175, 370), gm.UnLockAllLevels, StoreEconomy.AllLevelsOwned);
+        Prompt(offers, offerNote, "lockwinter", "Winter roads " + StoreEconomy.Money(StoreEconomy.WinterLockPrice), new Vector2(0, 370), gm.UnLockWinterlock, StoreEconomy.WinterOpen);
+        Prompt(offers, offerNote, "alltrucks", "All trucks " + StoreEconomy.Money(StoreEconomy.AllTrucksPrice), new Vector2(175, 370), gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned);
 
         // Level description: what to do, then drive.
         var desc = gm.levelDescriptionPanel = Ui.Dialog(canvas, "levelDescriptionPanel", "Level 1", null, new Vector2(720, 440));
@@ -68,7 +70,7 @@ public sealed class GamePlayUi
         // Complete.
         var done = gm.levelCompletePanel = Ui.Dialog(canvas, "levelCompletePanel", "Level Complete!", null, new Vector2(640, 460));
         var cc = done.GetChild(0);
-        Ui.Label(cc, "Reward", "+500 cash", 46, TopCenter, new Vector2(0, 100), new Vector2(560, 60), color: new Color(0.5f, 1f, 0.5f));
+        Ui.Label(cc, "Reward", "+" + StoreEconomy.Money(GameManager.LevelReward) + " cash", 46, TopCenter, new Vector2(0, 100), new Vector2(560, 60), color: new Color(0.5f, 1f, 0.5f));
         ui.CompleteCash = Ui.Label(cc, "Cash", "", 26, TopCenter, new Vector2(0, 170), new Vector2(560, 40));
         ui.NextButton = Ui.Button(cc, "Next", "Next level", gm.OnClickNext, TopCenter, new Vector2(0, 240), new Vector2(320, 70));
         Ui.Button(cc, "Restart", "Play again", gm.OnClickRestart, TopCenter, new Vector2(-130, 340), new Vector2(240, 62), Ui.SecondaryButtonColor);
@@ -124,21 +126,24 @@ public sealed class GamePlayUi
     }
 
     /// <summary>An unlock offer tagged with its saved key; bought, it hides, else the note says why nothing happened.</summary>
-    private static void Prompt(GameObject parent, Text note, string key, string ownedValue, string label, Vector2 offset, Action buy)
+    private static void Prompt(GameObject parent, Text note, string key, string label, Vector2 offset, Action buy, Func<SettingsStore, bool> owned)
     {
         GameObject? self = null;
         var b = Ui.Button(parent, "Offer " + key, label, () =>
         {
-            buy();
             var settings = self!.Engine.Settings;
-            if (settings.GetString(key) == ownedValue)
+            // An offer already owned sells nothing; it only hides.
+            bool before = owned(settings);
+            if (!before) buy();
+            if (owned(settings))
             {
                 self.SetActive(false);
-                note.Value = "Unlocked!";
+                note.Value = before ? "Already unlocked." : "Unlocked!";
             }
-            else note.Value = "Not enough cash: you have " + settings.GetInt("TotalCash") + ".";
+            else note.Value = "Not enough cash: you have " + StoreEconomy.Money(settings.GetInt("TotalCash")) + ".";
         }, TopCenter, offset, new Vector2(165, 56), new Color(0.3f, 0.7f, 0.35f), 18);
         self = b.GameObject;
         self.Tag = key;
+        self.AddComponent<UnlockOffer>().Owned = owned;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CargoHaul.Game.Ads;
 using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
 
@@ -77,10 +78,10 @@ public static class MainMenuUi
 
         // Offers down the right: every truck at once, and cash for a video.
         var offers = Ui.Group(panel, "Offers");
-        var all = TextButton(offers, "alltrucksButoon", "ALL TRUCKS  18,000", store.UnlockAllTruckPanel, TopRight, new Vector2(-24, 112), new Vector2(300, 60), Ui.SecondaryButtonColor, 24);
+        var all = TextButton(offers, "alltrucksButoon", "ALL TRUCKS  " + Money(StoreEconomy.AllTrucksPrice), store.UnlockAllTruckPanel, TopRight, new Vector2(-24, 112), new Vector2(300, 60), Ui.SecondaryButtonColor, 24);
         all.GameObject.Tag = "alltrucks";
         store.alltrucksButoon = all.GameObject;
-        TextButton(offers, "FreeCash", "+250 CASH  (VIDEO)", menu.Rewardedvideoad, TopRight, new Vector2(-24, 184), new Vector2(300, 60), Green, 24);
+        TextButton(offers, "FreeCash", "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", menu.Rewardedvideoad, TopRight, new Vector2(-24, 184), new Vector2(300, 60), Green, 24);
 
         // Paint for truck 0.
         var paint = store.CostmizationPannel = Ui.Panel(panel, "CostmizationPannel", Dark, new Vector2(252, 206), BottomLeft, new Vector2(24, -24), 20);
@@ -126,8 +127,8 @@ public static class MainMenuUi
         cash.GameObject.AddComponent<CashLabel>().label = cash;
 
         // Offers on the right: every truck, every level.
-        menu.allTrucksButton = Offer(panel, "allTrucksButton", "ALL TRUCKS", "All five trucks", 18000, MenuIcons.Truck(), store.UnlockAllTruckPanel, new Vector2(-24, 110));
-        menu.allLevelsButton = Offer(panel, "allLevelsButton", "ALL LEVELS", "Every summer and winter route", 30000, MenuIcons.Star(), store.UnLockalllevelsPanel, new Vector2(-24, 226));
+        menu.allTrucksButton = Offer(panel, "allTrucksButton", "ALL TRUCKS", "All five trucks", StoreEconomy.AllTrucksPrice, MenuIcons.Truck(), store.UnlockAllTruckPanel, new Vector2(-24, 110));
+        menu.allLevelsButton = Offer(panel, "allLevelsButton", "ALL LEVELS", "Every summer and winter route", StoreEconomy.AllLevelsPrice, MenuIcons.Star(), store.UnLockalllevelsPanel, new Vector2(-24, 226));
         menu.allLevelsButton.Tag = "AllLevels";
 
         // The row of round buttons along the bottom.
@@ -139,7 +140,7 @@ public static class MainMenuUi
             ("Share", "SHARE", MenuIcons.Share(), menu.OnClickShare),
             ("MoreGames", "MORE", MenuIcons.Grid(), menu.OnClickMoreGames),
             ("Music", "MUSIC", MenuIcons.MusicOn(), menu.music),
-            ("RewardedVideo", "+250", MenuIcons.PlayVideo(), menu.Rewardedvideoad),
+            ("RewardedVideo", "+" + StoreEconomy.VideoReward, MenuIcons.PlayVideo(), menu.Rewardedvideoad),
             ("Quit", "QUIT", MenuIcons.Power(), menu.ShowQuit),
         };
         for (int i = 0; i < icons.Length; i++)
@@ -178,12 +179,13 @@ public static class MainMenuUi
         Icon(lockPanel, "Snow", MenuIcons.Snowflake(), TopCenter, new Vector2(0, 30), 120).Color = new Color(1, 1, 1, 0.18f);
         Icon(lockPanel, "Padlock", MenuIcons.Padlock(), TopCenter, new Vector2(0, 52), 80);
         Ui.Label(lockPanel, "Title", "WINTER", 50, TopCenter, new Vector2(0, 150), new Vector2(400, 60), color: new Color(1, 1, 1, 0.6f));
-        Ui.Label(lockPanel, "Why", "Finish 14 summer levels\nto open the winter roads", 24, TopCenter, new Vector2(0, 214), new Vector2(400, 70), color: Muted);
+        Ui.Label(lockPanel, "Why", "Finish summer level 14\nor open the winter roads now", 24, TopCenter, new Vector2(0, 214), new Vector2(400, 70), color: Muted);
         var open = TextButton(lockPanel, "OpenWinter", "OPEN NOW", store.UnLockWinterlock, BottomCenter, new Vector2(0, -36), new Vector2(300, 70), Ui.ButtonColor, 28);
         PriceTag(open.GameObject, StoreEconomy.WinterLockPrice);
 
-        selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, 1, selector, selector.levelsMODE1);
-        selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, 16, selector, selector.levelsMODE2);
+        var marks = panel.AddComponent<LevelFinishedMarks>();
+        selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, 1, selector, selector.levelsMODE1, marks);
+        selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, 16, selector, selector.levelsMODE2, marks);
         var back = TextButton(panel, "levelsButton", "←  MODES", selector.OnClickLevelsBack, BottomLeft, new Vector2(24, -24), new Vector2(200, 60), Ui.SecondaryButtonColor, 24);
         selector.levelsButton = back.GameObject;
         back.GameObject.SetActive(false);
@@ -204,7 +206,7 @@ public static class MainMenuUi
         return b;
     }
 
-    private static GameObject LevelGrid(GameObject parent, string name, string title, Color tint, int first, LevelSelectionDemo selector, List<Button> buttons)
+    private static GameObject LevelGrid(GameObject parent, string name, string title, Color tint, int first, LevelSelectionDemo selector, List<Button> buttons, LevelFinishedMarks? marks = null)
     {
         var grid = Ui.Group(parent, name);
         Ui.Label(grid, "Title", title, 40, TopCenter, new Vector2(0, 104), new Vector2(600, 50), color: tint);
@@ -226,6 +228,9 @@ public static class MainMenuUi
             Ui.Label(open, "Number", level.ToString(CultureInfo.InvariantCulture), 58, Center, new Vector2(0, -8), new Vector2(w, 70));
             Ui.Label(open, "Play", "PLAY  →", 17, BottomCenter, new Vector2(0, -8), new Vector2(w, 24), color: new Color(1, 1, 1, 0.85f));
             Ui.Label(b.GameObject, "Caption", "LEVEL " + level.ToString(CultureInfo.InvariantCulture), 15, TopLeft, new Vector2(10, 6), new Vector2(w - 20, 22), TextAlignment.MiddleLeft, new Color(1, 1, 1, 0.8f));
+            var done = Icon(b.GameObject, "Finished", MenuIcons.Check(), TopRight, new Vector2(-8, 6), 28).GameObject;
+            done.SetActive(false);
+            marks?.marks.Add(done);
             buttons.Add(b);
         }
         grid.SetActive(false);
@@ -260,6 +265,9 @@ public static class MainMenuUi
             marker.badges.Add(badge);
         }
         Round(card, "Close", MenuIcons.Back(), menu.ShowMenu, TopLeft, new Vector2(20, 20), 64, CardLight);
+        var engine = canvas.Engine;
+        TextButton(card, "PrivacyOptions", PrivacyOptions.ButtonLabel, () => PrivacyOptions.Show(engine), TopRight, new Vector2(-20, 24),
+            new Vector2(220, 56), Ui.SecondaryButtonColor, 22);
         Solid(panel);
         panel.SetActive(false);
     }
@@ -311,11 +319,11 @@ public static class MainMenuUi
         YesNo(levels, "UNLOCK", () => { store.UnLockAllLevels(); levels.SetActive(false); }, "NOT NOW", () => levels.SetActive(false));
 
         var poor = menu.NotEnoughCoins = Ui.Dialog(canvas, "NotEnoughCoins", "NOT ENOUGH CASH",
-            "Each finished level pays 500 cash.\nA short video pays 250.", new Vector2(640, 360));
+            $"Each finished level pays {Money(CargoHaul.Game.Gameplay.GameManager.LevelReward)} cash.\nA short video pays {Money(StoreEconomy.VideoReward)}.", new Vector2(640, 360));
         YesNo(poor, "GET CASH", menu.OnClickPurcaseCoins, "CANCEL", menu.OnClickCancel);
 
         var purchase = menu.PurchasePanel = Ui.Dialog(canvas, "PurchasePanel", "GET MORE CASH",
-            "Watch a short video and earn 250 cash.", new Vector2(640, 360));
+            $"Watch a short video and earn {Money(StoreEconomy.VideoReward)} cash.", new Vector2(640, 360));
         YesNo(purchase, "WATCH VIDEO", menu.Rewardedvideoad, "CLOSE", menu.OnClickCancel);
 
         var congrats = menu.congratsPanel = Ui.Dialog(canvas, "congratsPanel", "CONGRATULATIONS!",
@@ -465,5 +473,5 @@ public static class MainMenuUi
 
     private static Texture2D ButtonPicture(string name, Color colour, Texture2D icon) => MenuIcons.ButtonFace(name, colour, icon);
 
-    public static string Money(int amount) => amount.ToString("N0", CultureInfo.InvariantCulture);
+    public static string Money(int amount) => StoreEconomy.Money(amount);
 }

@@ -15,7 +15,8 @@ public sealed class AutopilotTests
         Assert.True(run.Tracker.TimeLeft > 0, $"time left {run.Tracker.TimeLeft}");
         Assert.Equal(level, s.GetInt(progressKey));
         Assert.Equal(mode, s.GetInt("mode"));
-        Assert.Equal(500, s.GetInt("TotalCash"));
+        // A fresh install's 100 start cash and the level's 500, as when the level is picked in the menu.
+        Assert.Equal(600, s.GetInt("TotalCash"));
         Assert.True(run.Tracker.DistanceMeters > 100);
         Assert.True(run.Engine.Log.Contains("TruckEnter"));
     }

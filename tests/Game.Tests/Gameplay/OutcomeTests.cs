@@ -105,20 +105,26 @@ public sealed class OutcomeTests
         Assert.True(f.Gm.Gamefinished);
     }
 
+    // The truck is gone after a failure and the clock is done after a time-out: the outcome's panel is the way on,
+    // so it shows, and the stand's message under it goes rather than stacking its text over the panel.
     [Theory]
-    [InlineData("LoadingText")]
-    [InlineData("LoadingText1")]
-    [InlineData("Truckunloading")]
-    public void No_failure_panel_while_a_stand_panel_shows(string standPanel)
+    [InlineData("LoadingText", false)]
+    [InlineData("LoadingText1", false)]
+    [InlineData("Truckunloading", false)]
+    [InlineData("LoadingText", true)]
+    [InlineData("Truckunloading", true)]
+    public void An_outcome_panel_replaces_a_stand_message(string standPanel, bool timeOut)
     {
         var f = new LevelFixture().Open(1);
         var panel = standPanel switch { "LoadingText" => f.Gm.LoadingText, "LoadingText1" => f.Gm.LoadingText1, _ => f.Gm.Truckunloading };
         panel.SetActive(true);
-        f.Gm.showLevelFailed();
-        f.Gm.LevelFailedOnTimeEnd();
+        if (timeOut) f.Gm.LevelFailedOnTimeEnd();
+        else f.Gm.showLevelFailed();
+        Assert.False(panel.ActiveSelf);
         f.Seconds(5.2f);
-        Assert.False(f.Gm.levelFailedPanel.ActiveSelf);
-        Assert.False(f.Gm.levelFailedPanelForTimeEnd.ActiveSelf);
+        var outcome = timeOut ? f.Gm.levelFailedPanelForTimeEnd : f.Gm.levelFailedPanel;
+        Assert.True(outcome.ActiveSelf);
+        Assert.False(panel.ActiveSelf);
         Assert.False(f.Gm.loadingPanel.ActiveSelf);
     }
 

@@ -4,12 +4,15 @@ namespace CargoHaul.Game.Tests.Gameplay;
 public sealed class TimerTests
 {
     [Theory]
-    [InlineData(200f, "3:20")]
-    [InlineData(185f, "3:5")]
-    [InlineData(61.2f, "1:1")]
-    [InlineData(119.7f, "1:60")]
-    [InlineData(59.6f, "0:60")]
+    // The whole time is rounded first, then split: the seconds never read 60.
     [InlineData(0f, "0:0")]
+    [InlineData(0.4f, "0:0")]
+    [InlineData(59.6f, "1:0")]
+    [InlineData(61.2f, "1:1")]
+    [InlineData(119.7f, "2:0")]
+    [InlineData(185f, "3:5")]
+    [InlineData(200f, "3:20")]
+    [InlineData(520f, "8:40")]
     public void Label_format(float seconds, string label) => Assert.Equal(label, TimerScript.Format(seconds));
 
     [Theory]

@@ -74,7 +74,7 @@ public sealed class StoreTests
         Assert.Equal(new[] { false, false, false, false, true }, Enumerable.Range(0, 5).Select(i => Model(i).ActiveSelf));
         Assert.Same(Model(4).Transform, s.Cam!.target);
         Assert.Equal("Blizzard", s._NameText!.Value);
-        Assert.Equal(MainMenuScene.TruckPrices[4].ToString(), s._PriceText!.Value);
+        Assert.Equal(MainMenuScene.TruckPrices[4].ToString("N0", System.Globalization.CultureInfo.InvariantCulture), s._PriceText!.Value);
         Assert.False(s.CostmizationPannel!.ActiveSelf);
 
         s.Next();
@@ -226,7 +226,7 @@ public sealed class StoreTests
     };
 
     [Fact]
-    public void A_truck_pack_also_owns_the_truck_on_show()
+    public void A_truck_pack_owns_exactly_its_own_trucks()
     {
         using var f = OpenStore(StoreEconomy.FirstTwoTrucksPrice);
         f.Store.Previous();
@@ -234,10 +234,38 @@ public sealed class StoreTests
 
         f.Store.UnLock1st2Trucks();
 
-        Assert.Equal(new[] { 1, 1, 1, 0, 1 }, Enumerable.Range(0, 5).Select(i => f.Saved.GetInt("PlayerLock" + i)));
-        Assert.False(f.Store.isBuy);
-        Assert.Same(f.Store.NextImage, BuyPicture(f));
+        // The truck on show stays for sale.
+        Assert.Equal(new[] { 1, 1, 1, 0, 0 }, Enumerable.Range(0, 5).Select(i => f.Saved.GetInt("PlayerLock" + i)));
+        Assert.True(f.Store.isBuy);
+        Assert.Same(f.Store.BuyImage, BuyPicture(f));
         Assert.Equal("Purchased!", f.Message);
+        Assert.Equal(0, f.Cash);
+    }
+
+    // A pack bought before, or whose trucks were bought one by one, is sold out: pressing it takes nothing.
+    [Theory]
+    [InlineData("pack", 0)]
+    [InlineData("pack", 1)]
+    [InlineData("single", 0)]
+    [InlineData("single", 1)]
+    public void A_pack_whose_trucks_are_owned_is_disabled_and_takes_nothing(string howOwned, int pack)
+    {
+        using var f = OpenStore(20000);
+        int first = pack == 0 ? 1 : 3;
+        Action press = pack == 0 ? f.Store.UnLock1st2Trucks : f.Store.UnLocklast2Trucks;
+        if (howOwned == "pack") press();
+        else
+        {
+            f.Saved.SetInt("PlayerLock" + first, 1);
+            f.Saved.SetInt("PlayerLock" + (first + 1), 1);
+        }
+        int cash = f.Cash;
+        f.Step();
+        var button = MenuManager.instance!.ShopPanel.GetChild(pack).GetComponentInChildren<Button>(includeInactive: true)!;
+        Assert.False(button.Interactable);
+        press();
+        press();
+        Assert.Equal(cash, f.Cash);
     }
 
     [Fact]
@@ -276,7 +304,7 @@ public sealed class StoreTests
         Pay();
         Pay();
         Assert.Equal(1000 + 2 * amount, f.Cash);
-        Assert.Equal((1000 + 2 * amount).ToString(), f.Store.TotalCash!.Value);
+        Assert.Equal((1000 + 2 * amount).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), f.Store.TotalCash!.Value);
         Assert.Equal(reward == "DailyReward" ? "false" : "", f.Saved.GetString("DailyReward"));
     }
 
@@ -286,7 +314,7 @@ public sealed class StoreTests
         using var f = OpenStore(100);
         f.Saved.SetInt("TotalCash", 2600);
         f.Step();
-        Assert.Equal("2600", f.Store.TotalCash!.Value);
+        Assert.Equal("2,600", f.Store.TotalCash!.Value);
 
         // Saved in the same frame as the purchase: the store still starts from it.
         f.Saved.SetInt("TotalCash", 2500);
