@@ -266,6 +266,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                             else _dynamic.Add(r);
                         }
                         break;
+                    case CargoHaul.Engine.UI.Image img:
+                        // The HUD's pictures join the same parallel painting; the UI draws them later this frame.
+                        NoteUnpainted(img.Sprite);
+                        break;
                     case Terrain t:
                         _terrains.Add(t);
                         for (int l = 0; l < t.LayerTextures.Count; l++) NoteUnpainted(t.LayerTextures[l]);
