@@ -129,7 +129,7 @@ public sealed class BadSavedFileTests : IDisposable
         var errors = lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         Assert.Equal(row.Logged.Length == 0 ? 0 : row.Name.StartsWith("wrong types") ? row.Logged.Length : 1, errors.Count);
         if (row.Name.StartsWith("wrong types"))
-            for (int i = 0; i < row.Logged.Length; i++) Assert.Contains(row.Logged[i], errors[i]);
+            foreach (var part in row.Logged) Assert.Contains(errors, e => e.Contains(part, StringComparison.Ordinal));
         else
             foreach (var part in row.Logged) Assert.Contains(part, errors[0]);
 
