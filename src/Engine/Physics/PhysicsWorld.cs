@@ -31,10 +31,6 @@ public sealed class PhysicsWorld
         {
             Gravity = JVector.Zero,
             BroadPhaseFilter = new TriggerPairFilter(),
-            // Contacts persist from step to step (warm-started), so fewer passes than the library's 6/4 still hold a
-            // resting load; fewer still changed which loads a hard swerve throws off.
-            SolverIterations = (5, 3),
-            EnableAuxiliaryContactPoints = true,
         };
         _world.NarrowPhaseFilter = new ContactMaterialFilter(_world);
         Bodies = new BodyRegistry(_world, engine.Log);
