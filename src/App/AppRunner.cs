@@ -75,6 +75,7 @@ internal static class AppRunner
 
         int exitCode = ExitOk;
         SettingsStore? store = null;
+        PreferencesStore? preferences = null;
         GameEngine? engine = null;
         ShutdownHooks? shutdown = null;
         IHost? host = null;
@@ -82,7 +83,8 @@ internal static class AppRunner
         {
             store = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log, null, hooks?.OpenSavedFile);
             IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
-            engine = new GameEngine(log, store, app);
+            preferences = new PreferencesStore(Path.Combine(dataDir, PreferencesStore.FileName), log);
+            engine = new GameEngine(log, store, app, preferences);
             shutdown = new ShutdownHooks(store, app, log);
 
             try { GameSetup.ConfigureGame(engine, options, hooks?.ContentDir); }
@@ -112,6 +114,7 @@ internal static class AppRunner
         finally
         {
             store?.Flush();
+            preferences?.Save();
             if (engine != null) hooks?.AtExit?.Invoke(engine);
             shutdown?.Dispose();
         }

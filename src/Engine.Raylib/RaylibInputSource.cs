@@ -43,6 +43,7 @@ public sealed class RaylibInputSource : IInputSource
             if ((uint)pressed < (uint)FromLibraryKey.Length && FromLibraryKey[pressed] != KeyCode.None) frame.Keys[(int)FromLibraryKey[pressed]] = true;
 
         frame.PointerPosition = Rl.Raylib.GetMousePosition();
+        frame.PointerPresent = Rl.Raylib.IsCursorOnScreen();
         // Take every latched press, even of a button that reads down anyway, so none carries into a later frame.
         frame.PointerButtons[0] = ClickLatch.TakePress(0) | Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
         frame.PointerButtons[1] = ClickLatch.TakePress(1) | Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right);
