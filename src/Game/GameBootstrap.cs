@@ -16,6 +16,10 @@ public static class GameBootstrap
         TruckController.ResetCurrent();
         GameContent.Load(options.ContentDir);
         DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));
+        Records.ParTimes.Current = Records.ParTimes.Load(options.ContentDir);
+        Records.RecordBook.Current = options.DataDirectory is { } dir
+            ? new Records.RecordBook(Path.Combine(dir, Records.RecordBook.FileName), engine.Log)
+            : new Records.RecordBook();
 
         if (options.Headless || options.Autopilot)
         {

@@ -129,6 +129,9 @@ public static class GamePlayScene
         hud.CompleteCash = ui.CompleteCash;
         controller.AddComponent<LevelIntro>();
         controller.AddComponent<LevelTexts>().Ui = ui;
+        var records = controller.AddComponent<CargoHaul.Game.Records.LevelRecordKeeper>();
+        records.DescriptionRecord = ui.DescriptionRecord;
+        records.CompleteRecord = ui.CompleteRecord;
     }
 
     private static GameEngine EngineOf(Scene scene) => scene.Engine;

@@ -183,8 +183,9 @@ public static class MainMenuUi
         PriceTag(open.GameObject, StoreEconomy.WinterLockPrice);
 
         var marks = panel.AddComponent<LevelFinishedMarks>();
-        selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, 1, selector, selector.levelsMODE1, marks);
-        selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, 16, selector, selector.levelsMODE2, marks);
+        var records = panel.AddComponent<CargoHaul.Game.Records.LevelRecordTiles>();
+        selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, 1, selector, selector.levelsMODE1, marks, records);
+        selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, 16, selector, selector.levelsMODE2, marks, records);
         var back = TextButton(panel, "levelsButton", "←  MODES", selector.OnClickLevelsBack, BottomLeft, new Vector2(24, -24), new Vector2(200, 60), Ui.SecondaryButtonColor, 24);
         selector.levelsButton = back.GameObject;
         back.GameObject.SetActive(false);
@@ -205,7 +206,7 @@ public static class MainMenuUi
         return b;
     }
 
-    private static GameObject LevelGrid(GameObject parent, string name, string title, Color tint, int first, LevelSelectionDemo selector, List<Button> buttons, LevelFinishedMarks? marks = null)
+    private static GameObject LevelGrid(GameObject parent, string name, string title, Color tint, int first, LevelSelectionDemo selector, List<Button> buttons, LevelFinishedMarks? marks = null, CargoHaul.Game.Records.LevelRecordTiles? records = null)
     {
         var grid = Ui.Group(parent, name);
         Ui.Label(grid, "Title", title, 40, TopCenter, new Vector2(0, 104), new Vector2(600, 50), color: tint);
@@ -225,7 +226,11 @@ public static class MainMenuUi
             open.GetComponent<Image>()!.Sprite = face;
             open.GetComponent<Image>()!.RaycastTarget = false;
             Ui.Label(open, "Number", level.ToString(CultureInfo.InvariantCulture), 58, Center, new Vector2(0, -8), new Vector2(w, 70));
-            Ui.Label(open, "Play", "PLAY  →", 17, BottomCenter, new Vector2(0, -8), new Vector2(w, 24), color: new Color(1, 1, 1, 0.85f));
+            var play = Ui.Label(open, "Play", "PLAY  →", 17, BottomCenter, new Vector2(0, -8), new Vector2(w, 24), color: new Color(1, 1, 1, 0.85f));
+            var medal = Ui.Panel(open, "Medal", Color.White, new Vector2(22, 22), TopRight, new Vector2(-42, 9), corner: 11);
+            medal.GetComponent<Image>()!.RaycastTarget = false;
+            medal.SetActive(false);
+            records?.Tiles.Add((level, play, medal));
             Ui.Label(b.GameObject, "Caption", "LEVEL " + level.ToString(CultureInfo.InvariantCulture), 15, TopLeft, new Vector2(10, 6), new Vector2(w - 20, 22), TextAlignment.MiddleLeft, new Color(1, 1, 1, 0.8f));
             var done = Icon(b.GameObject, "Finished", MenuIcons.Check(), TopRight, new Vector2(-8, 6), 28).GameObject;
             done.SetActive(false);

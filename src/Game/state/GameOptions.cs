@@ -12,6 +12,9 @@ public sealed record GameOptions
     /// <summary>The built-in driver plays the level.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>Folder of the player's files (records, replays); null keeps records in memory only.</summary>
+    public string? DataDirectory { get; init; }
+
     /// <summary>Folder holding content/ (levels, deployment settings).</summary>
     public string ContentDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 }
