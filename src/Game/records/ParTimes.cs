@@ -55,7 +55,7 @@ public sealed class ParTimes
         foreach (var (level, seconds) in times) levels[level.ToString(CultureInfo.InvariantCulture)] = Math.Round(seconds, 2);
         var root = new JsonObject
         {
-            ["about"] = "The built-in driver's time per level, seconds from Drive! to the finish. Written by the par-table tool.",
+            ["about"] = "Time of the built-in driver on each level, seconds from Drive! to the finish. Written by the par-table tool.",
             ["levels"] = levels,
         };
         return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
