@@ -69,7 +69,8 @@ internal static class AppRunner
         }
         log.Info($"Cargo Haul starting; data directory {dataDir}");
 
-        var store = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
+        // A replay brings its own saved values and must never change the player's.
+        var store = options.ReplayPath != null ? new SettingsStore() : new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
         IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
         var engine = new GameEngine(log, store, app);
         using var hooks = new ShutdownHooks(store, app, log);
@@ -80,9 +81,14 @@ internal static class AppRunner
         {
             GameSetup.ConfigureGame(engine, options);
             host = options.Headless
-                ? new HeadlessHost(engine)
-                : new WindowHost(engine, new WindowOptions { ScreenshotPath = options.ScreenshotPath });
+                ? new HeadlessHost(engine) { DeltaSource = options.NextFrameDelta }
+                : new WindowHost(engine, new WindowOptions { ScreenshotPath = options.ScreenshotPath, DeltaSource = options.NextFrameDelta });
             host.Run(options.Frames, options.StopWhen);
+        }
+        catch (CargoHaul.Engine.Replay.ReplayFormatException e)
+        {
+            log.Error($"Cannot play the replay {options.ReplayPath}: {e.Message}");
+            exitCode = ExitFailed;
         }
         catch (Exception e)
         {
@@ -91,6 +97,8 @@ internal static class AppRunner
         }
         finally
         {
+            try { options.Stopping?.Invoke(); }
+            catch (Exception e) { log.Error($"Ending the run failed: {e}"); }
             store.Flush();
         }
 

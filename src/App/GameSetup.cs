@@ -1,5 +1,6 @@
 using CargoHaul.Engine;
 using CargoHaul.Game;
+using CargoHaul.Game.Replays;
 using CargoHaul.Game.State;
 
 namespace CargoHaul.App;
@@ -10,7 +11,24 @@ internal static class GameSetup
     /// <summary>Registers the game's scenes on <paramref name="engine"/>, opens the first one and adds the game's --stats fields.</summary>
     public static void ConfigureGame(GameEngine engine, AppOptions options)
     {
-        var tracker = GameBootstrap.Configure(engine, new GameOptions { DataDirectory = options.DataDirectory, Level = options.Level, Autopilot = options.Autopilot, Headless = options.Headless });
+        var replay = options.ReplayPath != null ? ReplayPlayback.Load(options.ReplayPath) : null;
+        var tracker = GameBootstrap.Configure(engine, new GameOptions { DataDirectory = options.DataDirectory, Level = options.Level, Autopilot = options.Autopilot, Headless = options.Headless, Replay = replay });
+        if (ReplayPlayback.Current is { } playback)
+        {
+            options.NextFrameDelta = playback.NextDelta;
+            options.AddStatsFields(() => new Dictionary<string, object?>
+            {
+                ["replayMatched"] = playback.Player.Matched,
+                ["replayFrames"] = playback.Player.FramesPlayed,
+                ["replayDivergedAtFrame"] = playback.Player.DivergedAtFrame,
+                ["replayMismatch"] = playback.Player.Mismatch,
+            });
+        }
+        if (RunRecording.Current is { } recording)
+        {
+            options.Stopping = recording.Stop;
+            options.AddStatsFields(() => new Dictionary<string, object?> { ["replayFile"] = recording.LastFile });
+        }
         options.AddStatsFields(() => new Dictionary<string, object?>
         {
             ["level"] = LevelSelectionDemo.instance?.CurrentLevel,

@@ -62,7 +62,8 @@ public sealed class WindowHost : IHost
             if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The window did not open; the window library's log above says why.");
             // Escape is the game's back key, not a quit key.
             Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
-            _engine.Input.Source = new RaylibInputSource();
+            // A replay feeds its own recorded input.
+            if (_options.DeltaSource == null) _engine.Input.Source = new RaylibInputSource();
             scene = new SceneRenderer(_engine);
             ui = new UiRenderer(_engine, _engine.Log);
             FontPath = ui.FontPath;
@@ -94,6 +95,11 @@ public sealed class WindowHost : IHost
             sw.Restart();
             // The first frame has no previous one to measure from.
             float dt = frames == 0 ? HeadlessHost.FrameSeconds : Rl.Raylib.GetFrameTime();
+            if (_options.DeltaSource != null)
+            {
+                if (_options.DeltaSource() is not { } recorded) break;
+                dt = recorded;
+            }
             _engine.RunFrame(dt);
             audio.Update(_engine.Audio);
 

@@ -8,6 +8,9 @@ public sealed record WindowOptions
     public string Title { get; init; } = "Cargo Haul";
     /// <summary>Saves the last frame drawn as a PNG here when the run ends.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>When set, gives each frame's delta instead of the wall clock (a replay); the run ends when it returns null.</summary>
+    public Func<float?>? DeltaSource { get; init; }
     public bool VSync { get; init; } = true;
     /// <summary>Open the audio device (the game runs silent when none opens).</summary>
     public bool Audio { get; init; } = true;

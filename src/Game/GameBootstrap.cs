@@ -17,11 +17,21 @@ public static class GameBootstrap
         GameContent.Load(options.ContentDir);
         DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));
         Records.ParTimes.Current = Records.ParTimes.Load(options.ContentDir);
-        Records.RecordBook.Current = options.DataDirectory is { } dir
-            ? new Records.RecordBook(Path.Combine(dir, Records.RecordBook.FileName), engine.Log)
+        Replays.RunRecording.Current?.Stop();
+        Replays.RunRecording.Current = null;
+        Replays.ReplayPlayback.Current = null;
+        // A replay plays the recorded run on its own starting state: nothing of it is kept as a record.
+        Records.RecordBook.Current = options.Replay != null ? null
+            : options.DataDirectory is { } dir ? new Records.RecordBook(Path.Combine(dir, Records.RecordBook.FileName), engine.Log)
             : new Records.RecordBook();
 
-        if (options.Headless || options.Autopilot)
+        if (options.Replay is { } replay)
+        {
+            var playback = Replays.ReplayPlayback.Prepare(engine, replay);
+            Replays.ReplayPlayback.Current = playback;
+            options = options with { Level = playback.Level, Autopilot = false };
+        }
+        else if (options.Headless || options.Autopilot)
         {
             // Nobody may be there to close a full-screen advert: it closes by itself after a short look.
             var d = DeploymentSettings.Current;
@@ -36,6 +46,8 @@ public static class GameBootstrap
         var tracker = new GameObject(engine, "RunTracker").AddComponent<RunTracker>();
         engine.Scenes.DontDestroyOnLoad(tracker.GameObject);
         if (options.Autopilot) tracker.GameObject.AddComponent<CargoHaul.Game.Autopilot.Autopilot>();
+        // Where the built-in driver would stand, so its recorded actions come at the same point of the frame.
+        if (options.Replay != null) tracker.GameObject.AddComponent<Replays.ReplayDriver>();
 
         if (options.Level is { } level)
         {
@@ -50,6 +62,13 @@ public static class GameBootstrap
             engine.Scenes.LoadScene(GamePlayScene.BuildIndex);
         }
         else engine.Scenes.LoadScene(SplashScene.BuildIndex);
+
+        if (options.Replay == null && options.DataDirectory is { } data)
+        {
+            var recording = new Replays.RunRecording(engine, data) { Autopilot = options.Autopilot };
+            Replays.RunRecording.Current = recording;
+            if (options.Level is { } opened) recording.BeginAtBoot(opened);
+        }
         return tracker;
     }
 }

@@ -15,6 +15,9 @@ public sealed record GameOptions
     /// <summary>Folder of the player's files (records, replays); null keeps records in memory only.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>A recorded run to play back instead of a new one (level, starting state and every frame's input).</summary>
+    public CargoHaul.Engine.Replay.ReplayData? Replay { get; init; }
+
     /// <summary>Folder holding content/ (levels, deployment settings).</summary>
     public string ContentDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 }

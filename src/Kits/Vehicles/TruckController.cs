@@ -199,6 +199,9 @@ public sealed class TruckController : Behaviour
     /// <summary>Drops the game driver's input.</summary>
     public void ClearExternalInput() => _external = DriveInput.None;
 
+    /// <summary>What the game's own driver asks of the truck, as last set (a replay records it).</summary>
+    public DriveInput ExternalInput => _external;
+
     /// <summary>The on-screen controls' input, combined with the other sources while this is the current truck.</summary>
     public void SetTouchInput(DriveInput input) => _touch = input.Sanitized();
 

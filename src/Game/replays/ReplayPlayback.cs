@@ -1,0 +1,73 @@
+using System.Text.Json.Nodes;
+using CargoHaul.Engine.Replay;
+using CargoHaul.Game.Menu;
+using CargoHaul.Game.State;
+using CargoHaul.Kits.Vehicles;
+
+namespace CargoHaul.Game.Replays;
+
+/// <summary>A recorded run being played back: the starting state it puts in place, and the player feeding its frames.</summary>
+public sealed class ReplayPlayback
+{
+    private bool _bootFrameDue;
+
+    private ReplayPlayback(ReplayPlayer player, int level, bool startsAtBoot)
+    {
+        Player = player;
+        Level = level;
+        _bootFrameDue = !startsAtBoot;
+    }
+
+    /// <summary>The playback of this app run; null when none.</summary>
+    public static ReplayPlayback? Current { get; set; }
+
+    public ReplayPlayer Player { get; }
+
+    public int Level { get; }
+
+    /// <summary>Reads a replay of this build; throws <see cref="ReplayFormatException"/> with a one-line reason otherwise.</summary>
+    public static ReplayData Load(string path) => ReplayData.Read(path, ReplayBuild.Id);
+
+    /// <summary>
+    /// The delta of the next frame to run, or null when the replay is over (or stopped on a difference). A run
+    /// recorded from the level's first frame gets one empty frame first, as its level was opened by the menu.
+    /// </summary>
+    public float? NextDelta()
+    {
+        if (_bootFrameDue)
+        {
+            _bootFrameDue = false;
+            return 1f / 60f;
+        }
+        return Player.TryAdvance(out float dt) ? dt : null;
+    }
+
+    /// <summary>Puts the recorded starting state in place on <paramref name="engine"/> (whose saved settings must be in memory only).</summary>
+    internal static ReplayPlayback Prepare(GameEngine engine, ReplayData data)
+    {
+        var h = data.Header;
+        int level = Int(h, "level");
+        if (level < 1 || level > 30) throw new ReplayFormatException($"the replay names level {level}, not one from 1 to 30");
+        if (engine.Settings.FilePath != null) throw new InvalidOperationException("A replay plays on saved settings in memory, never on the player's file.");
+        if (h["saved"] is JsonObject saved)
+            foreach (var (key, value) in saved)
+            {
+                if (value is JsonValue v && v.TryGetValue(out int i)) engine.Settings.SetInt(key, i);
+                else if (value is JsonValue sv && sv.TryGetValue(out string? s)) engine.Settings.SetString(key, s);
+            }
+        StoreManager.truckcolor = Int(h, "colour");
+        var scheme = Enum.TryParse<SteeringScheme>(h["steering"]?.GetValue<string>(), out var sc) ? sc : SteeringScheme.Buttons;
+        VehicleSettings.ApplyScheme((int)scheme);
+        if (Enum.TryParse<VehicleControllerType>(h["controls"]?.GetValue<string>(), out var ct)) VehicleSettings.controllerType = ct;
+        var d = DeploymentSettings.Current;
+        float? autoClose = h["advertAutoCloseSeconds"] is JsonValue acv && acv.TryGetValue(out float ac) ? ac : null;
+        DeploymentSettings.Current = d with { AdNetwork = d.AdNetwork with { AutoCloseSeconds = autoClose } };
+        bool atBoot = h["startsAtBoot"] is JsonValue bv && bv.TryGetValue(out bool b) && b;
+        var player = new ReplayPlayer(engine, data, () => ReplayChecksum.Compute(engine));
+        player.Attach();
+        return new ReplayPlayback(player, level, atBoot);
+    }
+
+    private static int Int(JsonObject h, string name) =>
+        h[name] is JsonValue v && v.TryGetValue(out int i) ? i : throw new ReplayFormatException($"the replay header has no '{name}'");
+}
