@@ -45,6 +45,7 @@ public sealed class RunRecording
     private int _level;
     private int _pendingClick;
     private bool _stopped;
+    private bool _bootLoadPending;
 
     /// <summary>The recording of this app run; null when runs are not recorded (playback, tests without a data directory).</summary>
     public static RunRecording? Current { get; set; }
@@ -74,10 +75,21 @@ public sealed class RunRecording
     }
 
     /// <summary>Starts the recording before the app's first frame, for a level opened from the command line.</summary>
-    public void BeginAtBoot(int level) => Begin(level, atBoot: true);
+    public void BeginAtBoot(int level)
+    {
+        Begin(level, atBoot: true);
+        _bootLoadPending = true;
+    }
 
     private void OnSceneLoaded(Engine.Scenes.Scene scene)
     {
+        // The level opened from the command line arrives at the end of the first frame: that run goes on.
+        if (_bootLoadPending && scene.Name == Scenes.GamePlayScene.Name)
+        {
+            _bootLoadPending = false;
+            return;
+        }
+        _bootLoadPending = false;
         if (_recorder != null) Finish();
         if (_stopped || scene.Name != Scenes.GamePlayScene.Name) return;
         int level = LevelSelectionDemo.instance?.CurrentLevel ?? 0;
