@@ -3,6 +3,7 @@ using CargoHaul.Engine.Diagnostics;
 using CargoHaul.Engine.Hosting;
 using CargoHaul.Engine.Raylib;
 using CargoHaul.Engine.Storage;
+using CargoHaul.Game.Levels;
 
 namespace CargoHaul.App;
 
@@ -15,7 +16,10 @@ internal static class AppRunner
 
     /// <summary>Runs the game as the command line says and returns the process exit code.</summary>
     /// <param name="getEnv">Reads an environment variable; tests pass their own.</param>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? getEnv = null)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? getEnv = null) =>
+        Run(args, stdout, stderr, getEnv, null);
+
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? getEnv, AppRunHooks? hooks)
     {
         getEnv ??= Environment.GetEnvironmentVariable;
         if (!CommandLine.TryParse(args, out var options, out var error))
@@ -41,7 +45,7 @@ internal static class AppRunner
         {
             if (!TryCreateDirectory(options.DataDirectory, out dataDir, out var reason))
             {
-                stderr.WriteLine($"--data-dir: cannot use '{options.DataDirectory}': {reason}");
+                stderr.WriteLine(Log.Escape($"--data-dir: cannot use '{options.DataDirectory}': {reason}"));
                 return ExitUsage;
             }
         }
@@ -55,7 +59,7 @@ internal static class AppRunner
             }
             if (!TryCreateDirectory(fallback, out dataDir, out var reason))
             {
-                stderr.WriteLine($"Cannot use the data directory '{fallback}': {reason}; pass --data-dir DIR.");
+                stderr.WriteLine(Log.Escape($"Cannot use the data directory '{fallback}': {reason}; pass --data-dir DIR."));
                 return ExitFailed;
             }
         }
@@ -69,17 +73,28 @@ internal static class AppRunner
         }
         log.Info($"Cargo Haul starting; data directory {dataDir}");
 
-        // A replay brings its own saved values and must never change the player's.
-        var store = options.ReplayPath != null ? new SettingsStore() : new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
-        IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
-        var engine = new GameEngine(log, store, app);
-        using var hooks = new ShutdownHooks(store, app, log);
-
         int exitCode = ExitOk;
+        SettingsStore? store = null;
+        GameEngine? engine = null;
+        ShutdownHooks? shutdown = null;
         IHost? host = null;
         try
         {
-            GameSetup.ConfigureGame(engine, options);
+            // A replay brings its own saved values and must never change the player's.
+            store = options.ReplayPath != null ? new SettingsStore() : new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log, null, hooks?.OpenSavedFile);
+            IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
+            engine = new GameEngine(log, store, app);
+            shutdown = new ShutdownHooks(store, app, log);
+
+            try { GameSetup.ConfigureGame(engine, options, hooks?.ContentDir); }
+            catch (Exception e) when (e is LevelFormatException or InvalidDataException)
+            {
+                // A broken content file: the message names the file and the field; the trace is for the log file.
+                log.Error($"Cannot start: {e.Message}", e);
+                return ExitFailed;
+            }
+            if (store.SavingBlockedPath is { } blocked) SavingOffNotice.Show(engine, Path.GetFileName(blocked));
+
             host = options.Headless
                 ? new HeadlessHost(engine) { DeltaSource = options.NextFrameDelta }
                 : new WindowHost(engine, new WindowOptions { ScreenshotPath = options.ScreenshotPath, DeltaSource = options.NextFrameDelta });
@@ -92,17 +107,19 @@ internal static class AppRunner
         }
         catch (Exception e)
         {
-            log.Error($"The game stopped on an error: {e}");
+            log.Error($"The game stopped on an error: {e.GetType().Name}: {e.Message} (the log file has the details)", e);
             exitCode = ExitFailed;
         }
         finally
         {
             try { options.Stopping?.Invoke(); }
-            catch (Exception e) { log.Error($"Ending the run failed: {e}"); }
-            store.Flush();
+            catch (Exception e) { log.Error($"Ending the run failed: {e.GetType().Name}: {e.Message}", e); }
+            store?.Flush();
+            if (engine != null) hooks?.AtExit?.Invoke(engine);
+            shutdown?.Dispose();
         }
 
-        if (options.StatsPath != null && host != null)
+        if (options.StatsPath != null && host != null && engine != null)
         {
             try
             {
@@ -116,8 +133,8 @@ internal static class AppRunner
             }
         }
 
-        if (exitCode == ExitOk && hooks.SignalExitCode != 0) exitCode = hooks.SignalExitCode;
-        log.Info($"Cargo Haul stopped after {engine.Time.FrameCount} frames (exit code {exitCode}).");
+        if (exitCode == ExitOk && shutdown is { SignalExitCode: not 0 }) exitCode = shutdown.SignalExitCode;
+        log.Info($"Cargo Haul stopped after {engine?.Time.FrameCount ?? 0} frames (exit code {exitCode}).");
         return exitCode;
     }
 

@@ -9,10 +9,13 @@ namespace CargoHaul.App;
 internal static class GameSetup
 {
     /// <summary>Registers the game's scenes on <paramref name="engine"/>, opens the first one and adds the game's --stats fields.</summary>
-    public static void ConfigureGame(GameEngine engine, AppOptions options)
+    /// <param name="contentDir">The content folder; the one next to the game when null.</param>
+    public static void ConfigureGame(GameEngine engine, AppOptions options, string? contentDir = null)
     {
         var replay = options.ReplayPath != null ? ReplayPlayback.Load(options.ReplayPath) : null;
-        var tracker = GameBootstrap.Configure(engine, new GameOptions { DataDirectory = options.DataDirectory, Level = options.Level, Autopilot = options.Autopilot, Headless = options.Headless, Replay = replay });
+        var game = new GameOptions { DataDirectory = options.DataDirectory, Level = options.Level, Autopilot = options.Autopilot, Headless = options.Headless, Replay = replay };
+        if (contentDir != null) game = game with { ContentDir = contentDir };
+        var tracker = GameBootstrap.Configure(engine, game);
         if (ReplayPlayback.Current is { } playback)
         {
             options.NextFrameDelta = playback.NextDelta;

@@ -1,3 +1,4 @@
+using CargoHaul.Game.Ads;
 using CargoHaul.Game.Gameplay;
 using CargoHaul.Game.Scenes;
 using CargoHaul.Game.State;
@@ -38,6 +39,7 @@ public static class GameBootstrap
             if (d.AdNetwork.AutoCloseSeconds == null)
                 DeploymentSettings.Current = d with { AdNetwork = d.AdNetwork with { AutoCloseSeconds = 2f } };
         }
+        if (options.Headless) AdsSetup.RepeatableServices(engine);
 
         engine.Scenes.Register(SplashScene.BuildIndex, SplashScene.Name, SplashScene.Build);
         engine.Scenes.Register(1, "MainMenu", MainMenuScene.Build);

@@ -77,17 +77,18 @@ public sealed class ReplayData
 
     /// <summary>
     /// Reads a replay file. Throws <see cref="ReplayFormatException"/> with a one-line reason for a file that is
-    /// damaged, of another format version, or (when <paramref name="expectedBuild"/> is given) of another build;
-    /// IO problems throw as they are.
+    /// missing, not a regular file, unreadable, damaged, of another format version, or (when
+    /// <paramref name="expectedBuild"/> is given) of another build. Only a regular file is ever opened.
     /// </summary>
     public static ReplayData Read(string path, string? expectedBuild)
     {
-        var info = new FileInfo(path);
-        if (Directory.Exists(path)) throw new ReplayFormatException($"{path} is a folder, not a replay file");
-        if (!info.Exists) throw new FileNotFoundException($"No replay file {path}", path);
-        if (info.LinkTarget != null || (info.Attributes & FileAttributes.Device) != 0) throw new ReplayFormatException($"{path} is not a regular file");
-        if (info.Length > MaxFileBytes) throw new ReplayFormatException($"{path} is too large to be a replay");
-        return Parse(File.ReadAllBytes(path), expectedBuild);
+        var kind = FileProbe.KindOf(path);
+        if (kind == FileKind.Missing) throw new ReplayFormatException("there is no such file");
+        if (kind != FileKind.Regular) throw new ReplayFormatException($"{FileProbe.Describe(kind)} stands there, not a replay file");
+        if (new FileInfo(path).Length > MaxFileBytes) throw new ReplayFormatException("the file is too large to be a replay");
+        var read = SavedFile.Read(path);
+        if (read.Status != SavedFileStatus.Read) throw new ReplayFormatException(read.Problem);
+        return Parse(read.Bytes, expectedBuild);
     }
 
     /// <summary>Reads a replay from its bytes; see <see cref="Read"/>.</summary>

@@ -1,3 +1,5 @@
+using CargoHaul.Kits.Ads;
+
 namespace CargoHaul.Game.Ads;
 
 /// <summary>
@@ -20,6 +22,15 @@ public sealed class AdHandler : Behaviour
         BannerAd?.LoadAd();
         RewardedAd?.LoadAd();
         Scenes.DontDestroyOnLoad(GameObject);
+        Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroy() => Scenes.SceneLoaded -= OnSceneLoaded;
+
+    // The network paces interstitials by level: at most one between one level and the next.
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name == CargoHaul.Game.Scenes.GamePlayScene.Name) AdNetwork.Of(Engine).NotifyLevelStarted();
     }
 
     public void showInterstitial() => InterstitialAd?.ShowAd();

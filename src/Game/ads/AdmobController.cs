@@ -23,6 +23,7 @@ public sealed class AdmobController : Behaviour
     public volatile RewardedAdvert? rewardedAd;
     private volatile RewardedInterstitialAdvert? rewardedInterstitialAd;
     private bool isShowingAppOpenAd;
+    private int _interstitialTurn, _rewardedTurn, _rewardedInterstitialTurn;
 
     public string Admob_Banner_ANDROID_ID = "Your adMob Banner ID";
     public string Admob_Interstitial_ANDROID_ID = "Your adMob Interstitial ID";
@@ -43,6 +44,8 @@ public sealed class AdmobController : Behaviour
     public volatile bool isUpdate;
 
     /// <summary>An action to run once on the main thread during the next frame, then cleared.</summary>
+    /// <remarks>Scene code may place one action here; the rewards of <see cref="ShowRewardVideo(Action?)"/> do not use this one
+    /// slot but the kits' main-thread queue, so two rewards landing before the same frame both run.</remarks>
     public Action? rewardVideoAction;
 
     /// <summary>The clock the app-open expiry reads (tests turn it forward).</summary>
@@ -90,7 +93,7 @@ public sealed class AdmobController : Behaviour
         });
     }
 
-    private static AdvertRequest CreateAdRequest() => new AdvertRequest().AddKeyword(Ids.Keyword);
+    private AdvertRequest CreateAdRequest(string what) => AdRequests.Build(Engine, what, Ids.Keyword);
 
     public void RequestBannerAd()
     {
@@ -102,7 +105,7 @@ public sealed class AdmobController : Behaviour
         view.Loaded += () => log.Info("Banner view loaded an ad with response : " + view.GetResponseInfo());
         view.LoadFailed += e => log.Error("Banner view failed to load an ad with error : " + e);
         AdEventLines.Banner(view, log);
-        view.Load(CreateAdRequest());
+        view.Load(CreateAdRequest(AdEventLines.BannerPrefix));
     }
 
     /// <summary>Shows the held banner view; without one, requests one and shows it once it has loaded.</summary>
@@ -122,7 +125,8 @@ public sealed class AdmobController : Behaviour
         log.Info("Requesting Interstitial ad.");
         // The handle keeps the destroyed advert until a new one arrives.
         interstitialAd?.Destroy();
-        Network.LoadInterstitial(Admob_Interstitial_ANDROID_ID, CreateAdRequest(), (ad, error) =>
+        int turn = Interlocked.Increment(ref _interstitialTurn);
+        Network.LoadInterstitial(Admob_Interstitial_ANDROID_ID, CreateAdRequest(AdEventLines.InterstitialPrefix), (ad, error) =>
         {
             if (ad == null || error != null)
             {
@@ -130,6 +134,7 @@ public sealed class AdmobController : Behaviour
                 return;
             }
             log.Info("Interstitial ad loaded with response : " + ad.GetResponseInfo());
+            if (IsStale(ad, turn, ref _interstitialTurn)) return;
             interstitialAd = ad;
             AdEventLines.FullScreen(ad, AdEventLines.InterstitialPrefix, log);
         });
@@ -145,7 +150,8 @@ public sealed class AdmobController : Behaviour
             rewardedAd = null;
         }
         log.Info("Loading the rewarded ad.");
-        Network.LoadRewarded(Admob_Reward_ANDROID_ID, CreateAdRequest(), (ad, error) =>
+        int turn = Interlocked.Increment(ref _rewardedTurn);
+        Network.LoadRewarded(Admob_Reward_ANDROID_ID, CreateAdRequest(AdEventLines.RewardedPrefix), (ad, error) =>
         {
             if (ad == null || error != null)
             {
@@ -153,13 +159,17 @@ public sealed class AdmobController : Behaviour
                 return;
             }
             log.Info("Rewarded ad loaded with response : " + ad.GetResponseInfo());
+            if (IsStale(ad, turn, ref _rewardedTurn)) return;
             rewardedAd = ad;
             AdEventLines.FullScreen(ad, AdEventLines.RewardedPrefix, log);
-            ad.FullScreenClosed += RequestAndLoadRewardedAd;
+            ad.FullScreenClosed += () =>
+            {
+                if (IsSpentAndHeld(ad, rewardedAd)) RequestAndLoadRewardedAd();
+            };
             ad.FullScreenFailedToOpen += e =>
             {
                 log.Error($"{AdEventLines.RewardedPrefix} failed to open full screen content with error : {e}");
-                RequestAndLoadRewardedAd();
+                if (IsSpentAndHeld(ad, rewardedAd)) RequestAndLoadRewardedAd();
             };
         });
     }
@@ -174,7 +184,8 @@ public sealed class AdmobController : Behaviour
             rewardedInterstitialAd = null;
         }
         log.Info("Loading the rewarded interstitial ad.");
-        Network.LoadRewardedInterstitial(Ids.RewardedInterstitialUnitId, CreateAdRequest(), (ad, error) =>
+        int turn = Interlocked.Increment(ref _rewardedInterstitialTurn);
+        Network.LoadRewardedInterstitial(Ids.RewardedInterstitialUnitId, CreateAdRequest(AdEventLines.RewardedInterstitialPrefix), (ad, error) =>
         {
             if (ad == null || error != null)
             {
@@ -182,10 +193,17 @@ public sealed class AdmobController : Behaviour
                 return;
             }
             log.Info("Rewarded interstitial ad loaded with response : " + ad.GetResponseInfo());
+            if (IsStale(ad, turn, ref _rewardedInterstitialTurn)) return;
             rewardedInterstitialAd = ad;
             AdEventLines.FullScreen(ad, AdEventLines.RewardedInterstitialPrefix, log, closed: false);
-            ad.FullScreenOpened += RequestAndLoadRewardedInterstitialAd;
-            ad.FullScreenFailedToOpen += _ => RequestAndLoadRewardedInterstitialAd();
+            ad.FullScreenOpened += () =>
+            {
+                if (rewardedInterstitialAd == ad) RequestAndLoadRewardedInterstitialAd();
+            };
+            ad.FullScreenFailedToOpen += _ =>
+            {
+                if (IsSpentAndHeld(ad, rewardedInterstitialAd)) RequestAndLoadRewardedInterstitialAd();
+            };
         });
     }
 
@@ -199,7 +217,7 @@ public sealed class AdmobController : Behaviour
             appOpenAd = null;
         }
         log.Info("Loading the app open ad.");
-        Network.LoadAppOpen(Ids.AppOpenUnitId, new AdvertRequest(), (ad, error) =>
+        Network.LoadAppOpen(Ids.AppOpenUnitId, AdRequests.Build(Engine, AdEventLines.AppOpenPrefix), (ad, error) =>
         {
             if (ad == null || error != null)
             {
@@ -220,21 +238,41 @@ public sealed class AdmobController : Behaviour
             ad.Show();
             RequestAndLoadInterstitialAd();
         }
+        else if (InterstitialAdController.CapReason(Engine, interstitialAd) is { } why) Log.Info($"Interstitial ad request capped: no fill ({why}).");
         else Log.Info("Interstitial ad is not ready yet.");
     }
 
-    /// <summary>Shows the rewarded video; once it was watched to the end, <paramref name="action"/> (when given) runs on the main thread in the next frame.</summary>
-    public void ShowRewardVideo(Action? action)
+    /// <summary>An answer to a load that a later load replaced: thrown away, so the advert held is the latest one asked for.</summary>
+    private static bool IsStale(FullScreenAdvert ad, int turn, ref int latest)
+    {
+        if (Volatile.Read(ref latest) == turn) return false;
+        ad.Destroy();
+        return true;
+    }
+
+    /// <summary>The next advert is loaded only for the one held, once it can no longer show: a loaded, ready advert is never replaced.</summary>
+    private static bool IsSpentAndHeld(FullScreenAdvert ad, FullScreenAdvert? held) => held == ad && (ad.WasShown || ad.IsDestroyed);
+
+    /// <summary>
+    /// Shows the rewarded video; once it was watched to the end, <paramref name="action"/> (when given) runs once on the main
+    /// thread during the next frame, or at once in the frame after the reward while the video is still on screen. Every
+    /// reward earned runs its own action, however many land before the same frame. The video names the network's reward.
+    /// </summary>
+    public void ShowRewardVideo(Action? action) => ShowRewardVideo(action, null);
+
+    /// <summary>As <see cref="ShowRewardVideo(Action?)"/>, with the video telling the player that <paramref name="cash"/> is paid for it.</summary>
+    public void ShowRewardVideo(Action? action, int cash) => ShowRewardVideo(action, new AdvertReward("cash", cash));
+
+    private void ShowRewardVideo(Action? action, AdvertReward? shown)
     {
         if (rewardedAd is not { } ad || !ad.CanShow()) return;
         var log = Log;
+        var runtime = Network.Runtime;
         ad.Show(reward =>
         {
             log.Info(string.Format("Rewarded ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount));
-            if (action == null) return;
-            Volatile.Write(ref rewardVideoAction, action);
-            isUpdate = true;
-        });
+            if (action != null) runtime.RunOnMainThread(action);
+        }, shown);
     }
 
     /// <summary>Shows the rewarded video; a reward earned while the store exists pays 250 cash through it.</summary>
@@ -247,7 +285,7 @@ public sealed class AdmobController : Behaviour
         {
             VideoRewardPayment.PayOnMainThread(runtime);
             log.Info(string.Format("Rewarded ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount));
-        });
+        }, VideoRewardPayment.Offer());
     }
 
     public void ShowRewardedInterstitialAd()

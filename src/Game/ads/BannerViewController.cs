@@ -35,7 +35,7 @@ public sealed class BannerViewController : Behaviour, IAdFormatController
             log.Info("Banner view created.");
         }
         log.Info("Loading banner ad.");
-        View!.Load(new AdvertRequest());
+        View!.Load(AdRequests.Build(Engine, AdEventLines.BannerPrefix));
     }
 
     public void ShowAd()

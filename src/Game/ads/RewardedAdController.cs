@@ -14,6 +14,7 @@ public sealed class RewardedAdController : Behaviour, IAdFormatController
 
     private readonly string _adUnitId = DeploymentSettings.Current.Ads.RewardedUnitId;
     private RewardedAdvert? _rewardedAd;
+    private int _loadTurn;
 
     /// <summary>The advert held now, if any.</summary>
     public RewardedAdvert? Advert => Volatile.Read(ref _rewardedAd);
@@ -23,7 +24,8 @@ public sealed class RewardedAdController : Behaviour, IAdFormatController
         var log = Engine.Log;
         if (Advert != null) DestroyAd();
         log.Info("Loading rewarded ad.");
-        AdNetwork.Of(Engine).LoadRewarded(_adUnitId, new AdvertRequest(), (ad, error) =>
+        int turn = Interlocked.Increment(ref _loadTurn);
+        AdNetwork.Of(Engine).LoadRewarded(_adUnitId, AdRequests.Build(Engine, AdEventLines.RewardedPrefix), (ad, error) =>
         {
             if (error != null)
             {
@@ -36,20 +38,33 @@ public sealed class RewardedAdController : Behaviour, IAdFormatController
                 return;
             }
             log.Info("Rewarded ad loaded with response : " + ad.GetResponseInfo());
+            // A later load was asked for meanwhile; its answer is the one kept.
+            if (Volatile.Read(ref _loadTurn) != turn)
+            {
+                ad.Destroy();
+                return;
+            }
             Volatile.Write(ref _rewardedAd, ad);
             AdEventLines.FullScreen(ad, AdEventLines.RewardedPrefix, log);
             ad.FullScreenClosed += () =>
             {
                 log.Info("Rewarded Ad full screen content closed.");
-                LoadAd();
+                LoadNextAfter(ad);
             };
             ad.FullScreenFailedToOpen += e =>
             {
                 log.Error("Rewarded ad failed to open full screen content with error : " + e);
-                LoadAd();
+                LoadNextAfter(ad);
             };
             AdStatusIndicator.Set(KitRuntime.Of(Engine), AdLoadedStatus, true);
         });
+    }
+
+    /// <summary>Loads the next advert once <paramref name="done"/> can no longer show, unless a newer one is held or on its way.</summary>
+    private void LoadNextAfter(RewardedAdvert done)
+    {
+        if (Advert != done || !(done.WasShown || done.IsDestroyed)) return;
+        LoadAd();
     }
 
     public void ShowAd()
@@ -64,7 +79,7 @@ public sealed class RewardedAdController : Behaviour, IAdFormatController
             {
                 log.Info(string.Format("Rewarded ad granted a reward: {0} {1}", reward.Amount, reward.Type));
                 VideoRewardPayment.PayOnMainThread(runtime);
-            });
+            }, VideoRewardPayment.Offer());
         }
         else Engine.Log.Error("Rewarded ad is not ready yet.");
         AdStatusIndicator.Set(KitRuntime.Of(Engine), AdLoadedStatus, false);

@@ -10,6 +10,13 @@ namespace CargoHaul.Game.Ads;
 /// </summary>
 public static class VideoRewardPayment
 {
+    /// <summary>
+    /// Main thread: what a video shown now pays, as the video tells the player: the store's 250 cash while the menu's store
+    /// is live, nothing elsewhere.
+    /// </summary>
+    public static AdvertReward Offer() =>
+        new("cash", StoreManager.instance is { InMenu: true } ? StoreEconomy.VideoReward : 0);
+
     /// <summary>Hands one payment to the main thread. Safe from any thread.</summary>
     public static void PayOnMainThread(KitRuntime runtime) => runtime.RunOnMainThread(() => PayNow());
 

@@ -142,55 +142,52 @@ public sealed class RecordBook
     private bool Load()
     {
         var path = _path!;
-        if (!Exists(path, out bool regular))
+        var read = SavedFile.Read(path);
+        switch (read.Status)
         {
-            if (!regular) return Refuse(path, "it is not a regular file");
-            // No file yet, or only a backup left by a crash between the two renames.
-            return !Exists(_backupPath!, out bool backupRegular) || !backupRegular || TryLoadFrom(_backupPath!, out _) != LoadResult.Unopenable;
-        }
-        switch (TryLoadFrom(path, out var error))
-        {
-            case LoadResult.Loaded:
+            case SavedFileStatus.Missing:
+                // No file yet, or only the backup left by a crash between the two renames.
+                if (TryLoadFrom(_backupPath!, out _) == LoadResult.Loaded) _log?.Info($"Records read from the backup {BackupFileName}.");
                 return true;
-            case LoadResult.Unopenable:
-                _log?.Error($"Could not open the records file {path}: {error}; records of this run are not saved.");
+            case SavedFileStatus.NotAFile:
+                _log?.Error($"The records file {path} was not opened: {read.Problem}; records of this run are not saved.");
                 return false;
-            default:
-                var aside = KeepAside(path);
-                _log?.Error($"The records file {path} could not be read ({error}); kept it as {Path.GetFileName(aside)} and went on from " +
-                    (Exists(_backupPath!, out bool ok) && ok && TryLoadFrom(_backupPath!, out _) == LoadResult.Loaded ? "the backup." : "no records."));
-                return aside != null;
+            case SavedFileStatus.CannotOpen:
+                _log?.Error($"Could not open the records file {path}: {read.Problem}; records of this run are not saved.");
+                return false;
         }
-    }
-
-    private bool Refuse(string path, string why)
-    {
-        _log?.Error($"The records file {path} was not opened: {why}; records of this run are not saved.");
-        return false;
+        if (TryParse(read.Bytes, out var error)) return true;
+        var aside = SavedFile.KeepAside(path, DateTimeOffset.Now, out var asideError);
+        bool fromBackup = TryLoadFrom(_backupPath!, out _) == LoadResult.Loaded;
+        _log?.Error($"The records file {path} could not be read ({error}); " +
+            (aside != null ? $"kept it as {Path.GetFileName(aside)}" : $"left it as it is ({asideError}), records of this run are not saved,") +
+            (fromBackup ? " and went on from the backup." : " and went on with no records."));
+        return aside != null;
     }
 
     private enum LoadResult { Loaded, Unopenable, Unparsable }
 
     private LoadResult TryLoadFrom(string path, out string error)
     {
+        var read = SavedFile.Read(path);
+        error = read.Problem;
+        if (read.Status != SavedFileStatus.Read) return LoadResult.Unopenable;
+        return TryParse(read.Bytes, out error) ? LoadResult.Loaded : LoadResult.Unparsable;
+    }
+
+    private bool TryParse(byte[] bytes, out string error)
+    {
         error = "";
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return LoadResult.Unopenable;
-        }
         try
         {
             var parsed = Parse(bytes);
             for (int i = 0; i < _levels.Length; i++) _levels[i] = parsed[i];
-            return LoadResult.Loaded;
+            return true;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             error = e.Message;
-            return LoadResult.Unparsable;
+            return false;
         }
     }
 
@@ -229,47 +226,5 @@ public sealed class RecordBook
         int n = o[name]?.GetValue<int>() ?? 0;
         if (n < 0) throw new FormatException($"level {level}: '{name}' is below 0");
         return n;
-    }
-
-    /// <summary>True when something is at <paramref name="path"/>; <paramref name="regular"/> says whether it is a plain file.</summary>
-    private static bool Exists(string path, out bool regular)
-    {
-        regular = true;
-        var info = new FileInfo(path);
-        if (Directory.Exists(path))
-        {
-            regular = false;
-            return false;
-        }
-        if (!info.Exists)
-        {
-            // A dangling link is still something that is not ours to replace.
-            if (info.LinkTarget != null) regular = false;
-            return false;
-        }
-        if (info.LinkTarget != null || (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
-        {
-            regular = false;
-            return false;
-        }
-        return true;
-    }
-
-    private string? KeepAside(string path)
-    {
-        var dir = Path.GetDirectoryName(path)!;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = Path.Combine(dir, $"records.corrupt-{stamp}.json");
-        for (int n = 2; File.Exists(target); n++) target = Path.Combine(dir, $"records.corrupt-{stamp}-{n}.json");
-        try
-        {
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log?.Error($"Could not keep the unreadable records file aside: {e.Message}; it is left as it is.");
-            return null;
-        }
     }
 }

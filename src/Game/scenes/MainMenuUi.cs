@@ -1,4 +1,5 @@
 using System.Globalization;
+using CargoHaul.Game.Ads;
 using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
 
@@ -269,6 +270,9 @@ public static class MainMenuUi
             marker.badges.Add(badge);
         }
         Round(card, "Close", MenuIcons.Back(), menu.ShowMenu, TopLeft, new Vector2(20, 20), 64, CardLight);
+        var engine = canvas.Engine;
+        TextButton(card, "PrivacyOptions", PrivacyOptions.ButtonLabel, () => PrivacyOptions.Show(engine), TopRight, new Vector2(-20, 24),
+            new Vector2(220, 56), Ui.SecondaryButtonColor, 22);
         Solid(panel);
         panel.SetActive(false);
     }

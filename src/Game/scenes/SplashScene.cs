@@ -16,13 +16,21 @@ public static class SplashScene
     public const int BuildIndex = 0;
     public const string Name = "Splash";
 
-    /// <summary>The tips typed on the loading panel.</summary>
+    /// <summary>
+    /// The tips of the loading panel. One is typed per visit, a character every 0.1 s (a little more when a wait ends
+    /// between frames), so each is short enough to be complete with over a second to read it before the menu opens 5 s in.
+    /// </summary>
     public static readonly string[] Tips =
     {
-        "Brake before the bends: cargo slides off when you turn hard.",
-        "Checkpoints remember your place. Fall off the road and you start again there.",
-        "Every level you finish pays 500 cash towards a bigger truck.",
+        "Brake early: loads slide off.",
+        "Checkpoints keep your place.",
+        "Finished levels pay 500 cash.",
+        "Keep your cargo out of water.",
     };
+
+    /// <summary>The tip of this visit: the next one each time the player finishes a level, so a returning player sees them all.</summary>
+    public static string TipFor(Engine.Storage.SettingsStore settings) =>
+        Tips[(int)((uint)(settings.GetInt("levels") + settings.GetInt("levels2")) % (uint)Tips.Length)];
 
     private static readonly Color Night = new(0.05f, 0.08f, 0.14f);
 
@@ -144,7 +152,7 @@ public static class SplashScene
         bar.seconds = 5f;
         var tip = Ui.Label(card, "Tip", "", 22, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(680, 50), color: new Color(0.85f, 0.88f, 0.95f));
         var typing = panel.AddComponent<Auto_Typing>();
-        typing.S = new List<string>(Tips);
+        typing.S = new List<string> { TipFor(canvas.Engine.Settings) };
         typing.text1 = tip;
         return panel;
     }

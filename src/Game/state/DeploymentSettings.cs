@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CargoHaul.Engine.Storage;
 using CargoHaul.Engine.Hosting;
 using CargoHaul.Game.Ads;
 using CargoHaul.Kits.Ads;
@@ -27,8 +28,8 @@ public sealed record DeploymentSettings
     /// <summary>Advert unit ids, the targeting keyword and the test device ("ads").</summary>
     public AdDeploymentSettings Ads { get; init; } = new();
 
-    /// <summary>How the advert network answers: latency, fill rate, failures, advert lengths ("adNetwork").</summary>
-    public AdNetworkSettings AdNetwork { get; init; } = new();
+    /// <summary>How the advert network answers: latency, fill rate, failures, advert lengths, interstitial pacing ("adNetwork").</summary>
+    public AdNetworkSettings AdNetwork { get; init; } = new() { InterstitialCap = InterstitialCap.Default };
 
     /// <summary>The consent manager's debug mode and test device ("consent").</summary>
     public ConsentDeploymentSettings Consent { get; init; } = new();
@@ -55,8 +56,10 @@ public sealed record DeploymentSettings
     private static readonly string[] NetworkFields =
     {
         "latencyMs", "fillRate", "failLoads", "failOpens", "interstitialCloseSeconds", "rewardedVideoSeconds",
-        "rewardedInterstitialVideoSeconds", "rewardType", "rewardAmount", "clickUrl", "seed", "autoCloseSeconds",
+        "rewardedInterstitialVideoSeconds", "rewardType", "rewardAmount", "clickUrl", "seed", "autoCloseSeconds", "interstitialCap",
     };
+
+    private static readonly string[] CapFields = { "minSecondsBetween", "noneInFirstSeconds", "onePerLevelGap" };
 
     private static readonly string[] ConsentFields = { "debug", "testDeviceHashedId" };
     private static readonly string[] ConsentServiceFields = { "region", "formAvailable", "latencyMs", "failUpdate", "failFormLoad" };
@@ -64,10 +67,19 @@ public sealed record DeploymentSettings
     /// <summary>Reads a settings file; a missing file gives the defaults. Throws <see cref="InvalidDataException"/> naming the bad field.</summary>
     public static DeploymentSettings Load(string path)
     {
-        if (!File.Exists(path)) return new DeploymentSettings();
         string name = Path.GetFileName(path);
+        var file = SavedFile.Read(path);
+        switch (file.Status)
+        {
+            case SavedFileStatus.Missing:
+                return new DeploymentSettings();
+            case SavedFileStatus.NotAFile:
+                throw new InvalidDataException($"{name}: {FileProbe.Describe(file.Kind)} stands where the file should be ({path})");
+            case SavedFileStatus.CannotOpen:
+                throw new InvalidDataException($"{name}: the file cannot be read: {file.Problem}");
+        }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowDuplicateProperties = false }); }
+        try { doc = JsonDocument.Parse(file.Bytes, new JsonDocumentOptions { AllowDuplicateProperties = false }); }
         catch (JsonException e) { throw new InvalidDataException($"{name}: not valid JSON ({e.Message})"); }
         using (doc)
         {
@@ -129,6 +141,24 @@ public sealed record DeploymentSettings
             ClickUrl = Url(e, file, p, "clickUrl", d.ClickUrl),
             Seed = e.TryGetProperty("seed", out _) ? Int(e, file, p, "seed", 0, int.MinValue, int.MaxValue) : d.Seed,
             AutoCloseSeconds = e.TryGetProperty("autoCloseSeconds", out _) ? (float)Num(e, file, p, "autoCloseSeconds", 0, 0.1, 3600) : d.AutoCloseSeconds,
+            InterstitialCap = ReadCap(e, file, d.InterstitialCap),
+        };
+    }
+
+    /// <summary>"interstitialCap": an object (missing fields take the usual pacing), or null for no cap at all.</summary>
+    private static InterstitialCap? ReadCap(JsonElement network, string file, InterstitialCap? d)
+    {
+        const string field = "interstitialCap";
+        if (!network.TryGetProperty(field, out var v)) return d;
+        if (v.ValueKind == JsonValueKind.Null) return null;
+        var o = Obj(network, file, "adNetwork." + field, field, CapFields)!.Value;
+        const string p = "adNetwork.interstitialCap.";
+        var u = InterstitialCap.Default;
+        return new InterstitialCap
+        {
+            MinSecondsBetween = (float)Num(o, file, p, "minSecondsBetween", u.MinSecondsBetween, 0, 3600),
+            NoneInFirstSeconds = (float)Num(o, file, p, "noneInFirstSeconds", u.NoneInFirstSeconds, 0, 3600),
+            OnePerLevelGap = Bool(o, file, p, "onePerLevelGap", u.OnePerLevelGap),
         };
     }
 
@@ -164,22 +194,40 @@ public sealed record DeploymentSettings
     }
 
     /// <summary>A nested object, checked for unknown fields (a misspelt field would otherwise be silently ignored).</summary>
-    private static JsonElement? Obj(JsonElement root, string file, string field, string[] known)
+    private static JsonElement? Obj(JsonElement root, string file, string field, string[] known) => Obj(root, file, field, field, known);
+
+    /// <summary>As above, for <paramref name="member"/> of <paramref name="root"/>, named <paramref name="path"/> in messages.</summary>
+    private static JsonElement? Obj(JsonElement root, string file, string path, string member, string[] known)
     {
-        if (!root.TryGetProperty(field, out var v)) return null;
-        if (v.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{file}: {field}: must be a JSON object");
-        foreach (var member in v.EnumerateObject())
-            if (Array.IndexOf(known, member.Name) < 0)
-                throw new InvalidDataException($"{file}: {field}.{member.Name}: unknown field (known: {string.Join(", ", known)})");
+        if (!root.TryGetProperty(member, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{file}: {path}: must be a JSON object");
+        foreach (var m in v.EnumerateObject())
+        {
+            string memberName;
+            try { memberName = m.Name; }
+            catch (InvalidOperationException) { throw new InvalidDataException($"{file}: {path}: a field name {NotUnicode}"); }
+            if (Array.IndexOf(known, memberName) < 0)
+                throw new InvalidDataException($"{file}: {path}.{memberName}: unknown field (known: {string.Join(", ", known)})");
+        }
         return v;
     }
 
     private static string Str(JsonElement o, string file, string prefix, string field, string current)
     {
         if (!o.TryGetProperty(field, out var v)) return current;
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+        var text = v.ValueKind == JsonValueKind.String ? TextOf(v, file, prefix, field) : null;
+        if (string.IsNullOrWhiteSpace(text))
             throw new InvalidDataException($"{file}: {prefix}{field}: must be a non-empty string");
-        return v.GetString()!;
+        return text;
+    }
+
+    private const string NotUnicode = "holds text that is not valid Unicode (an unpaired surrogate escape such as \\ud800, or bytes that are not UTF-8)";
+
+    /// <summary>A text's value; invalid UTF-8 or an unpaired surrogate fails naming the field.</summary>
+    private static string TextOf(JsonElement v, string file, string prefix, string field)
+    {
+        try { return v.GetString()!; }
+        catch (InvalidOperationException) { throw new InvalidDataException($"{file}: {prefix}{field}: {NotUnicode}"); }
     }
 
     private static string? Url(JsonElement o, string file, string prefix, string field, string? current)
@@ -238,7 +286,7 @@ public sealed record DeploymentSettings
         var set = new HashSet<AdFormat>();
         foreach (var item in v.EnumerateArray())
         {
-            set.Add(item.ValueKind == JsonValueKind.String ? item.GetString() switch
+            set.Add(item.ValueKind == JsonValueKind.String ? TextOf(item, file, prefix, field) switch
             {
                 "banner" => AdFormat.Banner,
                 "interstitial" => AdFormat.Interstitial,

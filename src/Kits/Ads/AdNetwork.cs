@@ -8,7 +8,8 @@ namespace CargoHaul.Kits.Ads;
 /// <summary>
 /// The local advert network of one engine: initialisation, the run's request configuration, loads of every format,
 /// banner views, the ad inspector and the main-thread queue. Loads are answered after <see cref="AdNetworkSettings.LatencyMs"/>
-/// through the kits' dispatcher (a worker thread in the game); the adverts themselves are house adverts drawn with the engine's UI.
+/// through the kits' dispatcher (a worker thread in a window, the frame clock without one); the adverts themselves are house
+/// adverts drawn with the engine's UI. Interstitials are paced by <see cref="AdNetworkSettings.InterstitialCap"/>.
 /// Every member is safe from any thread unless it says otherwise.
 /// </summary>
 public sealed class AdNetwork : IKitView
@@ -26,6 +27,10 @@ public sealed class AdNetwork : IKitView
     private volatile bool _initialized;
     private volatile bool _initializing;
     private int _creativeTurn;
+    private double _lastInterstitialClosedAt = double.NegativeInfinity;
+    private bool _interstitialOnScreen;
+    private int _interstitialsSinceLevel;
+    private long _responses;
 
     private AdNetwork(KitRuntime runtime)
     {
@@ -150,6 +155,35 @@ public sealed class AdNetwork : IKitView
         });
     }
 
+    /// <summary>The game tells the network a level began: the one-per-level-gap cap starts counting afresh.</summary>
+    public void NotifyLevelStarted()
+    {
+        lock (_gate) _interstitialsSinceLevel = 0;
+    }
+
+    /// <summary>Why an interstitial would not be filled now under <see cref="AdNetworkSettings.InterstitialCap"/>; null when it would.</summary>
+    public string? InterstitialCapReason
+    {
+        get
+        {
+            if (_settings.InterstitialCap is not { } cap) return null;
+            double now = Runtime.Engine.Time.UnscaledSeconds;
+            lock (_gate)
+            {
+                if (_interstitialOnScreen) return "one is on screen";
+                if (now < cap.NoneInFirstSeconds)
+                    return FormattableString.Invariant($"none in the first {cap.NoneInFirstSeconds:0} s of a run, {Math.Ceiling(cap.NoneInFirstSeconds - now):0} s to go");
+                if (cap.OnePerLevelGap && _interstitialsSinceLevel > 0) return "one was shown since the last level began";
+                double since = now - _lastInterstitialClosedAt;
+                if (since < cap.MinSecondsBetween)
+                    return FormattableString.Invariant($"at most one per {cap.MinSecondsBetween:0} s of play, {Math.Ceiling(cap.MinSecondsBetween - since):0} s to go");
+                return null;
+            }
+        }
+    }
+
+    internal bool IsCapped(AdFormat format) => format == AdFormat.Interstitial && InterstitialCapReason != null;
+
     private TimeSpan Latency => TimeSpan.FromMilliseconds(_settings.LatencyMs);
 
     private AdvertReward CurrentReward()
@@ -164,6 +198,7 @@ public sealed class AdNetwork : IKitView
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onLoaded);
         var keywords = request.Keywords.ToArray();
+        bool personalised = !request.NonPersonalised;
         var settings = _settings;
         Count(format, requested: true);
         Runtime.Post(() =>
@@ -177,7 +212,7 @@ public sealed class AdNetwork : IKitView
             }
             var ad = make();
             var creative = NextCreative();
-            ad.Serve(creative, new AdvertResponse(format, adUnitId, creative.Name, IsTestServe(adUnitId), keywords));
+            ad.Serve(creative, new AdvertResponse(NextResponseId(), format, adUnitId, creative.Name, IsTestServe(adUnitId), keywords, personalised));
             Record(format, ad, "loaded");
             onLoaded(ad, null);
         }, TimeSpan.FromMilliseconds(settings.LatencyMs));
@@ -188,6 +223,7 @@ public sealed class AdNetwork : IKitView
         ArgumentNullException.ThrowIfNull(request);
         if (banner.IsDestroyed) return;
         var keywords = request.Keywords.ToArray();
+        bool personalised = !request.NonPersonalised;
         var settings = _settings;
         Count(AdFormat.Banner, requested: true);
         Runtime.Post(() =>
@@ -202,7 +238,7 @@ public sealed class AdNetwork : IKitView
             }
             var creative = NextCreative();
             Record(AdFormat.Banner, banner, "loaded");
-            banner.OnServed(creative, new AdvertResponse(AdFormat.Banner, banner.AdUnitId, creative.Name, IsTestServe(banner.AdUnitId), keywords));
+            banner.OnServed(creative, new AdvertResponse(NextResponseId(), AdFormat.Banner, banner.AdUnitId, creative.Name, IsTestServe(banner.AdUnitId), keywords, personalised));
         }, TimeSpan.FromMilliseconds(settings.LatencyMs));
     }
 
@@ -222,6 +258,21 @@ public sealed class AdNetwork : IKitView
 
     private bool IsTestServe(string adUnitId) => AdUnitIds.IsTestUnit(adUnitId) || IsTestDevice;
 
+    // Counted, not random, so that a run repeated from the same files writes the same log.
+    private string NextResponseId()
+    {
+        ulong n = (ulong)Interlocked.Increment(ref _responses);
+        return Mix(n).ToString("x16") + Mix(~n).ToString("x16");
+    }
+
+    private static ulong Mix(ulong z)
+    {
+        z += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
     private HouseCreative NextCreative()
     {
         int turn = Interlocked.Increment(ref _creativeTurn) - 1;
@@ -240,9 +291,12 @@ public sealed class AdNetwork : IKitView
     internal FullScreenPresenter Presenter => _presenter ??= new FullScreenPresenter(this);
 
     /// <summary>Main thread: puts a full-screen advert up, or reports why it could not open.</summary>
-    internal void Present(FullScreenAdvert ad, Action<AdvertReward>? onReward)
+    internal void Present(FullScreenAdvert ad, Action<AdvertReward>? onReward, AdvertReward? shownReward)
     {
-        var error = ad.TryClaim(_settings.FailingOpens.Contains(ad.Format), Presenter.IsBusy);
+        // A capped interstitial is not filled; the advert stays loaded for a later request.
+        var error = InterstitialCapReason is { } capped && ad.Format == AdFormat.Interstitial
+            ? new AdvertError(AdvertError.NoFill, "No fill: " + capped + ".")
+            : ad.TryClaim(_settings.FailingOpens.Contains(ad.Format), Presenter.IsBusy);
         if (error != null)
         {
             lock (_gate) _records[ad.Format].LastError = error.Message;
@@ -251,7 +305,27 @@ public sealed class AdNetwork : IKitView
         }
         Record(ad.Format, ad, "showing");
         Count(ad.Format, shown: true);
-        Presenter.Present(ad, onReward);
+        if (ad.Format == AdFormat.Interstitial)
+        {
+            lock (_gate)
+            {
+                _interstitialOnScreen = true;
+                _interstitialsSinceLevel++;
+            }
+        }
+        Presenter.Present(ad, onReward, shownReward);
+    }
+
+    /// <summary>Main thread: a full-screen advert left the screen.</summary>
+    internal void Closed(FullScreenAdvert ad)
+    {
+        if (ad.Format != AdFormat.Interstitial) return;
+        double now = Runtime.Engine.Time.UnscaledSeconds;
+        lock (_gate)
+        {
+            _interstitialOnScreen = false;
+            _lastInterstitialClosedAt = now;
+        }
     }
 
     void IKitView.Sync()
@@ -319,7 +393,12 @@ public sealed class AdNetwork : IKitView
         sb.Append("This device: ").Append(DeviceHashedId).Append(IsTestDevice ? " (test device)" : "").Append('\n');
         sb.Append("Child-directed: ").Append(c.ChildDirected).Append("   Test devices: ")
           .Append(c.TestDeviceIds.Count == 0 ? "none" : string.Join(", ", c.TestDeviceIds)).Append('\n');
-        sb.Append("Pause in the background (iOS): ").Append(PauseAppInBackgroundOnIos ? "on" : "off").Append("\n\n");
+        sb.Append("Pause in the background (iOS): ").Append(PauseAppInBackgroundOnIos ? "on" : "off").Append('\n');
+        if (s.InterstitialCap is { } cap)
+            sb.Append(FormattableString.Invariant($"Interstitial cap: one per {cap.MinSecondsBetween:0} s, none in the first {cap.NoneInFirstSeconds:0} s"))
+              .Append(cap.OnePerLevelGap ? ", one between two levels" : "").Append("   Now: ").Append(InterstitialCapReason ?? "would fill").Append('\n');
+        else sb.Append("Interstitial cap: none\n");
+        sb.Append('\n');
         lock (_gate)
         {
             foreach (var f in Enum.GetValues<AdFormat>())

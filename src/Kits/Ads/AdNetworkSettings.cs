@@ -40,6 +40,9 @@ public sealed record AdNetworkSettings
     /// </summary>
     public float? AutoCloseSeconds { get; init; }
 
+    /// <summary>How often interstitials are filled; none fills every request.</summary>
+    public InterstitialCap? InterstitialCap { get; init; }
+
     /// <summary>Seed of the fill-rate draws, for repeatable runs; none draws from the shared generator.</summary>
     public int? Seed { get; init; }
 
@@ -58,6 +61,7 @@ public sealed record AdNetworkSettings
             throw new ArgumentException($"AutoCloseSeconds must be 0.1 to 3600, not {auto}.", nameof(AutoCloseSeconds));
         if (string.IsNullOrWhiteSpace(RewardType)) throw new ArgumentException("RewardType must not be empty.", nameof(RewardType));
         if (!(RewardAmount >= 0) || double.IsInfinity(RewardAmount)) throw new ArgumentException($"RewardAmount must be 0 or more, not {RewardAmount}.", nameof(RewardAmount));
+        InterstitialCap?.Validate();
         ArgumentNullException.ThrowIfNull(FailingLoads, nameof(FailingLoads));
         ArgumentNullException.ThrowIfNull(FailingOpens, nameof(FailingOpens));
     }

@@ -14,10 +14,17 @@ public abstract class FullScreenAdvert : Advert
     public event Action? FullScreenClosed;
     public event Action<AdvertError>? FullScreenFailedToOpen;
 
-    /// <summary>True while the advert is loaded, not destroyed and not shown yet. Safe from any thread.</summary>
+    /// <summary>
+    /// True while the advert is loaded, not destroyed and not shown yet, and the network would fill it now (an interstitial
+    /// inside the network's frequency cap is not). Safe from any thread.
+    /// </summary>
     public bool CanShow()
     {
-        lock (Gate) return !_used && !IsDestroyed;
+        lock (Gate)
+        {
+            if (_used || IsDestroyed) return false;
+        }
+        return !Network.IsCapped(Format);
     }
 
     /// <summary>True from the moment the advert went up (or failed to) on.</summary>
@@ -26,8 +33,8 @@ public abstract class FullScreenAdvert : Advert
         get { lock (Gate) return _used; }
     }
 
-    private protected void ShowCore(Action<AdvertReward>? onReward) =>
-        Network.Runtime.OnMainThread(() => Network.Present(this, onReward));
+    private protected void ShowCore(Action<AdvertReward>? onReward, AdvertReward? shownReward = null) =>
+        Network.Runtime.OnMainThread(() => Network.Present(this, onReward, shownReward));
 
     /// <summary>Main thread: claims the advert for showing, or says why it cannot show.</summary>
     internal AdvertError? TryClaim(bool failOpen, bool screenBusy)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoHaul.Engine;
 using CargoHaul.Engine.Core;
+using CargoHaul.Engine.Input;
 using CargoHaul.Engine.Rendering;
 using CargoHaul.Engine.UI;
 
@@ -36,7 +37,7 @@ internal sealed class FullScreenPresenter
     private FullScreenAdvert? _advert;
     private BannerAdvert? _landing;
     private Action<AdvertReward>? _onReward;
-    private AdvertReward _reward;
+    private AdvertReward _reward, _shownReward;
     private float _elapsed, _closeAfter, _videoLength, _nextRefresh;
     private bool _rewardGranted, _audioWasPaused;
     private int _shownSecond;
@@ -82,7 +83,7 @@ internal sealed class FullScreenPresenter
 
     public GameObject CanvasObject => _canvasObject;
 
-    public void Present(FullScreenAdvert advert, Action<AdvertReward>? onReward)
+    public void Present(FullScreenAdvert advert, Action<AdvertReward>? onReward, AdvertReward? shownReward = null)
     {
         _advert = advert;
         _onReward = onReward;
@@ -94,6 +95,7 @@ internal sealed class FullScreenPresenter
             AppOpenAdvert => (0f, 0f, default),
             _ => (s.InterstitialCloseDelaySeconds, 0f, default),
         };
+        _shownReward = shownReward ?? _reward;
         Dress(advert.Creative, advert.IsTest);
         _kind.Value = advert.Format switch
         {
@@ -106,7 +108,7 @@ internal sealed class FullScreenPresenter
         bool video = _videoLength > 0;
         _progress.SetActive(video);
         _status.Enabled = video;
-        _status.Value = video ? $"Watch to the end for {FormatReward(_reward)}" : "";
+        _status.Value = !video ? "" : HasShownReward ? $"Watch to the end for {FormatReward(_shownReward)}" : "Watch to the end";
         _progressFill.SizeDelta = new Vector2(0, 14);
         _continue.GameObject.SetActive(advert.Format == AdFormat.AppOpen);
         _close.GameObject.SetActive(advert.Format != AdFormat.AppOpen && _closeAfter <= 0);
@@ -183,6 +185,9 @@ internal sealed class FullScreenPresenter
     /// <summary>The advert's own clock: runs on the frames the game is held, in unscaled seconds.</summary>
     private void Tick(float dt)
     {
+        // What the game handed to its main thread (a reward payment above all) runs now, not once the player closes the advert.
+        _network.Runtime.Step();
+        if (!IsBusy) return;
         _elapsed += dt;
         // A video is watched to its end before it closes by itself, so a run without a player still earns its reward.
         if (_network.Settings.AutoCloseSeconds is { } auto && _elapsed >= auto + _videoLength)
@@ -208,7 +213,7 @@ internal sealed class FullScreenPresenter
                 else if (left != _shownSecond)
                 {
                     _shownSecond = left;
-                    _status.Value = $"Reward in {left} s: {FormatReward(_reward)}";
+                    _status.Value = HasShownReward ? $"Reward in {left} s: {FormatReward(_shownReward)}" : $"Video ends in {left} s";
                 }
                 break;
             case Mode.Inspector:
@@ -220,6 +225,15 @@ internal sealed class FullScreenPresenter
                 }
                 break;
         }
+        CloseOnBackKey();
+    }
+
+    private void CloseOnBackKey()
+    {
+        var input = _engine.Input;
+        if (!input.BackPressed && !input.GetGamepadButtonDown(GamepadButton.East)) return;
+        // Only what the player could press on screen: the close button once its countdown is over, or the way back.
+        if (_close.GameObject.ActiveSelf || _continue.GameObject.ActiveSelf) Close();
     }
 
     private void UpdateCountdown()
@@ -234,7 +248,7 @@ internal sealed class FullScreenPresenter
     {
         _rewardGranted = true;
         _progressFill.SizeDelta = new Vector2(920, 14);
-        _status.Value = $"Reward earned: {FormatReward(_reward)}";
+        _status.Value = HasShownReward ? $"Reward earned: {FormatReward(_shownReward)}" : "Thanks for watching";
         OverlayUi.LabelOf(_close).Value = "Close";
         var onReward = _onReward;
         var reward = _reward;
@@ -242,7 +256,10 @@ internal sealed class FullScreenPresenter
         if (onReward != null) _network.Runtime.Post(() => onReward(reward), TimeSpan.Zero);
     }
 
-    private static string FormatReward(AdvertReward r) => $"{r.Amount:0.##} {r.Type}";
+    private bool HasShownReward => _shownReward.Amount > 0 && !string.IsNullOrEmpty(_shownReward.Type);
+
+    private static string FormatReward(AdvertReward r) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,0.##} {1}", r.Amount, r.Type);
 
     private void OnAction()
     {
@@ -264,6 +281,7 @@ internal sealed class FullScreenPresenter
         _engine.Audio.Paused = _audioWasPaused;
         if (mode == Mode.Advert && _advert is { } ad)
         {
+            _network.Closed(ad);
             _network.Record(ad.Format, ad, ad.IsDestroyed ? "destroyed" : "shown");
             ad.PostClosed();
         }

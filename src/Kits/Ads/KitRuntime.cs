@@ -40,7 +40,10 @@ public sealed class KitRuntime
     /// <summary>The object (kept across loads) that the kits' canvases hang below.</summary>
     internal GameObject Root { get; }
 
-    /// <summary>Where answers and events are delivered; the shared worker thread unless a test swaps in a <see cref="ManualDispatcher"/>.</summary>
+    /// <summary>
+    /// Where answers and events are delivered: the shared worker thread in a window, a <see cref="FrameClockDispatcher"/>
+    /// in a run without one (so it repeats exactly), a <see cref="ManualDispatcher"/> in tests that drive it by hand.
+    /// </summary>
     public ICallbackDispatcher Dispatcher
     {
         get => _dispatcher;

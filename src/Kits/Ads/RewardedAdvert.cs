@@ -8,10 +8,14 @@ public sealed class RewardedAdvert : FullScreenAdvert
     /// <summary>The reward on offer, as the network reports it.</summary>
     public AdvertReward Reward { get; }
 
-    /// <summary>Shows the video; <paramref name="onRewardEarned"/> is called once, through the dispatcher, when it was watched to the end.</summary>
-    public void Show(Action<AdvertReward> onRewardEarned)
+    /// <summary>
+    /// Shows the video; <paramref name="onRewardEarned"/> is called once, through the dispatcher, when it was watched to the end,
+    /// with the network's <see cref="Reward"/>. <paramref name="shownReward"/> is what the video tells the player they earn
+    /// (what the game pays for it); without it the video names the network's reward, and with an amount of 0 it names none.
+    /// </summary>
+    public void Show(Action<AdvertReward> onRewardEarned, AdvertReward? shownReward = null)
     {
         ArgumentNullException.ThrowIfNull(onRewardEarned);
-        ShowCore(onRewardEarned);
+        ShowCore(onRewardEarned, shownReward);
     }
 }

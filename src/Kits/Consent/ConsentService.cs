@@ -58,6 +58,33 @@ public sealed class ConsentService
     /// <summary>The stored answer of the player.</summary>
     public ConsentChoice Choice => Store.Choice;
 
+    /// <summary>
+    /// Adverts may be chosen from the player's data: consent is not required and the player did not refuse it, or the
+    /// player consented. Until an update has answered, while consent is required and unanswered, and after a refusal, no.
+    /// </summary>
+    public bool PersonalisedAdsAllowed => _state switch
+    {
+        ConsentState.NotRequired => Store.Choice != ConsentChoice.Declined,
+        ConsentState.Obtained => Store.Choice == ConsentChoice.Consented,
+        _ => false,
+    };
+
+    /// <summary>Why <see cref="PersonalisedAdsAllowed"/> is what it is, in a few words for the log.</summary>
+    public string PersonalisationReason => _state switch
+    {
+        ConsentState.Undetermined => "consent not known yet",
+        ConsentState.Required => "consent not answered yet",
+        ConsentState.NotRequired => Store.Choice == ConsentChoice.Declined ? "consent refused" : "consent not required",
+        _ => Store.Choice == ConsentChoice.Consented ? "consent given" : "consent refused",
+    };
+
+    /// <summary>
+    /// The player asked to see their privacy choices again: puts the consent form on screen (during the next frame when
+    /// called off the main thread) wherever the player is. <paramref name="onDismissed"/> gets null through the dispatcher
+    /// once the player answered, or an error when a form is already on screen. The new answer is kept as any answer is.
+    /// </summary>
+    public void ShowPrivacyOptionsForm(Action<ConsentError?> onDismissed) => new ConsentDialog(this).Show(onDismissed);
+
     /// <summary>A consent form can be loaded (known after an update).</summary>
     public bool IsFormAvailable() => _formAvailable;
 

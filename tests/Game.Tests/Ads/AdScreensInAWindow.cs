@@ -28,7 +28,7 @@ public sealed class AdScreensInAWindow
         var saved = DeploymentSettings.Current;
         DeploymentSettings.Current = new DeploymentSettings
         {
-            AdNetwork = new DeploymentSettings().AdNetwork with { LatencyMs = 150 },
+            AdNetwork = new DeploymentSettings().AdNetwork with { LatencyMs = 150, InterstitialCap = null },
             ConsentService = new ConsentSettings
             {
                 LatencyMs = 100,

@@ -124,7 +124,7 @@ public sealed class AdmobControllerTests
     }
 
     [Fact]
-    public void A_reward_video_action_runs_once_on_the_main_thread_in_the_next_frame()
+    public void A_reward_video_action_runs_once_on_the_main_thread_while_the_video_is_still_up()
     {
         using var f = Ready();
         var selfContained = AdmobController.instance!;
@@ -138,15 +138,15 @@ public sealed class AdmobControllerTests
         f.Seconds(1.1f);
         f.Deliver();
         Assert.Contains("Rewarded ad rewarded the user. Type: coins, amount: 10.", f.Lines);
-        Assert.True(selfContained.isUpdate);
         Assert.Equal(0, runs);
-        f.Click("House advert", "Close");
         f.Step();
+        Assert.True(f.Engine.Suspended);
         Assert.Equal(1, runs);
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
-        Assert.False(selfContained.isUpdate);
+        f.Click("House advert", "Close");
         f.Step(10);
         Assert.Equal(1, runs);
+        Assert.False(selfContained.isUpdate);
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Equal(d.ConsentService, shipped.ConsentService);
         Assert.Equal(d.PrivacyPolicyUrl, shipped.PrivacyPolicyUrl);
         Assert.Equal(d.AdNetwork.LatencyMs, shipped.AdNetwork.LatencyMs);
+        Assert.Equal(InterstitialCap.Default, shipped.AdNetwork.InterstitialCap);
         Assert.Empty(shipped.AdNetwork.FailingLoads);
         Assert.Equal(d.StoreDetailsUrl, shipped.AdNetworkForRun.ClickUrl);
         Assert.True(AdUnitIds.IsValid(shipped.Ads.BannerUnitId));
@@ -60,6 +61,23 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{}", 180f, 60f, true)]
+    [InlineData("""{ "adNetwork": { "latencyMs": 5 } }""", 180f, 60f, true)]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "minSecondsBetween": 90 } } }""", 90f, 60f, true)]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "noneInFirstSeconds": 0, "onePerLevelGap": false } } }""", 180f, 0f, false)]
+    public void Interstitials_are_paced_unless_the_file_says_otherwise(string json, float between, float first, bool perGap)
+    {
+        var cap = Load(json).AdNetwork.InterstitialCap!;
+        Assert.Equal(between, cap.MinSecondsBetween);
+        Assert.Equal(first, cap.NoneInFirstSeconds);
+        Assert.Equal(perGap, cap.OnePerLevelGap);
+    }
+
+    [Fact]
+    public void A_null_cap_fills_every_interstitial_request() =>
+        Assert.Null(Load("""{ "adNetwork": { "interstitialCap": null } }""").AdNetwork.InterstitialCap);
+
+    [Theory]
     [InlineData("""{ "ads": { "bannerUnitId": "abc" } }""", "deployment.json: ads.bannerUnitId: 'abc' is not an ad-unit id")]
     [InlineData("""{ "ads": { "bannerUnitID": "1111111111111111/2222222222" } }""", "deployment.json: ads.bannerUnitID: unknown field")]
     [InlineData("""{ "ads": { "testDeviceHashedId": "3F9A" } }""", "deployment.json: ads.testDeviceHashedId: '3F9A' is not a hashed device id")]
@@ -74,6 +92,10 @@ public sealed class DeploymentSettingsTests : IDisposable
     [InlineData("""{ "consent": { "debug": "yes" } }""", "deployment.json: consent.debug: must be true or false")]
     [InlineData("""{ "consentService": { "region": "mars" } }""", "deployment.json: consentService.region: 'mars' must be \"eea\" or \"outside\"")]
     [InlineData("""{ "storeHost": "a b" }""", "deployment.json: storeHost: 'a b' is not a host name")]
+    [InlineData("""{ "adNetwork": { "interstitialCap": 180 } }""", "deployment.json: adNetwork.interstitialCap: must be a JSON object")]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "minSeconds": 1 } } }""", "deployment.json: adNetwork.interstitialCap.minSeconds: unknown field")]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "noneInFirstSeconds": -1 } } }""", "deployment.json: adNetwork.interstitialCap.noneInFirstSeconds: must be a number from 0 to 3600")]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "onePerLevelGap": 1 } } }""", "deployment.json: adNetwork.interstitialCap.onePerLevelGap: must be true or false")]
     [InlineData("""{ "ads": {}, "ads": {} }""", "deployment.json: not valid JSON")]
     public void A_bad_field_stops_with_a_message_naming_it(string json, string message)
     {

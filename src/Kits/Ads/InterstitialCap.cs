@@ -1,0 +1,30 @@
+namespace CargoHaul.Kits.Ads;
+
+/// <summary>
+/// How often the network fills an interstitial. A request inside the cap gets no advert: the advert's can-show
+/// answer is false and the network says why (<see cref="AdNetwork.InterstitialCapReason"/>). Play time is the
+/// engine's unscaled clock (wall time in a window, frame time without one).
+/// </summary>
+public sealed record InterstitialCap
+{
+    /// <summary>The usual pacing: one per 3 minutes of play, none in the first minute, one at most between two levels.</summary>
+    public static readonly InterstitialCap Default = new();
+
+    /// <summary>Seconds of play from the close of one interstitial to the next one filled, 0 to 3600.</summary>
+    public float MinSecondsBetween { get; init; } = 180f;
+
+    /// <summary>Seconds of play at the start of a run in which none is filled, 0 to 3600.</summary>
+    public float NoneInFirstSeconds { get; init; } = 60f;
+
+    /// <summary>At most one between one <see cref="AdNetwork.NotifyLevelStarted"/> and the next (and before the first).</summary>
+    public bool OnePerLevelGap { get; init; } = true;
+
+    /// <summary>Throws <see cref="ArgumentException"/> naming the first setting out of range.</summary>
+    public void Validate()
+    {
+        if (!(MinSecondsBetween is >= 0 and <= 3600))
+            throw new ArgumentException($"MinSecondsBetween must be 0 to 3600, not {MinSecondsBetween}.", nameof(MinSecondsBetween));
+        if (!(NoneInFirstSeconds is >= 0 and <= 3600))
+            throw new ArgumentException($"NoneInFirstSeconds must be 0 to 3600, not {NoneInFirstSeconds}.", nameof(NoneInFirstSeconds));
+    }
+}
