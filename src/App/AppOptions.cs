@@ -41,6 +41,9 @@ public sealed class AppOptions
     /// <summary>Set by the game for a replay: the delta of each next frame, null once the replay is over.</summary>
     public Func<float?>? NextFrameDelta { get; set; }
 
+    /// <summary>Set by the game for a replay in the window: plays it at the watcher's speed.</summary>
+    public CargoHaul.Engine.Hosting.IFramePacer? Pacer { get; set; }
+
     /// <summary>Set by the game: runs once when the run ends, before the saved settings are flushed.</summary>
     public Action? Stopping { get; set; }
 

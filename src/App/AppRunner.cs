@@ -97,7 +97,7 @@ internal static class AppRunner
 
             host = options.Headless
                 ? new HeadlessHost(engine) { DeltaSource = options.NextFrameDelta }
-                : new WindowHost(engine, new WindowOptions { ScreenshotPath = options.ScreenshotPath, DeltaSource = options.NextFrameDelta });
+                : new WindowHost(engine, new WindowOptions { ScreenshotPath = options.ScreenshotPath, Pacer = options.Pacer });
             host.Run(options.Frames, options.StopWhen);
         }
         catch (CargoHaul.Engine.Replay.ReplayFormatException e)

@@ -19,6 +19,7 @@ internal static class GameSetup
         if (ReplayPlayback.Current is { } playback)
         {
             options.NextFrameDelta = playback.NextDelta;
+            options.Pacer = playback;
             options.AddStatsFields(() => new Dictionary<string, object?>
             {
                 ["replayMatched"] = playback.Player.Matched,

@@ -62,8 +62,10 @@ public sealed class WindowHost : IHost
             if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The window did not open; the window library's log above says why.");
             // Escape is the game's back key, not a quit key.
             Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
-            // A replay feeds its own recorded input.
-            if (_options.DeltaSource == null) _engine.Input.Source = new RaylibInputSource();
+            // A replay feeds its own recorded input; the window's keys only steer the playback.
+            var devices = new RaylibInputSource();
+            if (_options.Pacer == null) _engine.Input.Source = devices;
+            else _pacerDevices = devices;
             scene = new SceneRenderer(_engine);
             ui = new UiRenderer(_engine, _engine.Log);
             FontPath = ui.FontPath;
@@ -84,6 +86,9 @@ public sealed class WindowHost : IHost
         }
     }
 
+    private readonly Input.InputFrame _pacerFrame = new();
+    private RaylibInputSource? _pacerDevices;
+
     private void Loop(long? maxFrames, Func<bool>? stop, SceneRenderer scene, UiRenderer ui, AudioMixer audio)
     {
         var sw = new Stopwatch();
@@ -95,17 +100,24 @@ public sealed class WindowHost : IHost
             sw.Restart();
             // The first frame has no previous one to measure from.
             float dt = frames == 0 ? HeadlessHost.FrameSeconds : Rl.Raylib.GetFrameTime();
-            if (_options.DeltaSource != null)
+            if (_options.Pacer is { } pacer)
             {
-                if (_options.DeltaSource() is not { } recorded) break;
-                dt = recorded;
+                _pacerFrame.Clear();
+                _pacerDevices?.Sample(_pacerFrame);
+                if (!pacer.RunFrames(_engine, dt, _pacerFrame)) break;
             }
-            _engine.RunFrame(dt);
+            else _engine.RunFrame(dt);
             audio.Update(_engine.Audio);
 
             Rl.Raylib.BeginDrawing();
             scene.Draw();
             ui.Draw();
+            if (_options.Pacer?.Status is { } status)
+            {
+                int y = Rl.Raylib.GetScreenHeight() - 44;
+                Rl.Raylib.DrawRectangle(12, y - 8, Rl.Raylib.MeasureText(status, 22) + 24, 38, new Rl.Color(0, 0, 0, 170));
+                Rl.Raylib.DrawText(status, 24, y, 22, new Rl.Color(255, 214, 64, 255));
+            }
             Rl.Raylib.EndDrawing();
             frames++;
 

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using CargoHaul.Engine.Hosting;
+using CargoHaul.Engine.Input;
 using CargoHaul.Engine.Replay;
 using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
@@ -6,10 +8,26 @@ using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Game.Replays;
 
-/// <summary>A recorded run being played back: the starting state it puts in place, and the player feeding its frames.</summary>
-public sealed class ReplayPlayback
+/// <summary>
+/// A recorded run being played back: the starting state it puts in place, and the player feeding its frames.
+/// In the window it plays at the watcher's pace: Space pauses, the right and left arrows double or halve the
+/// speed between a quarter and four times.
+/// </summary>
+public sealed class ReplayPlayback : IFramePacer
 {
+    /// <summary>Slowest and fastest playback speeds.</summary>
+    public const float MinSpeed = 0.25f, MaxSpeed = 4f;
+
+    // Enough for 4x at a slow window frame, few enough that a stall never turns into a long catch-up.
+    private const int MaxFramesPerWindowFrame = 16;
+
     private bool _bootFrameDue;
+    private double _budget;
+    private float? _held;
+    private bool _prevPause, _prevFaster, _prevSlower;
+    private string? _status;
+    private float _shownSpeed = -1;
+    private bool _shownPaused, _shownOver;
 
     private ReplayPlayback(ReplayPlayer player, int level, bool startsAtBoot)
     {
@@ -40,6 +58,50 @@ public sealed class ReplayPlayback
             return 1f / 60f;
         }
         return Player.TryAdvance(out float dt) ? dt : null;
+    }
+
+    /// <summary>Playback speed in the window, <see cref="MinSpeed"/> to <see cref="MaxSpeed"/>.</summary>
+    public float Speed { get; private set; } = 1f;
+
+    /// <summary>True while the watcher holds the playback.</summary>
+    public bool Paused { get; private set; }
+
+    public string? Status => _status;
+
+    public bool RunFrames(GameEngine engine, float wallSeconds, InputFrame devices)
+    {
+        bool pause = devices.Keys[(int)KeyCode.Space], faster = devices.Keys[(int)KeyCode.RightArrow], slower = devices.Keys[(int)KeyCode.LeftArrow];
+        if (pause && !_prevPause) Paused = !Paused;
+        if (faster && !_prevFaster) Speed = MathF.Min(MaxSpeed, Speed * 2f);
+        if (slower && !_prevSlower) Speed = MathF.Max(MinSpeed, Speed / 2f);
+        (_prevPause, _prevFaster, _prevSlower) = (pause, faster, slower);
+
+        if (!Paused)
+        {
+            _budget = Math.Min(_budget + wallSeconds * Speed, 0.25);
+            for (int i = 0; i < MaxFramesPerWindowFrame; i++)
+            {
+                _held ??= NextDelta();
+                if (_held is not { } dt || _budget < dt) break;
+                _budget -= dt;
+                _held = null;
+                engine.RunFrame(dt);
+            }
+        }
+        else _budget = 0;
+        UpdateStatus();
+        // The window stays on the last frame (or the difference) until the watcher closes it.
+        return true;
+    }
+
+    private void UpdateStatus()
+    {
+        bool over = Player.Finished;
+        if (Speed == _shownSpeed && Paused == _shownPaused && over == _shownOver) return;
+        (_shownSpeed, _shownPaused, _shownOver) = (Speed, Paused, over);
+        if (Player.Mismatch != null) _status = Player.Mismatch;
+        else if (over) _status = Player.Matched ? "Replay over: every checksum matched." : "Replay over.";
+        else _status = $"Replay  {Speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}x" + (Paused ? "  paused" : "") + "   Space pause   Left/Right speed";
     }
 
     /// <summary>Puts the recorded starting state in place on <paramref name="engine"/> (whose saved settings must be in memory only).</summary>
