@@ -75,6 +75,7 @@ internal static class AppRunner
 
         int exitCode = ExitOk;
         SettingsStore? store = null;
+        PreferencesStore? preferences = null;
         GameEngine? engine = null;
         ShutdownHooks? shutdown = null;
         IHost? host = null;
@@ -83,7 +84,8 @@ internal static class AppRunner
             // A replay brings its own saved values and must never change the player's.
             store = options.ReplayPath != null ? new SettingsStore() : new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log, null, hooks?.OpenSavedFile);
             IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
-            engine = new GameEngine(log, store, app);
+            preferences = new PreferencesStore(Path.Combine(dataDir, PreferencesStore.FileName), log);
+            engine = new GameEngine(log, store, app, preferences);
             shutdown = new ShutdownHooks(store, app, log);
 
             try { GameSetup.ConfigureGame(engine, options, hooks?.ContentDir); }
@@ -97,7 +99,13 @@ internal static class AppRunner
 
             host = options.Headless
                 ? new HeadlessHost(engine) { DeltaSource = options.NextFrameDelta }
-                : new WindowHost(engine, new WindowOptions { ScreenshotPath = options.ScreenshotPath, Pacer = options.Pacer });
+                : new WindowHost(engine, new WindowOptions
+                {
+                    ScreenshotPath = options.ScreenshotPath,
+                    FitToMonitor = true,
+                    PreferencesPath = Path.Combine(dataDir, "preferences.json"),
+                    Pacer = options.Pacer,
+                });
             host.Run(options.Frames, options.StopWhen);
         }
         catch (CargoHaul.Engine.Replay.ReplayFormatException e)
@@ -115,6 +123,7 @@ internal static class AppRunner
             try { options.Stopping?.Invoke(); }
             catch (Exception e) { log.Error($"Ending the run failed: {e.GetType().Name}: {e.Message}", e); }
             store?.Flush();
+            preferences?.Save();
             if (engine != null) hooks?.AtExit?.Invoke(engine);
             shutdown?.Dispose();
         }

@@ -13,7 +13,7 @@ internal static class GameSetup
     public static void ConfigureGame(GameEngine engine, AppOptions options, string? contentDir = null)
     {
         var replay = options.ReplayPath != null ? ReplayPlayback.Load(options.ReplayPath) : null;
-        var game = new GameOptions { DataDirectory = options.DataDirectory, Level = options.Level, Autopilot = options.Autopilot, Headless = options.Headless, Replay = replay };
+        var game = new GameOptions { DataDirectory = options.DataDirectory, Level = options.Level, Autopilot = options.Autopilot, Driver = options.Driver, Headless = options.Headless, Replay = replay };
         if (contentDir != null) game = game with { ContentDir = contentDir };
         var tracker = GameBootstrap.Configure(engine, game);
         if (ReplayPlayback.Current is { } playback)

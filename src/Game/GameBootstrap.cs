@@ -14,6 +14,7 @@ public static class GameBootstrap
     {
         AppStatics.Reset();
         VehicleSettings.Reset();
+        DrivingPreferences.Apply(engine.Preferences);
         TruckController.ResetCurrent();
         GameContent.Load(options.ContentDir);
         DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));
@@ -47,7 +48,7 @@ public static class GameBootstrap
 
         var tracker = new GameObject(engine, "RunTracker").AddComponent<RunTracker>();
         engine.Scenes.DontDestroyOnLoad(tracker.GameObject);
-        if (options.Autopilot) tracker.GameObject.AddComponent<CargoHaul.Game.Autopilot.Autopilot>();
+        if (options.Autopilot) tracker.GameObject.AddComponent<CargoHaul.Game.Autopilot.Autopilot>().Driver = options.Driver;
         // Where the built-in driver would stand, so its recorded actions come at the same point of the frame.
         if (options.Replay != null) tracker.GameObject.AddComponent<Replays.ReplayDriver>();
 

@@ -121,6 +121,9 @@ public sealed class ReplayPlayback : IFramePacer
         var scheme = Enum.TryParse<SteeringScheme>(h["steering"]?.GetValue<string>(), out var sc) ? sc : SteeringScheme.Buttons;
         VehicleSettings.ApplyScheme((int)scheme);
         if (Enum.TryParse<VehicleControllerType>(h["controls"]?.GetValue<string>(), out var ct)) VehicleSettings.controllerType = ct;
+        // The watcher's own preferences are left alone: the recorded ones apply to this playback only.
+        if (h["steeringSensitivity"] is JsonValue ssv && ssv.TryGetValue(out float ss)) VehicleSettings.steeringSensitivity = ss;
+        if (h["speedSensitivity"] is JsonValue spv && spv.TryGetValue(out float sp)) VehicleSettings.speedSensitivity = sp;
         var d = DeploymentSettings.Current;
         float? autoClose = h["advertAutoCloseSeconds"] is JsonValue acv && acv.TryGetValue(out float ac) ? ac : null;
         DeploymentSettings.Current = d with { AdNetwork = d.AdNetwork with { AutoCloseSeconds = autoClose } };

@@ -206,6 +206,9 @@ public sealed class RunRecording
             ["colour"] = StoreManager.truckcolor,
             ["steering"] = VehicleSettings.Scheme.ToString(),
             ["controls"] = VehicleSettings.controllerType.ToString(),
+            // How held keys turn the wheel: the mapping from the recorded keys to what the truck reads.
+            ["steeringSensitivity"] = VehicleSettings.steeringSensitivity,
+            ["speedSensitivity"] = VehicleSettings.speedSensitivity,
             ["advertAutoCloseSeconds"] = DeploymentSettings.Current.AdNetwork.AutoCloseSeconds is { } ac ? ac : null,
             ["startsAtBoot"] = atBoot,
             ["driver"] = autopilot ? "autopilot" : "player",

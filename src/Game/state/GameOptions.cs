@@ -18,6 +18,9 @@ public sealed record GameOptions
     /// <summary>A recorded run to play back instead of a new one (level, starting state and every frame's input).</summary>
     public CargoHaul.Engine.Replay.ReplayData? Replay { get; init; }
 
+    /// <summary>Who the built-in driver plays as when <see cref="Autopilot"/> is set.</summary>
+    public CargoHaul.Game.Autopilot.AutopilotDriver Driver { get; init; }
+
     /// <summary>Folder holding content/ (levels, deployment settings).</summary>
     public string ContentDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 }
