@@ -46,9 +46,15 @@ public sealed class RunRecording
     private int _pendingClick;
     private bool _stopped;
     private bool _bootLoadPending;
+    private readonly List<float> _ghost = new(9 * 1024);
+    private float _lastGhostAt = float.NegativeInfinity;
+    private TimerScript? _timer;
 
     /// <summary>The recording of this app run; null when runs are not recorded (playback, tests without a data directory).</summary>
     public static RunRecording? Current { get; set; }
+
+    /// <summary>The folder the runs are kept in.</summary>
+    public string Folder => _folder;
 
     /// <summary>The file the last finished run went to; null before one was written.</summary>
     public string? LastFile { get; private set; }
@@ -100,6 +106,9 @@ public sealed class RunRecording
     {
         _level = level;
         _start = StartingState(_engine, level, atBoot, Autopilot);
+        _ghost.Clear();
+        _lastGhostAt = float.NegativeInfinity;
+        _timer = null;
         _recorder = new ReplayRecorder(_engine, () => ReplayChecksum.Compute(_engine));
         _recorder.Start();
     }
@@ -124,6 +133,31 @@ public sealed class RunRecording
         else aux[AuxTruck] = 0f;
         aux[AuxClick] = _pendingClick;
         _pendingClick = 0;
+        SampleGhost(truck);
+    }
+
+    private void SampleGhost(TruckController? truck)
+    {
+        if (truck == null) return;
+        if (_timer == null || _timer.IsDestroyed)
+        {
+            // Looked up until the level's clock exists, then kept.
+            _timer = _engine.FindObjectOfType<TimerScript>(includeInactive: true);
+            if (_timer == null) return;
+        }
+        float t = _timer.coverdTime;
+        if (t < _lastGhostAt + GhostTrack.Interval) return;
+        _lastGhostAt = t;
+        GhostTrack.Add(_ghost, t, truck.Transform.Position, truck.Transform.Rotation, Carrying(truck.GameObject));
+    }
+
+    private static bool Carrying(GameObject truck)
+    {
+        if (truck.ChildCount == 0) return false;
+        var holder = truck.GetChild(0);
+        for (int i = 0; i < holder.ChildCount; i++)
+            if (holder.GetChild(i).ActiveSelf) return true;
+        return false;
     }
 
     /// <summary>Ends the run being recorded and writes its file; called when the app stops.</summary>
@@ -146,6 +180,7 @@ public sealed class RunRecording
         header["outcome"] = tracker?.Outcome ?? "none";
         header["timeLeft"] = tracker?.TimeLeft is { } t ? t : null;
         header["finishSeconds"] = keeper?.Finish is { } f ? f.Seconds : null;
+        if (_ghost.Count > 0) header["ghost"] = GhostTrack.ToJson(_ghost);
         var data = rec.Stop(ReplayBuild.Id, header);
         if (data.FrameCount == 0) return;
         var name = $"level{_level:00}-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}{Extension}";

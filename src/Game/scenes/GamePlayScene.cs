@@ -141,6 +141,7 @@ public static class GamePlayScene
         var records = controller.AddComponent<CargoHaul.Game.Records.LevelRecordKeeper>();
         records.DescriptionRecord = ui.DescriptionRecord;
         records.CompleteRecord = ui.CompleteRecord;
+        controller.AddComponent<CargoHaul.Game.Replays.GhostTruck>();
     }
 
     private static GameEngine EngineOf(Scene scene) => scene.Engine;

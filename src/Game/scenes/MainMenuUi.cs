@@ -274,12 +274,24 @@ public static class MainMenuUi
             marker.badges.Add(badge);
         }
         SensitivitySliders.Build(card, TopCenter, new Vector2(0, 452), 760);
+        GhostButton(card);
         Round(card, "Close", MenuIcons.Back(), menu.ShowMenu, TopLeft, new Vector2(20, 20), 64, CardLight);
         var engine = canvas.Engine;
         TextButton(card, "PrivacyOptions", PrivacyOptions.ButtonLabel, () => PrivacyOptions.Show(engine), TopRight, new Vector2(-20, 24),
             new Vector2(220, 56), Ui.SecondaryButtonColor, 22);
         Solid(panel);
         panel.SetActive(false);
+    }
+
+    /// <summary>Cycles the ghost setting: the player's best run, the built-in driver's run, or none.</summary>
+    private static void GhostButton(GameObject card)
+    {
+        var prefs = card.Engine.Preferences;
+        Text? caption = null;
+        var b = TextButton(card, "Ghost", CargoHaul.Game.Replays.GhostPreferences.Caption(prefs.Get(CargoHaul.Game.Replays.GhostPreferences.Ghost)),
+            () => caption!.Value = CargoHaul.Game.Replays.GhostPreferences.Caption(CargoHaul.Game.Replays.GhostPreferences.Next(prefs)),
+            TopRight, new Vector2(-260, 24), new Vector2(240, 56), Ui.SecondaryButtonColor, 22);
+        caption = b.GameObject.GetComponentInChildren<Text>(includeInactive: true);
     }
 
     // ---- shop ----
