@@ -290,7 +290,7 @@ public static class MainMenuUi
         Text? caption = null;
         var b = TextButton(card, "Ghost", CargoHaul.Game.Replays.GhostPreferences.Caption(prefs.Get(CargoHaul.Game.Replays.GhostPreferences.Ghost)),
             () => caption!.Value = CargoHaul.Game.Replays.GhostPreferences.Caption(CargoHaul.Game.Replays.GhostPreferences.Next(prefs)),
-            TopRight, new Vector2(-260, 24), new Vector2(240, 56), Ui.SecondaryButtonColor, 22);
+            TopLeft, new Vector2(100, 24), new Vector2(210, 56), Ui.SecondaryButtonColor, 20);
         caption = b.GameObject.GetComponentInChildren<Text>(includeInactive: true);
     }
 
