@@ -83,7 +83,7 @@ internal static class AppRunner
         {
             // A replay brings its own saved values and must never change the player's.
             store = options.ReplayPath != null ? new SettingsStore() : new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log, null, hooks?.OpenSavedFile);
-            IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
+            IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log) { DataDirectory = dataDir };
             preferences = new PreferencesStore(Path.Combine(dataDir, PreferencesStore.FileName), log);
             engine = new GameEngine(log, store, app, preferences);
             shutdown = new ShutdownHooks(store, app, log);

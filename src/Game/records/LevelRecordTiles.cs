@@ -1,15 +1,39 @@
+using CargoHaul.Engine.Hosting;
+using CargoHaul.Game.Replays;
+
 namespace CargoHaul.Game.Records;
 
-/// <summary>Puts each level's best time and medal on its tile in the level list; redrawn only when the records change.</summary>
+/// <summary>
+/// Puts each level's best time and medal on its tile in the level list, and "Watch best run" where the best run's
+/// replay is kept; redrawn only when the records change.
+/// </summary>
 public sealed class LevelRecordTiles : Behaviour
 {
     private static readonly Color Gold = new(1f, 0.82f, 0.2f), Silver = new(0.82f, 0.85f, 0.9f), Bronze = new(0.8f, 0.5f, 0.25f);
 
-    /// <summary>Per tile: its level, the caption under the number, and the medal disc.</summary>
-    public readonly List<(int Level, Text Caption, GameObject Medal)> Tiles = new();
+    /// <summary>One tile: its level, the "PLAY" caption, the best-time caption, the medal disc and the watch button.</summary>
+    public readonly record struct Tile(int Level, Text Play, Text Best, GameObject Medal, GameObject Watch);
+
+    public readonly List<Tile> Tiles = new();
 
     private int _shownVersion = -1;
     private RecordBook? _shownBook;
+
+    /// <summary>The kept replay of the best run of <paramref name="level"/>; null when there is none on disk.</summary>
+    public static string? BestRunFile(int level)
+    {
+        if (RecordBook.Current?.For(level).BestReplay is not { } name || RunRecording.Current is not { } runs) return null;
+        var path = Path.Combine(runs.Folder, name);
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>Opens the best run of <paramref name="level"/> in a replay window.</summary>
+    public void Watch(int level)
+    {
+        if (BestRunFile(level) is not { } file) return;
+        if (Engine.App is IReplayLauncher launcher) launcher.WatchReplay(file);
+        else Log.Error("This build cannot open a replay window.");
+    }
 
     protected override void Update()
     {
@@ -19,13 +43,16 @@ public sealed class LevelRecordTiles : Behaviour
         _shownVersion = book?.Version ?? -1;
         for (int i = 0; i < Tiles.Count; i++)
         {
-            var (level, caption, medalDisc) = Tiles[i];
-            var best = book?.For(level).BestSeconds;
-            var medal = best is { } b ? Medals.For(b, Gameplay.TimerScript.LimitFor(level) ?? 0) : Medal.None;
-            caption.Value = best is { } s ? "BEST " + RecordText.Clock(s) : "PLAY  →";
-            medalDisc.SetActive(medal != Medal.None);
+            var tile = Tiles[i];
+            var best = book?.For(tile.Level).BestSeconds;
+            var medal = best is { } b ? Medals.For(b, Gameplay.TimerScript.LimitFor(tile.Level) ?? 0) : Medal.None;
+            tile.Play.Value = best is null ? "PLAY  →" : "";
+            tile.Best.Value = best is { } s ? "BEST " + RecordText.Clock(s) : "";
+            tile.Medal.SetActive(medal != Medal.None);
             if (medal != Medal.None)
-                medalDisc.GetComponent<Image>()!.Color = medal switch { Medal.Gold => Gold, Medal.Silver => Silver, _ => Bronze };
+                tile.Medal.GetComponent<Image>()!.Color = medal switch { Medal.Gold => Gold, Medal.Silver => Silver, _ => Bronze };
+            bool watchable = best != null && BestRunFile(tile.Level) != null;
+            if (tile.Watch.ActiveSelf != watchable) tile.Watch.SetActive(watchable);
         }
     }
 }

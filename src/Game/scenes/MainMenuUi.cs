@@ -235,7 +235,10 @@ public static class MainMenuUi
             var medal = Ui.Panel(open, "Medal", Color.White, new Vector2(22, 22), TopRight, new Vector2(-42, 9), corner: 11);
             medal.GetComponent<Image>()!.RaycastTarget = false;
             medal.SetActive(false);
-            records?.Tiles.Add((level, play, medal));
+            var best = Ui.Label(open, "Best", "", 16, BottomLeft, new Vector2(10, -8), new Vector2(104, 24), TextAlignment.MiddleLeft, new Color(1, 1, 1, 0.9f));
+            var watch = TextButton(b.GameObject, "WatchBestRun", "WATCH", () => records?.Watch(level), BottomRight, new Vector2(-6, -6), new Vector2(60, 26), new Color(0.1f, 0.12f, 0.16f, 0.8f), 13);
+            watch.GameObject.SetActive(false);
+            records?.Tiles.Add(new CargoHaul.Game.Records.LevelRecordTiles.Tile(level, play, best, medal, watch.GameObject));
             Ui.Label(b.GameObject, "Caption", "LEVEL " + level.ToString(CultureInfo.InvariantCulture), 15, TopLeft, new Vector2(10, 6), new Vector2(w - 20, 22), TextAlignment.MiddleLeft, new Color(1, 1, 1, 0.8f));
             var done = Icon(b.GameObject, "Finished", MenuIcons.Check(), TopRight, new Vector2(-8, 6), 28).GameObject;
             done.SetActive(false);
