@@ -21,9 +21,11 @@ internal sealed class RecordedRun : IDisposable
     public GameEngine Engine = null!;
 
     /// <summary>Plays <paramref name="level"/> to its outcome (or <paramref name="maxFrames"/>), calling <paramref name="script"/> before each frame.</summary>
-    public static RecordedRun Play(int level, Action<long, ScriptedInput>? script = null, long maxFrames = 600 * 60)
+    public static RecordedRun Play(int level, Action<long, ScriptedInput>? script = null, long maxFrames = 600 * 60, Action<string>? prepare = null)
     {
         var run = new RecordedRun();
+        Directory.CreateDirectory(run.DataDir);
+        prepare?.Invoke(run.DataDir);
         var engine = run.Engine = new GameEngine(settings: new SettingsStore());
         var input = new ScriptedInput();
         engine.Input.Source = input;
