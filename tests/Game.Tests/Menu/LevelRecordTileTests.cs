@@ -28,7 +28,7 @@ public sealed class LevelRecordTileTests
         f.Selector.OnClickFirstMode();
         f.Step(2);
 
-        var grid = f.Selector.firstMode;
+        var grid = f.Selector.firstMode!;
         Text Caption(int level, string name) => grid.FindDescendant("Level " + level)!.FindDescendant(name)!.GetComponent<Text>()!;
         Assert.Equal("BEST 2:41", Caption(2, "Best").Value);
         Assert.Equal("", Caption(2, "Play").Value);
