@@ -40,7 +40,15 @@ public static class GameBootstrap
             if (d.AdNetwork.AutoCloseSeconds == null)
                 DeploymentSettings.Current = d with { AdNetwork = d.AdNetwork with { AutoCloseSeconds = 2f } };
         }
-        if (options.Headless) AdsSetup.RepeatableServices(engine);
+        if (options.Replay is { } recorded)
+        {
+            // The services answer as they did in the recorded run.
+            if (Replays.ReplayPlayback.RecordedServiceSeed(recorded) is { } seed) AdsSetup.RepeatableServices(engine, seed);
+        }
+        else if (options.Headless) AdsSetup.RepeatableServices(engine);
+        // A recorded window run: answers on the frame clock instead of a worker thread's timing, and fill draws
+        // from a seed the replay keeps, so the run can be played again exactly.
+        else if (options.DataDirectory != null) AdsSetup.RepeatableServices(engine, Random.Shared.Next());
 
         engine.Scenes.Register(SplashScene.BuildIndex, SplashScene.Name, SplashScene.Build);
         engine.Scenes.Register(1, "MainMenu", MainMenuScene.Build);

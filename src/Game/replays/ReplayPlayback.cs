@@ -133,6 +133,10 @@ public sealed class ReplayPlayback : IFramePacer
         return new ReplayPlayback(player, level, atBoot);
     }
 
+    /// <summary>The fill seed of a run whose services answered on the frame clock; null for one on a worker thread.</summary>
+    public static int? RecordedServiceSeed(ReplayData data) =>
+        data.Header["serviceSeed"] is JsonValue v && v.TryGetValue(out int seed) ? seed : null;
+
     private static int Int(JsonObject h, string name) =>
         h[name] is JsonValue v && v.TryGetValue(out int i) ? i : throw new ReplayFormatException($"the replay header has no '{name}'");
 }

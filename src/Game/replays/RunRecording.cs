@@ -245,6 +245,8 @@ public sealed class RunRecording
             ["steeringSensitivity"] = VehicleSettings.steeringSensitivity,
             ["speedSensitivity"] = VehicleSettings.speedSensitivity,
             ["advertAutoCloseSeconds"] = DeploymentSettings.Current.AdNetwork.AutoCloseSeconds is { } ac ? ac : null,
+            // The advert and consent services: on the frame clock with this fill seed, or on a worker thread (null).
+            ["serviceSeed"] = Ads.AdsSetup.Repeatable(engine) && DeploymentSettings.Current.AdNetwork.Seed is { } seed ? seed : null,
             ["startsAtBoot"] = atBoot,
             ["driver"] = autopilot ? "autopilot" : "player",
             ["recordedAt"] = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
