@@ -71,7 +71,8 @@ internal static class AppRunner
 
         var store = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
         IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
-        var engine = new GameEngine(log, store, app);
+        var preferences = new PreferencesStore(Path.Combine(dataDir, PreferencesStore.FileName), log);
+        var engine = new GameEngine(log, store, app, preferences);
         using var hooks = new ShutdownHooks(store, app, log);
 
         int exitCode = ExitOk;
@@ -92,6 +93,7 @@ internal static class AppRunner
         finally
         {
             store.Flush();
+            preferences.Save();
         }
 
         if (options.StatsPath != null && host != null)

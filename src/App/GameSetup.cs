@@ -10,7 +10,7 @@ internal static class GameSetup
     /// <summary>Registers the game's scenes on <paramref name="engine"/>, opens the first one and adds the game's --stats fields.</summary>
     public static void ConfigureGame(GameEngine engine, AppOptions options)
     {
-        var tracker = GameBootstrap.Configure(engine, new GameOptions { Level = options.Level, Autopilot = options.Autopilot, Headless = options.Headless });
+        var tracker = GameBootstrap.Configure(engine, new GameOptions { Level = options.Level, Autopilot = options.Autopilot, Driver = options.Driver, Headless = options.Headless });
         options.AddStatsFields(() => new Dictionary<string, object?>
         {
             ["level"] = LevelSelectionDemo.instance?.CurrentLevel,

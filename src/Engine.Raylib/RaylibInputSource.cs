@@ -35,6 +35,7 @@ public sealed class RaylibInputSource : IInputSource
             if (KeyMap[k] != Rl.KeyboardKey.Null && Rl.Raylib.IsKeyDown(KeyMap[k])) frame.Keys[k] = true;
 
         frame.PointerPosition = Rl.Raylib.GetMousePosition();
+        frame.PointerPresent = Rl.Raylib.IsCursorOnScreen();
         frame.PointerButtons[0] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
         frame.PointerButtons[1] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right);
         frame.PointerButtons[2] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle);

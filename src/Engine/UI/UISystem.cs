@@ -153,6 +153,25 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>Where the finger or pointer that holds <paramref name="button"/> is now, in canvas pixels; false when nothing holds it.</summary>
+    public bool TryGetHoldPoint(Button button, out Vector2 canvasPoint)
+    {
+        var input = _engine.Input;
+        foreach (var (id, b) in _pressed)
+        {
+            if (b != button) continue;
+            for (int t = 0; t < input.TouchCount; t++)
+            {
+                var touch = input.GetTouch(t);
+                if (touch.FingerId != id) continue;
+                canvasPoint = ScreenToCanvas(touch.Position);
+                return true;
+            }
+        }
+        canvasPoint = default;
+        return false;
+    }
+
     private bool IsHeldByAnother(Button b)
     {
         foreach (var other in _pressed.Values) if (other == b) return true;

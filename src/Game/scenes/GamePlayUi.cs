@@ -92,8 +92,9 @@ public sealed class GamePlayUi
         Ui.Button(tc, "Home", "Main menu", gm.OnClickHome, new Vector2(0.5f, 1), new Vector2(130, -30), new Vector2(240, 66), Ui.SecondaryButtonColor);
 
         // Steering choice.
-        var control = gm.controlPanel = Ui.Dialog(canvas, "controlPanel", "Steering", "Pick how you steer the truck.", new Vector2(760, 380));
+        var control = gm.controlPanel = Ui.Dialog(canvas, "controlPanel", "Steering", "Pick how you steer the truck.", new Vector2(760, 500));
         var cpc = control.GetChild(0);
+        SensitivitySliders.Build(cpc, new Vector2(0.5f, 0), new Vector2(0, 190), 660);
         string[] schemes = { "Buttons", "Tilt", "Steering wheel" };
         for (int i = 0; i < 3; i++)
             ui.SchemeButtons.Add(Ui.Button(cpc, "Scheme" + i, schemes[i], () => { }, new Vector2(0.5f, 1), new Vector2((i - 1) * 240, -40), new Vector2(220, 70)));

@@ -241,7 +241,7 @@ public static class MainMenuUi
 
     private static void BuildSettings(GameObject canvas, MenuManager menu)
     {
-        var panel = menu.SettingPanel = Ui.Dialog(canvas, "SettingPanel", "SETTINGS", null, new Vector2(860, 470));
+        var panel = menu.SettingPanel = Ui.Dialog(canvas, "SettingPanel", "SETTINGS", null, new Vector2(860, 590));
         var card = panel.GetChild(0);
         Ui.Label(card, "Steering", "Steering", 28, TopCenter, new Vector2(0, 90), new Vector2(780, 36), color: Muted);
         var marker = card.AddComponent<ControlSchemeMarker>();
@@ -264,6 +264,7 @@ public static class MainMenuUi
             marker.cards.Add(img);
             marker.badges.Add(badge);
         }
+        SensitivitySliders.Build(card, TopCenter, new Vector2(0, 452), 760);
         Round(card, "Close", MenuIcons.Back(), menu.ShowMenu, TopLeft, new Vector2(20, 20), 64, CardLight);
         var engine = canvas.Engine;
         TextButton(card, "PrivacyOptions", PrivacyOptions.ButtonLabel, () => PrivacyOptions.Show(engine), TopRight, new Vector2(-20, 24),
