@@ -57,6 +57,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             _buttonTints.Clear();
             CollectButtons(canvas.GameObject);
             DrawTree(canvas.GameObject);
+            DrawFocus(canvas);
         }
         Rl.Rlgl.DrawRenderBatchActive();
         if (_frame % 300 == 0) _textures.Sweep(_frame - 600);
@@ -70,7 +71,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             var target = b.TargetImage ?? go.GetComponent<Image>();
             if (target != null)
-                _buttonTints[target] = !b.Interactable ? b.DisabledColor : b.IsHeld ? b.PressedColor : b.NormalColor;
+                _buttonTints[target] = !b.Interactable ? b.DisabledColor : b.IsHeld ? b.PressedColor
+                    : b.IsHovered ? b.HoverColor ?? Color.Lerp(b.NormalColor, Color.White, 0.22f) : b.NormalColor;
         }
         for (int i = 0; i < go.ChildCount; i++) CollectButtons(go.GetChild(i));
     }
@@ -92,6 +94,28 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (text is { Enabled: true } && text.Value.Length > 0) DrawText(text, rect ?? rt.GetRect());
         }
         for (int i = 0; i < go.ChildCount; i++) DrawTree(go.GetChild(i));
+    }
+
+    // The keyboard and pad focus: a bright ring with a dark edge, readable on light and dark buttons alike.
+    private void DrawFocus(Canvas canvas)
+    {
+        var nav = _engine.UI.Navigator;
+        if (!nav.FocusVisible || nav.Focused is not { } b || !b.IsActiveAndEnabled) return;
+        var go = b.GameObject;
+        var root = go;
+        while (root.Parent != null) root = root.Parent;
+        if (root != canvas.GameObject || go.GetComponent<RectTransform>() is not { } rt) return;
+        var r = ToScreen(rt.GetRect());
+        float pad = 5f * _scale, thick = MathF.Max(2f, 4f * _scale);
+        var outer = new Rl.Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float corner = (b.TargetImage ?? go.GetComponent<Image>())?.CornerRadius ?? 0f;
+        float roundness = MathF.Min(1f, 2f * (corner * _scale + pad) / MathF.Max(1f, MathF.Min(outer.Width, outer.Height)));
+        Rl.Rlgl.DrawRenderBatchActive();
+        _lastTexture = uint.MaxValue;
+        DrawCalls++;
+        var edge = new Rl.Rectangle(outer.X - thick * 0.6f, outer.Y - thick * 0.6f, outer.Width + thick * 1.2f, outer.Height + thick * 1.2f);
+        Rl.Raylib.DrawRectangleRoundedLinesEx(edge, roundness, 12, thick * 0.6f, new Rl.Color(10, 12, 18, 220));
+        Rl.Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 12, thick, new Rl.Color(255, 236, 120, 255));
     }
 
     private Rl.Rectangle ToScreen(UiRect r) =>

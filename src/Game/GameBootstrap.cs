@@ -27,6 +27,7 @@ public static class GameBootstrap
                 DeploymentSettings.Current = d with { AdNetwork = d.AdNetwork with { AutoCloseSeconds = 2f } };
         }
         if (options.Headless) AdsSetup.RepeatableServices(engine);
+        Menu.LinkNotice.Attach(engine);
 
         engine.Scenes.Register(SplashScene.BuildIndex, SplashScene.Name, SplashScene.Build);
         engine.Scenes.Register(1, "MainMenu", MainMenuScene.Build);

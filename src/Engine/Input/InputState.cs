@@ -27,6 +27,7 @@ public sealed class InputState
         var lastPointer = _now.PointerPosition;
         var lastScreen = _now.ScreenSize;
         _now.Clear();
+        _backTaken = _backRaised = false;
         _now.PointerPosition = lastPointer;
         _now.ScreenSize = lastScreen;
         Source?.Sample(_now);
@@ -68,8 +69,24 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => _now.Keys[(int)key] && !_prev.Keys[(int)key];
     public bool GetKeyUp(KeyCode key) => !_now.Keys[(int)key] && _prev.Keys[(int)key];
 
-    /// <summary>The back key (Escape) went down this frame.</summary>
-    public bool BackPressed => GetKeyDown(KeyCode.Escape);
+    private bool _backTaken, _backRaised;
+
+    /// <summary>The back key went down this frame: Escape, or the pad's back step that the UI passed on,
+    /// unless a button on screen already took it as its way back.</summary>
+    public bool BackPressed => !_backTaken && (GetKeyDown(KeyCode.Escape) || _backRaised);
+
+    /// <summary>A button answered this frame's back key: nothing else acts on it.</summary>
+    internal void TakeBack() => _backTaken = true;
+
+    /// <summary>The pad's back button counts as the back key this frame.</summary>
+    internal void RaiseBack() => _backRaised = true;
+
+    /// <summary>Wheel notches this frame, up positive.</summary>
+    public float ScrollWheel => _now.ScrollWheel;
+
+    /// <summary>A pointer button went down, or the pointer moved or scrolled, this frame.</summary>
+    public bool PointerActive => _now.PointerPresent && (_pointerDelta != Vector2.Zero || _now.ScrollWheel != 0f ||
+        _now.PointerButtons[0] && !_prev.PointerButtons[0] || _now.PointerButtons[1] && !_prev.PointerButtons[1]);
 
     /// <summary>Window pixels from the top-left.</summary>
     public Vector2 PointerPosition => _now.PointerPosition;

@@ -75,6 +75,7 @@ public static class MainMenuUi
         captionBehaviour.store = store;
         captionBehaviour.caption = caption;
         store.btnBuy = buy;
+        buy.IsDefault = true;
 
         // Offers down the right: every truck at once, and cash for a video.
         var offers = Ui.Group(panel, "Offers");
@@ -118,7 +119,7 @@ public static class MainMenuUi
         Ui.Label(panel, "Title2", "HAUL", 92, TopLeft, new Vector2(56, 118), new Vector2(420, 100), TextAlignment.MiddleLeft, Ui.Accent);
         Ui.Label(panel, "Tagline", "Load it. Haul it. Deliver it.", 24, TopLeft, new Vector2(60, 218), new Vector2(420, 34), TextAlignment.MiddleLeft, Muted);
 
-        TextButton(panel, "Play", "PLAY", menu.OnclickPlay, TopLeft, new Vector2(56, 286), new Vector2(380, 92), Ui.ButtonColor, 46);
+        TextButton(panel, "Play", "PLAY", menu.OnclickPlay, TopLeft, new Vector2(56, 286), new Vector2(380, 92), Ui.ButtonColor, 46).IsDefault = true;
         MenuButton(panel, "Garage", "GARAGE", MenuIcons.Truck(), menu.OnclickStore, new Vector2(56, 398));
         MenuButton(panel, "Shop", "SHOP", MenuIcons.Cart(), menu.OnClickShop, new Vector2(56, 478));
         MenuButton(panel, "Settings", "SETTINGS", MenuIcons.Gear(), menu.OnClickSetting, new Vector2(56, 558));
@@ -188,6 +189,7 @@ public static class MainMenuUi
         selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, 16, selector, selector.levelsMODE2, marks);
         var back = TextButton(panel, "levelsButton", "←  MODES", selector.OnClickLevelsBack, BottomLeft, new Vector2(24, -24), new Vector2(200, 60), Ui.SecondaryButtonColor, 24);
         selector.levelsButton = back.GameObject;
+        back.IsCancel = true;
         back.GameObject.SetActive(false);
     }
 
@@ -232,6 +234,7 @@ public static class MainMenuUi
             done.SetActive(false);
             marks?.marks.Add(done);
             buttons.Add(b);
+            b.IsDefault = i == 0;
         }
         grid.SetActive(false);
         return grid;
@@ -301,7 +304,7 @@ public static class MainMenuUi
         }
         Ui.Label(shop, "Title", "SHOP", 56, TopCenter, new Vector2(0, 36), new Vector2(600, 70), color: Ui.Accent);
         Ui.Label(shop, "Subtitle", "Unlock trucks and routes with the cash you earn on the road", 22, TopCenter, new Vector2(0, 102), new Vector2(900, 30), color: Muted);
-        Round(shop, "Close", MenuIcons.Back(), menu.OnClickNO, TopLeft, new Vector2(24, 24), 72, CardLight);
+        Round(shop, "Close", MenuIcons.Back(), menu.OnClickNO, TopLeft, new Vector2(24, 24), 72, CardLight).IsCancel = true;
         var cash = CashPill(shop, TopRight, new Vector2(-24, 24));
         cash.GameObject.AddComponent<CashLabel>().label = cash;
         shop.SetActive(false);
@@ -330,10 +333,16 @@ public static class MainMenuUi
         var congrats = menu.congratsPanel = Ui.Dialog(canvas, "congratsPanel", "CONGRATULATIONS!",
             "Your unlock is ready. Enjoy the road!", new Vector2(600, 340));
         Icon(congrats.GetChild(0), "Star", MenuIcons.Star(), TopCenter, new Vector2(0, -40), 80).Color = Ui.Accent;
-        TextButton(congrats.GetChild(0), "OK", "OK", menu.OnClickOK, BottomCenter, new Vector2(0, -30), new Vector2(240, 66), Green, 30);
+        var ok = TextButton(congrats.GetChild(0), "OK", "OK", menu.OnClickOK, BottomCenter, new Vector2(0, -30), new Vector2(240, 66), Green, 30);
+        ok.IsDefault = ok.IsCancel = true;
 
         var quit = menu.QuitPanel = Ui.Dialog(canvas, "QuitPanel", "QUIT CARGO HAUL?", "Your progress is saved.", new Vector2(600, 320));
         YesNo(quit, "QUIT", menu.OnClickYES, "KEEP PLAYING", menu.OnClickNO, Ui.DangerButtonColor);
+        // The back key already answers the quit question (back to the menu); Enter keeps playing rather than quitting.
+        var keep = quit.GetChild(0).FindChild("No")!.GetComponent<Button>()!;
+        keep.IsCancel = false;
+        keep.IsDefault = true;
+        quit.GetChild(0).FindChild("Yes")!.GetComponent<Button>()!.IsDefault = false;
 
         foreach (var d in new[] { trucks, levels, poor, purchase, congrats, quit })
         {
@@ -352,8 +361,8 @@ public static class MainMenuUi
     private static void YesNo(GameObject dialog, string yes, Action onYes, string no, Action onNo, Color? yesColor = null)
     {
         var card = dialog.GetChild(0);
-        TextButton(card, "Yes", yes, onYes, BottomCenter, new Vector2(-140, -30), new Vector2(250, 66), yesColor ?? Ui.ButtonColor, 26);
-        TextButton(card, "No", no, onNo, BottomCenter, new Vector2(140, -30), new Vector2(250, 66), Ui.SecondaryButtonColor, 26);
+        TextButton(card, "Yes", yes, onYes, BottomCenter, new Vector2(-140, -30), new Vector2(250, 66), yesColor ?? Ui.ButtonColor, 26).IsDefault = true;
+        TextButton(card, "No", no, onNo, BottomCenter, new Vector2(140, -30), new Vector2(250, 66), Ui.SecondaryButtonColor, 26).IsCancel = true;
     }
 
     private static void BuildMessage(GameObject canvas, StoreManager store)
@@ -388,7 +397,8 @@ public static class MainMenuUi
     private static GameObject TopBar(GameObject parent, string title, Action back)
     {
         var bar = Ui.Panel(parent, "TopBar", new Color(0.03f, 0.05f, 0.08f, 0.7f), new Vector2(1280, 92), TopCenter, Vector2.Zero, 0);
-        Round(bar, "Back", MenuIcons.Back(), back, TopLeft, new Vector2(18, 12), 68, CardLight);
+        // The garage and the level list have no back step of the back key's own: this button is it.
+        Round(bar, "Back", MenuIcons.Back(), back, TopLeft, new Vector2(18, 12), 68, CardLight).IsCancel = true;
         Ui.Label(bar, "Title", title, 40, TopLeft, new Vector2(106, 16), new Vector2(700, 60), TextAlignment.MiddleLeft, Ui.Accent);
         return bar;
     }
