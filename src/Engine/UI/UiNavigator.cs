@@ -26,6 +26,8 @@ public sealed class UiNavigator
     private Vector2 _heldDirection;
     private float _heldFor;
     private float _idleCheck;
+    // The focus was put there for the player (not moved by them): a panel's obvious button that shows up takes it.
+    private bool _auto;
 
     internal UiNavigator(UISystem ui) => _ui = ui;
 
@@ -42,6 +44,7 @@ public sealed class UiNavigator
     public void Focus(Button? button)
     {
         _focused = button;
+        _auto = false;
         FocusVisible = button != null;
     }
 
@@ -88,7 +91,12 @@ public sealed class UiNavigator
             return;
         }
         bool valid = _focused != null && _scope.Contains(_focused);
-        if (!valid) _focused = Initial();
+        if (!valid || _auto && !_focused!.IsDefault)
+        {
+            var initial = Initial();
+            if (!valid || initial.IsDefault) _focused = initial;
+            _auto = true;
+        }
 
         if (confirm)
         {
@@ -104,7 +112,11 @@ public sealed class UiNavigator
         }
         if (tab)
         {
-            if (valid && FocusVisible) _focused = Cycle(_focused!, input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? -1 : 1);
+            if (valid && FocusVisible)
+            {
+                _focused = Cycle(_focused!, input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? -1 : 1);
+                _auto = false;
+            }
             FocusVisible = true;
             return;
         }
@@ -114,7 +126,11 @@ public sealed class UiNavigator
             {
                 // A focused slider takes left and right for its value.
                 if (dir.Y == 0f && _focused!.GetComponent<Slider>() is { } slider) slider.Nudge((int)dir.X);
-                else _focused = Nearest(_focused!, dir) ?? _focused;
+                else
+                {
+                    _focused = Nearest(_focused!, dir) ?? _focused;
+                    _auto = false;
+                }
             }
             FocusVisible = true;
         }

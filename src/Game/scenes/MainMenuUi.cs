@@ -167,7 +167,7 @@ public static class MainMenuUi
         cash.GameObject.AddComponent<CashLabel>().label = cash;
 
         var modes = selector.ModeSlection = Ui.Group(panel, "ModeSlection");
-        ModeCard(modes, "SummerMode", "SUMMER", "Levels 1 – 15", "Dusty roads, farms and hills", MenuIcons.Sun(), Summer, new Vector2(-250, 30), selector.OnClickFirstMode);
+        ModeCard(modes, "SummerMode", "SUMMER", "Levels 1 – 15", "Dusty roads, farms and hills", MenuIcons.Sun(), Summer, new Vector2(-250, 30), selector.OnClickFirstMode).IsDefault = true;
         var winter = ModeCard(modes, "WinterMode", "WINTER", "Levels 16 – 30", "Snow, ice and mountain passes", MenuIcons.Snowflake(), Winter, new Vector2(250, 30), selector.OnClickSecondMode);
         winter.Interactable = false;
         selector.WinterMode = winter.GameObject;
