@@ -3,6 +3,7 @@ using CargoHaul.Engine.Diagnostics;
 using CargoHaul.Engine.Hosting;
 using CargoHaul.Engine.Raylib;
 using CargoHaul.Engine.Storage;
+using CargoHaul.Game.Levels;
 
 namespace CargoHaul.App;
 
@@ -15,7 +16,10 @@ internal static class AppRunner
 
     /// <summary>Runs the game as the command line says and returns the process exit code.</summary>
     /// <param name="getEnv">Reads an environment variable; tests pass their own.</param>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? getEnv = null)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? getEnv = null) =>
+        Run(args, stdout, stderr, getEnv, null);
+
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? getEnv, AppRunHooks? hooks)
     {
         getEnv ??= Environment.GetEnvironmentVariable;
         if (!CommandLine.TryParse(args, out var options, out var error))
@@ -41,7 +45,7 @@ internal static class AppRunner
         {
             if (!TryCreateDirectory(options.DataDirectory, out dataDir, out var reason))
             {
-                stderr.WriteLine($"--data-dir: cannot use '{options.DataDirectory}': {reason}");
+                stderr.WriteLine(Log.Escape($"--data-dir: cannot use '{options.DataDirectory}': {reason}"));
                 return ExitUsage;
             }
         }
@@ -55,7 +59,7 @@ internal static class AppRunner
             }
             if (!TryCreateDirectory(fallback, out dataDir, out var reason))
             {
-                stderr.WriteLine($"Cannot use the data directory '{fallback}': {reason}; pass --data-dir DIR.");
+                stderr.WriteLine(Log.Escape($"Cannot use the data directory '{fallback}': {reason}; pass --data-dir DIR."));
                 return ExitFailed;
             }
         }
@@ -69,17 +73,29 @@ internal static class AppRunner
         }
         log.Info($"Cargo Haul starting; data directory {dataDir}");
 
-        var store = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
-        IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
-        var preferences = new PreferencesStore(Path.Combine(dataDir, PreferencesStore.FileName), log);
-        var engine = new GameEngine(log, store, app, preferences);
-        using var hooks = new ShutdownHooks(store, app, log);
-
         int exitCode = ExitOk;
+        SettingsStore? store = null;
+        PreferencesStore? preferences = null;
+        GameEngine? engine = null;
+        ShutdownHooks? shutdown = null;
         IHost? host = null;
         try
         {
-            GameSetup.ConfigureGame(engine, options);
+            store = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log, null, hooks?.OpenSavedFile);
+            IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
+            preferences = new PreferencesStore(Path.Combine(dataDir, PreferencesStore.FileName), log);
+            engine = new GameEngine(log, store, app, preferences);
+            shutdown = new ShutdownHooks(store, app, log);
+
+            try { GameSetup.ConfigureGame(engine, options, hooks?.ContentDir); }
+            catch (Exception e) when (e is LevelFormatException or InvalidDataException)
+            {
+                // A broken content file: the message names the file and the field; the trace is for the log file.
+                log.Error($"Cannot start: {e.Message}", e);
+                return ExitFailed;
+            }
+            if (store.SavingBlockedPath is { } blocked) SavingOffNotice.Show(engine, Path.GetFileName(blocked));
+
             host = options.Headless
                 ? new HeadlessHost(engine)
                 : new WindowHost(engine, new WindowOptions { ScreenshotPath = options.ScreenshotPath });
@@ -87,16 +103,18 @@ internal static class AppRunner
         }
         catch (Exception e)
         {
-            log.Error($"The game stopped on an error: {e}");
+            log.Error($"The game stopped on an error: {e.GetType().Name}: {e.Message} (the log file has the details)", e);
             exitCode = ExitFailed;
         }
         finally
         {
-            store.Flush();
-            preferences.Save();
+            store?.Flush();
+            preferences?.Save();
+            if (engine != null) hooks?.AtExit?.Invoke(engine);
+            shutdown?.Dispose();
         }
 
-        if (options.StatsPath != null && host != null)
+        if (options.StatsPath != null && host != null && engine != null)
         {
             try
             {
@@ -110,8 +128,8 @@ internal static class AppRunner
             }
         }
 
-        if (exitCode == ExitOk && hooks.SignalExitCode != 0) exitCode = hooks.SignalExitCode;
-        log.Info($"Cargo Haul stopped after {engine.Time.FrameCount} frames (exit code {exitCode}).");
+        if (exitCode == ExitOk && shutdown is { SignalExitCode: not 0 }) exitCode = shutdown.SignalExitCode;
+        log.Info($"Cargo Haul stopped after {engine?.Time.FrameCount ?? 0} frames (exit code {exitCode}).");
         return exitCode;
     }
 

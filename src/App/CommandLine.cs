@@ -1,4 +1,5 @@
 using System.Globalization;
+using CargoHaul.Engine.Storage;
 
 namespace CargoHaul.App;
 
@@ -206,6 +207,13 @@ internal static class CommandLine
         if (Directory.Exists(value) || value.EndsWith('/') || value.EndsWith(Path.DirectorySeparatorChar))
         {
             error = $"{option}: {Show(value)} is a folder, not a file";
+            return false;
+        }
+        // The file is replaced by a rename at the end: only a regular file or a new name may be replaced that way.
+        var kind = FileProbe.KindOf(value);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            error = $"{option}: {Show(value)} is {FileProbe.Describe(kind)}, not a regular file; name a new file or an existing regular one";
             return false;
         }
         return true;

@@ -8,9 +8,12 @@ namespace CargoHaul.App;
 internal static class GameSetup
 {
     /// <summary>Registers the game's scenes on <paramref name="engine"/>, opens the first one and adds the game's --stats fields.</summary>
-    public static void ConfigureGame(GameEngine engine, AppOptions options)
+    /// <param name="contentDir">The content folder; the one next to the game when null.</param>
+    public static void ConfigureGame(GameEngine engine, AppOptions options, string? contentDir = null)
     {
-        var tracker = GameBootstrap.Configure(engine, new GameOptions { Level = options.Level, Autopilot = options.Autopilot, Driver = options.Driver, Headless = options.Headless });
+        var game = new GameOptions { Level = options.Level, Autopilot = options.Autopilot, Driver = options.Driver, Headless = options.Headless };
+        if (contentDir != null) game = game with { ContentDir = contentDir };
+        var tracker = GameBootstrap.Configure(engine, game);
         options.AddStatsFields(() => new Dictionary<string, object?>
         {
             ["level"] = LevelSelectionDemo.instance?.CurrentLevel,

@@ -1,5 +1,9 @@
+using CargoHaul.Engine.Diagnostics;
+using CargoHaul.Engine.Storage;
+
 namespace CargoHaul.App.Tests;
 
+[Collection(AppRunCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly TempDirectory _dir = new();
@@ -59,6 +63,95 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         Assert.StartsWith("--data-dir: cannot use", Assert.Single(run.StderrLines));
         Assert.Equal("keep me", File.ReadAllText(file));
+    }
+
+    public static TheoryData<string, string> StatsTargets()
+    {
+        var rows = new TheoryData<string, string>
+        {
+            { "folder", "is a folder, not a file" },
+            { "folder/", "is a folder, not a file" },
+        };
+        if (File.Exists("/dev/null")) rows.Add("/dev/null", "is a device, not a regular file");
+        if (SpecialFiles.CanMakePipes) rows.Add("pipe", "is a named pipe, not a regular file");
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(StatsTargets))]
+    public void Stats_over_a_device_pipe_or_folder_exit_2_with_one_line_and_leave_it_as_it_was(string target, string reason)
+    {
+        Directory.CreateDirectory(_dir.File("folder"));
+        File.WriteAllText(Path.Combine(_dir.File("folder"), "keep.txt"), "keep me");
+        if (SpecialFiles.CanMakePipes) SpecialFiles.MakePipe(_dir.File("pipe"));
+        var path = target.StartsWith('/') ? target : _dir.File(target);
+        var kindBefore = FileProbe.KindOf(path);
+
+        var run = AppRun.Start(["--headless", "--frames", "1", "--stats", path, "--data-dir", _dir.File("data")]);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.StderrLines);
+        Assert.StartsWith("--stats: '", line);
+        Assert.Contains(reason, line);
+        Assert.Equal("", run.Stdout);
+        Assert.Equal(kindBefore, FileProbe.KindOf(path));
+        Assert.Equal("keep me", File.ReadAllText(Path.Combine(_dir.File("folder"), "keep.txt")));
+        Assert.False(Directory.Exists(_dir.File("data")));
+    }
+
+    [Fact]
+    public void Stats_replace_an_existing_regular_file_even_an_empty_one()
+    {
+        var stats = _dir.File("s.json");
+        File.WriteAllText(stats, "");
+
+        var run = AppRun.Start(["--headless", "--frames", "1", "--stats", stats, "--data-dir", _dir.File("data")]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("\"frames\": 1", File.ReadAllText(stats));
+    }
+
+    [Fact]
+    public void A_data_directory_with_a_line_break_in_its_name_cannot_forge_a_log_line()
+    {
+        var data = _dir.File("a\n00:00:00.000 ERROR forged");
+
+        var run = AppRun.Start(["--headless", "--frames", "1", "--data-dir", data]);
+
+        Assert.Equal(0, run.ExitCode);
+        var log = File.ReadAllLines(Path.Combine(data, "logs", "game.log"));
+        Assert.DoesNotContain(log, l => l.StartsWith("00:00:00.000"));
+        Assert.Contains(log, l => l.Contains("data directory ") && l.EndsWith("a\\n00:00:00.000 ERROR forged"));
+        Assert.DoesNotContain(run.Stdout.Split('\n'), l => l.StartsWith("00:00:00.000"));
+    }
+
+    [Theory]
+    [InlineData("plain text", "plain text")]
+    [InlineData("two\nlines", "two\\nlines")]
+    [InlineData("cr\r\nlf", "cr\\r\\nlf")]
+    [InlineData("tab\tand\u0085next\u2028line", "tab\\tand\\u0085next\\u2028line")]
+    [InlineData("bell\u0007 esc\u001b[31m", "bell\\u0007 esc\\u001b[31m")]
+    [InlineData("lone {d800} high, lone {dc00} low", "lone \\ud800 high, lone \\udc00 low")]
+    [InlineData("pair \ud83d\ude9a kept", "pair \ud83d\ude9a kept")]
+    [InlineData("C:\\Users\\ann", "C:\\Users\\ann")]
+    public void Every_logged_text_is_one_line(string text, string written)
+    {
+        // Unpaired surrogates do not survive as test data: "{d800}" stands for one.
+        text = System.Text.RegularExpressions.Regex.Replace(text, @"\{([0-9a-f]{4})\}", m => ((char)Convert.ToInt32(m.Groups[1].Value, 16)).ToString());
+        var log = new Log { ToConsole = false };
+        var file = _dir.File("one.log");
+        log.OpenFile(file);
+
+        log.Info(text);
+        log.Error("advert answer", new InvalidOperationException("bad\nanswer"));
+        log.Dispose();
+
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(" info  " + written, lines[0]);
+        Assert.Contains("ERROR advert answer | System.InvalidOperationException: bad\\nanswer", lines[1]);
+        Assert.Equal(written, log.Lines[0].Text);
+        Assert.Equal("advert answer", log.Lines[1].Text);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using CargoHaul.Engine.Hosting;
 
 namespace CargoHaul.App.Tests;
 
+[Collection(AppRunCollection.Name)]
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly TempDirectory _dir = new();

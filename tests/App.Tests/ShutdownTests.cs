@@ -7,6 +7,7 @@ using CargoHaul.Engine.Storage;
 
 namespace CargoHaul.App.Tests;
 
+[Collection(AppRunCollection.Name)]
 public sealed class ShutdownTests : IDisposable
 {
     private readonly TempDirectory _dir = new();

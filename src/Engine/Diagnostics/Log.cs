@@ -4,7 +4,9 @@ public enum LogLevel { Info, Error }
 
 /// <summary>
 /// Information and error lines: to the console, to a file when one is given, and to a bounded in-memory
-/// list that tests and the stats read. Safe to call from any thread.
+/// list that tests and the stats read. One call is one line everywhere: line breaks and other control characters in
+/// the text (a path, a file's contents, an advert network's answer) are written escaped, so no value can forge a line.
+/// Safe to call from any thread.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -66,8 +68,17 @@ public sealed class Log : IDisposable
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Write(LogLevel level, string text)
+    /// <summary>
+    /// An error whose details are for the log file only: the console (and the in-memory list) get <paramref name="text"/>,
+    /// the file gets it followed by the exception with its stack trace, still on one line.
+    /// </summary>
+    public void Error(string text, Exception detail) => Write(LogLevel.Error, text, $"{text} | {detail}");
+
+    public void Write(LogLevel level, string text) => Write(level, text, null);
+
+    private void Write(LogLevel level, string text, string? fileText)
     {
+        text = Escape(text);
         lock (_gate)
         {
             if (_lines.Count >= MemoryLimit) _lines.RemoveRange(0, MemoryLimit / 4);
@@ -75,13 +86,13 @@ public sealed class Log : IDisposable
             var tag = level == LogLevel.Error ? "ERROR" : "info ";
             if (_file != null)
             {
-                try { _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {tag} {text}"); }
+                try { _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {tag} {(fileText == null ? text : Escape(fileText))}"); }
                 catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
                     // A full or vanished disk must not turn a log line into a crash; the console still gets the lines.
                     var path = _filePath;
                     CloseFile();
-                    (ConsoleError ?? Console.Error).WriteLine($"[ERROR] Stopped writing the log file {path}: {e.Message}");
+                    (ConsoleError ?? Console.Error).WriteLine(Escape($"[ERROR] Stopped writing the log file {path}: {e.Message}"));
                 }
             }
             if (ToConsole)
@@ -90,6 +101,45 @@ public sealed class Log : IDisposable
                 else (ConsoleOut ?? Console.Out).WriteLine($"[{tag}] {text}");
             }
         }
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> with every character that could break or hide a line written as an escape: control
+    /// characters as \n, \r, \t or \uXXXX, the Unicode line and paragraph separators and unpaired surrogates as \uXXXX.
+    /// Returns the same string when nothing needs escaping.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !NeedsEscape(text, i)) i++;
+        if (i == text.Length) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(text, i))
+            {
+                sb.Append(c);
+                if (char.IsHighSurrogate(c)) sb.Append(text[++i]);
+                continue;
+            }
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default: sb.Append("\\u").Append(((int)c).ToString("x4")); break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(string s, int i)
+    {
+        char c = s[i];
+        if (char.IsControl(c) || c == '\u2028' || c == '\u2029') return true;
+        if (char.IsHighSurrogate(c)) return i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1]);
+        return char.IsLowSurrogate(c) && (i == 0 || !char.IsHighSurrogate(s[i - 1]));
     }
 
     /// <summary>A copy of the lines kept in memory.</summary>

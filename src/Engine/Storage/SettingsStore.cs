@@ -8,8 +8,9 @@ namespace CargoHaul.Engine.Storage;
 /// Reading an absent key, or a key that holds the other type, yields 0 or "". Writes take effect for
 /// later reads at once; they reach the disk by atomic replace at <see cref="Flush"/>, from <see cref="Tick"/>
 /// about <see cref="FlushDelay"/> after the first unsaved change, and when the app quits.
-/// A file that cannot be read is kept aside under a new name and the previous good copy is used instead.
-/// Safe to call from any thread.
+/// A file that was read and cannot be parsed is kept aside under a new name and the previous good copy is used instead;
+/// a file that cannot be opened is left as it is and nothing is saved for the session (<see cref="SavingBlockedReason"/>);
+/// a folder, pipe or device in the place of one of the store's files is moved aside unopened. Safe to call from any thread.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -33,6 +34,8 @@ public sealed class SettingsStore
     private long _dirtySince;
     private string? _lastWriteError;
     private string? _unreadableMainFile;
+    private readonly SavedFile.Opener? _open;
+    private HashSet<string>? _wrongTypeLogged;
 
     /// <summary>A store that lives in memory only (tests, tools); <see cref="Flush"/> does nothing.</summary>
     public SettingsStore()
@@ -45,8 +48,12 @@ public sealed class SettingsStore
     /// Problems with the file are reported to <paramref name="log"/>; they never throw.
     /// </summary>
     /// <param name="clock">Wall clock for the flush timer; the system clock when null.</param>
-    public SettingsStore(string path, Log log, TimeProvider? clock = null)
+    public SettingsStore(string path, Log log, TimeProvider? clock = null) : this(path, log, clock, null) { }
+
+    /// <param name="open">Opens the store's files for reading; tests pass one that fails like a permission problem.</param>
+    public SettingsStore(string path, Log log, TimeProvider? clock, SavedFile.Opener? open)
     {
+        _open = open;
         _path = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(_path)!;
         _backupPath = Path.Combine(dir, BackupFileName);
@@ -62,6 +69,15 @@ public sealed class SettingsStore
     /// <summary>The file this store is kept in; null for an in-memory store.</summary>
     public string? FilePath => _path;
 
+    /// <summary>
+    /// Why nothing is saved this session (a file of the store could not be opened, or something that is not a file
+    /// is in its place and could not be moved), or null while saving works. Values still change in memory.
+    /// </summary>
+    public string? SavingBlockedReason { get; private set; }
+
+    /// <summary>The file that stops saving (see <see cref="SavingBlockedReason"/>), or null.</summary>
+    public string? SavingBlockedPath { get; private set; }
+
     /// <summary>True while a change has not reached the disk yet.</summary>
     public bool HasUnsavedChanges => _dirty;
 
@@ -71,7 +87,13 @@ public sealed class SettingsStore
     /// <summary>The integer under <paramref name="key"/>; 0 when absent or when the key holds a string.</summary>
     public int GetInt(string key)
     {
-        lock (_gate) return _values.TryGetValue(key, out var v) && v.Str == null ? v.Int : 0;
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out var v)) return 0;
+            if (v.Str == null) return v.Int;
+            WrongType(key, "a string", "a whole number", "0");
+            return 0;
+        }
     }
 
     public void SetInt(string key, int value) => Set(key, new StoredValue(value, null));
@@ -79,7 +101,21 @@ public sealed class SettingsStore
     /// <summary>The string under <paramref name="key"/>; "" when absent or when the key holds an integer.</summary>
     public string GetString(string key)
     {
-        lock (_gate) return _values.TryGetValue(key, out var v) && v.Str != null ? v.Str : "";
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out var v)) return "";
+            if (v.Str != null) return v.Str;
+            WrongType(key, "a whole number", "a string", "\"\"");
+            return "";
+        }
+    }
+
+    /// <summary>A hand-edited file can hold a key in the other type: the loss of its value shows in the log, once per key.</summary>
+    private void WrongType(string key, string holds, string wanted, string readsAs)
+    {
+        _wrongTypeLogged ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!_wrongTypeLogged.Add(key)) return;
+        _log?.Error($"Saved key \"{key}\" holds {holds} where the game reads {wanted}; it reads as {readsAs} and the next write of the key replaces it.");
     }
 
     public void SetString(string key, string value)
@@ -123,18 +159,18 @@ public sealed class SettingsStore
     /// <summary>Once per frame: writes the file when a change has waited <see cref="FlushDelay"/>. Cheap when nothing changed.</summary>
     public void Tick()
     {
-        if (!_dirty || _path == null) return;
+        if (!_dirty || _path == null || SavingBlockedReason != null) return;
         if (_clock.GetElapsedTime(_dirtySince) < FlushDelay) return;
         Flush();
     }
 
     /// <summary>
     /// Writes unsaved changes to the disk now and waits until they are there. A failed write is logged and
-    /// tried again later; the values stay in memory.
+    /// tried again later; the values stay in memory. Does nothing while <see cref="SavingBlockedReason"/> is set.
     /// </summary>
     public void Flush()
     {
-        if (_path == null) return;
+        if (_path == null || SavingBlockedReason != null) return;
         lock (_gate)
         {
             if (!_dirty) return;
@@ -188,55 +224,106 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (File.Exists(_tempPath))
+        // Anything but a regular file in the place of one of the three files would block every write (or hang the
+        // start on a pipe): it is moved aside before any file is opened.
+        foreach (var p in new[] { _path!, _tempPath!, _backupPath! })
+        {
+            var kind = FileProbe.KindOf(p);
+            if (kind is FileKind.Missing or FileKind.Regular) continue;
+            var moved = SavedFile.KeepAside(p, _clock.GetLocalNow(), out var moveError);
+            if (moved != null)
+            {
+                _log!.Error($"The settings file {p} was {FileProbe.Describe(kind)}, not a file; moved it aside as {moved}.");
+                continue;
+            }
+            BlockSaving(p, $"the settings file {p} is {FileProbe.Describe(kind)}, not a file, and cannot be moved aside ({moveError})");
+            _log!.Error($"The settings file {p} is {FileProbe.Describe(kind)}, not a file, and cannot be moved aside ({moveError}); nothing will be saved this session.");
+        }
+
+        if (FileProbe.KindOf(_tempPath!) == FileKind.Regular)
         {
             // A write that stopped before its rename: the file it was meant to replace is still whole.
             _log!.Info($"Removing an unfinished settings write: {_tempPath}");
             TryDelete(_tempPath!);
         }
 
-        if (File.Exists(_path))
+        var main = SavedFile.Read(_path!, _open);
+        switch (main.Status)
         {
-            if (TryRead(_path!, out var error)) return;
-            var aside = KeepAside(_path!);
-            if (aside == _path) _unreadableMainFile = _path;
-            _log!.Error(aside == _path
-                ? $"Saved settings file {_path} could not be read ({error}); it stays where it is and will not be written over."
-                : $"Saved settings file {_path} could not be read ({error}); kept it as {aside}.");
-            if (File.Exists(_backupPath))
-            {
-                if (TryRead(_backupPath!, out var backupError))
-                {
-                    _log.Info($"Saved settings restored from the backup {_backupPath}.");
-                    return;
-                }
-                var backupAside = KeepAside(_backupPath!);
-                _log.Error($"The settings backup {_backupPath} could not be read either ({backupError}); kept it as {backupAside}. Starting with no saved settings.");
-            }
-            else _log.Error("No settings backup exists. Starting with no saved settings.");
-            return;
-        }
-
-        // Only the backup is there when a bad file was set aside and the game ended before its next write.
-        if (File.Exists(_backupPath))
-        {
-            if (TryRead(_backupPath!, out var error))
-            {
-                _log!.Info($"Saved settings restored from the backup {_backupPath}.");
+            case SavedFileStatus.Read:
+                if (TryParse(main.Bytes, out var error)) return;
+                var aside = KeepAside(_path!);
+                if (aside == _path) _unreadableMainFile = _path;
+                _log!.Error(aside == _path
+                    ? $"Saved settings file {_path} could not be read ({error}); it stays where it is and will not be written over."
+                    : $"Saved settings file {_path} could not be read ({error}); kept it as {aside}.");
+                if (!LoadBackup(afterBadMain: true)) _log.Error("No settings backup exists. Starting with no saved settings.");
                 return;
-            }
-            var aside = KeepAside(_backupPath!);
-            _log!.Error($"The settings backup {_backupPath} could not be read ({error}); kept it as {aside}. Starting with no saved settings.");
+
+            case SavedFileStatus.CannotOpen:
+                // Not corrupt: the player can fix the permission, so the file is neither moved nor written over.
+                BlockSaving(_path!, $"the saved settings file {_path} cannot be opened ({main.Problem})");
+                _log!.Error($"Saved settings file {_path} cannot be opened ({main.Problem}); it is left as it is and nothing will be saved this session.");
+                LoadBackup(afterBadMain: true);
+                return;
+
+            case SavedFileStatus.NotAFile:
+                // Only when it could not be moved aside above; the backup is the best copy there is.
+                LoadBackup(afterBadMain: true);
+                return;
+
+            default:
+                // Only the backup is there when a bad file was set aside and the game ended before its next write.
+                LoadBackup(afterBadMain: false);
+                return;
         }
     }
 
-    /// <summary>Reads a settings file into the store; on any fault the store is left empty and the reason returned.</summary>
-    private bool TryRead(string path, out string error)
+    /// <summary>Goes on from the backup; false when there is none.</summary>
+    private bool LoadBackup(bool afterBadMain)
+    {
+        var backup = SavedFile.Read(_backupPath!, _open);
+        switch (backup.Status)
+        {
+            case SavedFileStatus.Read:
+                if (TryParse(backup.Bytes, out var error))
+                {
+                    _log!.Info($"Saved settings restored from the backup {_backupPath}.");
+                    return true;
+                }
+                var aside = KeepAside(_backupPath!);
+                _log!.Error(afterBadMain
+                    ? $"The settings backup {_backupPath} could not be read either ({error}); kept it as {aside}. Starting with no saved settings."
+                    : $"The settings backup {_backupPath} could not be read ({error}); kept it as {aside}. Starting with no saved settings.");
+                return true;
+
+            case SavedFileStatus.CannotOpen:
+                // The next write would turn the main file into the backup and replace this one.
+                if (SavingBlockedReason == null)
+                {
+                    BlockSaving(_backupPath!, $"the settings backup {_backupPath} cannot be opened ({backup.Problem})");
+                    _log!.Error($"The settings backup {_backupPath} cannot be opened ({backup.Problem}); it is left as it is and nothing will be saved this session.");
+                }
+                return true;
+
+            default:
+                return false;
+        }
+    }
+
+    private void BlockSaving(string path, string reason)
+    {
+        if (SavingBlockedReason != null) return;
+        SavingBlockedReason = reason;
+        SavingBlockedPath = path;
+    }
+
+    /// <summary>Reads settings text into the store; on any fault the store is left empty and the reason returned.</summary>
+    private bool TryParse(byte[] bytes, out string error)
     {
         _values.Clear();
         try
         {
-            var bytes = File.ReadAllBytes(path);
             var options = new JsonDocumentOptions { AllowDuplicateProperties = false };
             using var doc = JsonDocument.Parse(bytes, options);
             var root = doc.RootElement;
@@ -268,10 +355,11 @@ public sealed class SettingsStore
             error = $"not valid JSON: {e.Message}";
             return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
+            // Invalid UTF-8 or an unpaired surrogate escape in a key or a text only shows when the text is read.
             _values.Clear();
-            error = e.Message;
+            error = $"a key or text is not valid Unicode: {e.Message}";
             return false;
         }
     }
@@ -287,24 +375,13 @@ public sealed class SettingsStore
         _ => "nothing",
     };
 
-    /// <summary>Renames an unreadable file to a name of its own so that no later write replaces it.</summary>
+    /// <summary>Renames an unreadable file to a name of its own so that no later write replaces it; its own path when that fails.</summary>
     private string KeepAside(string path)
     {
-        var dir = Path.GetDirectoryName(path)!;
-        var stem = Path.GetFileNameWithoutExtension(path);
-        var stamp = _clock.GetLocalNow().ToString("yyyyMMdd-HHmmss");
-        var target = Path.Combine(dir, $"{stem}.corrupt-{stamp}.json");
-        for (int n = 2; File.Exists(target); n++) target = Path.Combine(dir, $"{stem}.corrupt-{stamp}-{n}.json");
-        try
-        {
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log!.Error($"Could not rename {path} to {target}: {e.Message}");
-            return path;
-        }
+        var target = SavedFile.KeepAside(path, _clock.GetLocalNow(), out var error);
+        if (target != null) return target;
+        _log!.Error($"Could not rename {path} aside: {error}");
+        return path;
     }
 
     private void TryDelete(string path)

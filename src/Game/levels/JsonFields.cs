@@ -19,7 +19,7 @@ internal sealed class JsonFields
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var m in e.EnumerateObject())
         {
-            string field = Join(path, m.Name);
+            string field = Join(path, NameOf(m, path));
             if (!seen.Add(m.Name)) throw Fail(field, "appears twice");
             if (System.Array.IndexOf(known, m.Name) < 0) throw Fail(field, $"is not a known field (known: {string.Join(", ", known)})");
         }
@@ -64,7 +64,7 @@ internal sealed class JsonFields
     public string Text(JsonElement e, string path, int maxLength)
     {
         if (e.ValueKind != JsonValueKind.String) throw Fail(path, $"must be a text in quotes, found {Describe(e)}");
-        var s = e.GetString()!;
+        var s = StringOf(e, path);
         if (string.IsNullOrWhiteSpace(s)) throw Fail(path, "must not be empty");
         if (s.Length > maxLength) throw Fail(path, $"is {s.Length} characters long; at most {maxLength} fit");
         return s;
@@ -74,7 +74,7 @@ internal sealed class JsonFields
     public int Choice(JsonElement e, string path, IReadOnlyList<string> names)
     {
         if (e.ValueKind != JsonValueKind.String) throw Fail(path, $"must be one of {Quoted(names)}, found {Describe(e)}");
-        var s = e.GetString()!;
+        var s = StringOf(e, path);
         for (int i = 0; i < names.Count; i++)
             if (names[i] == s) return i;
         throw Fail(path, $"\"{s}\" is not one of {Quoted(names)}");
@@ -106,9 +106,30 @@ internal sealed class JsonFields
         return r;
     }
 
+    /// <summary>A text's value; an unpaired surrogate escape (such as \ud800) fails with the field's path.</summary>
+    public string StringOf(JsonElement e, string path)
+    {
+        try { return e.GetString()!; }
+        catch (InvalidOperationException) { throw Fail(path, Unreadable); }
+    }
+
+    private string NameOf(JsonProperty m, string path)
+    {
+        try { return m.Name; }
+        catch (InvalidOperationException) { throw Fail(path.Length == 0 ? null : path, "a field name " + Unreadable); }
+    }
+
+    private const string Unreadable = "holds text that is not valid Unicode (an unpaired surrogate escape such as \\ud800, or bytes that are not UTF-8)";
+
     public static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
 
     public static string Fmt(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    private static string? TryString(JsonElement e)
+    {
+        try { return e.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
 
     private static string Quoted(IReadOnlyList<string> names)
     {
@@ -121,7 +142,7 @@ internal sealed class JsonFields
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => $"a list of {e.GetArrayLength()}",
-        JsonValueKind.String => $"\"{e.GetString()}\"",
+        JsonValueKind.String => TryString(e) is { } s ? $"\"{s}\"" : "a text that is not valid Unicode",
         JsonValueKind.Null => "null",
         _ => e.GetRawText(),
     };

@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text.Unicode;
+using CargoHaul.Engine.Storage;
 
 namespace CargoHaul.Game.Levels;
 
@@ -33,24 +36,27 @@ public static class LevelLibrary
     public static LevelDefinition Load(string path)
     {
         string name = Path.GetFileName(path);
-        string json;
-        try
+        var file = SavedFile.Read(path);
+        switch (file.Status)
         {
-            json = File.ReadAllText(path);
+            case SavedFileStatus.Missing:
+                throw new LevelFormatException(name, null, $"the file is missing (looked for {path})");
+            case SavedFileStatus.NotAFile:
+                throw new LevelFormatException(name, null, $"{FileProbe.Describe(file.Kind)} stands where the file should be ({path})");
+            case SavedFileStatus.CannotOpen:
+                throw new LevelFormatException(name, null, $"the file cannot be read: {file.Problem}");
         }
-        catch (FileNotFoundException ex)
-        {
-            throw new LevelFormatException(name, null, $"the file is missing (looked for {path})", ex);
-        }
-        catch (DirectoryNotFoundException ex)
-        {
-            throw new LevelFormatException(name, null, $"the file is missing (looked for {path})", ex);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFormatException(name, null, $"the file cannot be read: {ex.Message}", ex);
-        }
-        return Parse(json, name);
+        return Parse(DecodeText(file.Bytes, name), name);
+    }
+
+    /// <summary>The file's text; bytes that are not UTF-8 fail with their offset rather than turning into stand-in characters.</summary>
+    private static string DecodeText(byte[] bytes, string name)
+    {
+        var chars = new char[bytes.Length];
+        var status = Utf8.ToUtf16(bytes, chars, out int read, out int written, replaceInvalidSequences: false);
+        if (status != OperationStatus.Done)
+            throw new LevelFormatException(name, null, $"is not UTF-8 text: the bytes at offset {read} are not a UTF-8 character");
+        return new string(chars, 0, written);
     }
 
     /// <summary>Reads and checks a level from its JSON text; <paramref name="fileName"/> is the name it goes by (levelNN.json).</summary>

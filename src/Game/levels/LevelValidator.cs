@@ -85,20 +85,82 @@ internal static partial class LevelValidator
         }
 
         float apart = def.RoadWidth + LevelMetrics.SeparationMargin;
+        if (FirstSelfApproach(s, apart, out int first, out int second, out float closest))
+            throw f.Fail("route", $"the road at {Fmt(s[second].Distance)} m comes within {Fmt(closest)} m of itself at {Fmt(s[first].Distance)} m; separate parts must stay {Fmt(apart)} m apart");
+    }
+
+    /// <summary>
+    /// The first pair of samples (lowest <paramref name="first"/>, then lowest <paramref name="second"/>) that lie closer
+    /// than <paramref name="apart"/> on the ground but are not neighbours along the road. Samples are binned in a grid of
+    /// cells <paramref name="apart"/> wide, so each sample is compared only with those of the nine cells around it:
+    /// near-linear in the road's length, where comparing every pair made a long road take minutes.
+    /// </summary>
+    private static bool FirstSelfApproach(IReadOnlyList<RoadSample> s, float apart, out int first, out int second, out float closest)
+    {
+        first = second = -1;
+        closest = 0f;
         // Parts closer along the route than this are neighbours on one curve, not separate parts.
         float neighbours = 2f * apart;
-        for (int i = 0; i < s.Count; i++)
+        int n = s.Count;
+        var cellX = new int[n];
+        var cellZ = new int[n];
+        var order = new int[n];
+        var keys = new long[n];
+        for (int i = 0; i < n; i++)
         {
             var p = RoadPath.Flat(s[i].Position);
-            for (int j = i + 1; j < s.Count; j++)
+            cellX[i] = (int)MathF.Floor(p.X / apart);
+            cellZ[i] = (int)MathF.Floor(p.Y / apart);
+            keys[i] = CellKey(cellX[i], cellZ[i]);
+            order[i] = i;
+        }
+        // Sorting by cell, then by index, puts each cell's samples in one run, in road order.
+        System.Array.Sort(keys, order);
+        var runs = new Dictionary<long, (int Start, int Count)>();
+        for (int k = 0; k < n;)
+        {
+            int start = k;
+            while (k < n && keys[k] == keys[start]) k++;
+            System.Array.Sort(order, start, k - start);
+            runs[keys[start]] = (start, k - start);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var p = RoadPath.Flat(s[i].Position);
+            int best = int.MaxValue;
+            float bestGap = 0f;
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    if (!runs.TryGetValue(CellKey(cellX[i] + dx, cellZ[i] + dz), out var run)) continue;
+                    for (int k = run.Start; k < run.Start + run.Count; k++)
+                    {
+                        int j = order[k];
+                        if (j <= i) continue;
+                        // Runs are in road order: nothing later in this cell can beat the best found.
+                        if (j >= best) break;
+                        if (s[j].Distance - s[i].Distance < neighbours) continue;
+                        float gap = Vector2.Distance(p, RoadPath.Flat(s[j].Position));
+                        if (gap < apart)
+                        {
+                            best = j;
+                            bestGap = gap;
+                        }
+                    }
+                }
+            if (best != int.MaxValue)
             {
-                if (s[j].Distance - s[i].Distance < neighbours) continue;
-                float gap = Vector2.Distance(p, RoadPath.Flat(s[j].Position));
-                if (gap < apart)
-                    throw f.Fail("route", $"the road at {Fmt(s[j].Distance)} m comes within {Fmt(gap)} m of itself at {Fmt(s[i].Distance)} m; separate parts must stay {Fmt(apart)} m apart");
+                first = i;
+                second = best;
+                closest = bestGap;
+                return true;
             }
         }
+        return false;
     }
+
+    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
 
     private static void CheckPlacements(LevelDefinition def, RoadPath path, JsonFields f)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CargoHaul.Engine.Storage;
 using CargoHaul.Engine.Hosting;
 using CargoHaul.Game.Ads;
 using CargoHaul.Kits.Ads;
@@ -66,10 +67,19 @@ public sealed record DeploymentSettings
     /// <summary>Reads a settings file; a missing file gives the defaults. Throws <see cref="InvalidDataException"/> naming the bad field.</summary>
     public static DeploymentSettings Load(string path)
     {
-        if (!File.Exists(path)) return new DeploymentSettings();
         string name = Path.GetFileName(path);
+        var file = SavedFile.Read(path);
+        switch (file.Status)
+        {
+            case SavedFileStatus.Missing:
+                return new DeploymentSettings();
+            case SavedFileStatus.NotAFile:
+                throw new InvalidDataException($"{name}: {FileProbe.Describe(file.Kind)} stands where the file should be ({path})");
+            case SavedFileStatus.CannotOpen:
+                throw new InvalidDataException($"{name}: the file cannot be read: {file.Problem}");
+        }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowDuplicateProperties = false }); }
+        try { doc = JsonDocument.Parse(file.Bytes, new JsonDocumentOptions { AllowDuplicateProperties = false }); }
         catch (JsonException e) { throw new InvalidDataException($"{name}: not valid JSON ({e.Message})"); }
         using (doc)
         {
@@ -192,17 +202,32 @@ public sealed record DeploymentSettings
         if (!root.TryGetProperty(member, out var v)) return null;
         if (v.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{file}: {path}: must be a JSON object");
         foreach (var m in v.EnumerateObject())
-            if (Array.IndexOf(known, m.Name) < 0)
-                throw new InvalidDataException($"{file}: {path}.{m.Name}: unknown field (known: {string.Join(", ", known)})");
+        {
+            string memberName;
+            try { memberName = m.Name; }
+            catch (InvalidOperationException) { throw new InvalidDataException($"{file}: {path}: a field name {NotUnicode}"); }
+            if (Array.IndexOf(known, memberName) < 0)
+                throw new InvalidDataException($"{file}: {path}.{memberName}: unknown field (known: {string.Join(", ", known)})");
+        }
         return v;
     }
 
     private static string Str(JsonElement o, string file, string prefix, string field, string current)
     {
         if (!o.TryGetProperty(field, out var v)) return current;
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+        var text = v.ValueKind == JsonValueKind.String ? TextOf(v, file, prefix, field) : null;
+        if (string.IsNullOrWhiteSpace(text))
             throw new InvalidDataException($"{file}: {prefix}{field}: must be a non-empty string");
-        return v.GetString()!;
+        return text;
+    }
+
+    private const string NotUnicode = "holds text that is not valid Unicode (an unpaired surrogate escape such as \\ud800, or bytes that are not UTF-8)";
+
+    /// <summary>A text's value; invalid UTF-8 or an unpaired surrogate fails naming the field.</summary>
+    private static string TextOf(JsonElement v, string file, string prefix, string field)
+    {
+        try { return v.GetString()!; }
+        catch (InvalidOperationException) { throw new InvalidDataException($"{file}: {prefix}{field}: {NotUnicode}"); }
     }
 
     private static string? Url(JsonElement o, string file, string prefix, string field, string? current)
@@ -261,7 +286,7 @@ public sealed record DeploymentSettings
         var set = new HashSet<AdFormat>();
         foreach (var item in v.EnumerateArray())
         {
-            set.Add(item.ValueKind == JsonValueKind.String ? item.GetString() switch
+            set.Add(item.ValueKind == JsonValueKind.String ? TextOf(item, file, prefix, field) switch
             {
                 "banner" => AdFormat.Banner,
                 "interstitial" => AdFormat.Interstitial,

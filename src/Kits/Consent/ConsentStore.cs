@@ -4,19 +4,26 @@ using CargoHaul.Engine.Storage;
 
 namespace CargoHaul.Kits.Consent;
 
-/// <summary>The player's consent choice in a small JSON file of its own (or in memory when there is no file).</summary>
+/// <summary>
+/// The player's consent choice in a small JSON file of its own (or in memory when there is no file). A file that was read
+/// and cannot be understood is kept aside and the form asks again; a file that cannot be opened is left as it is and the
+/// choice of this session is not written over it; a folder or pipe in its place is moved aside unopened.
+/// </summary>
 internal sealed class ConsentStore
 {
     private readonly object _gate = new();
     private readonly string? _path;
     private readonly Log _log;
+    private readonly SavedFile.Opener? _open;
     private bool _loaded;
     private ConsentChoice _choice;
+    private string? _cannotOpen;
 
-    public ConsentStore(string? path, Log log)
+    public ConsentStore(string? path, Log log, SavedFile.Opener? open = null)
     {
         _path = path;
         _log = log;
+        _open = open;
     }
 
     public string? FilePath => _path;
@@ -40,6 +47,11 @@ internal sealed class ConsentStore
             EnsureLoaded();
             _choice = choice;
             if (_path == null) return;
+            if (_cannotOpen != null)
+            {
+                _log.Error($"The consent choice is not saved: the consent file {_path} could not be opened ({_cannotOpen}) and is not written over.");
+                return;
+            }
             using var buffer = new MemoryStream();
             using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
@@ -61,10 +73,23 @@ internal sealed class ConsentStore
     {
         if (_loaded) return;
         _loaded = true;
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null) return;
+        var file = SavedFile.Read(_path, _open);
+        switch (file.Status)
+        {
+            case SavedFileStatus.Missing:
+                return;
+            case SavedFileStatus.CannotOpen:
+                _cannotOpen = file.Problem;
+                _log.Error($"The consent file {_path} cannot be opened ({file.Problem}); it is left as it is and the consent form will ask again.");
+                return;
+            case SavedFileStatus.NotAFile:
+                KeepAside(file.Problem);
+                return;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            using var doc = JsonDocument.Parse(file.Bytes);
             var text = doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("choice", out var c) && c.ValueKind == JsonValueKind.String
                 ? c.GetString()
                 : null;
@@ -75,7 +100,8 @@ internal sealed class ConsentStore
                 _ => throw new InvalidDataException("\"choice\" must be \"consented\" or \"declined\""),
             };
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        // An invalid UTF-8 sequence or an unpaired surrogate only shows when the text is read (InvalidOperationException).
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or ArgumentException)
         {
             _choice = ConsentChoice.None;
             KeepAside(e.Message);
@@ -84,18 +110,14 @@ internal sealed class ConsentStore
 
     private void KeepAside(string reason)
     {
-        var dir = Path.GetDirectoryName(_path!)!;
-        var target = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(_path)}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}.json");
-        for (int n = 2; File.Exists(target); n++)
-            target = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(_path)}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}-{n}.json");
-        try
-        {
-            File.Move(_path!, target);
+        var target = SavedFile.KeepAside(_path!, DateTimeOffset.Now, out var error);
+        if (target != null)
             _log.Error($"The consent file {_path} could not be read ({reason}); kept it as {target}. The consent form will ask again.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            _log.Error($"The consent file {_path} could not be read ({reason}) nor moved aside ({e.Message}). The consent form will ask again.");
+            // Left in place, it must not be written over either.
+            _cannotOpen = reason;
+            _log.Error($"The consent file {_path} could not be read ({reason}) nor moved aside ({error}). The consent form will ask again.");
         }
     }
 }

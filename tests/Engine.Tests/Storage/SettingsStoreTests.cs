@@ -97,6 +97,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"alltrucks\": true}", "true/false")]
     [InlineData("{\"alltrucks\": null}", "null")]
     [InlineData("{\"TotalCash\": 1, \"TotalCash\": 2}", "not valid JSON")]
+    [InlineData("{\"TotalCash\": 1, \"DailyReward\": \"\\ud800\"}", "a key or text is not valid Unicode")]
+    [InlineData("{\"\\udc00\": 1}", "a key or text is not valid Unicode")]
     public void An_unreadable_file_is_kept_aside_logged_and_the_last_good_copy_is_used(string corrupt, string reason)
     {
         var first = Open();
@@ -123,6 +125,50 @@ public sealed class SettingsStoreTests : IDisposable
         store.Flush();
         Assert.Equal(150, Open().GetInt("TotalCash"));
         Assert.Equal(corrupt, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read_as_the_file_it_is()
+    {
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. "{\"TotalCash\": 1100, \"lockwinter\": \"FalsButton\"}"u8]);
+
+        var store = Open();
+
+        Assert.Equal(1100, store.GetInt("TotalCash"));
+        Assert.Equal("FalsButton", store.GetString("lockwinter"));
+        Assert.Empty(_log.Lines);
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData(SettingsStore.FileName, 600)]
+    [InlineData(SettingsStore.BackupFileName, 0)]
+    public void A_file_that_cannot_be_opened_is_left_alone_and_nothing_is_saved_for_the_session(string blocked, int cash)
+    {
+        var first = Open();
+        first.SetInt("TotalCash", 600);
+        first.Flush();
+        first.SetInt("TotalCash", 1100);
+        first.Flush();
+        if (blocked == SettingsStore.BackupFileName) File.Delete(SettingsPath);
+        var before = Directory.GetFiles(_dir.Path).ToDictionary(f => f, File.ReadAllText);
+        var clock = new ManualClock();
+        var blockedPath = _dir.File(blocked);
+
+        var store = new SettingsStore(SettingsPath, _log, clock,
+            p => p == blockedPath ? throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : SavedFile.OpenForRead(p));
+
+        // The game goes on from the best copy it can read: the backup, or nothing.
+        Assert.Equal(cash, store.GetInt("TotalCash"));
+        Assert.NotNull(store.SavingBlockedReason);
+        Assert.Contains(blockedPath, Assert.Single(_log.Lines, l => l.Level == LogLevel.Error).Text);
+        store.SetInt("TotalCash", 5000);
+        clock.Advance(10);
+        store.Tick();
+        store.Flush();
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(5000, store.GetInt("TotalCash"));
+        Assert.Equal(before, Directory.GetFiles(_dir.Path).ToDictionary(f => f, File.ReadAllText));
     }
 
     [Fact]

@@ -75,6 +75,10 @@ public sealed class LevelFileErrorTests
         { "\"start\": { \"at\": 20 },", "\"start\": { \"at\": 20 }, \"start\": { \"at\": 25 },", "level03.json: start: appears twice" },
         { "\"start\": { \"at\": 20 }", "\"start\": { \"at\": 1e400 }", "level03.json: start.at: 1e400 is not a finite number" },
         { "\"level\": 3,", "\"level\": 3,,", "level03.json: is not valid JSON (line 2)" },
+        { "\"Test Valley\"", "\"Test \\ud800Valley\"", "level03.json: name: holds text that is not valid Unicode" },
+        { "\"cement\", \"side\": \"right\"", "\"cem\\udc00ent\", \"side\": \"right\"", "level03.json: loadingStand.cargo: holds text that is not valid Unicode" },
+        { "\"kind\": \"house\"", "\"ki\\ud800nd\": \"house\"", "level03.json: props[0]: a field name holds text that is not valid Unicode" },
+        { "\"season\"", "\"\\udfffseason\"", "level03.json: a field name holds text that is not valid Unicode" },
     };
 
     [Theory]
@@ -84,6 +88,68 @@ public sealed class LevelFileErrorTests
         Assert.Contains(find, LevelFixtureText.Json);
         var ex = Assert.Throws<LevelFormatException>(() => LevelLibrary.Parse(LevelFixtureText.Json.Replace(find, replace), LevelFixtureText.FileName));
         Assert.StartsWith(message, ex.Message);
+    }
+
+    [Fact]
+    public void A_300_km_road_that_keeps_clear_of_itself_is_valid_and_one_that_touches_itself_names_the_first_place()
+    {
+        var def = LevelLibrary.Parse(LongRoad(touch: false), LevelFixtureText.FileName);
+        Assert.InRange(new RoadPath(def.Route, def.RoadWidth).Length, 300_000f, 320_000f);
+
+        // The end of the serpentine turns back onto the run before the last: the report names that place, near the end.
+        var ex = Assert.Throws<LevelFormatException>(() => LevelLibrary.Parse(LongRoad(touch: true), LevelFixtureText.FileName));
+        Assert.Equal("route", ex.Field);
+        Assert.Matches(@"the road at [\d.]+ m comes within [\d.]+ m of itself at [\d.]+ m; separate parts must stay 22 m apart", ex.Message);
+        var at = System.Text.RegularExpressions.Regex.Match(ex.Message, @"of itself at ([\d.]+) m").Groups[1].Value;
+        Assert.True(float.Parse(at, System.Globalization.CultureInfo.InvariantCulture) > 280_000f, ex.Message);
+    }
+
+    /// <summary>
+    /// A serpentine of 32 runs 9.2 km long, 200 m apart, joined by half circles: about 304 km of road in a 6.4 km by
+    /// 9.4 km box. With <paramref name="touch"/> the road turns at its end back onto the run before the last.
+    /// </summary>
+    private static string LongRoad(bool touch)
+    {
+        var pts = new List<string>();
+        const int lines = 32;
+        const float spacing = 200f, half = 4600f;
+        const int straightPoints = 9;
+        for (int i = 0; i < lines; i++)
+        {
+            float x = -3200f + i * spacing;
+            bool up = i % 2 == 0;
+            for (int k = 0; k < straightPoints; k++)
+            {
+                float z = -half + 2 * half * k / (straightPoints - 1);
+                pts.Add(Point(x, up ? z : -z));
+            }
+            if (i == lines - 1) break;
+            float cx = x + spacing / 2, r = spacing / 2, cz = up ? half : -half;
+            foreach (var deg in new[] { 45f, 90f, 135f })
+            {
+                float a = deg * MathF.PI / 180f;
+                pts.Add(Point(cx - r * MathF.Cos(a), cz + (up ? 1 : -1) * r * MathF.Sin(a)));
+            }
+        }
+        if (touch)
+        {
+            // One more half circle at the end turns the road back up onto the run before the last.
+            foreach (var deg in new[] { 45f, 90f, 135f })
+            {
+                float a = deg * MathF.PI / 180f;
+                pts.Add(Point(2900f + 100f * MathF.Cos(a), -half - 100f * MathF.Sin(a)));
+            }
+            pts.Add(Point(2800f, -half));
+            pts.Add(Point(2800f, -half + 300f));
+        }
+        return $$"""
+            { "level": 3, "name": "Long haul", "season": "summer", "roadWidth": 10,
+              "route": [{{string.Join(", ", pts)}}],
+              "start": { "at": 20 }, "loadingStand": { "at": 300, "cargo": "cement", "side": "right" },
+              "unloadingStand": { "at": 90000, "cargo": "cement", "side": "left" }, "end": { "at": 99000 } }
+            """;
+
+        static string Point(float x, float z) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{x:0.##}, {z:0.##}, 2]");
     }
 
     [Fact]

@@ -1,0 +1,11 @@
+namespace CargoHaul.App.Tests;
+
+/// <summary>A test of real file permissions: root opens a file whatever its permissions say, so it is skipped there.</summary>
+public sealed class NotRootFactAttribute : FactAttribute
+{
+    public NotRootFactAttribute()
+    {
+        if (Environment.IsPrivilegedProcess)
+            Skip = "Runs as root, where a file without read permission still opens; the table's 'no read permission' row stands in through the open seam.";
+    }
+}
