@@ -189,7 +189,6 @@ public static class MainMenuUi
         selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, 16, selector, selector.levelsMODE2, marks);
         var back = TextButton(panel, "levelsButton", "←  MODES", selector.OnClickLevelsBack, BottomLeft, new Vector2(24, -24), new Vector2(200, 60), Ui.SecondaryButtonColor, 24);
         selector.levelsButton = back.GameObject;
-        back.IsCancel = true;
         back.GameObject.SetActive(false);
     }
 
@@ -304,7 +303,7 @@ public static class MainMenuUi
         }
         Ui.Label(shop, "Title", "SHOP", 56, TopCenter, new Vector2(0, 36), new Vector2(600, 70), color: Ui.Accent);
         Ui.Label(shop, "Subtitle", "Unlock trucks and routes with the cash you earn on the road", 22, TopCenter, new Vector2(0, 102), new Vector2(900, 30), color: Muted);
-        Round(shop, "Close", MenuIcons.Back(), menu.OnClickNO, TopLeft, new Vector2(24, 24), 72, CardLight).IsCancel = true;
+        Round(shop, "Close", MenuIcons.Back(), menu.OnClickNO, TopLeft, new Vector2(24, 24), 72, CardLight);
         var cash = CashPill(shop, TopRight, new Vector2(-24, 24));
         cash.GameObject.AddComponent<CashLabel>().label = cash;
         shop.SetActive(false);
@@ -334,14 +333,12 @@ public static class MainMenuUi
             "Your unlock is ready. Enjoy the road!", new Vector2(600, 340));
         Icon(congrats.GetChild(0), "Star", MenuIcons.Star(), TopCenter, new Vector2(0, -40), 80).Color = Ui.Accent;
         var ok = TextButton(congrats.GetChild(0), "OK", "OK", menu.OnClickOK, BottomCenter, new Vector2(0, -30), new Vector2(240, 66), Green, 30);
-        ok.IsDefault = ok.IsCancel = true;
+        ok.IsDefault = true;
 
         var quit = menu.QuitPanel = Ui.Dialog(canvas, "QuitPanel", "QUIT CARGO HAUL?", "Your progress is saved.", new Vector2(600, 320));
         YesNo(quit, "QUIT", menu.OnClickYES, "KEEP PLAYING", menu.OnClickNO, Ui.DangerButtonColor);
-        // The back key already answers the quit question (back to the menu); Enter keeps playing rather than quitting.
-        var keep = quit.GetChild(0).FindChild("No")!.GetComponent<Button>()!;
-        keep.IsCancel = false;
-        keep.IsDefault = true;
+        // Enter keeps playing rather than quitting.
+        quit.GetChild(0).FindChild("No")!.GetComponent<Button>()!.IsDefault = true;
         quit.GetChild(0).FindChild("Yes")!.GetComponent<Button>()!.IsDefault = false;
 
         foreach (var d in new[] { trucks, levels, poor, purchase, congrats, quit })
@@ -362,7 +359,7 @@ public static class MainMenuUi
     {
         var card = dialog.GetChild(0);
         TextButton(card, "Yes", yes, onYes, BottomCenter, new Vector2(-140, -30), new Vector2(250, 66), yesColor ?? Ui.ButtonColor, 26).IsDefault = true;
-        TextButton(card, "No", no, onNo, BottomCenter, new Vector2(140, -30), new Vector2(250, 66), Ui.SecondaryButtonColor, 26).IsCancel = true;
+        TextButton(card, "No", no, onNo, BottomCenter, new Vector2(140, -30), new Vector2(250, 66), Ui.SecondaryButtonColor, 26);
     }
 
     private static void BuildMessage(GameObject canvas, StoreManager store)
@@ -397,8 +394,7 @@ public static class MainMenuUi
     private static GameObject TopBar(GameObject parent, string title, Action back)
     {
         var bar = Ui.Panel(parent, "TopBar", new Color(0.03f, 0.05f, 0.08f, 0.7f), new Vector2(1280, 92), TopCenter, Vector2.Zero, 0);
-        // The garage and the level list have no back step of the back key's own: this button is it.
-        Round(bar, "Back", MenuIcons.Back(), back, TopLeft, new Vector2(18, 12), 68, CardLight).IsCancel = true;
+        Round(bar, "Back", MenuIcons.Back(), back, TopLeft, new Vector2(18, 12), 68, CardLight);
         Ui.Label(bar, "Title", title, 40, TopLeft, new Vector2(106, 16), new Vector2(700, 60), TextAlignment.MiddleLeft, Ui.Accent);
         return bar;
     }
