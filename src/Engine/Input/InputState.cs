@@ -24,6 +24,7 @@ public sealed class InputState
         Array.Copy(_now.PointerButtons, _prev.PointerButtons, 3);
         Array.Copy(_now.GamepadButtons, _prev.GamepadButtons, _now.GamepadButtons.Length);
         _prev.PointerPosition = _now.PointerPosition;
+        _prev.PointerPresent = _now.PointerPresent;
         var lastPointer = _now.PointerPosition;
         var lastScreen = _now.ScreenSize;
         _now.Clear();
@@ -85,7 +86,8 @@ public sealed class InputState
     public float ScrollWheel => _now.ScrollWheel;
 
     /// <summary>A pointer button went down, or the pointer moved or scrolled, this frame.</summary>
-    public bool PointerActive => _now.PointerPresent && (_pointerDelta != Vector2.Zero || _now.ScrollWheel != 0f ||
+    // A pointer that only now entered the window (or a window that just opened) has not been moved by the player.
+    public bool PointerActive => _now.PointerPresent && (_prev.PointerPresent && _pointerDelta != Vector2.Zero || _now.ScrollWheel != 0f ||
         _now.PointerButtons[0] && !_prev.PointerButtons[0] || _now.PointerButtons[1] && !_prev.PointerButtons[1]);
 
     /// <summary>Window pixels from the top-left.</summary>

@@ -28,6 +28,8 @@ public sealed class MenuScreenshots
 
         Shot("main-menu", 90);
         Shot("main-menu-turned", 700);
+        f.Engine.UI.Navigator.Focus(f.Menu.MenuPanel.FindDescendant("Garage")!.GetComponent<Button>());
+        Shot("main-menu-keyboard-focus", 5);
         f.Store.UnlockAllTruckPanel();
         Shot("confirm-trucks", 5);
         f.Menu.confermationForTrucks.SetActive(false);
