@@ -178,7 +178,11 @@ public class UiNavigatorTests
         var rig = Grid();
         rig.Key(KeyCode.RightArrow);
         Assert.True(rig.Engine.UI.Navigator.FocusVisible);
+        // The pointer coming into the window is not yet the player using it; moving it is.
         rig.Input.PointerPresent = true;
+        rig.Input.PointerPosition = new Vector2(700, 600);
+        rig.Engine.Frames(1);
+        Assert.True(rig.Engine.UI.Navigator.FocusVisible);
         rig.Input.PointerPosition = new Vector2(130, 120);
         rig.Engine.Frames(1);
         Assert.False(rig.Engine.UI.Navigator.FocusVisible);
