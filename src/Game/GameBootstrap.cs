@@ -15,6 +15,7 @@ public static class GameBootstrap
         AppStatics.Reset();
         VehicleSettings.Reset();
         DrivingPreferences.Apply(engine.Preferences);
+        AudioPreferences.Apply(engine.Preferences, engine.Audio);
         TruckController.ResetCurrent();
         GameContent.Load(options.ContentDir);
         DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));

@@ -96,6 +96,7 @@ public static class GamePlayScene
         var music = new GameObject(engine, "Music").AddComponent<AudioSource>();
         music.Loop = true;
         music.Volume = 0.55f;
+        music.Channel = AudioChannel.Music;
         gm.PlayAudio = music;
         var snow = new GameObject(engine, "SnowParticles");
         snow.AddComponent<ParticleSystem>();

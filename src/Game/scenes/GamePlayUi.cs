@@ -61,6 +61,9 @@ public sealed class GamePlayUi
         Prompt(offers, offerNote, "AllLevels", "All levels " + StoreEconomy.Money(StoreEconomy.AllLevelsPrice), new Vector2(-175, 370), gm.UnLockAllLevels, StoreEconomy.AllLevelsOwned);
         Prompt(offers, offerNote, "lockwinter", "Winter roads " + StoreEconomy.Money(StoreEconomy.WinterLockPrice), new Vector2(0, 370), gm.UnLockWinterlock, StoreEconomy.WinterOpen);
         Prompt(offers, offerNote, "alltrucks", "All trucks " + StoreEconomy.Money(StoreEconomy.AllTrucksPrice), new Vector2(175, 370), gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned);
+        // Inside the pause panel, so resuming (button or back key) closes it too.
+        var sound = SoundPanel.Build(pause, null);
+        Ui.Button(pc, "Sound", "Sound", () => sound.SetActive(true), TopRight, new Vector2(-20, 24), new Vector2(120, 50), Ui.SecondaryButtonColor, 22);
 
         // Level description: what to do, then drive.
         var desc = gm.levelDescriptionPanel = Ui.Dialog(canvas, "levelDescriptionPanel", "Level 1", null, new Vector2(720, 440));

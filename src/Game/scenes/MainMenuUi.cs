@@ -272,6 +272,9 @@ public static class MainMenuUi
         TextButton(card, "PrivacyOptions", PrivacyOptions.ButtonLabel, () => PrivacyOptions.Show(engine), TopRight, new Vector2(-20, 24),
             new Vector2(220, 56), Ui.SecondaryButtonColor, 22);
         Solid(panel);
+        // Inside the settings panel, so whatever closes the settings closes it too.
+        var sound = SoundPanel.Build(panel, menu);
+        TextButton(card, "Sound", "SOUND", () => sound.SetActive(true), TopLeft, new Vector2(100, 24), new Vector2(170, 56), Ui.SecondaryButtonColor, 22);
         panel.SetActive(false);
     }
 
