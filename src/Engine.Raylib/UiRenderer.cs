@@ -134,6 +134,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             var tex = _textures.Get(img.Sprite, _frame);
             var src = new Rl.Rectangle(0, 0, tex.Width, tex.Height);
+            if (img.Rotation != 0f)
+            {
+                Use(tex.Id);
+                var centre = new Rl.Rectangle(dst.X + dst.Width / 2, dst.Y + dst.Height / 2, dst.Width, dst.Height);
+                Rl.Raylib.DrawTexturePro(tex, src, centre, new Vector2(dst.Width / 2, dst.Height / 2), img.Rotation, c);
+                return;
+            }
             if (r < 0.75f)
             {
                 Use(tex.Id);

@@ -130,6 +130,7 @@ public sealed class GamePlayUi
         var loading = gm.loadingPanel = Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f));
         Ui.Label(loading, "Text", "Loading...", 48, Center, Vector2.Zero, new Vector2(600, 80), color: Ui.Accent);
 
+        ObjectiveUi.Build(canvas, hud, gm);
         foreach (var p in new[] { pause, desc, done, failed, timeEnd, control, loaded, delivered, unloading, rate, loading }) p.SetActive(false);
         return ui;
     }
