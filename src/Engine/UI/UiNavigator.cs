@@ -284,7 +284,7 @@ public sealed class UiNavigator
             }
             if (along <= 1f) continue;
             // Buttons that share the row or column come first, however far across their centres are.
-            float score = along + (overlap > 0f ? 0f : 2f * across + 1000f);
+            float score = along + (overlap > 0f ? 0.1f * across : 2f * across + 1000f);
             if (score < bestScore)
             {
                 bestScore = score;

@@ -46,7 +46,7 @@ public sealed class ObjectiveMarker : Behaviour
         for (int i = 0; i < def.Checkpoints.Count; i++)
         {
             float cp = def.Checkpoints[i];
-            if (cp > from && cp < to && cp > along + 3f && cp < best) best = cp;
+            if (cp > from && cp < to && cp > along - 3f && cp < best) best = cp;
         }
         if (best < float.MaxValue) return (ObjectiveKind.Checkpoint, best);
         return delivered ? (ObjectiveKind.Finish, def.EndAt) : (ObjectiveKind.UnloadingStand, def.UnloadingStand.At);

@@ -274,7 +274,7 @@ public static class MainMenuUi
         Solid(panel);
         // Inside the settings panel, so whatever closes the settings closes it too.
         var sound = SoundPanel.Build(panel, menu);
-        TextButton(card, "Sound", "SOUND", () => sound.SetActive(true), TopLeft, new Vector2(100, 24), new Vector2(170, 56), Ui.SecondaryButtonColor, 22);
+        TextButton(card, "Sound", "SOUND & MAP", () => sound.SetActive(true), TopLeft, new Vector2(100, 24), new Vector2(170, 56), Ui.SecondaryButtonColor, 22);
         panel.SetActive(false);
     }
 

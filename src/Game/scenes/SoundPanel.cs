@@ -7,7 +7,8 @@ namespace CargoHaul.Game.Scenes;
 
 /// <summary>
 /// The sound settings: master, music and effects volume (0 to 100) and mute, beside the menu's music switch,
-/// which keeps its saved key and meaning. A change is heard at once and saved when a slider is let go.
+/// which keeps its saved key and meaning, and the route map of the driving view. A change is heard at once and
+/// saved when a slider is let go.
 /// </summary>
 public static class SoundPanel
 {
@@ -15,7 +16,7 @@ public static class SoundPanel
     public static GameObject Build(GameObject parent, MenuManager? menu)
     {
         var engine = parent.Engine;
-        var root = Ui.Dialog(parent, "SoundPanel", "SOUND", null, new Vector2(760, 520));
+        var root = Ui.Dialog(parent, "SoundPanel", "SOUND & MAP", null, new Vector2(760, 520));
         root.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
         var card = root.GetChild(0);
         card.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1f);
@@ -30,7 +31,7 @@ public static class SoundPanel
             AudioPreferences.SetMuted(engine, !engine.Audio.Muted);
             engine.Preferences.Save();
             Caption(muteButton!).Value = SoundPanelLabels.MuteLabel(engine);
-        }, top, new Vector2(-170, 300), new Vector2(300, 64), Ui.SecondaryButtonColor, 24);
+        }, top, new Vector2(-230, 300), new Vector2(214, 64), Ui.SecondaryButtonColor, 22);
 
         // The menu's music switch itself, so the saved "music" key keeps its meaning (0 on, 1 off).
         Button? musicButton = null;
@@ -38,11 +39,20 @@ public static class SoundPanel
         {
             menu?.music();
             Caption(musicButton!).Value = SoundPanelLabels.MusicLabel(engine);
-        }, top, new Vector2(170, 300), new Vector2(300, 64), Ui.SecondaryButtonColor, 24);
+        }, top, new Vector2(0, 300), new Vector2(214, 64), Ui.SecondaryButtonColor, 22);
         musicButton.Interactable = menu != null;
+
+        Button? mapButton = null;
+        mapButton = Ui.Button(card, "RouteMap", SoundPanelLabels.MapLabel(engine), () =>
+        {
+            engine.Preferences.Set(HudPreferences.RouteMap, !engine.Preferences.Get(HudPreferences.RouteMap));
+            engine.Preferences.Save();
+            Caption(mapButton!).Value = SoundPanelLabels.MapLabel(engine);
+        }, top, new Vector2(230, 300), new Vector2(214, 64), Ui.SecondaryButtonColor, 22);
         var refresh = root.AddComponent<SoundPanelLabels>();
         refresh.Mute = Caption(muteButton);
         refresh.Music = Caption(musicButton);
+        refresh.Map = Caption(mapButton);
 
         Ui.Button(card, "Done", "Done", () => root.SetActive(false), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(260, 66)).IsDefault = true;
         root.SetActive(false);

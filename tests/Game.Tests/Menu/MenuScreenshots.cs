@@ -39,6 +39,9 @@ public sealed class MenuScreenshots
         f.Menu.OnClickNO();
         f.Menu.OnClickSetting();
         Shot("settings", 5);
+        f.Menu.SettingPanel.FindDescendant("Sound")!.GetComponent<Button>()!.Click();
+        Shot("settings-sound-and-map", 5);
+        f.Menu.SettingPanel.FindChild("SoundPanel")!.SetActive(false);
         f.Menu.ShowMenu();
         f.Menu.OnClickShop();
         Shot("shop", 5);

@@ -49,6 +49,8 @@ public sealed class SoundSettingsTests
         Assert.Equal(1, f.Saved.GetInt("music"));
         Assert.True(audio.Paused);
         Assert.Equal("Music: off", panel.FindDescendant("MusicSwitch")!.GetComponentInChildren<Text>()!.Value);
+        panel.FindDescendant("RouteMap")!.GetComponent<Button>()!.Click();
+        Assert.Equal("Route map: off", panel.FindDescendant("RouteMap")!.GetComponentInChildren<Text>()!.Value);
 
         // The back key is the settings panel's: it closes the settings, the sound panel with them.
         Key(f, KeyCode.Escape);
@@ -59,6 +61,7 @@ public sealed class SoundSettingsTests
         Assert.Equal(90, again.Get(AudioPreferences.Music));
         Assert.Equal(100, again.Get(AudioPreferences.Master));
         Assert.True(again.Get(AudioPreferences.Muted));
+        Assert.False(again.Get(HudPreferences.RouteMap));
         Assert.False(f.Saved.HasKey("muted"));
         Assert.False(f.Saved.HasKey("musicVolume"));
     }
