@@ -98,7 +98,12 @@ internal static class AppRunner
 
             host = options.Headless
                 ? new HeadlessHost(engine)
-                : new WindowHost(engine, new WindowOptions { ScreenshotPath = options.ScreenshotPath });
+                : new WindowHost(engine, new WindowOptions
+                {
+                    ScreenshotPath = options.ScreenshotPath,
+                    FitToMonitor = true,
+                    PreferencesPath = Path.Combine(dataDir, "preferences.json"),
+                });
             host.Run(options.Frames, options.StopWhen);
         }
         catch (Exception e)

@@ -107,7 +107,9 @@ public sealed class HumanDriver
 
         // A truck held by a stand or the finish waits; one that makes no headway backs up briefly.
         bool holdByStand = truck.Body!.IsKinematic;
-        if (holdByStand) keys = DriveKeys.None;
+        // Waiting in a stand with the road ahead, the foot rests on the gas, so the truck pulls out of the bay as soon
+        // as it is let go instead of creeping about inside it.
+        if (holdByStand) keys = toStop > 10f ? DriveKeys.Throttle : DriveKeys.None;
         if (!holdByStand && want > 1f && MathF.Abs(truck.ForwardSpeed) < 0.3f) _stuckTime += dt; else _stuckTime = 0f;
         if (_stuckTime > 3f) { _reverseTime = 1.8f; _stuckTime = 0f; }
         if (_reverseTime > 0f)
@@ -116,17 +118,19 @@ public sealed class HumanDriver
             keys = DriveKeys.Brake | (wheel > 0f ? DriveKeys.Left : wheel < 0f ? DriveKeys.Right : DriveKeys.None);
         }
 
-        Press(keys);
+        Press(keys, MathF.Abs(truck.ForwardSpeed) < 1.5f);
         truck.SetExternalKeys(_keys);
     }
 
-    // One change at a time, the most urgent first: off the throttle before braking, off one steering key before the other.
-    private void Press(DriveKeys wanted)
+    // One change at a time, the most urgent first: off the throttle before braking, off one steering key before the
+    // other; pulling away, the throttle comes before the steering (a truck let go by a stand leaves it at once).
+    private void Press(DriveKeys wanted, bool pullingAway)
     {
         if (wanted == _keys || _sinceChange < KeyIntervalSeconds) return;
         var diff = wanted ^ _keys;
         DriveKeys pick =
-            Has(diff, DriveKeys.Throttle) && !Has(wanted, DriveKeys.Throttle) && Has(wanted, DriveKeys.Brake) ? DriveKeys.Throttle
+            pullingAway && Has(diff, DriveKeys.Throttle) && Has(wanted, DriveKeys.Throttle) && !Has(_keys, DriveKeys.Brake) ? DriveKeys.Throttle
+            : Has(diff, DriveKeys.Throttle) && !Has(wanted, DriveKeys.Throttle) && Has(wanted, DriveKeys.Brake) ? DriveKeys.Throttle
             : Has(diff, DriveKeys.Brake) && Has(wanted, DriveKeys.Brake) && !Has(_keys, DriveKeys.Throttle) ? DriveKeys.Brake
             : Has(diff, DriveKeys.Left) && !Has(wanted, DriveKeys.Left) ? DriveKeys.Left
             : Has(diff, DriveKeys.Right) && !Has(wanted, DriveKeys.Right) ? DriveKeys.Right

@@ -15,6 +15,8 @@ public sealed class GamePlayUi
     public Text LevelTitle = null!;
     public Text Objective = null!;
     public Text Speed = null!;
+    public GameObject Notice = null!;
+    public Text NoticeText = null!;
     public Text DescriptionBody = null!;
     public Text? levelDescriptionTitle;
     public Text CompleteCash = null!;
@@ -36,7 +38,7 @@ public sealed class GamePlayUi
         var hud = gm.GamePlayPanel = Ui.Group(canvas, "GamePlayPanel");
         // The arrow keys and pad drive here; the HUD's buttons have keys of their own.
         hud.AddComponent<NoNavigation>();
-        var top = Ui.Panel(hud, "TopBar", new Color(0.05f, 0.07f, 0.1f, 0.55f), new Vector2(1280, 86), TopCenter, Vector2.Zero, corner: 0);
+        var top = Ui.SpanWidth(Ui.Panel(hud, "TopBar", new Color(0.05f, 0.07f, 0.1f, 0.55f), new Vector2(1280, 86), TopCenter, Vector2.Zero, corner: 0), 86);
         top.GetComponent<Image>()!.RaycastTarget = false;
         ui.LevelTitle = Ui.Label(top, "LevelTitle", "Level 1", 26, TopLeft, new Vector2(24, 10), new Vector2(420, 36), TextAlignment.MiddleLeft, Ui.Accent);
         ui.Objective = Ui.Label(top, "Objective", "", 20, TopLeft, new Vector2(24, 46), new Vector2(520, 30), TextAlignment.MiddleLeft);
@@ -49,6 +51,10 @@ public sealed class GamePlayUi
         speedPill.GetComponent<Image>()!.RaycastTarget = false;
         ui.Speed = Ui.Label(speedPill, "Speed", "0 km/h", 30, Center, Vector2.Zero, new Vector2(170, 56));
         ui.ControlsRoot = Ui.Group(hud, "DrivingControls");
+        // Short notices under the top bar: checkpoints passed, the rescue.
+        ui.Notice = Ui.Panel(hud, "Notice", new Color(0.05f, 0.07f, 0.1f, 0.75f), new Vector2(420, 54), TopCenter, new Vector2(0, 100), corner: 27);
+        ui.Notice.GetComponent<Image>()!.RaycastTarget = false;
+        ui.NoticeText = Ui.Label(ui.Notice, "Text", "", 28, Center, Vector2.Zero, new Vector2(400, 54), color: Ui.Accent);
 
         // Pause: resume, restart, home, and the unlock offers (hidden once owned).
         var pause = gm.PausePanel = Ui.Dialog(canvas, "PausePanel", "Paused", null, new Vector2(560, 520));
@@ -84,7 +90,7 @@ public sealed class GamePlayUi
         Ui.Button(cc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(130, 340), new Vector2(240, 62), Ui.SecondaryButtonColor);
 
         // Failed: its first child (the card) holds the respawn button, the card's first button.
-        var failed = gm.levelFailedPanel = Ui.Panel(canvas, "levelFailedPanel", new Color(0, 0, 0, 0.45f));
+        var failed = gm.levelFailedPanel = Ui.OverBanner(Ui.Panel(canvas, "levelFailedPanel", new Color(0, 0, 0, 0.45f)));
         var fc = Ui.Panel(failed, "Card", Ui.PanelColor, new Vector2(640, 470));
         Ui.Label(fc, "Title", "Level Failed", 44, TopCenter, new Vector2(0, 24), new Vector2(600, 60), color: new Color(1f, 0.45f, 0.4f));
         ui.FailedReason = Ui.Label(fc, "Reason", "", 26, TopCenter, new Vector2(0, 96), new Vector2(580, 70));
@@ -127,7 +133,7 @@ public sealed class GamePlayUi
         Ui.Button(rc, "Later", "Later", gm.OnclickLatter, new Vector2(0.5f, 1), new Vector2(130, -30), new Vector2(240, 66), Ui.SecondaryButtonColor).IsDefault = true;
 
         // Loading overlay, drawn over everything else on this canvas.
-        var loading = gm.loadingPanel = Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f));
+        var loading = gm.loadingPanel = Ui.OverBanner(Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f)));
         Ui.Label(loading, "Text", "Loading...", 48, Center, Vector2.Zero, new Vector2(600, 80), color: Ui.Accent);
 
         ObjectiveUi.Build(canvas, hud, gm);
