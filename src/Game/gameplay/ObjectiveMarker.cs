@@ -109,7 +109,8 @@ public sealed class ObjectiveMarker : Behaviour
 
         var screen = Engine.Input.ScreenSize;
         var p = Engine.UI.ScreenToCanvas(cam.WorldToScreen(target + new Vector3(0, Height, 0), screen, out bool inFront));
-        float w = Canvas.DefaultWidth, h = Canvas.DefaultHeight;
+        var size = UISystem.CanvasSize(screen);
+        float w = size.X, h = size.Y;
         bool onScreen = inFront && p.X >= EdgeMargin && p.X <= w - EdgeMargin && p.Y >= EdgeMargin + 90f && p.Y <= h - EdgeMargin;
         if (onScreen)
         {
