@@ -16,6 +16,7 @@ public static class GameBootstrap
         VehicleSettings.Reset();
         DrivingPreferences.Apply(engine.Preferences);
         AudioPreferences.Apply(engine.Preferences, engine.Audio);
+        BindingPreferences.Apply(engine);
         TruckController.ResetCurrent();
         GameContent.Load(options.ContentDir);
         DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));

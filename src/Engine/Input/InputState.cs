@@ -23,6 +23,8 @@ public sealed class InputState
         Array.Copy(_now.Keys, _prev.Keys, _now.Keys.Length);
         Array.Copy(_now.PointerButtons, _prev.PointerButtons, 3);
         Array.Copy(_now.GamepadButtons, _prev.GamepadButtons, _now.GamepadButtons.Length);
+        Array.Copy(_now.GamepadAxes, _prev.GamepadAxes, _now.GamepadAxes.Length);
+        _prev.GamepadConnected = _now.GamepadConnected;
         _prev.PointerPosition = _now.PointerPosition;
         _prev.PointerPresent = _now.PointerPresent;
         var lastPointer = _now.PointerPosition;
@@ -32,8 +34,32 @@ public sealed class InputState
         _now.PointerPosition = lastPointer;
         _now.ScreenSize = lastScreen;
         Source?.Sample(_now);
+        ApplyDeadZone(GamepadAxis.LeftX, GamepadAxis.LeftY);
+        ApplyDeadZone(GamepadAxis.RightX, GamepadAxis.RightY);
         _pointerDelta = _now.PointerPosition - _prev.PointerPosition;
         BuildTouches();
+    }
+
+    private float _deadZone;
+
+    /// <summary>The sticks' dead zone, 0 to 0.5 of full travel (0 for none): the one place it is applied. Radial, and
+    /// rescaled so a stick still reaches 1 at full deflection.</summary>
+    public float StickDeadZone
+    {
+        get => _deadZone;
+        set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.5f) : 0f;
+    }
+
+    private void ApplyDeadZone(GamepadAxis x, GamepadAxis y)
+    {
+        var axes = _now.GamepadAxes;
+        var v = new Vector2(axes[(int)x], axes[(int)y]);
+        float len = v.Length();
+        if (!float.IsFinite(len)) v = Vector2.Zero;
+        else if (_deadZone > 0f)
+            v = len <= _deadZone ? Vector2.Zero : v / len * MathF.Min((len - _deadZone) / (1f - _deadZone), 1f);
+        axes[(int)x] = v.X;
+        axes[(int)y] = v.Y;
     }
 
     private void BuildTouches()
@@ -122,4 +148,10 @@ public sealed class InputState
     public float GetGamepadAxis(GamepadAxis axis) => _now.GamepadAxes[(int)axis];
     public bool GetGamepadButton(GamepadButton b) => _now.GamepadButtons[(int)b];
     public bool GetGamepadButtonDown(GamepadButton b) => _now.GamepadButtons[(int)b] && !_prev.GamepadButtons[(int)b];
+
+    /// <summary>An axis as it was last frame (an axis binding "goes down" when it crosses its threshold).</summary>
+    public float GetPreviousGamepadAxis(GamepadAxis axis) => _prev.GamepadAxes[(int)axis];
+
+    /// <summary>The pad was there last frame and is gone now.</summary>
+    public bool GamepadRemoved => _prev.GamepadConnected && !_now.GamepadConnected;
 }

@@ -40,6 +40,66 @@ public sealed class UiNavigator
     /// <summary>The button under the pointer.</summary>
     public Button? Hovered => _hovered is { IsDestroyed: false } ? _hovered : null;
 
+    /// <summary>The player's pause control went down this frame (the game's bindings); the pad's Start when not set.
+    /// With nothing on screen to press (driving) it counts as the back key, which pauses.</summary>
+    public Func<InputState, bool>? PauseRequested { get; set; }
+
+    private Action<InputBinding?>? _capture;
+
+    /// <summary>True while the next key or pad control is being taken for a binding.</summary>
+    public bool Capturing => _capture != null;
+
+    /// <summary>
+    /// Takes the next key, pad button or pad axis pushed past half way and hands it to <paramref name="done"/>; Escape
+    /// hands null (cancelled) and is not seen as the back key. Meanwhile the keys work no buttons.
+    /// </summary>
+    public void CaptureNext(Action<InputBinding?> done) => _capture = done;
+
+    /// <summary>Stops a capture without an answer.</summary>
+    public void CancelCapture() => _capture = null;
+
+    private bool Capture(InputState input)
+    {
+        if (_capture == null) return false;
+        InputBinding? got = null;
+        bool answered = false;
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            input.TakeBack();
+            answered = true;
+        }
+        for (int k = 1; k < (int)KeyCode.Count && !answered; k++)
+            if (input.GetKeyDown((KeyCode)k))
+            {
+                got = InputBinding.Of((KeyCode)k);
+                answered = true;
+            }
+        if (!answered && input.GamepadConnected)
+        {
+            for (int b = 0; b < (int)GamepadButton.Count && !answered; b++)
+                if (input.GetGamepadButtonDown((GamepadButton)b))
+                {
+                    got = InputBinding.Of((GamepadButton)b);
+                    answered = true;
+                }
+            for (int a = 0; a < (int)GamepadAxis.Count && !answered; a++)
+                for (int sign = -1; sign <= 1 && !answered; sign += 2)
+                {
+                    var axis = InputBinding.Of((GamepadAxis)a, sign);
+                    if (!axis.WentDown(input)) continue;
+                    got = axis;
+                    answered = true;
+                }
+        }
+        if (answered)
+        {
+            var done = _capture;
+            _capture = null;
+            done(got);
+        }
+        return true;
+    }
+
     /// <summary>Puts the focus on a button (tests, a screen that opens with a choice made) and shows it.</summary>
     public void Focus(Button? button)
     {
@@ -51,12 +111,15 @@ public sealed class UiNavigator
     internal void Process(InputState input, Canvas? only, float dt)
     {
         UpdateHover(input, only);
+        if (Capture(input)) return;
         if (input.PointerActive) FocusVisible = false;
 
         var dir = Direction(input, dt);
         bool tab = input.GetKeyDown(KeyCode.Tab);
         bool confirm = input.GetKeyDown(KeyCode.Return) || input.GetGamepadButtonDown(GamepadButton.South);
-        bool escape = input.GetKeyDown(KeyCode.Escape) || input.GetGamepadButtonDown(GamepadButton.Start);
+        bool start = input.GetGamepadButtonDown(GamepadButton.Start);
+        bool pause = PauseRequested != null ? PauseRequested(input) : start;
+        bool escape = input.GetKeyDown(KeyCode.Escape);
         bool padBack = input.GetGamepadButtonDown(GamepadButton.East);
         bool check = false;
         if (FocusVisible && !IsReachable(_focused, only))
@@ -69,11 +132,13 @@ public sealed class UiNavigator
                 _idleCheck = 0.2f;
             }
         }
-        if (dir == Vector2.Zero && !tab && !confirm && !escape && !padBack && !check) return;
+        if (dir == Vector2.Zero && !tab && !confirm && !escape && !padBack && !start && !pause && !check) return;
 
         CollectScope(only);
-        // The pad's east button drives (reverse) while nothing on screen can be pressed.
-        if (padBack && _scope.Count == 0) padBack = false;
+        // The pad's east button drives (reverse) while nothing on screen can be pressed; Start works the screens.
+        if (_scope.Count == 0) padBack = false;
+        else padBack |= start;
+        if (_scope.Count == 0 && pause) input.RaiseBack();
         if (escape || padBack)
         {
             var cancel = Cancel();
@@ -83,7 +148,7 @@ public sealed class UiNavigator
                 cancel.Click();
                 return;
             }
-            if (padBack || input.GetGamepadButtonDown(GamepadButton.Start)) input.RaiseBack();
+            if (padBack) input.RaiseBack();
         }
         if (_scope.Count == 0)
         {

@@ -31,6 +31,7 @@ public static class GamePlayScene
 
         var controller = new GameObject(engine, "GameController") { Tag = "GameController" };
         var gm = controller.AddComponent<GameManager>();
+        controller.AddComponent<PadRemovedPause>();
         new GameObject(engine, "GameManagerExtra").AddComponent<GameMangerExtra>();
         new GameObject(engine, "LevelManager").AddComponent<um_LevelManager>();
         var ui = GamePlayUi.Build(engine, gm);

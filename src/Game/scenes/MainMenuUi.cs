@@ -276,9 +276,11 @@ public static class MainMenuUi
         TextButton(card, "PrivacyOptions", PrivacyOptions.ButtonLabel, () => PrivacyOptions.Show(engine), TopRight, new Vector2(-20, 24),
             new Vector2(220, 56), Ui.SecondaryButtonColor, 22);
         Solid(panel);
-        // Inside the settings panel, so whatever closes the settings closes it too.
+        // Inside the settings panel, so whatever closes the settings closes them too.
         var sound = SoundPanel.Build(panel, menu);
-        TextButton(card, "Sound", "SOUND & MAP", () => sound.SetActive(true), TopLeft, new Vector2(100, 24), new Vector2(170, 56), Ui.SecondaryButtonColor, 22);
+        var controls = ControlsPanel.Build(panel);
+        TextButton(card, "Sound", "SOUND & MAP", () => sound.SetActive(true), TopLeft, new Vector2(40, 88), new Vector2(200, 44), Ui.SecondaryButtonColor, 20);
+        TextButton(card, "Controls", "CONTROLS", () => controls.SetActive(true), TopRight, new Vector2(-40, 88), new Vector2(200, 44), Ui.SecondaryButtonColor, 20);
         panel.SetActive(false);
     }
 

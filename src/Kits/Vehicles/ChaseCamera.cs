@@ -100,7 +100,7 @@ public sealed class ChaseCamera : Behaviour
     protected override void Update()
     {
         if (IsHalted) return;
-        if (Input.GetKeyDown(KeyCode.C))
+        if (DriveBindings.Down(Input, DriveAction.Camera))
             Mode = Mode == ChaseCameraMode.ThirdPerson ? ChaseCameraMode.Cab : ChaseCameraMode.ThirdPerson;
     }
 
