@@ -22,12 +22,12 @@ public static class ControlsPanel
         card.FindChild("Title")!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(400, 50);
         var top = new Vector2(0.5f, 0);
         var view = root.AddComponent<ControlsView>();
-        var message = Ui.Label(card, "Message", "", 20, top, new Vector2(0, 548), new Vector2(840, 30), color: Ui.Accent);
+        var message = Ui.Label(card, "Message", "", 20, top, new Vector2(0, 568), new Vector2(840, 30), color: Ui.Accent);
         view.Message = message;
         for (int a = 0; a < (int)DriveAction.Count; a++)
         {
             var action = (DriveAction)a;
-            float y = 82 + a * 45;
+            float y = 82 + a * 43;
             Ui.Label(card, "Action " + action, ControlsView.ActionNames[a], 21, top, new Vector2(-250, y), new Vector2(300, 40), TextAlignment.MiddleLeft);
             for (int s = 0; s < DriveBindings.Slots; s++)
             {
@@ -38,7 +38,7 @@ public static class ControlsPanel
             }
         }
 
-        var dz = DeadZoneRow(card, top, new Vector2(0, 510));
+        var dz = DeadZoneRow(card, top, new Vector2(0, 522));
         view.DeadZone = dz;
         Ui.Button(card, "Reset", "Reset to defaults", view.ResetDefaults, new Vector2(0.5f, 1), new Vector2(-150, -24), new Vector2(280, 60), Ui.SecondaryButtonColor, 22);
         Ui.Button(card, "Done", "Done", () => { view.StopListening(); root.SetActive(false); }, new Vector2(0.5f, 1), new Vector2(150, -24), new Vector2(240, 60)).IsDefault = true;

@@ -42,6 +42,9 @@ public sealed class MenuScreenshots
         f.Menu.SettingPanel.FindDescendant("Sound")!.GetComponent<Button>()!.Click();
         Shot("settings-sound-and-map", 5);
         f.Menu.SettingPanel.FindChild("SoundPanel")!.SetActive(false);
+        f.Menu.SettingPanel.FindDescendant("Controls")!.GetComponent<Button>()!.Click();
+        Shot("settings-controls", 5);
+        f.Menu.SettingPanel.FindChild("ControlsPanel")!.SetActive(false);
         f.Menu.ShowMenu();
         f.Menu.OnClickShop();
         Shot("shop", 5);
