@@ -114,6 +114,7 @@ public static class GamePlayScene
         var cam = cameraObj.AddComponent<Camera>();
         cam.FarClip = 900f;
         var chase = cameraObj.AddComponent<ChaseCamera>();
+        CargoHaul.Game.State.HudPreferences.ApplyView(engine.Preferences, chase);
         // The camera halts at the level's first outcome; a truck respawned after it is followed again,
         // or the player could not see the rescued truck drive off.
         TruckController? truckAtOutcome = null;

@@ -69,7 +69,7 @@ public sealed class GamePlayUi
         Prompt(offers, offerNote, "alltrucks", "All trucks " + StoreEconomy.Money(StoreEconomy.AllTrucksPrice), new Vector2(175, 370), gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned);
         // Inside the pause panel, so resuming (button or back key) closes it too.
         var sound = SoundPanel.Build(pause, null);
-        Ui.Button(pc, "Sound", "Sound & map", () => sound.SetActive(true), TopRight, new Vector2(-20, 24), new Vector2(170, 50), Ui.SecondaryButtonColor, 20);
+        Ui.Button(pc, "Sound", "Sound & view", () => sound.SetActive(true), TopRight, new Vector2(-20, 24), new Vector2(170, 50), Ui.SecondaryButtonColor, 20);
 
         // Level description: what to do, then drive.
         var desc = gm.levelDescriptionPanel = Ui.Dialog(canvas, "levelDescriptionPanel", "Level 1", null, new Vector2(720, 440));

@@ -279,7 +279,7 @@ public static class MainMenuUi
         // Inside the settings panel, so whatever closes the settings closes them too.
         var sound = SoundPanel.Build(panel, menu);
         var controls = ControlsPanel.Build(panel);
-        TextButton(card, "Sound", "SOUND & MAP", () => sound.SetActive(true), TopLeft, new Vector2(40, 88), new Vector2(200, 44), Ui.SecondaryButtonColor, 20);
+        TextButton(card, "Sound", "SOUND & VIEW", () => sound.SetActive(true), TopLeft, new Vector2(40, 88), new Vector2(200, 44), Ui.SecondaryButtonColor, 20);
         TextButton(card, "Controls", "CONTROLS", () => controls.SetActive(true), TopRight, new Vector2(-40, 88), new Vector2(200, 44), Ui.SecondaryButtonColor, 20);
         panel.SetActive(false);
     }

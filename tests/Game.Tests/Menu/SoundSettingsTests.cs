@@ -26,9 +26,12 @@ public sealed class SoundSettingsTests
         f.Step();
         Assert.True(panel.ActiveInHierarchy);
 
-        // Keys start on "Done"; up twice reaches the effects then the music slider, left turns the music down.
+        // Keys start on "Done"; up goes through the switches, the field of view and the effects to the music slider,
+        // and left turns the music down.
         Key(f, KeyCode.UpArrow);
         Assert.Equal("Done", f.Engine.UI.Navigator.Focused?.Name);
+        Key(f, KeyCode.UpArrow);
+        Assert.Equal("MusicSwitch", f.Engine.UI.Navigator.Focused?.Name);
         Key(f, KeyCode.UpArrow);
         Key(f, KeyCode.UpArrow);
         Key(f, KeyCode.UpArrow);
@@ -82,5 +85,18 @@ public sealed class SoundSettingsTests
         AudioPreferences.Apply(prefs, engine.Audio);
         Assert.Equal(musicGain, engine.Audio.Gain(AudioChannel.Music), 3);
         Assert.Equal(effectsGain, engine.Audio.Gain(AudioChannel.Effects), 3);
+    }
+
+    [Fact]
+    public void The_field_of_view_setting_reaches_the_chase_camera_of_a_level()
+    {
+        var prefs = new PreferencesStore();
+        prefs.Set(HudPreferences.FieldOfView, 80f);
+        var engine = new GameEngine(preferences: prefs);
+        GameBootstrap.Configure(engine, new GameOptions { Level = 1 });
+        for (int i = 0; i < 5; i++) engine.RunFrame(1f / 60f);
+        var chase = engine.FindObjectOfType<CargoHaul.Kits.Vehicles.ChaseCamera>()!;
+        Assert.Equal(80f, chase.BaseFieldOfView);
+        Assert.Equal(80f + HudPreferences.SpeedWidening, chase.MaxFieldOfView);
     }
 }
