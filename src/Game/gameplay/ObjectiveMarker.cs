@@ -111,7 +111,7 @@ public sealed class ObjectiveMarker : Behaviour
         var p = Engine.UI.ScreenToCanvas(cam.WorldToScreen(target + new Vector3(0, Height, 0), screen, out bool inFront));
         var size = UISystem.CanvasSize(screen);
         float w = size.X, h = size.Y;
-        bool onScreen = inFront && p.X >= EdgeMargin && p.X <= w - EdgeMargin && p.Y >= EdgeMargin + 90f && p.Y <= h - EdgeMargin;
+        bool onScreen = inFront && p.X >= EdgeMargin && p.X <= w - EdgeMargin && p.Y >= EdgeMargin + 90f && p.Y <= h - EdgeMargin - 80f;
         if (onScreen)
         {
             Marker.AnchoredPosition = p;
@@ -119,13 +119,15 @@ public sealed class ObjectiveMarker : Behaviour
         }
         else
         {
-            // From the middle of the view towards the objective, stopped at the edge.
-            var c = new Vector2(w / 2f, h / 2f);
-            var d = p - c;
+            // From the middle of the view towards the objective, stopped at the edge: below the top bar and
+            // above the speed readout.
+            float top = EdgeMargin + 90f, bottom = h - EdgeMargin - 80f;
+            var c = new Vector2(w / 2f, (top + bottom) / 2f);
+            var d = p - new Vector2(w / 2f, h / 2f);
             if (d.LengthSquared() < 1e-4f) d = new Vector2(0, 1);
             float sx = (w / 2f - EdgeMargin) / MathF.Max(MathF.Abs(d.X), 1e-3f);
-            float sy = (h / 2f - EdgeMargin - 45f) / MathF.Max(MathF.Abs(d.Y), 1e-3f);
-            var edge = c + d * MathF.Min(sx, sy) + new Vector2(0, 45f);
+            float sy = (bottom - top) / 2f / MathF.Max(MathF.Abs(d.Y), 1e-3f);
+            var edge = c + d * MathF.Min(sx, sy);
             Marker.AnchoredPosition = edge;
             if (Arrow != null) Arrow.Rotation = MathF.Atan2(d.X, -d.Y) * MathUtil.Rad2Deg;
         }
