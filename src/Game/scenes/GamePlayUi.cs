@@ -70,6 +70,8 @@ public sealed class GamePlayUi
         // Inside the pause panel, so resuming (button or back key) closes it too.
         var sound = SoundPanel.Build(pause, null);
         Ui.Button(pc, "Sound", "Sound & view", () => sound.SetActive(true), TopRight, new Vector2(-20, 24), new Vector2(170, 50), Ui.SecondaryButtonColor, 20);
+        var controls = ControlsPanel.Build(pause);
+        Ui.Button(pc, "Controls", "Controls", () => controls.SetActive(true), TopLeft, new Vector2(20, 24), new Vector2(150, 50), Ui.SecondaryButtonColor, 20);
 
         // Level description: what to do, then drive.
         var desc = gm.levelDescriptionPanel = Ui.Dialog(canvas, "levelDescriptionPanel", "Level 1", null, new Vector2(720, 440));

@@ -24,5 +24,13 @@ public sealed class ObjectiveScreenshots
         var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = Path.Combine(dir, "objective-marker-edge.png"), VSync = false, Audio = false });
         host.Run(90);
         Assert.True(File.Exists(Path.Combine(dir, "objective-marker-edge.png")));
+
+        var gm = GameManager.instance!;
+        gm.showPause();
+        for (int i = 0; i < 60 * 6; i++) engine.RunFrame(1f / 60f);
+        Assert.True(gm.PausePanel.ActiveSelf);
+        new WindowHost(engine, new WindowOptions { ScreenshotPath = Path.Combine(dir, "pause-panel.png"), VSync = false, Audio = false }).Run(5);
+        gm.PausePanel.FindDescendant("Controls")!.GetComponent<Button>()!.Click();
+        new WindowHost(engine, new WindowOptions { ScreenshotPath = Path.Combine(dir, "pause-controls.png"), VSync = false, Audio = false }).Run(5);
     }
 }
