@@ -3,7 +3,8 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Game.Gameplay;
 
 /// <summary>
-/// Keeps the driving HUD's readouts current: speed, the next task, and the texts of the outcome panels.
+/// Keeps the driving HUD's readouts current: speed, the next task, the texts of the outcome panels, and a short
+/// notice under the top bar ("Checkpoint 2 of 4" as the truck passes a gate, the rescue's messages).
 /// Labels are rebuilt only when what they show changes.
 /// </summary>
 public sealed class HudDisplay : Behaviour
@@ -15,14 +16,58 @@ public sealed class HudDisplay : Behaviour
     public GameObject? DeliveredCargo;
     public string CargoName = "cargo";
 
+    /// <summary>The notice banner and its text; the banner shows only while a notice runs.</summary>
+    public GameObject? Notice;
+    public Text? NoticeText;
+
+    /// <summary>How long a checkpoint notice stays up, seconds of game time.</summary>
+    public float CheckpointNoticeSeconds = 3f;
+
+    private GameObject? _seenPoint;
+    private float _noticeLeft;
     private int _shownKmh = -1;
     private int _shownTask = -1;
     private bool _failedShown, _completeShown;
+
+    /// <summary>Shows <paramref name="text"/> in the notice banner for <paramref name="seconds"/> of game time.</summary>
+    public void ShowNotice(string text, float seconds)
+    {
+        if (NoticeText != null) NoticeText.Value = text;
+        _noticeLeft = seconds;
+        Notice?.SetActive(true);
+    }
+
+    /// <summary>The notice on show, or null when none is.</summary>
+    public string? CurrentNotice => _noticeLeft > 0f ? NoticeText?.Value : null;
+
+    /// <summary>"Checkpoint 2 of 4" for a checkpoint of a set whose first child is the level's start, else null.</summary>
+    public static string? CheckpointLabel(GameObject? point)
+    {
+        if (point is not { IsDestroyed: false, Parent: { } set }) return null;
+        int index = -1;
+        for (int i = 0; i < set.ChildCount; i++)
+            if (set.GetChild(i) == point) { index = i; break; }
+        return index > 0 ? $"Checkpoint {index} of {set.ChildCount - 1}" : null;
+    }
+
+    protected override void Start() => Notice?.SetActive(false);
 
     protected override void Update()
     {
         var gm = GameManager.instance;
         if (gm == null) return;
+        var point = Checkpoint.lastPoint;
+        if (point != _seenPoint)
+        {
+            _seenPoint = point;
+            if (point is { IsDestroyed: false } && point.Scene == GameObject.Scene && CheckpointLabel(point) is { } label)
+                ShowNotice(label, CheckpointNoticeSeconds);
+        }
+        if (_noticeLeft > 0f)
+        {
+            _noticeLeft -= Time.DeltaTime;
+            if (_noticeLeft <= 0f) Notice?.SetActive(false);
+        }
         if (Speed != null)
         {
             int kmh = TruckController.Current is { } t ? (int)MathF.Round(t.SpeedKmh) : 0;
@@ -40,8 +85,8 @@ public sealed class HudDisplay : Behaviour
                 _shownTask = task;
                 Objective.Value = task switch
                 {
-                    0 => $"Drive into the loading stand to pick up the {CargoName}",
-                    1 => $"Deliver the {CargoName} to the unloading stand",
+                    0 => $"Stop in the loading bay to pick up the {CargoName}",
+                    1 => $"Stop in the unloading bay to deliver the {CargoName}",
                     _ => "Head for the finish",
                 };
             }

@@ -1,16 +1,40 @@
 namespace CargoHaul.Game.Gameplay;
 
-/// <summary>The unloading stand: freezes the truck, takes the cargo off and runs the 15 s stand sequence.</summary>
+/// <summary>
+/// The unloading stand: freezes the truck, takes the cargo off and runs the 15 s stand sequence. The sequence starts
+/// once the truck has come to rest wholly inside the painted bay carrying this stand's cargo, and never again once
+/// the cargo is delivered.
+/// </summary>
 public sealed class OnEndStandTrigger : Behaviour
 {
     public GameObject? ObjectToLoad;
     public GameObject? levelsData;
     public GameObject? parkingData;
     private GameObject? player;
+    private readonly StandBay _bay = new();
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => _bay.Entered(other);
+    protected override void OnTriggerExit(Collider other) => _bay.Left(other);
+
+    protected override void FixedUpdate()
     {
-        if (StandSequence.Enter(this, other) is not { } truck) return;
+        var stopped = _bay.Step(GameObject, Time.FixedDeltaTime);
+        if (ObjectToLoad is { ActiveSelf: true }) return;
+        // An empty truck has nothing to deliver (a stand of no known kind still runs, as it always has).
+        bool empty = CargoKinds.IndexOf(GameObject.Tag) >= 0 && _bay.Truck is { } t && !StandSequence.Carries(t, GameObject.Tag);
+        if (_bay.StoppedHalfIn && !empty) StandSequence.Hint(StandSequence.PullIn);
+        if (stopped == null || StandSequence.LevelEnding) return;
+        if (empty)
+        {
+            StandSequence.Hint("Pick up the cargo at the loading stand first");
+            return;
+        }
+        Begin(stopped);
+    }
+
+    private void Begin(GameObject stopped)
+    {
+        if (StandSequence.Enter(this, stopped) is not { } truck) return;
         Log.Info(GameObject.Name);
         player = truck;
         StandSequence.Freeze(truck);

@@ -2,7 +2,8 @@ namespace CargoHaul.Game.Gameplay;
 
 /// <summary>
 /// The loading stand: freezes the truck, puts the stand's cargo on it and runs the 15 s stand sequence.
-/// The stand's own tag names the cargo kind.
+/// The stand's own tag names the cargo kind. The sequence starts once the truck has come to rest wholly inside the
+/// painted bay (the stand's box), and not at all for a truck that already carries this stand's cargo.
 /// </summary>
 public sealed class OnStandtrigger : Behaviour
 {
@@ -11,10 +12,22 @@ public sealed class OnStandtrigger : Behaviour
     public GameObject? levelsData;
     public GameObject? parkingData;
     private GameObject? player;
+    private readonly StandBay _bay = new();
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => _bay.Entered(other);
+    protected override void OnTriggerExit(Collider other) => _bay.Left(other);
+
+    protected override void FixedUpdate()
     {
-        if (StandSequence.Enter(this, other) is not { } truck) return;
+        var stopped = _bay.Step(GameObject, Time.FixedDeltaTime);
+        if (_bay.StoppedHalfIn && _bay.Truck is { } t && !StandSequence.Carries(t, GameObject.Tag)) StandSequence.Hint(StandSequence.PullIn);
+        if (stopped == null || StandSequence.Carries(stopped, GameObject.Tag) || StandSequence.LevelEnding) return;
+        Begin(stopped);
+    }
+
+    private void Begin(GameObject stopped)
+    {
+        if (StandSequence.Enter(this, stopped) is not { } truck) return;
         player = truck;
         StandSequence.Freeze(truck);
         StandSequence.ShowPanel(FadeCamera);

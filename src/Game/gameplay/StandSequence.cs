@@ -4,11 +4,11 @@ namespace CargoHaul.Game.Gameplay;
 internal static class StandSequence
 {
     /// <summary>Entry steps 1 to 4: only the player's truck counts; it is logged and frozen. Returns it, or null.</summary>
-    public static GameObject? Enter(Behaviour stand, Collider other)
+    public static GameObject? Enter(Behaviour stand, GameObject truck)
     {
-        if (other.Tag != "Player") return null;
+        if (truck.Tag != "Player") return null;
         stand.Engine.Log.Info("TruckEnter");
-        return other.GameObject;
+        return truck;
     }
 
     public static void Freeze(GameObject truck)
@@ -26,6 +26,23 @@ internal static class StandSequence
         var body = truck?.GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = false;
     }
+
+    /// <summary>True when the truck carries the cargo model of the stand's kind.</summary>
+    public static bool Carries(GameObject truck, string kind)
+    {
+        int i = CargoKinds.IndexOf(kind);
+        if (i < 0 || truck.IsDestroyed || truck.ChildCount == 0) return false;
+        var holder = truck.GetChild(0);
+        return i < holder.ChildCount && holder.GetChild(i).ActiveSelf;
+    }
+
+    /// <summary>The level is ending (a failure, the finish or the time-out): a truck stopping in a bay starts nothing.</summary>
+    public static bool LevelEnding => GameManager.instance is { OutcomeInProgress: true };
+
+    /// <summary>A short hint for the driver on the HUD's notice banner.</summary>
+    public static void Hint(string text) => GameManager.instance?.GetComponent<HudDisplay>()?.ShowNotice(text, 2.5f);
+
+    public const string PullIn = "Pull all the way into the yellow bay";
 
     /// <summary>
     /// Shows one of the level controller's panels for a stand step, unless the level is ending: then the outcome's

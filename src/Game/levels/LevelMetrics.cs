@@ -46,8 +46,11 @@ public static class LevelMetrics
     public const float StandYardDepth = 16f;
     public const float StandYardGap = 1f;
 
-    /// <summary>Length along the road of a stand's trigger bay, metres.</summary>
-    public const float StandBayLength = 10f;
+    /// <summary>Length along the road of a stand's painted bay, metres: the longest truck (10.2 m) with room to stop.</summary>
+    public const float StandBayLength = 16f;
+
+    /// <summary>Length of road a truck stands on at the start and in the finish, metres (kept off bridges).</summary>
+    public const float TruckStandLength = 10f;
 
     /// <summary>Ground beyond the road's bounding box on every side, metres.</summary>
     public const float GroundMargin = 160f;

@@ -227,10 +227,10 @@ internal static partial class LevelValidator
                     throw f.Fail(field, $"comes within {Fmt(gap)} m of the road at {Fmt(s[i].Distance)} m, where the road is {Fmt(above)} m above the water; keep the road at least {Fmt(LevelMetrics.ShoreClearance)} m above water nearby");
             }
 
-            NotOnBridge(f, "start.at", def.StartAt, path, water, w, halfFoot, LevelMetrics.StandBayLength);
+            NotOnBridge(f, "start.at", def.StartAt, path, water, w, halfFoot, LevelMetrics.TruckStandLength);
             NotOnBridge(f, "loadingStand.at", def.LoadingStand.At, path, water, w, halfFoot, LevelMetrics.StandYardLength);
             NotOnBridge(f, "unloadingStand.at", def.UnloadingStand.At, path, water, w, halfFoot, LevelMetrics.StandYardLength);
-            NotOnBridge(f, "end.at", def.EndAt, path, water, w, halfFoot, LevelMetrics.StandBayLength);
+            NotOnBridge(f, "end.at", def.EndAt, path, water, w, halfFoot, LevelMetrics.TruckStandLength);
             for (int i = 0; i < def.Checkpoints.Count; i++)
                 NotOnBridge(f, $"checkpoints[{i}]", def.Checkpoints[i], path, water, w, halfFoot, 6f);
         }

@@ -16,6 +16,9 @@ public static class GamePlayScene
     /// <summary>Height above the road at which a truck is placed at a start or checkpoint pose.</summary>
     public const float SpawnLift = LevelBuilder.SpawnHeight;
 
+    /// <summary>When the on-screen driving controls show in a level: the desktop default, until the player picks otherwise.</summary>
+    public const MobileControlsVisibility TouchControlsDefault = MobileControlsVisibility.Auto;
+
     public static void Build(Scene scene)
     {
         var engine = EngineOf(scene);
@@ -37,6 +40,9 @@ public static class GamePlayScene
 
         // Driving controls on the HUD; choosing a steering scheme closes the control panel and resumes driving.
         var controls = MobileControlsBuilder.Build(ui.ControlsRoot);
+        // On the desktop the on-screen controls step aside for keyboard and pad driving unless the player keeps them
+        // always on or off; this is the game's default for that choice.
+        controls.Visibility = TouchControlsDefault;
         controls.ControllerChanged = () =>
         {
             gm.controlPanel.SetActive(false);
@@ -127,6 +133,9 @@ public static class GamePlayScene
         hud.Objective = ui.Objective;
         hud.FailedReason = ui.FailedReason;
         hud.CompleteCash = ui.CompleteCash;
+        hud.Notice = ui.Notice;
+        hud.NoticeText = ui.NoticeText;
+        controller.AddComponent<TruckRescue>().Hud = hud;
         controller.AddComponent<LevelIntro>();
         controller.AddComponent<LevelTexts>().Ui = ui;
     }
@@ -143,6 +152,6 @@ public static class GamePlayScene
         box.Size = new Vector3(path.RoadWidth + 4f, 6f, 4f);
         box.Center = new Vector3(0, 2.5f, 0);
         cp.AddComponent<Checkpoint>().truckTemplates = templates;
-        if (posts) Props.Draw(cp.CreateChild("Posts"), Props.CheckpointPosts(path.RoadWidth), Props.Marking);
+        if (posts) Props.Draw(cp.CreateChild("Gate"), Props.CheckpointGate(path.RoadWidth), Props.Marking);
     }
 }

@@ -15,6 +15,8 @@ public sealed class GamePlayUi
     public Text LevelTitle = null!;
     public Text Objective = null!;
     public Text Speed = null!;
+    public GameObject Notice = null!;
+    public Text NoticeText = null!;
     public Text DescriptionBody = null!;
     public Text? levelDescriptionTitle;
     public Text CompleteCash = null!;
@@ -47,6 +49,10 @@ public sealed class GamePlayUi
         speedPill.GetComponent<Image>()!.RaycastTarget = false;
         ui.Speed = Ui.Label(speedPill, "Speed", "0 km/h", 30, Center, Vector2.Zero, new Vector2(170, 56));
         ui.ControlsRoot = Ui.Group(hud, "DrivingControls");
+        // Short notices under the top bar: checkpoints passed, the rescue.
+        ui.Notice = Ui.Panel(hud, "Notice", new Color(0.05f, 0.07f, 0.1f, 0.75f), new Vector2(420, 54), TopCenter, new Vector2(0, 100), corner: 27);
+        ui.Notice.GetComponent<Image>()!.RaycastTarget = false;
+        ui.NoticeText = Ui.Label(ui.Notice, "Text", "", 28, Center, Vector2.Zero, new Vector2(400, 54), color: Ui.Accent);
 
         // Pause: resume, restart, home, and the unlock offers (hidden once owned).
         var pause = gm.PausePanel = Ui.Dialog(canvas, "PausePanel", "Paused", null, new Vector2(560, 520));

@@ -1,6 +1,7 @@
 using CargoHaul.Game.Art;
 using CargoHaul.Game.Gameplay;
 using CargoHaul.Game.Levels;
+using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Game.Scenes;
 
@@ -18,11 +19,16 @@ public sealed class LevelContent : Behaviour
     /// <summary>The gameplay objects built for this level (stands, finish), once built.</summary>
     public LevelGameplay.Built? Gameplay { get; private set; }
 
+    /// <summary>Crowns of the trees near the road (centre and radius, metres), which the chase camera keeps out of.</summary>
+    public List<Vector4> TreeCrowns { get; } = new();
+
     protected override void Awake()
     {
         var layout = LevelBuilder.Build(GameObject, Definition, Art);
         Gameplay = LevelGameplay.Build(GameObject, layout);
         Dress(layout);
+        CollectCrowns(layout.Scenery);
+        if (Engine.FindObjectOfType<ChaseCamera>() is { } chase) chase.SoftObstacles = TreeCrowns;
         var summer = Definition.Season == Season.Summer;
         var r = Engine.Render;
         // The menu sets its own light and turns fog off; a level sets all of its look.
@@ -49,6 +55,26 @@ public sealed class LevelContent : Behaviour
             w.AddComponent<ChangeOffsets>().scrollSpeed = WaterDrift;
         }
         TrafficBuilder.Build(GameObject, Definition, Path);
+    }
+
+    // Trees are named by kind as they are placed; their crowns have no collider, only the trunks near the road do.
+    private void CollectCrowns(GameObject scenery)
+    {
+        float reach = Path.RoadWidth * 0.5f + 25f;
+        for (int i = 0; i < scenery.ChildCount; i++)
+        {
+            var go = scenery.GetChild(i);
+            if (go.ChildCount > 0) CollectCrowns(go);
+            bool tree = go.Name.StartsWith("Tree ", StringComparison.Ordinal);
+            if (!tree && !go.Name.StartsWith("Pine ", StringComparison.Ordinal)) continue;
+            var p = go.Transform.Position;
+            Path.Project(new Vector2(p.X, p.Z), out _, out float gap);
+            if (gap > reach) continue;
+            float scale = go.Transform.LocalScale.X;
+            TreeCrowns.Add(tree
+                ? new Vector4(p.X, p.Y + 4.1f * scale, p.Z, 2.5f * scale)
+                : new Vector4(p.X, p.Y + 3.2f * scale, p.Z, 2.6f * scale));
+        }
     }
 
     /// <summary>Sideways drift of water surfaces, texture widths per second.</summary>

@@ -67,8 +67,8 @@ public static class LevelGameplay
     private static GameObject Stand(GameObject parent, string name, StandLayout stand, RoadPath path, bool loading, out GameObject pile, out GameObject? fade)
     {
         var bay = stand.Bay;
-        // The trigger is shorter than the painted bay, so the truck is caught once it is well inside.
-        var root = Volume(parent, name, bay with { Size = new Vector3(bay.Size.X - 1f, bay.Size.Y, bay.Size.Z - 6f) });
+        // The stand's box is the painted frame to its outer edges: what the driver sees is what counts.
+        var root = Volume(parent, name, bay with { Size = new Vector3(Props.BayFrameWidth(path.RoadWidth), bay.Size.Y, Props.BayFrameLength(BayLength)) });
         root.Tag = stand.Cargo;
         var pos = bay.Center - new Vector3(0, bay.Size.Y / 2, 0);
         var rot = bay.Rotation;

@@ -19,8 +19,8 @@ public sealed class LevelTexts : Behaviour
         if (Ui.levelDescriptionTitle != null) Ui.levelDescriptionTitle.Value = $"Level {level}: {def.Name}";
         int limit = TimerScript.LimitFor(level) ?? 0;
         Ui.DescriptionBody.Value =
-            $"Drive into the loading stand to take on the {cargo}, carry them past the checkpoints to the unloading stand, then on to the finish.\n\n" +
-            $"Time limit {TimerScript.Format(limit)}. Keep the load on the truck and stay out of the water.";
+            $"Stop inside the loading stand's yellow bay to take on the {cargo}, carry them past the checkpoints to the unloading bay, then on to the finish.\n\n" +
+            $"Time limit {TimerScript.Format(limit)}. Keep the load on and stay out of the water. Stuck? Press R.";
         Ui.NextButton.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Value = level is 15 or 30 ? "Back to levels" : "Next level";
         if (GetComponent<HudDisplay>() is { } hud)
         {

@@ -27,6 +27,15 @@ public static class Props
 
     private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
 
+    /// <summary>Width of the bay's painted lines, metres.</summary>
+    public const float BayLine = 0.3f;
+
+    /// <summary>The painted bay frame's outer width across the road, metres.</summary>
+    public static float BayFrameWidth(float roadWidth) => roadWidth - 0.6f + BayLine;
+
+    /// <summary>The painted bay frame's outer length along the road, metres.</summary>
+    public static float BayFrameLength(float bayLength) => bayLength + BayLine;
+
     /// <summary>A gantry over a stand bay: two posts, a beam with a coloured sign, a beacon on top, and the bay's painted frame.</summary>
     public static Mesh StandGantry(float roadWidth, float bayLength, Color sign) => Cached($"gantry{roadWidth}{bayLength}{sign}", () =>
     {
@@ -43,10 +52,11 @@ public static class Props
         };
         // Painted frame of the bay on the road.
         float hw = roadWidth / 2f - 0.3f;
-        parts.Add((MeshBuilder.Box(new Vector3(0.3f, 0.02f, bayLength)), At(-hw, 0.03f, 0), paint));
-        parts.Add((MeshBuilder.Box(new Vector3(0.3f, 0.02f, bayLength)), At(hw, 0.03f, 0), paint));
-        parts.Add((MeshBuilder.Box(new Vector3(hw * 2, 0.02f, 0.3f)), At(0, 0.03f, bayLength / 2), paint));
-        parts.Add((MeshBuilder.Box(new Vector3(hw * 2, 0.02f, 0.3f)), At(0, 0.03f, -bayLength / 2), paint));
+        float len = BayFrameLength(bayLength);
+        parts.Add((MeshBuilder.Box(new Vector3(BayLine, 0.02f, len)), At(-hw, 0.03f, 0), paint));
+        parts.Add((MeshBuilder.Box(new Vector3(BayLine, 0.02f, len)), At(hw, 0.03f, 0), paint));
+        parts.Add((MeshBuilder.Box(new Vector3(hw * 2, 0.02f, BayLine)), At(0, 0.03f, bayLength / 2), paint));
+        parts.Add((MeshBuilder.Box(new Vector3(hw * 2, 0.02f, BayLine)), At(0, 0.03f, -bayLength / 2), paint));
         return MeshBuilder.Combine(parts, "Stand gantry");
     });
 
@@ -68,18 +78,29 @@ public static class Props
         return MeshBuilder.Combine(parts, "Finish arch");
     });
 
-    /// <summary>Checkpoint posts on both road edges with flags.</summary>
-    public static Mesh CheckpointPosts(float roadWidth) => Cached($"cp{roadWidth}", () =>
+    /// <summary>
+    /// A checkpoint gate across the road: a post on each edge and a banner of blue and white panels high enough for
+    /// the tallest truck to pass under.
+    /// </summary>
+    public static Mesh CheckpointGate(float roadWidth) => Cached($"cpgate{roadWidth}", () =>
     {
-        float half = roadWidth / 2f + 0.6f;
-        var flag = new Color(0.2f, 0.7f, 1f);
-        return MeshBuilder.Combine(new List<(Mesh, Matrix4x4, Color?)>
+        float half = roadWidth / 2f + 0.6f, h = 5.2f;
+        var post = new Color(0.95f, 0.95f, 0.95f);
+        var blue = new Color(0.2f, 0.6f, 1f);
+        var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
-            (MeshBuilder.Cylinder(0.12f, 3f, 8), At(-half, 1.5f, 0), new Color(0.95f, 0.95f, 0.95f)),
-            (MeshBuilder.Cylinder(0.12f, 3f, 8), At(half, 1.5f, 0), new Color(0.95f, 0.95f, 0.95f)),
-            (MeshBuilder.Box(new Vector3(0.05f, 0.6f, 0.9f)), At(-half, 2.6f, -0.45f), flag),
-            (MeshBuilder.Box(new Vector3(0.05f, 0.6f, 0.9f)), At(half, 2.6f, -0.45f), flag),
-        }, "Checkpoint posts");
+            (MeshBuilder.Cylinder(0.15f, h, 8), At(-half, h / 2, 0), post),
+            (MeshBuilder.Cylinder(0.15f, h, 8), At(half, h / 2, 0), post),
+            (MeshBuilder.Box(new Vector3(half * 2 + 0.3f, 0.18f, 0.18f)), At(0, h, 0), post),
+        };
+        int n = Math.Max(3, (int)(half * 2 / 1.2f));
+        float cell = half * 2 / n;
+        for (int i = 0; i < n; i++)
+            parts.Add((MeshBuilder.Box(new Vector3(cell, 0.7f, 0.1f)), At(-half + cell * (i + 0.5f), h - 0.45f, 0), i % 2 == 0 ? blue : Color.White));
+        // Flags on the posts, seen from afar along the road.
+        parts.Add((MeshBuilder.Box(new Vector3(0.05f, 0.6f, 0.9f)), At(-half, h - 1.4f, -0.45f), blue));
+        parts.Add((MeshBuilder.Box(new Vector3(0.05f, 0.6f, 0.9f)), At(half, h - 1.4f, -0.45f), blue));
+        return MeshBuilder.Combine(parts, "Checkpoint gate");
     });
 
     /// <summary>A floating chevron marker pointing along +z.</summary>

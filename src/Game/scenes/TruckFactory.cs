@@ -64,6 +64,7 @@ public static class TruckFactory
                 MirrorVisual = p.X > 0,
             });
         }
+        root.AddComponent<ChaseCameraEye>().CabEyePoint = TruckModels.CabEye(s);
         root.AddComponent<waterScript>();
         root.AddComponent<EngineButtonHook>();
         if (index == 0)

@@ -7,7 +7,8 @@ namespace CargoHaul.Game.Scenes;
 public static class TruckModels
 {
     private static readonly Material Trim = new("TruckTrim", Color.White);
-    private static readonly Material Glass = new("TruckGlass", new Color(0.16f, 0.22f, 0.3f));
+    // Tinted but see-through: the cab view looks out through the windscreen.
+    private static readonly Material Glass = new("TruckGlass", new Color(0.16f, 0.22f, 0.3f, 0.45f));
     private static readonly Material Lamps = new("TruckLamps", Color.White, shader: ShaderKind.Unlit);
     private static readonly Material Tyre = new("TruckTyre", Color.White);
     private static readonly Dictionary<(int, string), Mesh> Cache = new();
@@ -139,7 +140,21 @@ public static class TruckModels
         parts.Add((MeshBuilder.Cylinder(0.08f, 1.6f, 8), At(w / 2 - 0.15f, s.CabHeight - 0.2f, hl - s.CabLength + 0.1f), new Color(0.7f, 0.7f, 0.72f)));
         parts.Add((MeshBuilder.Box(new Vector3(0.06f, 0.35f, 0.2f)), At(-w / 2 - 0.12f, s.CabHeight - 0.9f, hl - 0.5f), dark));
         parts.Add((MeshBuilder.Box(new Vector3(0.06f, 0.35f, 0.2f)), At(w / 2 + 0.12f, s.CabHeight - 0.9f, hl - 0.5f), dark));
+        // The dashboard and the windscreen pillars, seen from the driver's seat and through the glass.
+        float cabFront = s.CabOver ? hl : hl - 1.1f;
+        float winY = s.CabHeight - 0.55f;
+        parts.Add((MeshBuilder.Box(new Vector3(w - 0.2f, 0.2f, 0.5f)), At(0, winY - 0.47f, cabFront - 0.27f), dark));
+        parts.Add((MeshBuilder.Box(new Vector3(w - 0.2f, 0.2f, 0.1f)), At(0, winY + 0.4f, cabFront - 0.06f), dark));
+        parts.Add((MeshBuilder.Box(new Vector3(0.12f, 0.9f, 0.12f)), At(-w * 0.43f - 0.02f, winY, cabFront - 0.08f), dark));
+        parts.Add((MeshBuilder.Box(new Vector3(0.12f, 0.9f, 0.12f)), At(w * 0.43f + 0.02f, winY, cabFront - 0.08f), dark));
         return MeshBuilder.Combine(parts, s.Name + " trim");
+    }
+
+    /// <summary>The driver's eyes in the truck's local space: on the left seat, behind the windscreen, at window height.</summary>
+    public static Vector3 CabEye(TruckSpec s)
+    {
+        float cabFront = s.CabOver ? s.HalfLength : s.HalfLength - 1.1f;
+        return new Vector3(-s.Width * 0.2f, s.CabHeight - 0.55f, cabFront - (s.CabOver ? 1f : 0.8f));
     }
 
     private static Mesh GlassMesh(TruckSpec s)

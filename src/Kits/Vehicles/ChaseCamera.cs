@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoHaul.Engine.Core;
 using CargoHaul.Engine.Input;
+using CargoHaul.Engine.Physics;
 using CargoHaul.Engine.Rendering;
 
 namespace CargoHaul.Kits.Vehicles;
@@ -8,8 +9,11 @@ namespace CargoHaul.Kits.Vehicles;
 /// <summary>
 /// Follows the current truck (<see cref="TruckController.Current"/>, looked up every frame so it follows a respawned
 /// truck) from behind and above, pulling back and widening the view as the speed rises. C switches between the
-/// third-person and cab views. While <see cref="HaltWhen"/> answers true the camera does nothing but, in the
-/// third-person view, keep turning to look at the last truck it followed (if that still exists).
+/// third-person and cab views (the eye point comes from the truck's <see cref="ChaseCameraEye"/>, if it has one). In
+/// the third-person view the camera keeps above the ground and comes in front of anything solid between it and the
+/// truck (trees, buildings, a hillside), so it is never inside scenery, also where it halts. While
+/// <see cref="HaltWhen"/> answers true the camera does nothing but, in the third-person view, keep turning to look at
+/// the last truck it followed (if that still exists).
 /// </summary>
 public sealed class ChaseCamera : Behaviour
 {
@@ -18,6 +22,9 @@ public sealed class ChaseCamera : Behaviour
     private bool _placed;
     private Vector3 _smoothedHeading = Vector3.UnitZ;
     private float _extraDistance;
+    private Vector3 _lastTargetPosition;
+    private Terrain? _terrain;
+    private float _terrainSearchIn;
 
     /// <summary>The view; third-person by default.</summary>
     public ChaseCameraMode Mode { get; set; } = ChaseCameraMode.ThirdPerson;
@@ -61,6 +68,27 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>The driver's eye point in the truck's local space for the cab view, metres.</summary>
     public Vector3 CabEyePoint { get; set; } = new(-0.5f, 2.6f, 2.9f);
 
+    /// <summary>Least height of the third-person camera above the ground under it, metres.</summary>
+    public float GroundClearance { get; set; } = 1.2f;
+
+    /// <summary>Gap the third-person camera keeps in front of an obstacle between it and the truck, metres.</summary>
+    public float ObstacleMargin { get; set; } = 0.6f;
+
+    /// <summary>Height above the look point from which the camera checks its line to the truck, metres (above a load).</summary>
+    public float CastLift { get; set; } = 1.2f;
+
+    /// <summary>Closest the third-person camera comes to the truck's look point when pulled in, metres.</summary>
+    public float MinDistance { get; set; } = 3f;
+
+    /// <summary>A truck that moves farther than this in one frame (a rescue, a teleport) is cut to, not flown after, metres.</summary>
+    public float CutDistance { get; set; } = 20f;
+
+    /// <summary>
+    /// Spheres (centre x, y, z and radius, metres) that the third-person camera keeps out of although nothing solid is
+    /// there, such as tree crowns; the camera comes in front of the first one on its line to the truck. None: no such.
+    /// </summary>
+    public IReadOnlyList<Vector4>? SoftObstacles { get; set; }
+
     /// <summary>The truck the camera followed last.</summary>
     public TruckController? Target => _target;
 
@@ -90,15 +118,15 @@ public sealed class ChaseCamera : Behaviour
 
         var truck = TruckController.Current;
         if (truck == null) return;
-        if (truck != _target)
+        var t = truck.Transform;
+        var pos = t.Position;
+        if (truck != _target || Vector3.DistanceSquared(pos, _lastTargetPosition) > CutDistance * CutDistance)
         {
-            // A new truck (a respawn): cut to it rather than fly across the map.
+            // A new truck (a respawn) or one set down elsewhere: cut to it rather than fly across the map.
             _target = truck;
             _placed = false;
         }
-
-        var t = truck.Transform;
-        var pos = t.Position;
+        _lastTargetPosition = pos;
         var forward = t.Forward;
         var flat = new Vector3(forward.X, 0f, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : _smoothedHeading;
@@ -121,7 +149,8 @@ public sealed class ChaseCamera : Behaviour
 
         if (Mode == ChaseCameraMode.Cab)
         {
-            Transform.Position = t.TransformPoint(CabEyePoint);
+            var eye = truck.GameObject.GetComponent<ChaseCameraEye>() is { } seat ? seat.CabEyePoint : CabEyePoint;
+            Transform.Position = t.TransformPoint(eye);
             Transform.Rotation = t.Rotation;
             _placed = true;
             return;
@@ -131,13 +160,96 @@ public sealed class ChaseCamera : Behaviour
         var look = pos + Vector3.UnitY * LookHeight;
         if (!_placed)
         {
-            Transform.Position = desired;
-            Transform.Rotation = MathUtil.LookRotation(look - desired, Vector3.UnitY);
+            var first = KeepClear(look, desired, truck.Body);
+            Transform.Position = first;
+            Transform.Rotation = MathUtil.LookRotation(look - first, Vector3.UnitY);
             _placed = true;
             return;
         }
-        Transform.Position = Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt));
+        Transform.Position = KeepClear(look, Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-FollowSharpness * dt)), truck.Body);
         TurnToward(look, dt);
+    }
+
+    /// <summary>
+    /// The camera point <paramref name="wanted"/> moved so that it sees the truck: above the ground under it, and in
+    /// front of the first still, solid thing on the line to it from just above the truck (bodies that move, such as
+    /// the load or traffic, do not count).
+    /// </summary>
+    private Vector3 KeepClear(Vector3 look, Vector3 wanted, Rigidbody? truckBody)
+    {
+        var point = wanted;
+        var terrain = FindTerrain();
+        if (terrain != null)
+        {
+            float floor = terrain.SampleHeight(point) + GroundClearance;
+            if (point.Y < floor) point.Y = floor;
+        }
+
+        // Cast from above the load, so the load itself hides nothing.
+        var origin = look + Vector3.UnitY * CastLift;
+        var to = point - origin;
+        float full = to.Length();
+        if (full < 1e-3f) return point;
+        var dir = to / full;
+        float travelled = 0f, limit = full;
+        bool blocked = false;
+        // A few hops past bodies that move (cargo, traffic): only still scenery and ground count.
+        for (int hop = 0; hop < 4 && travelled < full; hop++)
+        {
+            if (!Physics.SphereCast(origin + dir * travelled, 0.25f, dir, full - travelled, out var hit, truckBody)) break;
+            if (hit.Rigidbody != null)
+            {
+                travelled += hit.Distance + 0.3f;
+                continue;
+            }
+            limit = travelled + hit.Distance;
+            blocked = true;
+            break;
+        }
+        float soft = FirstSoftObstacle(origin, dir, limit);
+        if (soft < limit)
+        {
+            limit = soft;
+            blocked = true;
+        }
+        if (!blocked) return point;
+        return origin + dir * MathF.Max(MathF.Min(MinDistance, full), limit - ObstacleMargin);
+    }
+
+    // Distance along the line to where it first enters a soft obstacle, or the line's length. A sphere that holds
+    // the line's start (the truck under a tree) is ignored.
+    private float FirstSoftObstacle(Vector3 origin, Vector3 dir, float length)
+    {
+        var list = SoftObstacles;
+        if (list == null) return length;
+        float best = length;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            var m = origin - new Vector3(o.X, o.Y, o.Z);
+            float r2 = o.W * o.W;
+            float c = m.LengthSquared() - r2;
+            if (c <= 0f) continue;
+            float b = Vector3.Dot(m, dir);
+            if (b > 0f) continue;
+            float disc = b * b - c;
+            if (disc < 0f) continue;
+            float t = -b - MathF.Sqrt(disc);
+            if (t < best) best = t;
+        }
+        return best;
+    }
+
+    private Terrain? FindTerrain()
+    {
+        if (_terrain is { IsDestroyed: false } t && t.GameObject.ActiveInHierarchy) return t;
+        _terrain = null;
+        _terrainSearchIn -= Time.UnscaledDeltaTime;
+        if (_terrainSearchIn > 0f) return null;
+        // Looked up again only now and then: the search walks the scene.
+        _terrainSearchIn = 1f;
+        _terrain = Engine.FindObjectOfType<Terrain>();
+        return _terrain;
     }
 
     private void TurnToward(Vector3 point, float dt)

@@ -13,6 +13,8 @@ namespace CargoHaul.Kits.Vehicles;
 /// properties below. Each frame the held controls feed <see cref="TruckController.Current"/> through
 /// <see cref="TruckController.SetTouchInput"/>. The steering scheme follows <see cref="VehicleSettings"/> and only its
 /// own controls are shown; with <see cref="VehicleSettings.controllerType"/> not mobile the whole set is hidden.
+/// On a desktop the set steps aside (<see cref="Visibility"/>): it shows while the pointer or a finger is used and
+/// fades out after <see cref="FadeAfterSeconds"/> of keyboard or pad driving.
 /// </summary>
 public sealed class MobileControls : Behaviour
 {
@@ -27,6 +29,16 @@ public sealed class MobileControls : Behaviour
     private float _lastPointerAngle;
     private bool _showingReverse;
     private bool _gearLabelSet;
+
+    private readonly List<Image> _images = new();
+    private readonly List<Color> _imageColours = new();
+    private readonly List<Text> _texts = new();
+    private readonly List<Color> _textColours = new();
+    private float _alpha = 1f;
+    private float _appliedAlpha = 1f;
+    private float _keyDriving;
+    private Vector2 _lastPointer;
+    private bool _pointerSeen;
 
     public Button? Gas { get; set; }
     public Button? Brake { get; set; }
@@ -77,6 +89,18 @@ public sealed class MobileControls : Behaviour
     /// </summary>
     public Action? ControllerChanged { get; set; }
 
+    /// <summary>Whether the set steps aside for keyboard and pad driving, or always shows, or never does.</summary>
+    public MobileControlsVisibility Visibility { get; set; } = MobileControlsVisibility.Auto;
+
+    /// <summary>Seconds of keyboard or pad driving, with no pointer or touch, before the set fades out (unscaled time).</summary>
+    public float FadeAfterSeconds { get; set; } = 3f;
+
+    /// <summary>Seconds the fade out takes; fading back in takes a third of it (unscaled time).</summary>
+    public float FadeSeconds { get; set; } = 0.6f;
+
+    /// <summary>How much of the set shows, 0 (gone) to 1.</summary>
+    public float Opacity => _alpha;
+
     /// <summary>Wheel turn at full steering lock, degrees each way.</summary>
     public float WheelMaxAngle { get; set; } = 180f;
 
@@ -108,6 +132,16 @@ public sealed class MobileControls : Behaviour
     {
         if (VehicleSettings.controllerType == VehicleControllerType.Mobile)
             ChangeController(Settings.GetInt(ControlKey));
+        if (ControlsRoot != null)
+        {
+            // The colours as built: fading scales their alpha, so the set comes back exactly as it was.
+            ControlsRoot.GetComponentsInChildren(_images, includeInactive: true);
+            ControlsRoot.GetComponentsInChildren(_texts, includeInactive: true);
+            for (int i = 0; i < _images.Count; i++) _imageColours.Add(_images[i].Color);
+            for (int i = 0; i < _texts.Count; i++) _textColours.Add(_texts[i].Color);
+        }
+        _lastPointer = Input.PointerPosition;
+        _alpha = Visibility == MobileControlsVisibility.AlwaysOff ? 0f : 1f;
         ApplyVisibility();
     }
 
@@ -122,6 +156,7 @@ public sealed class MobileControls : Behaviour
 
     protected override void Update()
     {
+        UpdateFade();
         bool mobile = ApplyVisibility();
         var truck = TruckController.Current;
         if (_fed != truck && _fed is { IsDestroyed: false } old) old.SetTouchInput(DriveInput.None);
@@ -164,7 +199,9 @@ public sealed class MobileControls : Behaviour
     private bool ApplyVisibility()
     {
         bool mobile = VehicleSettings.controllerType == VehicleControllerType.Mobile;
-        if (ControlsRoot != null && ControlsRoot.ActiveSelf != mobile) ControlsRoot.SetActive(mobile);
+        bool show = mobile && _alpha > 0f;
+        if (ControlsRoot != null && ControlsRoot.ActiveSelf != show) ControlsRoot.SetActive(show);
+        if (_appliedAlpha != _alpha) ApplyAlpha();
         var scheme = VehicleSettings.Scheme;
         if (_shownScheme != scheme)
         {
@@ -173,7 +210,56 @@ public sealed class MobileControls : Behaviour
             WheelSteering?.SetActive(scheme == SteeringScheme.SteeringWheel);
             TiltSteering?.SetActive(scheme == SteeringScheme.Tilt);
         }
-        return mobile;
+        return show;
+    }
+
+    private void UpdateFade()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        var input = Input;
+        var pointer = input.PointerPosition;
+        // The first sample only tells where the pointer is; a move after it is a player reaching for the mouse.
+        bool pointerUsed = input.TouchCount > 0 || (_pointerSeen && Vector2.DistanceSquared(pointer, _lastPointer) > 4f);
+        _pointerSeen = true;
+        _lastPointer = pointer;
+        float target;
+        switch (Visibility)
+        {
+            case MobileControlsVisibility.AlwaysOn:
+                target = 1f;
+                break;
+            case MobileControlsVisibility.AlwaysOff:
+                target = 0f;
+                break;
+            default:
+                if (pointerUsed) _keyDriving = 0f;
+                else if (KeyboardOrPadDriving(input)) _keyDriving += dt;
+                target = _keyDriving >= FadeAfterSeconds ? 0f : 1f;
+                break;
+        }
+        float rate = FadeSeconds > 0f ? dt / FadeSeconds : 1f;
+        _alpha = target > _alpha ? MathF.Min(target, _alpha + rate * 3f) : MathF.Max(target, _alpha - rate);
+    }
+
+    private static bool KeyboardOrPadDriving(InputState input)
+    {
+        if (input.GetKey(KeyCode.W) || input.GetKey(KeyCode.A) || input.GetKey(KeyCode.S) || input.GetKey(KeyCode.D)
+            || input.GetKey(KeyCode.UpArrow) || input.GetKey(KeyCode.DownArrow) || input.GetKey(KeyCode.LeftArrow)
+            || input.GetKey(KeyCode.RightArrow) || input.GetKey(KeyCode.Space))
+            return true;
+        if (!input.GamepadConnected) return false;
+        for (int a = 0; a < (int)GamepadAxis.Count; a++)
+            if (MathF.Abs(input.GetGamepadAxis((GamepadAxis)a)) > 0.25f) return true;
+        return input.GetGamepadButton(GamepadButton.South) || input.GetGamepadButton(GamepadButton.West);
+    }
+
+    private void ApplyAlpha()
+    {
+        _appliedAlpha = _alpha;
+        for (int i = 0; i < _images.Count; i++)
+            if (!_images[i].IsDestroyed) _images[i].Color = _imageColours[i] with { A = _imageColours[i].A * _alpha };
+        for (int i = 0; i < _texts.Count; i++)
+            if (!_texts[i].IsDestroyed) _texts[i].Color = _textColours[i] with { A = _textColours[i].A * _alpha };
     }
 
     private float ReadTilt()

@@ -159,14 +159,14 @@ public sealed class LevelFaultTests
         Drive(gm);
         var objective = gm.GamePlayPanel.FindDescendant("Objective")!.GetComponent<Text>()!;
         Step(e, 0.2f);
-        Assert.StartsWith("Drive into the loading stand", objective.Value);
+        Assert.StartsWith("Stop in the loading bay", objective.Value);
         e.Destroy(e.FindWithTag("Player")!);
         gm.showLevelFailed();
         Step(e, 5.5f);
         gm.Respawnplayer();
         Step(e, 1.5f);
         // The respawned truck carries the level's cargo.
-        Assert.StartsWith("Deliver the", objective.Value);
+        Assert.StartsWith("Stop in the unloading bay to deliver the", objective.Value);
     }
 
     [Fact]
@@ -198,8 +198,11 @@ public sealed class LevelFaultTests
         Drive(gm);
         var stand = e.FindObjectOfType<OnStandtrigger>()!;
         var truck = TruckController.Current!.GameObject;
-        ((Behaviour)stand).OnTriggerEnter(truck.GetComponent<Collider>()!);
-        Step(e, 1f);
+        // Stopped in the stand's bay, the truck starts the stand.
+        var bay = stand.Transform;
+        truck.Transform.SetPositionAndRotation(bay.Position - bay.Up * 1.5f, bay.Rotation);
+        truck.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        Step(e, 1.5f);
         Assert.True(stand.FadeCamera!.ActiveSelf);
         gm.LevelFailedOnTimeEnd();
         for (int i = 0; i < 16 * 60; i++)

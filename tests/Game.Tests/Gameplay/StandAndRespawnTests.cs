@@ -35,9 +35,25 @@ public sealed class StandAndRespawnTests
         return new Stand(root, cargo, levels, parking, fade);
     }
 
-    private static void Enter(Stand stand, Collider c)
+    // A painted bay 9.7 m across and 16.3 m long, and a truck footprint of 2.5 m by 9 m.
+    private static readonly Vector3 BaySize = new(9.7f, 4f, 16.3f);
+
+    private static BoxCollider TruckBox(GameObject truck)
     {
-        foreach (var b in stand.Root.Components.OfType<Behaviour>()) b.OnTriggerEnter(c);
+        var c = truck.AddComponent<BoxCollider>();
+        c.Size = new Vector3(2.5f, 3f, 9f);
+        c.Center = new Vector3(0, 1.5f, 0);
+        return c;
+    }
+
+    /// <summary>Puts the stand's box round the truck where it stands, at rest, and runs until the stand has started.</summary>
+    private static void Enter(LevelFixture f, Stand stand)
+    {
+        var box = stand.Root.GetComponent<BoxCollider>()!;
+        box.Size = BaySize;
+        stand.Root.Transform.Position = f.Truck.Transform.Position;
+        for (int i = 0; i < 120 && !f.Engine.Log.Contains("TruckEnter"); i++) f.Step();
+        Assert.True(f.Engine.Log.Contains("TruckEnter"), "the truck at rest in the bay should start the stand");
     }
 
     // What the player sees at each moment after driving into a stand: truck frozen, HUD, stand panel, cargo on truck, stand cargo.
@@ -60,9 +76,9 @@ public sealed class StandAndRespawnTests
         var stand = MakeStand(f, loading, "cement");
         var truck = f.Truck;
         if (!loading) truck.GetChild(0).GetChild(2).SetActive(true);
-        var collider = truck.AddComponent<BoxCollider>();
+        TruckBox(truck);
         f.Step();
-        Enter(stand, collider);
+        Enter(f, stand);
         f.Seconds(at);
         var gm = f.Gm;
         Assert.Equal(frozen, truck.GetComponent<Rigidbody>()!.IsKinematic);
@@ -78,6 +94,47 @@ public sealed class StandAndRespawnTests
         Assert.Equal(1, f.CargoFlags(truck).Count(x => x) + (cargoOnTruck ? 0 : 1));
     }
 
+    // The truck drives up to a stand along its length (or backs in from beyond it) and stops with its centre at
+    // (x, z) from the bay's centre, or rolls on through without stopping. Bay: 9.7 m by 16.3 m; truck 2.5 m by 9 m.
+    [Theory]
+    [InlineData("loading, stopped in the middle", true, 0f, 0f, true, false, false, false, true)]
+    [InlineData("loading, stopped with the bumper just inside the far line", true, 0f, 3.5f, true, false, false, false, true)]
+    [InlineData("loading, stopped on the far line", true, 0f, 4f, true, false, false, false, false)]
+    [InlineData("loading, only the cab past the gantry line", true, 0f, -6f, true, false, false, false, false)]
+    [InlineData("loading, stopped beside the bay", true, 5.5f, 0f, true, false, false, false, false)]
+    [InlineData("loading, rolling through at walking pace", true, 0f, 0f, false, false, false, false, false)]
+    [InlineData("loading, reversing in with the cargo on board", true, 0f, 0f, true, true, true, false, false)]
+    [InlineData("unloading, stopped in the middle with the cargo", false, 0f, 0f, true, false, true, false, true)]
+    [InlineData("unloading, reversing in after delivering", false, 0f, 0f, true, true, false, true, false)]
+    [InlineData("unloading, an empty truck", false, 0f, 0f, true, false, false, false, false)]
+    public void Stand_entry(string name, bool loading, float x, float z, bool stops, bool reversing, bool carrying, bool delivered, bool starts)
+    {
+        _ = name;
+        var f = new LevelFixture().Open(1);
+        var stand = MakeStand(f, loading, "wood");
+        var bayCentre = new Vector3(100, 1, 100);
+        stand.Root.GetComponent<BoxCollider>()!.Size = BaySize;
+        stand.Root.Transform.Position = bayCentre;
+        if (delivered) stand.Cargo.SetActive(true);
+        var truck = f.Truck;
+        truck.GetChild(0).GetChild(0).SetActive(carrying);
+        TruckBox(truck);
+        var body = truck.GetComponent<Rigidbody>()!;
+        float dir = reversing ? -1f : 1f;
+        truck.Transform.Position = bayCentre + new Vector3(x, 0, z - 16f * dir);
+        f.Step();
+        body.Velocity = new Vector3(0, 0, 2.5f * dir);
+        for (int i = 0; i < 60 * 14; i++)
+        {
+            f.Step();
+            if (stops && body.Velocity != Vector3.Zero && (truck.Transform.Position.Z - (bayCentre.Z + z)) * dir >= 0f)
+                body.Velocity = Vector3.Zero;
+        }
+        Assert.Equal(starts, f.Engine.Log.Contains("TruckEnter"));
+        Assert.Equal(starts, stand.LevelsData.ActiveSelf == false);
+        Assert.Equal(starts ? 1 : 0, f.Engine.Log.Lines.Count(l => l.Text == "TruckEnter"));
+    }
+
     [Theory]
     [InlineData("wood", 0)]
     [InlineData("barrel", 6)]
@@ -88,9 +145,9 @@ public sealed class StandAndRespawnTests
         var f = new LevelFixture().Open(1);
         var stand = MakeStand(f, true, tag);
         var truck = f.Truck;
-        var collider = truck.AddComponent<BoxCollider>();
+        TruckBox(truck);
         f.Step();
-        Enter(stand, collider);
+        Enter(f, stand);
         f.Seconds(2.2f);
         var flags = f.CargoFlags(truck);
         for (int i = 0; i < flags.Length; i++) Assert.Equal(i == child, flags[i]);
@@ -102,11 +159,13 @@ public sealed class StandAndRespawnTests
         var f = new LevelFixture().Open(1);
         var stand = MakeStand(f, true, "wood");
         var car = new GameObject(f.Engine, "Car") { Tag = "trafic" };
-        car.AddComponent<Rigidbody>();
-        var c = car.AddComponent<BoxCollider>();
-        f.Step();
-        Enter(stand, c);
+        car.Transform.Position = new Vector3(200, 1, 200);
+        car.AddComponent<Rigidbody>().UseGravity = false;
+        TruckBox(car);
+        stand.Root.GetComponent<BoxCollider>()!.Size = BaySize;
+        stand.Root.Transform.Position = car.Transform.Position;
         f.Seconds(3f);
+        Assert.False(f.Engine.Log.Contains("TruckEnter"));
         Assert.False(car.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(f.Gm.GamePlayPanel.ActiveSelf);
         Assert.True(stand.Cargo.ActiveSelf);

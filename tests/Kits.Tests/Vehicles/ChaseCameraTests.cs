@@ -95,4 +95,66 @@ public sealed class ChaseCameraTests
         Assert.Same(old, chase.Target);
         Assert.Equal(pose, (chase.Transform.Position, chase.Transform.Rotation));
     }
+
+    [Theory]
+    [InlineData(-6f, 0f)]
+    [InlineData(-8f, 3f)]
+    [InlineData(-4f, -2f)]
+    public void ItComesInFrontOfAWallBehindTheTruckInsteadOfStandingInIt(float wallZ, float wallX)
+    {
+        var (rig, chase, _) = Build();
+        var wall = new GameObject(rig.Engine, "Wall", null);
+        wall.Transform.Position = new Vector3(wallX, 3f, wallZ);
+        var box = wall.AddComponent<CargoHaul.Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(8f, 8f, 1f);
+        rig.Settle();
+        rig.Run(1f);
+        var cam = chase.Transform.Position;
+        Assert.True(cam.Z > wallZ + 0.5f, $"camera at {cam} is in or behind the wall at z {wallZ}");
+        Assert.True(Facing(chase.Transform, rig.Position) > 0.9f, "stopped looking at the truck");
+    }
+
+    [Fact]
+    public void ItKeepsAboveRisingGroundBehindTheTruck()
+    {
+        var (rig, chase, _) = Build();
+        // A bank 9 m high behind the truck (drawn ground only; the truck drives on the flat road).
+        var ground = new GameObject(rig.Engine, "Ground");
+        ground.Transform.Position = new Vector3(-50f, 0f, -80f);
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.Size = new Vector3(100f, 9f, 78f);
+        var heights = new float[8, 8];
+        for (int z = 0; z < 8; z++)
+            for (int x = 0; x < 8; x++) heights[z, x] = 1f;
+        terrain.Heights = heights;
+        terrain.HeightsChanged();
+        rig.Settle();
+        rig.Run(1f);
+        var cam = chase.Transform.Position;
+        Assert.True(cam.Y >= terrain.SampleHeight(cam) + 1f, $"camera at {cam} is under the ground at {terrain.SampleHeight(cam):0.0}");
+    }
+
+    [Fact]
+    public void ItCutsToATruckThatWasSetDownFarAway()
+    {
+        var (rig, chase, _) = Build();
+        rig.Settle();
+        rig.Truck.Transform.Position += new Vector3(0f, 0f, 150f);
+        rig.Engine.RunFrame(TruckRig.Dt);
+        Assert.True(Vector3.Distance(chase.Transform.Position, rig.Position) < 20f, "the camera flew after the truck instead of cutting");
+    }
+
+    [Fact]
+    public void ItStaysOutOfATreeCrownThatHasNoCollider()
+    {
+        var (rig, chase, _) = Build();
+        var crown = new Vector4(0.5f, 4.5f, -10f, 2.5f);
+        chase.SoftObstacles = new[] { crown };
+        rig.Settle();
+        rig.Run(1f);
+        var cam = chase.Transform.Position;
+        float gap = Vector3.Distance(cam, new Vector3(crown.X, crown.Y, crown.Z));
+        Assert.True(gap > crown.W, $"camera at {cam} is inside the crown");
+        Assert.True(cam.Z > crown.Z, "the camera should have come in front of the crown, towards the truck");
+    }
 }

@@ -268,4 +268,54 @@ public sealed class MobileControlsTests
         Assert.NotNull(c.EngineOffPicture);
         Assert.NotEqual(c.EngineRunningPicture!.Pixels, c.EngineOffPicture!.Pixels);
     }
+
+    // Keyboard driving for a while, then the pointer moves: with each choice, is the set shown after the driving,
+    // and after the pointer moved?
+    [Theory]
+    [InlineData(MobileControlsVisibility.Auto, 1f, true, true)]
+    [InlineData(MobileControlsVisibility.Auto, 5f, false, true)]
+    [InlineData(MobileControlsVisibility.AlwaysOn, 10f, true, true)]
+    [InlineData(MobileControlsVisibility.AlwaysOff, 0.1f, false, false)]
+    public void TheSetStepsAsideForKeyboardDrivingAndComesBackForThePointer(MobileControlsVisibility choice, float drivingSeconds,
+        bool shownAfterDriving, bool shownAfterPointer)
+    {
+        var hud = Build(savedControl: 0);
+        hud.Controls.Visibility = choice;
+        hud.Frame(2);
+        hud.Rig.Input.Hold(KeyCode.W);
+        hud.Frame((int)(drivingSeconds * 60));
+        hud.Rig.Input.Release(KeyCode.W);
+        hud.Frame();
+        Assert.Equal(shownAfterDriving, hud.Controls.ControlsRoot!.ActiveSelf);
+
+        hud.Rig.Input.PointerPosition += new Vector2(40f, 10f);
+        hud.Frame(30);
+        Assert.Equal(shownAfterPointer, hud.Controls.ControlsRoot.ActiveSelf);
+        Assert.Equal(shownAfterPointer ? 1f : 0f, hud.Controls.Opacity);
+    }
+
+    [Fact]
+    public void AFadedSetGivesNoInputAndComesBackWithItsOwnColours()
+    {
+        var hud = Build(savedControl: 0);
+        hud.Frame(2);
+        var gasImage = hud.Controls.Gas!.GameObject.GetComponent<Image>()!;
+        var built = gasImage.Color;
+        hud.Rig.Input.Hold(KeyCode.W);
+        hud.Frame(60 * 3 + 20);
+        // Halfway through the fade the controls are still there, but paler.
+        Assert.True(hud.Controls.ControlsRoot!.ActiveSelf);
+        Assert.InRange(gasImage.Color.A, 0.01f, built.A - 0.05f);
+        hud.Frame(60);
+        Assert.False(hud.Controls.ControlsRoot.ActiveSelf);
+        Assert.Equal(DriveInput.None, hud.Controls.Output);
+
+        hud.Rig.Input.Release(KeyCode.W);
+        hud.Rig.Input.PointerDown(new Vector2(20f, 20f));
+        hud.Frame(30);
+        hud.Rig.Input.PointerUp();
+        hud.Frame();
+        Assert.True(hud.Controls.ControlsRoot.ActiveSelf);
+        Assert.Equal(built, gasImage.Color);
+    }
 }

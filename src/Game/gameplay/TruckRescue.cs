@@ -1,0 +1,114 @@
+using CargoHaul.Game.Levels;
+using CargoHaul.Game.Scenes;
+using CargoHaul.Game.State;
+using CargoHaul.Kits.Vehicles;
+
+namespace CargoHaul.Game.Gameplay;
+
+/// <summary>
+/// The desktop's way back for a truck stuck on a kerb or lying on its side: R (or the pad's Back button) sets it
+/// down on the road at the nearest road point behind it, facing along the road, at rest, with its load where it
+/// was on the bed. It then stays locked for <see cref="LockSeconds"/>. It is no respawn: the same truck carries on,
+/// the clock keeps running and nothing else of the level changes.
+/// </summary>
+public sealed class TruckRescue : Behaviour
+{
+    /// <summary>How long the rescue stays locked after use, seconds of game time.</summary>
+    public const float LockSeconds = 5f;
+
+    public KeyCode Key = KeyCode.R;
+    public GamepadButton PadButton = GamepadButton.Back;
+
+    /// <summary>How far back along the road from the truck's nearest road point it is set down, metres.</summary>
+    public float BackOff = 3f;
+
+    /// <summary>The HUD that shows the rescue's notices; none shows nothing.</summary>
+    public HudDisplay? Hud;
+
+    private float _lockLeft;
+    private readonly List<Rigidbody> _pieces = new();
+    private readonly List<(Vector3 Position, Quaternion Rotation)> _offsets = new();
+
+    /// <summary>Seconds until the rescue can be used again; 0 when it is ready.</summary>
+    public float LockLeft => _lockLeft;
+
+    protected override void Update()
+    {
+        if (_lockLeft > 0f) _lockLeft = MathF.Max(0f, _lockLeft - Time.DeltaTime);
+        if (!Input.GetKeyDown(Key) && !Input.GetGamepadButtonDown(PadButton)) return;
+        if (!Driving()) return;
+        if (_lockLeft > 0f)
+        {
+            Hud?.ShowNotice($"Rescue ready in {MathF.Ceiling(_lockLeft):0} s", 1.5f);
+            return;
+        }
+        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
+        var content = GameContent.Current;
+        if (level < 1 || level > content.Levels.Count) return;
+        if (TruckController.Current is not { Body: { IsKinematic: false } } truck) return;
+        Rescue(truck, content.Path(level), content.Level(level).StartAt);
+    }
+
+    // Only while the player drives: not pausing or paused, not on a panel (a stand or the finish holds the truck kinematic).
+    private bool Driving()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !gm.GamePlayPanel.ActiveSelf || gm.isPause || gm.loadingPanel.ActiveSelf) return false;
+        if (gm.levelFailedPanel.ActiveSelf || gm.levelCompletePanel.ActiveSelf || gm.levelFailedPanelForTimeEnd.ActiveSelf) return false;
+        return Time.TimeScale > 0.5f;
+    }
+
+    /// <summary>Sets the truck down on the road behind where it is, with its load, and locks the rescue.</summary>
+    public void Rescue(TruckController truck, RoadPath path, float earliest = 0f)
+    {
+        var body = truck.Body!;
+        var t = truck.Transform;
+        var pos = t.Position;
+        float along = path.Project(new Vector2(pos.X, pos.Z), out _, out _);
+        float at = Math.Clamp(along - BackOff, MathF.Min(earliest, along), path.Length);
+        var (newPos, newRot) = GameContent.PoseAt(path, at, LevelBuilder.SpawnHeight);
+
+        // The load keeps its place on the bed: each loose piece's pose relative to the truck, before the move.
+        CollectPieces(truck.GameObject);
+        Matrix4x4.Invert(t.LocalToWorld, out var toTruck);
+        var invRot = Quaternion.Inverse(t.Rotation);
+        _offsets.Clear();
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            var p = _pieces[i].Transform;
+            _offsets.Add((Vector3.Transform(p.Position, toTruck), invRot * p.Rotation));
+        }
+
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        t.SetPositionAndRotation(newPos, newRot);
+        body.WakeUp();
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            var piece = _pieces[i];
+            var (lp, lr) = _offsets[i];
+            piece.Transform.SetPositionAndRotation(t.TransformPoint(lp), newRot * lr);
+            piece.Velocity = Vector3.Zero;
+            piece.AngularVelocity = Vector3.Zero;
+            piece.WakeUp();
+        }
+        _lockLeft = LockSeconds;
+        Log.Info("Truck rescued at " + at.ToString("0") + " m");
+        Hud?.ShowNotice("Back on the road", 2f);
+    }
+
+    // The pieces of the cargo model that is switched on (their bodies are their own, not the truck's).
+    private void CollectPieces(GameObject truck)
+    {
+        _pieces.Clear();
+        if (truck.ChildCount == 0) return;
+        var holder = truck.GetChild(0);
+        for (int k = 0; k < holder.ChildCount; k++)
+        {
+            var model = holder.GetChild(k);
+            if (!model.ActiveSelf) continue;
+            for (int i = 0; i < model.ChildCount; i++)
+                if (model.GetChild(i).GetComponent<Rigidbody>() is { } rb) _pieces.Add(rb);
+        }
+    }
+}
