@@ -41,10 +41,10 @@ public static class GameBootstrap
             // As the level list does: a selector record holds the chosen level, and the mode button saved the mode.
             Menu.MenuDefaults.Create(engine.Settings, TruckSpec.All.Length);
             // The menu's music switch, as the menu applies it before any level.
-            engine.Audio.Paused = engine.Settings.GetInt("music") == 1;
+            engine.Audio.Paused = new Progress(engine.Settings).AudioPaused;
             var selector = new GameObject(engine, "LevelSelection").AddComponent<LevelSelectionDemo>();
             selector.CurrentLevel = level;
-            engine.Settings.SetInt("mode", level <= 15 ? 1 : 2);
+            new Progress(engine.Settings).Mode = level <= 15 ? 1 : 2;
             engine.Scenes.LoadScene(GamePlayScene.BuildIndex);
         }
         else engine.Scenes.LoadScene(SplashScene.BuildIndex);

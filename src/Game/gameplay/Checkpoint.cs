@@ -30,7 +30,7 @@ public sealed class Checkpoint : Behaviour
     protected override void Start()
     {
         levelNo = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
-        int s = Settings.GetInt("SelectedPlayer");
+        int s = new Progress(Settings).SelectedTruck;
         // A saved index that names no truck drives truck 0, as the level set-up does.
         if (s < 0 || s >= truckTemplates.Count) s = 0;
         if (s < truckTemplates.Count) moto = truckTemplates[s];

@@ -93,13 +93,14 @@ public sealed class GameManager : Behaviour
     protected override void Start()
     {
         int level = CurrentLevel;
-        int selected = Settings.GetInt("SelectedPlayer");
+        var saved = new Progress(Settings);
+        int selected = saved.SelectedTruck;
         if (selected < 0 || selected >= PlayerCars.ChildCount)
         {
             // A saved index that names no truck would open the level with nothing to drive while the clock runs.
             Log.Error($"Saved truck {selected} is not one of the {PlayerCars.ChildCount} trucks; driving truck 0 instead.");
             selected = 0;
-            Settings.SetInt("SelectedPlayer", 0);
+            saved.SelectedTruck = 0;
         }
 
         ChangeMusic();
@@ -140,9 +141,9 @@ public sealed class GameManager : Behaviour
             GamePlayPanel.SetActive(false);
         }
 
-        HidePromptIfOwned("AllLevels", "true");
-        HidePromptIfOwned("lockwinter", "FalsButton");
-        HidePromptIfOwned("alltrucks", "true");
+        HidePromptIfOwned(Progress.AllLevelsKey);
+        HidePromptIfOwned(Progress.LockWinterKey);
+        HidePromptIfOwned(Progress.AllTrucksKey);
         RefreshOffers();
     }
 
@@ -195,9 +196,10 @@ public sealed class GameManager : Behaviour
         for (int i = 0; i < RoadMaterial.Count && i < 3; i++) RoadMaterial[i].MainTexture = NewTextures[season];
     }
 
-    private void HidePromptIfOwned(string key, string setValue)
+    // The offer's tag is the name of the flag that its purchase sets.
+    private void HidePromptIfOwned(string key)
     {
-        if (Settings.GetString(key) != setValue) return;
+        if (!new Progress(Settings).IsSet(key)) return;
         FindWithTag(key)?.SetActive(false);
     }
 
@@ -217,12 +219,13 @@ public sealed class GameManager : Behaviour
     /// <summary>Plays the track after the one played at the last level start.</summary>
     public void ChangeMusic()
     {
-        if (!Settings.HasKey("Index")) Settings.SetInt("Index", 0);
+        var saved = new Progress(Settings);
+        saved.CreateMusicIndexDefault();
         int n = MusicGroup.Count;
-        int k = Settings.GetInt("Index");
+        int k = saved.MusicIndex;
         if (k < 0 || k >= n) return;
         int next = k + 1 == n ? 0 : k + 1;
-        Settings.SetInt("Index", next);
+        saved.MusicIndex = next;
         if (PlayAudio != null)
         {
             PlayAudio.Clip = MusicGroup[next];
@@ -247,7 +250,7 @@ public sealed class GameManager : Behaviour
 
     private void ResumeAudio()
     {
-        if (Settings.GetInt("music") == 0) Engine.Audio.Paused = false;
+        if (new Progress(Settings).AudioOn) Engine.Audio.Paused = false;
     }
 
     private static Rigidbody? TruckBody => VehicleHooks.CurrentBody;
@@ -359,8 +362,8 @@ public sealed class GameManager : Behaviour
         SetActivePanel(false, false, false, true, false, false);
         HideOtherDialogs(levelCompletePanel);
         int level = CurrentLevel;
-        if (Settings.GetInt("mode") == 1 && level >= Settings.GetInt("levels")) Settings.SetInt("levels", level);
-        if (Settings.GetInt("mode") == 2 && level >= Settings.GetInt("levels2")) Settings.SetInt("levels2", level);
+        var saved = new Progress(Settings);
+        saved.RaiseLevels(saved.Mode, level);
         StoreEconomy.AddCash(Settings, LevelReward);
     }
 
@@ -472,7 +475,7 @@ public sealed class GameManager : Behaviour
         int level = CurrentLevel;
         if (level == 15 || level == 30)
         {
-            Settings.SetInt("isLevelSelection", 1);
+            new Progress(Settings).OpenOnLevelList = true;
             ALLOperation = Scenes.LoadSceneAsync("MainMenu");
         }
         else

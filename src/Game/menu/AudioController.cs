@@ -1,3 +1,5 @@
+using CargoHaul.Game.State;
+
 namespace CargoHaul.Game.Menu;
 
 /// <summary>
@@ -21,8 +23,8 @@ public sealed class AudioController : Behaviour
     public void checkAudio()
     {
         bool running = Time.TimeScale == 1f;
-        if (BackGroundMusic != null) BackGroundMusic.Mute = !(Settings.GetInt("IsMusicAuio") == 1 && running);
-        SetVolumeMute(!(Settings.GetInt("IsSoundAuio") == 1 && running));
+        if (BackGroundMusic != null) BackGroundMusic.Mute = !(new Progress(Settings).MusicAudible && running);
+        SetVolumeMute(!(new Progress(Settings).SoundAudible && running));
     }
 
     /// <summary>Mutes (true) or unmutes every active source of the loaded scenes but the music; inactive sources are left alone.</summary>

@@ -1,3 +1,5 @@
+using CargoHaul.Game.State;
+
 namespace CargoHaul.Game.Menu;
 
 /// <summary>
@@ -23,9 +25,10 @@ public sealed class LevelFinishedMarks : Behaviour
 
     protected override void Update()
     {
-        int levels = Settings.GetInt("levels"), levels2 = Settings.GetInt("levels2");
-        bool bought = Settings.GetString("AllLevels") == StoreEconomy.Set || Settings.GetString("AllLevelsButton") == StoreEconomy.Set;
-        bool bought2 = Settings.GetString("AllLevels") == StoreEconomy.Set || Settings.GetString("AllLevelsButton2") == StoreEconomy.Set;
+        var saved = new Progress(Settings);
+        int levels = saved.LevelsOf(1), levels2 = saved.LevelsOf(2);
+        bool bought = saved.AllLevelsBought || saved.SummerModeBought;
+        bool bought2 = saved.AllLevelsBought || saved.WinterModeBought;
         if (levels == _shownLevels && levels2 == _shownLevels2 && bought == _shownBought && bought2 == _shownBought2) return;
         _shownLevels = levels;
         _shownLevels2 = levels2;

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+using CargoHaul.Game.State;
+
 namespace CargoHaul.Game.Menu;
 
 /// <summary>
@@ -17,30 +19,21 @@ public sealed class LevelSelection : Behaviour
     public Text? LevelName;
 
     /// <summary>Levels that carry an unlock key.</summary>
-    public const int KeyedLevels = 10;
+    public const int KeyedLevels = Progress.KeyedPickerLevels;
 
-    protected override void Awake()
-    {
-        if (!Settings.HasKey("CurrentLevel")) Settings.SetInt("CurrentLevel", 1);
-        if (!Settings.HasKey("UnlockLevel2"))
-        {
-            for (int i = 1; i <= KeyedLevels; i++) Settings.SetInt(UnlockKey(i), 0);
-            Settings.SetInt("UnlockLevel1", 1);
-        }
-    }
+    protected override void Awake() => new Progress(Settings).CreatePickerDefaults();
 
-    protected override void Start() => Settings.SetInt("CurrentLevel", 1);
-
-    public static string UnlockKey(int level) => "UnlockLevel" + level.ToString(CultureInfo.InvariantCulture);
+    protected override void Start() => new Progress(Settings).PickedLevel = 1;
 
     /// <summary>Shows level <paramref name="Level_No"/> (1 or more): playable when its unlock key reads 1, else locked.</summary>
     public void onClickLevel(int Level_No)
     {
-        if (Settings.GetInt(UnlockKey(Level_No)) == 1)
+        var progress = new Progress(Settings);
+        if (progress.IsPickerLevelUnlocked(Level_No))
         {
             LockImage?.SetActive(false);
             if (LoadLevelBtn != null) LoadLevelBtn.Interactable = true;
-            Settings.SetInt("CurrentLevel", Level_No);
+            progress.PickedLevel = Level_No;
         }
         else
         {

@@ -1,3 +1,5 @@
+using CargoHaul.Game.State;
+
 namespace CargoHaul.Game.Menu;
 
 /// <summary>Shows, of its children (one per truck), only the truck the player drives ("SelectedPlayer").</summary>
@@ -9,7 +11,7 @@ public sealed class SelectedTruckDisplay : Behaviour
 
     protected override void Update()
     {
-        int selected = Settings.GetInt("SelectedPlayer");
+        int selected = new Progress(Settings).SelectedTruck;
         if (selected == _shown) return;
         _shown = selected;
         var go = GameObject;

@@ -48,6 +48,8 @@ public sealed class StoreManager : Behaviour
     /// <summary>True while the store's scene is loaded; otherwise only the saved state is changed.</summary>
     public bool InMenu => IsAttached && !IsDestroyed;
 
+    private Progress Saved => new(Settings);
+
     private static MenuManager? Menu => MenuManager.instance is { IsDestroyed: false } m ? m : null;
     private static LevelSelectionDemo? Selector => LevelSelectionDemo.instance is { IsDestroyed: false } s ? s : null;
 
@@ -57,7 +59,7 @@ public sealed class StoreManager : Behaviour
     {
         truckcolor = 0;
         StoreEconomy.CreateDefaults(Settings, StoreElements.Count);
-        _cashOfRecord = Settings.GetInt("TotalCash");
+        _cashOfRecord = Saved.Cash;
         _TotalCash = _cashOfRecord;
         ShowCash();
         ShowStoreElement();
@@ -80,30 +82,30 @@ public sealed class StoreManager : Behaviour
         if (StoreEconomy.AllLevelsOwned(Settings)) SetInteractable(Menu?.allLevelsButton, false);
         if (SummerOpen) DisableOffer(2);
         if (WinterLevelsOpen) DisableOffer(3);
-        if (Settings.GetString("alltrucks") == StoreEconomy.Set)
+        if (Saved.AllTrucksBought)
         {
             DisableOffer(0);
             DisableOffer(1);
             SetInteractable(alltrucksButoon, false);
         }
-        if (Settings.GetString("AllLevels") == StoreEconomy.Set)
+        if (Saved.AllLevelsBought)
         {
             DisableOffer(2);
             DisableOffer(3);
             // Without this the menu's all-levels offer stays open after the purchase and takes the price again.
             SetInteractable(Menu?.allLevelsButton, false);
         }
-        if (Settings.GetString("AllLevelsButton") == StoreEconomy.Set)
+        if (Saved.SummerModeBought)
         {
             DisableOffer(2);
             SetInteractable(Menu?.allLevelsButton, false);
         }
-        if (Settings.GetString("AllLevelsButton2") == StoreEconomy.Set)
+        if (Saved.WinterModeBought)
         {
             DisableOffer(3);
             SetInteractable(Menu?.allLevelsButton, false);
         }
-        if (Settings.GetString("AllTruckButton") == StoreEconomy.Set) SetInteractable(alltrucksButoon, false);
+        if (Saved.TruckPackBought) SetInteractable(alltrucksButoon, false);
     }
 
     // ---- showroom ----
@@ -175,7 +177,8 @@ public sealed class StoreManager : Behaviour
         if (Index < 0 || Index >= StoreElements.Count) return;
         if (!isBuy)
         {
-            Settings.SetInt("SelectedPlayer", Index);
+            var saved = Saved;
+            saved.SelectedTruck = Index;
             if (Menu is { } m)
             {
                 m.LevelSelectionPanel.SetActive(true);
@@ -187,7 +190,7 @@ public sealed class StoreManager : Behaviour
         float price = StoreElements[Index]._Price;
         if (price >= 0 && _cashOfRecord >= price)
         {
-            SaveCash(Math.Round(_cashOfRecord - (double)price, MidpointRounding.ToEven));
+            SaveCash(_cashOfRecord - (double)price);
             StoreEconomy.Own(Settings, Index);
             ShowStoreElement();
             Message("Purchased!");
@@ -211,7 +214,8 @@ public sealed class StoreManager : Behaviour
     public void UnlockTruck()
     {
         if (Index < 0 || Index >= StoreElements.Count) return;
-        Settings.SetInt("SelectedPlayer", Index);
+        var saved = Saved;
+        saved.SelectedTruck = Index;
         SetBuyPicture(NextImage);
         LockImage?.GameObject.SetActive(false);
         StoreEconomy.Own(Settings, Index);
@@ -272,7 +276,7 @@ public sealed class StoreManager : Behaviour
     /// <summary>+200 on every call; "DailyReward" is written but nothing limits it.</summary>
     public void DailyReward()
     {
-        Settings.SetString("DailyReward", "false");
+        Saved.MarkDailyRewardPaid();
         AddReward(StoreEconomy.CashReward);
     }
 
@@ -310,7 +314,7 @@ public sealed class StoreManager : Behaviour
             SetBuyPicture(NextImage);
             LockImage?.GameObject.SetActive(false);
             StoreEconomy.Own(Settings, Index);
-            Settings.SetString("alltrucks", StoreEconomy.Set);
+            Saved.Set(Progress.AllTrucksKey);
             Menu?.congratsPanel.SetActive(true);
             Invoke(nameof(truckbuyButton), 2f);
             ShowStoreElement();
@@ -351,7 +355,7 @@ public sealed class StoreManager : Behaviour
                 StopAllCoroutines();
                 DisableOffer(offer);
             }
-            Settings.SetString("AllTruckButton", StoreEconomy.Set);
+            Saved.Set(Progress.AllTruckButtonKey);
             Message("Purchased!");
         }
         else
@@ -385,18 +389,18 @@ public sealed class StoreManager : Behaviour
         Selector?.winterLock?.SetActive(false);
     }
 
-    public void UnLockSummerMode() => UnlockMode(StoreEconomy.SummerModePrice, "levels", StoreEconomy.AllSummerLevels, 2, "AllLevelsButton");
+    public void UnLockSummerMode() => UnlockMode(StoreEconomy.SummerModePrice, 1, StoreEconomy.AllSummerLevels, 2, Progress.AllLevelsButtonKey);
 
-    public void UnLockWinterMode() => UnlockMode(StoreEconomy.WinterModePrice, "levels2", StoreEconomy.AllWinterLevels, 3, "AllLevelsButton2");
+    public void UnLockWinterMode() => UnlockMode(StoreEconomy.WinterModePrice, 2, StoreEconomy.AllWinterLevels, 3, Progress.AllLevelsButton2Key);
 
     // A mode's offer is sold out once its levels are all playable and the winter roads are open.
-    private bool SummerOpen => Settings.GetString("AllLevelsButton") == StoreEconomy.Set || StoreEconomy.AllLevelsOwned(Settings)
-        || (Settings.GetInt("levels") >= StoreEconomy.AllSummerLevels && StoreEconomy.WinterOpen(Settings));
+    private bool SummerOpen => Saved.SummerModeBought || StoreEconomy.AllLevelsOwned(Settings)
+        || (Saved.LevelsOf(1) >= StoreEconomy.AllSummerLevels && StoreEconomy.WinterOpen(Settings));
 
-    private bool WinterLevelsOpen => Settings.GetString("AllLevelsButton2") == StoreEconomy.Set || StoreEconomy.AllLevelsOwned(Settings)
-        || (Settings.GetInt("levels2") >= StoreEconomy.AllWinterLevels && StoreEconomy.WinterOpen(Settings));
+    private bool WinterLevelsOpen => Saved.WinterModeBought || StoreEconomy.AllLevelsOwned(Settings)
+        || (Saved.LevelsOf(2) >= StoreEconomy.AllWinterLevels && StoreEconomy.WinterOpen(Settings));
 
-    private void UnlockMode(int price, string progressKey, int progress, int offer, string flag)
+    private void UnlockMode(int price, int mode, int progress, int offer, string flag)
     {
         if (offer == 2 ? SummerOpen : WinterLevelsOpen)
         {
@@ -408,9 +412,9 @@ public sealed class StoreManager : Behaviour
             if (InMenu) Menu?.NotEnoughCoins.SetActive(true);
             return;
         }
-        Settings.SetInt(progressKey, progress);
-        Settings.SetString(flag, StoreEconomy.Set);
-        Settings.SetString("lockwinter", StoreEconomy.OpenWinter);
+        Saved.SetLevels(mode, progress);
+        Saved.Set(flag);
+        Saved.OpenWinter();
         if (!InMenu) return;
         OpenWinterButton();
         ReloadCash();
@@ -437,7 +441,7 @@ public sealed class StoreManager : Behaviour
         if (!InMenu) return;
         OpenWinterButton();
         ReloadCash();
-        FindWithTag("lockwinter")?.SetActive(false);
+        FindWithTag(Progress.LockWinterKey)?.SetActive(false);
     }
 
     // The winter button becomes playable; its lock mark goes with the lock, or the open button would still look locked.
@@ -452,23 +456,23 @@ public sealed class StoreManager : Behaviour
 
     public void truckbuyButton()
     {
-        SetInteractable(FindWithTag("alltrucks"), false);
+        SetInteractable(FindWithTag(Progress.AllTrucksKey), false);
         SetInteractable(alltrucksButoon, false);
         SetInteractable(Menu?.allTrucksButton, false);
     }
 
-    public void LevelsButtonFals() => SetInteractable(FindWithTag("AllLevels"), false);
+    public void LevelsButtonFals() => SetInteractable(FindWithTag(Progress.AllLevelsKey), false);
 
     public void UnLockWinter()
     {
-        if (Selector?.winterLock is { ActiveInHierarchy: true }) FindWithTag("lockwinter")?.SetActive(false);
+        if (Selector?.winterLock is { ActiveInHierarchy: true }) FindWithTag(Progress.LockWinterKey)?.SetActive(false);
     }
 
     // ---- cash ----
 
     private void SyncCash()
     {
-        int saved = Settings.GetInt("TotalCash");
+        int saved = Saved.Cash;
         if (saved == _cashOfRecord) return;
         _cashOfRecord = saved;
         _TotalCash = saved;
@@ -477,7 +481,7 @@ public sealed class StoreManager : Behaviour
 
     private void ReloadCash()
     {
-        _cashOfRecord = Settings.GetInt("TotalCash");
+        _cashOfRecord = Saved.Cash;
         _TotalCash = _cashOfRecord;
         ShowCash();
     }
@@ -491,9 +495,9 @@ public sealed class StoreManager : Behaviour
     // amount; the result saturates at the integer range.
     private void SaveCash(double cash)
     {
-        _cashOfRecord = StoreEconomy.Saturate(cash);
+        _cashOfRecord = Progress.Saturate(cash);
         _TotalCash = _cashOfRecord;
-        Settings.SetInt("TotalCash", _cashOfRecord);
+        Saved.SetCash(_cashOfRecord);
         ShowCash();
     }
 

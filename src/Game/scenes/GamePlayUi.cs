@@ -2,6 +2,7 @@ using CargoHaul.Game.Gameplay;
 using CargoHaul.Engine.Storage;
 using CargoHaul.Game.Menu;
 
+using CargoHaul.Game.State;
 namespace CargoHaul.Game.Scenes;
 
 /// <summary>
@@ -62,9 +63,9 @@ public sealed class GamePlayUi
         Ui.Button(pc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(0, 270), new Vector2(320, 66), Ui.SecondaryButtonColor);
         var offers = Ui.Group(pc, "Offers");
         var offerNote = Ui.Label(pc, "OfferNote", "", 20, TopCenter, new Vector2(0, 440), new Vector2(520, 40), color: new Color(1f, 0.7f, 0.6f));
-        Prompt(offers, offerNote, "AllLevels", "All levels " + StoreEconomy.Money(StoreEconomy.AllLevelsPrice), new Vector2(-175, 370), gm.UnLockAllLevels, StoreEconomy.AllLevelsOwned);
-        Prompt(offers, offerNote, "lockwinter", "Winter roads " + StoreEconomy.Money(StoreEconomy.WinterLockPrice), new Vector2(0, 370), gm.UnLockWinterlock, StoreEconomy.WinterOpen);
-        Prompt(offers, offerNote, "alltrucks", "All trucks " + StoreEconomy.Money(StoreEconomy.AllTrucksPrice), new Vector2(175, 370), gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned);
+        Prompt(offers, offerNote, Progress.AllLevelsKey, "All levels " + StoreEconomy.Money(StoreEconomy.AllLevelsPrice), new Vector2(-175, 370), gm.UnLockAllLevels, StoreEconomy.AllLevelsOwned);
+        Prompt(offers, offerNote, Progress.LockWinterKey, "Winter roads " + StoreEconomy.Money(StoreEconomy.WinterLockPrice), new Vector2(0, 370), gm.UnLockWinterlock, StoreEconomy.WinterOpen);
+        Prompt(offers, offerNote, Progress.AllTrucksKey, "All trucks " + StoreEconomy.Money(StoreEconomy.AllTrucksPrice), new Vector2(175, 370), gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned);
 
         // Level description: what to do, then drive.
         var desc = gm.levelDescriptionPanel = Ui.Dialog(canvas, "levelDescriptionPanel", "Level 1", null, new Vector2(720, 440));
@@ -146,7 +147,7 @@ public sealed class GamePlayUi
                 self.SetActive(false);
                 note.Value = before ? "Already unlocked." : "Unlocked!";
             }
-            else note.Value = "Not enough cash: you have " + StoreEconomy.Money(settings.GetInt("TotalCash")) + ".";
+            else note.Value = "Not enough cash: you have " + StoreEconomy.Money(new Progress(settings).Cash) + ".";
         }, TopCenter, offset, new Vector2(165, 56), new Color(0.3f, 0.7f, 0.35f), 18);
         self = b.GameObject;
         self.Tag = key;

@@ -79,7 +79,7 @@ public static class MainMenuUi
         // Offers down the right: every truck at once, and cash for a video.
         var offers = Ui.Group(panel, "Offers");
         var all = TextButton(offers, "alltrucksButoon", "ALL TRUCKS  " + Money(StoreEconomy.AllTrucksPrice), store.UnlockAllTruckPanel, TopRight, new Vector2(-24, 112), new Vector2(300, 60), Ui.SecondaryButtonColor, 24);
-        all.GameObject.Tag = "alltrucks";
+        all.GameObject.Tag = Progress.AllTrucksKey;
         store.alltrucksButoon = all.GameObject;
         TextButton(offers, "FreeCash", "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", menu.Rewardedvideoad, TopRight, new Vector2(-24, 184), new Vector2(300, 60), Green, 24);
 
@@ -129,7 +129,7 @@ public static class MainMenuUi
         // Offers on the right: every truck, every level.
         menu.allTrucksButton = Offer(panel, "allTrucksButton", "ALL TRUCKS", "All five trucks", StoreEconomy.AllTrucksPrice, MenuIcons.Truck(), store.UnlockAllTruckPanel, new Vector2(-24, 110));
         menu.allLevelsButton = Offer(panel, "allLevelsButton", "ALL LEVELS", "Every summer and winter route", StoreEconomy.AllLevelsPrice, MenuIcons.Star(), store.UnLockalllevelsPanel, new Vector2(-24, 226));
-        menu.allLevelsButton.Tag = "AllLevels";
+        menu.allLevelsButton.Tag = Progress.AllLevelsKey;
 
         // The row of round buttons along the bottom.
         var row = Ui.Panel(panel, "IconRow", new Color(0.03f, 0.05f, 0.08f, 0.6f), new Vector2(6 * 96 + 16, 118), BottomRight, new Vector2(-12, -10), 24);
@@ -174,7 +174,7 @@ public static class MainMenuUi
         // The lock over the winter card, with the offer to open it now.
         var lockPanel = Ui.Panel(modes, "winterLock", Color.White, new Vector2(440, 400), Center, new Vector2(250, 30), 26);
         lockPanel.GetComponent<Image>()!.Sprite = MenuIcons.Card("winter-lock", 440, 400, 26, new Color(0.16f, 0.22f, 0.32f), new Color(0.05f, 0.07f, 0.12f));
-        lockPanel.Tag = "lockwinter";
+        lockPanel.Tag = Progress.LockWinterKey;
         selector.winterLock = lockPanel;
         Icon(lockPanel, "Snow", MenuIcons.Snowflake(), TopCenter, new Vector2(0, 30), 120).Color = new Color(1, 1, 1, 0.18f);
         Icon(lockPanel, "Padlock", MenuIcons.Padlock(), TopCenter, new Vector2(0, 52), 80);

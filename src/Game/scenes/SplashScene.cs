@@ -30,7 +30,7 @@ public static class SplashScene
 
     /// <summary>The tip of this visit: the next one each time the player finishes a level, so a returning player sees them all.</summary>
     public static string TipFor(Engine.Storage.SettingsStore settings) =>
-        Tips[(int)((uint)(settings.GetInt("levels") + settings.GetInt("levels2")) % (uint)Tips.Length)];
+        Tips[(int)((uint)(new Progress(settings).LevelsOf(1) + new Progress(settings).LevelsOf(2)) % (uint)Tips.Length)];
 
     private static readonly Color Night = new(0.05f, 0.08f, 0.14f);
 

@@ -40,17 +40,16 @@ public sealed class LevelSelectionDemo : Behaviour
     protected override void Awake()
     {
         instance = this;
-        if (!Settings.HasKey("CurrentLevel")) Settings.SetInt("CurrentLevel", 1);
-        if (!Settings.HasKey("levels")) Settings.SetInt("levels", 0);
-        if (!Settings.HasKey("levels2")) Settings.SetInt("levels2", 0);
+        new Progress(Settings).CreateLevelDefaults();
     }
 
     protected override void Start()
     {
         levelStatus();
-        if (Settings.GetString("lockwinter") == StoreEconomy.OpenWinter) OpenSecondMode();
-        if (Settings.GetInt("levels") >= WinterOpensAt) OpenSecondMode();
-        Log.Info("level is   " + Settings.GetInt("levels"));
+        var saved = new Progress(Settings);
+        if (saved.WinterOpen) OpenSecondMode();
+        if (saved.LevelsOf(1) >= WinterOpensAt) OpenSecondMode();
+        Log.Info("level is   " + saved.LevelsOf(1));
     }
 
     private void OpenSecondMode()
@@ -63,17 +62,17 @@ public sealed class LevelSelectionDemo : Behaviour
     /// <summary>Makes each level button playable exactly when the saved progress of its mode has reached it.</summary>
     public void levelStatus()
     {
-        Refresh(levelsMODE1, "levels");
-        Refresh(levelsMODE2, "levels2");
+        Refresh(levelsMODE1, 1);
+        Refresh(levelsMODE2, 2);
     }
 
-    private void Refresh(List<Button> buttons, string key)
+    private void Refresh(List<Button> buttons, int mode)
     {
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
             if (b == null) continue;
-            bool open = i <= Settings.GetInt(key);
+            bool open = i <= new Progress(Settings).LevelsOf(mode);
             b.Interactable = open;
             if (b.GameObject.ChildCount > 0) b.GameObject.GetChild(0).SetActive(open);
         }
@@ -84,7 +83,7 @@ public sealed class LevelSelectionDemo : Behaviour
         firstMode?.SetActive(true);
         ModeSlection?.SetActive(false);
         levelsButton?.SetActive(true);
-        Settings.SetInt("mode", 1);
+        new Progress(Settings).Mode = 1;
         StartCoroutine(wait());
     }
 
@@ -93,7 +92,7 @@ public sealed class LevelSelectionDemo : Behaviour
         ModeSlection?.SetActive(false);
         levelsButton?.SetActive(true);
         SecondMode?.SetActive(true);
-        Settings.SetInt("mode", 2);
+        new Progress(Settings).Mode = 2;
         StartCoroutine(wait());
     }
 
