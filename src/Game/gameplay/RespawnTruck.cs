@@ -2,7 +2,7 @@ using CargoHaul.Game.State;
 
 namespace CargoHaul.Game.Gameplay;
 
-/// <summary>The respawn volume: counts the truck's entries in the saved "counter".</summary>
+/// <summary>The respawn volume: counts the truck's entries in the saved respawn count (<see cref="Progress.RespawnCount"/>).</summary>
 public sealed class RespawnTruck : Behaviour
 {
     public static RespawnTruck? instance;

@@ -4,12 +4,12 @@ namespace CargoHaul.Game.Menu;
 
 /// <summary>
 /// Keeps the background music and every other sound muted or audible, every frame, from the saved switches
-/// "IsMusicAuio" and "IsSoundAuio" (1 = audible) and the time scale: anything but a time scale of exactly 1 mutes both.
+/// the saved <see cref="Progress.MusicAudible"/> and <see cref="Progress.SoundAudible"/> and the time scale: anything but a time scale of exactly 1 mutes both.
 /// With the keys absent everything it governs stays muted. Put it on any object of a scene and set <see cref="BackGroundMusic"/>.
 /// </summary>
 public sealed class AudioController : Behaviour
 {
-    /// <summary>The music source, governed by "IsMusicAuio".</summary>
+    /// <summary>The music source, governed by <see cref="Progress.MusicAudible"/>.</summary>
     public AudioSource? BackGroundMusic;
 
     /// <summary>The active sound sources found at the last update (rebuilt on every update).</summary>

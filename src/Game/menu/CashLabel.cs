@@ -3,7 +3,7 @@ using System.Globalization;
 using CargoHaul.Game.State;
 namespace CargoHaul.Game.Menu;
 
-/// <summary>Shows the saved cash ("TotalCash") in a text, grouped in thousands; the text changes only when the cash does.</summary>
+/// <summary>Shows the saved cash (<see cref="Progress.Cash"/>) in a text, grouped in thousands; the text changes only when the cash does.</summary>
 public sealed class CashLabel : Behaviour
 {
     public Text? label;

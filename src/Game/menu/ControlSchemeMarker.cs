@@ -2,7 +2,7 @@ using CargoHaul.Game.State;
 
 namespace CargoHaul.Game.Menu;
 
-/// <summary>Marks the saved steering scheme ("C_CONTROL") among the settings' scheme cards: card i stands for scheme i.</summary>
+/// <summary>Marks the saved steering scheme (<see cref="Progress.ControlScheme"/>) among the settings' scheme cards: card i stands for scheme i.</summary>
 public sealed class ControlSchemeMarker : Behaviour
 {
     public List<Image> cards = new();

@@ -6,7 +6,7 @@ namespace CargoHaul.Game.Menu;
 
 /// <summary>
 /// The alternative level picker: one level at a time with its preview picture, against its own unlock keys
-/// ("UnlockLevel1" to "UnlockLevel10"). It hands over through the menu controller on its own object; it does
+/// (<see cref="Progress.IsPickerLevelUnlocked"/>, levels 1 to 10). It hands over through the menu controller on its own object; it does
 /// not set the level selector's current level.
 /// </summary>
 public sealed class LevelSelection : Behaviour

@@ -226,7 +226,7 @@ public sealed class MenuManager : Behaviour
 
     // ---- options ----
 
-    /// <summary>The music switch: pauses or resumes all audio and remembers it in "music".</summary>
+    /// <summary>The music switch: pauses or resumes all audio and remembers it (<see cref="Progress.Music"/>).</summary>
     public void music()
     {
         bool wasOn = isMusic;

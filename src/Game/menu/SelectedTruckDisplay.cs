@@ -2,7 +2,7 @@ using CargoHaul.Game.State;
 
 namespace CargoHaul.Game.Menu;
 
-/// <summary>Shows, of its children (one per truck), only the truck the player drives ("SelectedPlayer").</summary>
+/// <summary>Shows, of its children (one per truck), only the truck the player drives (<see cref="Progress.SelectedTruck"/>).</summary>
 public sealed class SelectedTruckDisplay : Behaviour
 {
     private int _shown = -1;

@@ -33,7 +33,7 @@ public static class StoreEconomy
 
     /// <summary>
     /// The store's first-use keys: the start cash, truck 0 owned and selected. The lock keys are written only
-    /// while "PlayerLock0" is absent, as zeros for all but the last of <paramref name="truckCount"/> trucks.
+    /// while truck 0 has no lock key, as zeros for all but the last of <paramref name="truckCount"/> trucks.
     /// </summary>
     public static void CreateDefaults(SettingsStore s, int truckCount) => new Progress(s).CreateStoreDefaults(truckCount);
 

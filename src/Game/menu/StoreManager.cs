@@ -5,7 +5,7 @@ namespace CargoHaul.Game.Menu;
 
 /// <summary>
 /// The truck store of the main menu's garage: one showroom truck at a time, browsing, buying and selecting
-/// trucks with cash, the body colour of truck 0, the bulk unlocks and the cash rewards. The saved "TotalCash"
+/// trucks with cash, the body colour of truck 0, the bulk unlocks and the cash rewards. The saved cash (<see cref="Progress.Cash"/>)
 /// is the cash of record; <see cref="_TotalCash"/> is the store's working copy.
 /// Called from the gameplay scene (through the level controller's store forwards) while the menu is gone,
 /// an operation changes the saved state only and leaves the menu's objects alone.
@@ -273,7 +273,7 @@ public sealed class StoreManager : Behaviour
     /// <summary>The gameplay panels' rewarded video: +300.</summary>
     public void RewardForWatchVideo2() => AddReward(StoreEconomy.GameplayVideoReward);
 
-    /// <summary>+200 on every call; "DailyReward" is written but nothing limits it.</summary>
+    /// <summary>+200 on every call; the daily-reward flag is written but nothing limits it.</summary>
     public void DailyReward()
     {
         Saved.MarkDailyRewardPaid();

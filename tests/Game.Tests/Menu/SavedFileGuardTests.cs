@@ -1,5 +1,6 @@
 using System.Text;
 using CargoHaul.Engine.Storage;
+using CargoHaul.Game.State;
 
 namespace CargoHaul.Game.Tests.Menu;
 
@@ -15,13 +16,14 @@ public sealed class SavedFileGuardTests
     private static readonly string FixtureDir = Path.Combine(AppContext.BaseDirectory, "Menu", "Fixtures");
 
     /// <summary>Runs the flow and writes the file after every step into one text, a "## step" line before each file.</summary>
-    private static string RunFlow()
+    private static string RunFlow(List<IReadOnlyDictionary<string, object>> states)
     {
         var text = new StringBuilder();
         using var f = new MenuFixture();
         void Record(string step)
         {
             f.Saved.Flush();
+            states.Add(f.Saved.Snapshot());
             var bytes = File.ReadAllBytes(Path.Combine(f.DataDir, SettingsStore.FileName));
             text.Append("## ").Append(step).Append('\n').Append(Encoding.UTF8.GetString(bytes)).Append('\n');
         }
@@ -88,13 +90,14 @@ public sealed class SavedFileGuardTests
     }
 
     /// <summary>A level played from the menu, finished, and the level panels' store offers, in the same form.</summary>
-    private static string RunLevelFlow()
+    private static string RunLevelFlow(List<IReadOnlyDictionary<string, object>> states)
     {
         var text = new StringBuilder();
         var f = new CargoHaul.Game.Tests.Gameplay.LevelFixture();
         void Record(string step)
         {
             text.Append("## ").Append(step).Append('\n');
+            states.Add(f.Engine.Settings.Snapshot());
             foreach (var (k, v) in f.Engine.Settings.Snapshot())
                 text.Append(k).Append(" = ").Append(v is string str ? "\"" + str + "\"" : v.ToString()).Append('\n');
         }
@@ -121,7 +124,8 @@ public sealed class SavedFileGuardTests
     [InlineData("saved-level-flow.txt", true)]
     public void The_saved_state_after_each_step_is_as_recorded(string fixture, bool level)
     {
-        string actual = level ? RunLevelFlow() : RunFlow();
+        var states = new List<IReadOnlyDictionary<string, object>>();
+        string actual = level ? RunLevelFlow(states) : RunFlow(states);
         if (Environment.GetEnvironmentVariable("CARGOHAUL_RECORD_SAVED_FLOW") is { Length: > 0 } dir)
             File.WriteAllText(Path.Combine(dir, fixture), actual);
         string expected = File.ReadAllText(Path.Combine(FixtureDir, fixture)).Replace("\r\n", "\n");
@@ -130,5 +134,14 @@ public sealed class SavedFileGuardTests
         for (int i = 0; i < Math.Min(want.Length, got.Length); i++)
             Assert.Equal(want[i], got[i]);
         Assert.Equal(want.Length, got.Length);
+
+        // Every key the game wrote is one the progress table declares, with the type it declares.
+        foreach (var state in states)
+            foreach (var (key, value) in state)
+            {
+                var declared = Progress.Keys.SingleOrDefault(k => k.Name == key || (k.Name.EndsWith('i') && key.StartsWith(k.Name[..^1], StringComparison.Ordinal) && key[(k.Name.Length - 1)..].All(char.IsAsciiDigit)));
+                Assert.True(declared != null, $"{key} is saved but not declared");
+                Assert.Equal(declared!.IsText, value is string);
+            }
     }
 }
