@@ -23,6 +23,9 @@ public sealed class AppOptions
     /// <summary>--autopilot: the built-in driver plays the level.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>--driver full|human: who the built-in driver plays as; full (the default) or held to a person's limits.</summary>
+    public CargoHaul.Game.Autopilot.AutopilotDriver Driver { get; init; }
+
     /// <summary>--frames N: the run ends after this many frames (above 0); null for no limit.</summary>
     public long? Frames { get; init; }
 

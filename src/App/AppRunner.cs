@@ -75,6 +75,7 @@ internal static class AppRunner
 
         int exitCode = ExitOk;
         SettingsStore? store = null;
+        PreferencesStore? preferences = null;
         GameEngine? engine = null;
         ShutdownHooks? shutdown = null;
         IHost? host = null;
@@ -82,7 +83,8 @@ internal static class AppRunner
         {
             store = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log, null, hooks?.OpenSavedFile);
             IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
-            engine = new GameEngine(log, store, app);
+            preferences = new PreferencesStore(Path.Combine(dataDir, PreferencesStore.FileName), log);
+            engine = new GameEngine(log, store, app, preferences);
             shutdown = new ShutdownHooks(store, app, log);
 
             try { GameSetup.ConfigureGame(engine, options, hooks?.ContentDir); }
@@ -96,7 +98,12 @@ internal static class AppRunner
 
             host = options.Headless
                 ? new HeadlessHost(engine)
-                : new WindowHost(engine, new WindowOptions { ScreenshotPath = options.ScreenshotPath });
+                : new WindowHost(engine, new WindowOptions
+                {
+                    ScreenshotPath = options.ScreenshotPath,
+                    FitToMonitor = true,
+                    PreferencesPath = Path.Combine(dataDir, "preferences.json"),
+                });
             host.Run(options.Frames, options.StopWhen);
         }
         catch (Exception e)
@@ -107,6 +114,7 @@ internal static class AppRunner
         finally
         {
             store?.Flush();
+            preferences?.Save();
             if (engine != null) hooks?.AtExit?.Invoke(engine);
             shutdown?.Dispose();
         }

@@ -17,6 +17,7 @@ internal static class CommandLine
           --headless         no window, no audio device; fixed 1/60 s frames as fast as the machine allows
           --level N          open the gameplay scene at level N (1..30), as if picked in the level list
           --autopilot        the built-in driver plays the level
+          --driver KIND      who the built-in driver plays as: full (default) or human (a person's limits at the keyboard)
           --frames N         quit after N frames
           --until EVENT      quit when EVENT happens: complete, failed, menu
           --stats FILE       write a JSON summary at exit (frames, wall and game seconds, outcome, frame times, allocations)
@@ -36,6 +37,7 @@ internal static class CommandLine
         int? level = null;
         long? frames = null;
         var until = UntilEvent.None;
+        var driver = CargoHaul.Game.Autopilot.AutopilotDriver.Full;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Length; i++)
@@ -47,7 +49,7 @@ internal static class CommandLine
                 return false;
             }
             if (arg is not ("--data-dir" or "--headless" or "--level" or "--autopilot" or "--frames" or "--until"
-                or "--stats" or "--screenshot" or "--help"))
+                or "--driver" or "--stats" or "--screenshot" or "--help"))
             {
                 error = $"unknown option {Show(arg)} (see --help)";
                 return false;
@@ -106,6 +108,16 @@ internal static class CommandLine
                         return false;
                     }
                     break;
+                case "--driver":
+                    switch (value)
+                    {
+                        case "full": driver = CargoHaul.Game.Autopilot.AutopilotDriver.Full; break;
+                        case "human": driver = CargoHaul.Game.Autopilot.AutopilotDriver.Human; break;
+                        default:
+                            error = $"{arg}: {Show(value)} is not one of full, human";
+                            return false;
+                    }
+                    break;
                 case "--stats":
                     if (!TryFilePath(arg, value, out error)) return false;
                     stats = value;
@@ -122,6 +134,12 @@ internal static class CommandLine
             }
         }
 
+        if (seen.Contains("--driver") && !autopilot)
+        {
+            error = "--driver: chooses who the built-in driver plays as; it needs --autopilot";
+            return false;
+        }
+
         if (screenshot != null && headless)
         {
             error = "--screenshot: a screenshot needs a window; it cannot be taken with --headless";
@@ -134,6 +152,7 @@ internal static class CommandLine
             Headless = headless,
             Level = level,
             Autopilot = autopilot,
+            Driver = driver,
             Frames = frames,
             Until = until,
             StatsPath = stats,
@@ -149,6 +168,7 @@ internal static class CommandLine
         "--level" => $"a level number from {FirstLevel} to {LastLevel}",
         "--frames" => "a whole number above 0",
         "--until" => "one of complete, failed, menu",
+        "--driver" => "one of full, human",
         "--stats" => "a file name",
         _ => "a .png file name",
     };

@@ -11,7 +11,7 @@ internal static class GameSetup
     /// <param name="contentDir">The content folder; the one next to the game when null.</param>
     public static void ConfigureGame(GameEngine engine, AppOptions options, string? contentDir = null)
     {
-        var game = new GameOptions { Level = options.Level, Autopilot = options.Autopilot, Headless = options.Headless };
+        var game = new GameOptions { Level = options.Level, Autopilot = options.Autopilot, Driver = options.Driver, Headless = options.Headless };
         if (contentDir != null) game = game with { ContentDir = contentDir };
         var tracker = GameBootstrap.Configure(engine, game);
         options.AddStatsFields(() => new Dictionary<string, object?>

@@ -3,13 +3,18 @@ using Rl = Raylib_cs;
 
 namespace CargoHaul.Engine.Raylib;
 
-/// <summary>Reads the window's keyboard, mouse and first gamepad once per frame.</summary>
+/// <summary>
+/// Reads the window's keyboard, mouse and first gamepad once per frame. A key or mouse button that went down
+/// and up again since the last frame counts as down for this frame (and up on the next), so quick taps and
+/// synthetic clicks are not lost between two polls.
+/// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     /// <summary>Stick deflection below this (0 to 1) reads as centred, so a worn stick does not steer.</summary>
     public const float StickDeadZone = 0.12f;
 
     private static readonly Rl.KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly KeyCode[] FromLibraryKey = BuildReverseKeyMap();
 
     private static readonly Rl.GamepadButton[] ButtonMap =
     {
@@ -33,11 +38,16 @@ public sealed class RaylibInputSource : IInputSource
     {
         for (int k = 1; k < KeyMap.Length; k++)
             if (KeyMap[k] != Rl.KeyboardKey.Null && Rl.Raylib.IsKeyDown(KeyMap[k])) frame.Keys[k] = true;
+        // The library queues every key press as it arrives; a key already up again is still in the queue.
+        for (int pressed = Rl.Raylib.GetKeyPressed(); pressed != 0; pressed = Rl.Raylib.GetKeyPressed())
+            if ((uint)pressed < (uint)FromLibraryKey.Length && FromLibraryKey[pressed] != KeyCode.None) frame.Keys[(int)FromLibraryKey[pressed]] = true;
 
         frame.PointerPosition = Rl.Raylib.GetMousePosition();
-        frame.PointerButtons[0] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
-        frame.PointerButtons[1] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right);
-        frame.PointerButtons[2] = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle);
+        frame.PointerPresent = Rl.Raylib.IsCursorOnScreen();
+        // Take every latched press, even of a button that reads down anyway, so none carries into a later frame.
+        frame.PointerButtons[0] = ClickLatch.TakePress(0) | Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
+        frame.PointerButtons[1] = ClickLatch.TakePress(1) | Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right);
+        frame.PointerButtons[2] = ClickLatch.TakePress(2) | Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle);
         frame.ScrollWheel = Rl.Raylib.GetMouseWheelMove();
         frame.ScreenSize = new Vector2(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
 
@@ -65,6 +75,14 @@ public sealed class RaylibInputSource : IInputSource
 
     // The window library reports a released trigger as -1 and a full pull as 1.
     private static float Trigger(float raw) => float.IsFinite(raw) ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : 0f;
+
+    private static KeyCode[] BuildReverseKeyMap()
+    {
+        var reverse = new KeyCode[400];
+        for (int k = 1; k < KeyMap.Length; k++)
+            if (KeyMap[k] != Rl.KeyboardKey.Null && (int)KeyMap[k] < reverse.Length) reverse[(int)KeyMap[k]] = (KeyCode)k;
+        return reverse;
+    }
 
     private static Rl.KeyboardKey[] BuildKeyMap()
     {

@@ -9,7 +9,7 @@ namespace CargoHaul.Engine.Raylib;
 /// <summary>
 /// Draws the UI canvases over the scene, lowest sort order first; in each, an object's image, then its text,
 /// then its children in order, so children cover their parent and later siblings cover earlier ones.
-/// Canvas reference pixels are scaled uniformly to the window, centred.
+/// Canvas reference pixels are scaled uniformly to the window; the canvas fills it (see <see cref="Canvas"/>).
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -72,7 +72,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (target != null)
                 _buttonTints[target] = !b.Interactable ? b.DisabledColor : b.IsHeld ? b.PressedColor : b.NormalColor;
         }
-        for (int i = 0; i < go.ChildCount; i++) CollectButtons(go.GetChild(i));
+        for (int i = 0; i < go.ChildCount; i++)
+        {
+            var child = go.GetChild(i);
+            if (child.GetComponent<Canvas>() == null) CollectButtons(child);
+        }
     }
 
     private void DrawTree(GameObject go)
@@ -91,7 +95,12 @@ internal sealed unsafe class UiRenderer : IDisposable
             var text = go.GetComponent<Text>();
             if (text is { Enabled: true } && text.Value.Length > 0) DrawText(text, rect ?? rt.GetRect());
         }
-        for (int i = 0; i < go.ChildCount; i++) DrawTree(go.GetChild(i));
+        for (int i = 0; i < go.ChildCount; i++)
+        {
+            var child = go.GetChild(i);
+            // A nested canvas is a layer of its own, drawn in its sort order.
+            if (child.GetComponent<Canvas>() == null) DrawTree(child);
+        }
     }
 
     private Rl.Rectangle ToScreen(UiRect r) =>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CargoHaul.Engine.Hosting;
+using CargoHaul.Engine.Input;
 using Rl = Raylib_cs;
 
 namespace CargoHaul.Engine.Raylib;
@@ -10,6 +11,13 @@ public sealed class WindowHost : IHost
     private readonly GameEngine _engine;
     private readonly WindowOptions _options;
     private bool _running;
+    // The last windowed size and position, kept while full screen so the window comes back (and is saved) as it was.
+    private int _windowedWidth, _windowedHeight, _windowedX, _windowedY;
+    private bool _placed;
+    private bool _startFullScreen;
+    private bool _fullScreen;
+    // Frames to wait after a switch before the window's size is trusted again: the display server applies it a little later.
+    private int _settling;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -31,6 +39,12 @@ public sealed class WindowHost : IHost
     /// <summary>The font file the UI text uses, or null for the built-in pixel font (known once the window opened).</summary>
     public string? FontPath { get; private set; }
 
+    /// <summary>True while the window fills its monitor (F11 or Alt+Enter switch it).</summary>
+    public bool FullScreen => _running && _fullScreen;
+
+    /// <summary>True when quick clicks between two frames were caught in the last run (the window library's button callback could be reached).</summary>
+    public bool CatchesQuickClicks { get; private set; }
+
     /// <summary>
     /// Opens the window and runs until <paramref name="maxFrames"/> frames ran, <paramref name="stop"/> returns true,
     /// the game asks to quit or the user closes the window; then saves the screenshot if one was asked for and
@@ -46,6 +60,8 @@ public sealed class WindowHost : IHost
         if (_options.ScreenshotPath != null && (string.IsNullOrWhiteSpace(_options.ScreenshotPath) || _options.ScreenshotPath.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
             throw new ArgumentException($"Screenshot path '{_options.ScreenshotPath}' is not a usable file path.", nameof(_options));
         _running = true;
+        _fullScreen = _startFullScreen = _placed = false;
+        _settling = 0;
 
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
@@ -62,6 +78,9 @@ public sealed class WindowHost : IHost
             if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The window did not open; the window library's log above says why.");
             // Escape is the game's back key, not a quit key.
             Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+            CatchesQuickClicks = ClickLatch.Install();
+            if (!CatchesQuickClicks) _engine.Log.Info("Quick clicks between two frames cannot be caught on this platform; clicks are read once a frame.");
+            Place();
             _engine.Input.Source = new RaylibInputSource();
             scene = new SceneRenderer(_engine);
             ui = new UiRenderer(_engine, _engine.Log);
@@ -77,6 +96,8 @@ public sealed class WindowHost : IHost
             ui?.Dispose();
             scene?.Dispose();
             _engine.Input.Source = previousSource;
+            SavePlacement();
+            ClickLatch.Uninstall();
             Rl.Raylib.CloseWindow();
             _running = false;
             AudioAvailable = false;
@@ -96,6 +117,7 @@ public sealed class WindowHost : IHost
             float dt = frames == 0 ? HeadlessHost.FrameSeconds : Rl.Raylib.GetFrameTime();
             _engine.RunFrame(dt);
             audio.Update(_engine.Audio);
+            FollowWindow();
 
             Rl.Raylib.BeginDrawing();
             scene.Draw();
@@ -111,9 +133,127 @@ public sealed class WindowHost : IHost
         }
     }
 
-    // After EndDrawing the finished frame is what the screen shows; reading it before misses text still batched.
-    private void SaveScreenshot(string path)
+    /// <summary>Switches between the window and full screen; the window returns at its last size and position.</summary>
+    public void ToggleFullScreen()
     {
+        if (!_running) return;
+        SetFullScreen(!_fullScreen);
+    }
+
+    // Full screen is a borderless window over the whole monitor, so switching is quick and the desktop stays as it is.
+    private void SetFullScreen(bool on)
+    {
+        if (on == _fullScreen) return;
+        if (on)
+        {
+            int monitor = Rl.Raylib.GetCurrentMonitor();
+            var at = Rl.Raylib.GetMonitorPosition(monitor);
+            Rl.Raylib.SetWindowState(Rl.ConfigFlags.UndecoratedWindow);
+            Rl.Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+            Rl.Raylib.SetWindowSize(Rl.Raylib.GetMonitorWidth(monitor), Rl.Raylib.GetMonitorHeight(monitor));
+        }
+        else
+        {
+            Rl.Raylib.ClearWindowState(Rl.ConfigFlags.UndecoratedWindow);
+            Rl.Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            Rl.Raylib.SetWindowPosition(_windowedX, _windowedY);
+        }
+        _fullScreen = on;
+        _settling = 30;
+        _engine.Log.Info(on ? "Full screen." : $"Windowed, {_windowedWidth}×{_windowedHeight}.");
+    }
+
+    // Size and place the window: as the player left it, else as large as a 16:9 window fits the monitor's work area.
+    private void Place()
+    {
+        int monitor = Rl.Raylib.GetCurrentMonitor();
+        var area = MonitorArea.WorkArea(monitor);
+        var frame = MonitorArea.Frame();
+        int availW = Math.Max(1, area.Width - frame.Left - frame.Right), availH = Math.Max(1, area.Height - frame.Top - frame.Bottom);
+        var saved = _options.PreferencesPath != null ? WindowPreferences.Load(_options.PreferencesPath, _engine.Log) : null;
+        var (fitW, fitH) = WindowOptions.FirstLaunchSize(availW, availH);
+        // Never a minimum the screen cannot hold: on a small screen the first-launch size is the floor.
+        if (_options.FitToMonitor)
+            Rl.Raylib.SetWindowMinSize(Math.Min(WindowOptions.MinimumWidth, fitW), Math.Min(WindowOptions.MinimumHeight, fitH));
+        if (saved != null)
+        {
+            int w = Math.Min(saved.Width, Rl.Raylib.GetMonitorWidth(monitor)), h = Math.Min(saved.Height, Rl.Raylib.GetMonitorHeight(monitor));
+            Rl.Raylib.SetWindowSize(w, h);
+            if (saved.X is { } x && saved.Y is { } y && OnSomeMonitor(x, y, w, h)) Rl.Raylib.SetWindowPosition(x, y);
+            else Rl.Raylib.SetWindowPosition(area.X + frame.Left + Math.Max(0, (availW - w) / 2), area.Y + frame.Top + Math.Max(0, (availH - h) / 2));
+        }
+        else if (_options.FitToMonitor)
+        {
+            Rl.Raylib.SetWindowSize(fitW, fitH);
+            Rl.Raylib.SetWindowPosition(area.X + frame.Left + (availW - fitW) / 2, area.Y + frame.Top + (availH - fitH) / 2);
+        }
+        _placed = false;
+        FollowWindow();
+        // Switched once the first frame is up: asked before, the window library leaves the window as it is.
+        _startFullScreen = saved is { FullScreen: true };
+        _engine.Log.Info($"Window {Rl.Raylib.GetScreenWidth()}×{Rl.Raylib.GetScreenHeight()} on a {area.Width}×{area.Height} work area" +
+                         (saved != null ? " (as last left)" : "") + (saved is { FullScreen: true } ? ", full screen" : "") + ".");
+    }
+
+    // A window with at least a hand's width of its top edge on a monitor can be grabbed and moved back.
+    private static bool OnSomeMonitor(int x, int y, int w, int h)
+    {
+        int count = Rl.Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var a = MonitorArea.WorkArea(i);
+            int visible = Math.Min(x + w, a.X + a.Width) - Math.Max(x, a.X);
+            if (visible >= 100 && y >= a.Y && y < a.Y + a.Height - 40) return true;
+        }
+        return false;
+    }
+
+    // Full-screen keys work on every screen; the windowed placement is remembered for the return and the next run.
+    private void FollowWindow()
+    {
+        if (_startFullScreen && _placed)
+        {
+            _startFullScreen = false;
+            SetFullScreen(true);
+        }
+        var input = _engine.Input;
+        bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+        if (_placed && (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return)))) ToggleFullScreen();
+        if (_settling > 0)
+        {
+            // Back in the window: trust its size once it is the one asked for, or after a short while.
+            if (_fullScreen || (Rl.Raylib.GetScreenWidth() != _windowedWidth || Rl.Raylib.GetScreenHeight() != _windowedHeight)) { _settling--; return; }
+            _settling = 0;
+        }
+        if (_fullScreen || Rl.Raylib.IsWindowFullscreen() || Rl.Raylib.IsWindowMinimized() || Rl.Raylib.IsWindowMaximized()) return;
+        _windowedWidth = Rl.Raylib.GetScreenWidth();
+        _windowedHeight = Rl.Raylib.GetScreenHeight();
+        var pos = Rl.Raylib.GetWindowPosition();
+        _windowedX = (int)pos.X;
+        _windowedY = (int)pos.Y;
+        _placed = true;
+    }
+
+    private void SavePlacement()
+    {
+        if (_options.PreferencesPath == null || !_placed) return;
+        new WindowPreferences
+        {
+            Width = _windowedWidth,
+            Height = _windowedHeight,
+            X = _windowedX,
+            Y = _windowedY,
+            FullScreen = _fullScreen,
+        }.Save(_options.PreferencesPath, _engine.Log);
+    }
+
+    /// <summary>
+    /// Saves the frame just drawn as a PNG. Call it between frames (from the run's stop check); after EndDrawing the
+    /// finished frame is what the screen shows, while reading it before misses text still batched.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        if (!_running) throw new InvalidOperationException("The window is not open.");
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -3,6 +3,10 @@ namespace CargoHaul.Engine.Raylib;
 /// <summary>How the window host opens its window.</summary>
 public sealed record WindowOptions
 {
+    /// <summary>The game's layout is made for windows of at least this size.</summary>
+    public const int MinimumWidth = 1024, MinimumHeight = 600;
+
+    /// <summary>Size of the window's inside in pixels, unless <see cref="FitToMonitor"/> or saved preferences decide.</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Cargo Haul";
@@ -13,4 +17,17 @@ public sealed record WindowOptions
     public bool Audio { get; init; } = true;
     /// <summary>Four-sample anti-aliasing: smoother edges, but it multiplies the per-pixel cost of a software renderer.</summary>
     public bool Msaa { get; init; }
+    /// <summary>The desktop game's window: at first launch as large as a 16:9 window fits the monitor's work area,
+    /// and never smaller than <see cref="MinimumWidth"/>×<see cref="MinimumHeight"/> (or the work area).</summary>
+    public bool FitToMonitor { get; init; }
+    /// <summary>The desktop preferences file whose window section keeps the size, position and mode across runs; null for none.</summary>
+    public string? PreferencesPath { get; init; }
+
+    /// <summary>The window's size at first launch: the largest 16:9 size that fits a work area of this size, in whole pixels.</summary>
+    public static (int Width, int Height) FirstLaunchSize(int workWidth, int workHeight)
+    {
+        if (workWidth <= 0 || workHeight <= 0) return (0, 0);
+        int w = Math.Min(workWidth, (int)((long)workHeight * 16 / 9));
+        return (w, (int)((long)w * 9 / 16));
+    }
 }

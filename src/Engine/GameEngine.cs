@@ -23,10 +23,11 @@ public sealed class GameEngine
     private Canvas? _suspendOverlay;
     private Action<float>? _suspendTick;
 
-    public GameEngine(Log? log = null, SettingsStore? settings = null, IAppServices? app = null)
+    public GameEngine(Log? log = null, SettingsStore? settings = null, IAppServices? app = null, PreferencesStore? preferences = null)
     {
         Log = log ?? new Log { ToConsole = false };
         Settings = settings ?? new SettingsStore();
+        Preferences = preferences ?? new PreferencesStore();
         App = app ?? new RecordingAppServices(Log);
         Time = new Time();
         Objects = new ObjectRegistry(this);
@@ -50,6 +51,8 @@ public sealed class GameEngine
     public RenderSettings Render { get; }
     public Log Log { get; }
     public SettingsStore Settings { get; }
+    /// <summary>The desktop preferences (sensitivities and the like), kept apart from <see cref="Settings"/>.</summary>
+    public PreferencesStore Preferences { get; }
     public IAppServices App { get; }
 
     /// <summary>When set (the default), an exception in a behaviour is logged and the frame goes on; tests turn it off to see it.</summary>

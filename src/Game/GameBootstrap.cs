@@ -14,6 +14,7 @@ public static class GameBootstrap
     {
         AppStatics.Reset();
         VehicleSettings.Reset();
+        DrivingPreferences.Apply(engine.Preferences);
         TruckController.ResetCurrent();
         GameContent.Load(options.ContentDir);
         DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));
@@ -33,7 +34,7 @@ public static class GameBootstrap
 
         var tracker = new GameObject(engine, "RunTracker").AddComponent<RunTracker>();
         engine.Scenes.DontDestroyOnLoad(tracker.GameObject);
-        if (options.Autopilot) tracker.GameObject.AddComponent<CargoHaul.Game.Autopilot.Autopilot>();
+        if (options.Autopilot) tracker.GameObject.AddComponent<CargoHaul.Game.Autopilot.Autopilot>().Driver = options.Driver;
 
         if (options.Level is { } level)
         {

@@ -34,6 +34,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless|--screenshot|shot.png", "--screenshot:")]
     [InlineData("--data-dir", "--data-dir: needs a value")]
     [InlineData("--data-dir|bad\0dir", "--data-dir:")]
+    [InlineData("--autopilot|--driver|robot", "--driver: 'robot' is not one of full, human")]
+    [InlineData("--autopilot|--driver|Human", "--driver:")]
+    [InlineData("--autopilot|--driver", "--driver: needs a value")]
+    [InlineData("--driver|human", "--driver: chooses who the built-in driver plays as; it needs --autopilot")]
     [InlineData("--fast", "unknown option '--fast'")]
     [InlineData("-h", "unexpected argument '-h'")]
     [InlineData("--headless|level5", "unexpected argument 'level5'")]
@@ -165,6 +169,10 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(UntilEvent.Failed, o.Until);
         Assert.Equal("s.json", o.StatsPath);
         Assert.Null(o.ScreenshotPath);
+        Assert.Equal(CargoHaul.Game.Autopilot.AutopilotDriver.Full, o.Driver);
+
+        Assert.True(CommandLine.TryParse(["--autopilot", "--driver", "human"], out o, out error), error);
+        Assert.Equal(CargoHaul.Game.Autopilot.AutopilotDriver.Human, o.Driver);
 
         Assert.True(CommandLine.TryParse(["--level", "1", "--until", "menu", "--screenshot", "last.PNG"], out o, out error), error);
         Assert.False(o.Headless);

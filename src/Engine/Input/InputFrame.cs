@@ -8,6 +8,8 @@ public sealed class InputFrame
     public readonly bool[] Keys = new bool[(int)KeyCode.Count];
     /// <summary>Window pixels from the top-left.</summary>
     public Vector2 PointerPosition;
+    /// <summary>A pointer is there and inside the window this frame; false headless or when it has left the window.</summary>
+    public bool PointerPresent;
     public readonly bool[] PointerButtons = new bool[3];
     /// <summary>Wheel notches this frame, up positive.</summary>
     public float ScrollWheel;
@@ -23,6 +25,7 @@ public sealed class InputFrame
     {
         Array.Clear(Keys);
         Array.Clear(PointerButtons);
+        PointerPresent = false;
         ScrollWheel = 0;
         Array.Clear(GamepadAxes);
         Array.Clear(GamepadButtons);

@@ -73,6 +73,8 @@ public sealed class InputState
 
     /// <summary>Window pixels from the top-left.</summary>
     public Vector2 PointerPosition => _now.PointerPosition;
+    /// <summary>A pointer is inside the window this frame (false headless, or when it is outside the window).</summary>
+    public bool PointerPresent => _now.PointerPresent;
     public Vector2 ScreenSize => _now.ScreenSize;
     public bool GetMouseButton(int button) => _now.PointerButtons[button];
     public bool GetMouseButtonDown(int button) => _now.PointerButtons[button] && !_prev.PointerButtons[button];

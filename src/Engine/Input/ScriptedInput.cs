@@ -15,6 +15,8 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Window pixels from the top-left.</summary>
     public Vector2 PointerPosition { get; set; }
+    /// <summary>The scripted pointer is inside the window (the default); false stands for a pointer that left it.</summary>
+    public bool PointerPresent { get; set; } = true;
     public bool GamepadConnected { get; set; }
     /// <summary>Stick axes -1 to 1 (y down positive), triggers 0 to 1, indexed by <see cref="GamepadAxis"/>.</summary>
     public float[] GamepadAxes { get; } = new float[(int)GamepadAxis.Count];
@@ -59,6 +61,7 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in _tapped) frame.Keys[(int)k] = true;
         _tapped.Clear();
         frame.PointerPosition = PointerPosition;
+        frame.PointerPresent = PointerPresent;
         frame.PointerButtons[0] = _pointerDown || _clickPending;
         _clickPending = false;
         frame.ScrollWheel = _wheel;

@@ -32,10 +32,16 @@ public sealed class RectTransform : Component
         for (var p = GameObject.Parent; p != null; p = p.Parent)
         {
             if (p.GetComponent<RectTransform>() is { } rt) return rt.GetRect();
-            if (p.GetComponent<Canvas>() is { } c) return new UiRect(0, 0, c.ReferenceWidth, c.ReferenceHeight);
+            if (p.GetComponent<Canvas>() is { } c) return Whole(c);
         }
         var canvas = GameObject.GetComponent<Canvas>();
-        return canvas != null ? new UiRect(0, 0, canvas.ReferenceWidth, canvas.ReferenceHeight) : new UiRect(0, 0, Canvas.DefaultWidth, Canvas.DefaultHeight);
+        return canvas != null ? Whole(canvas) : new UiRect(0, 0, Canvas.DefaultWidth, Canvas.DefaultHeight);
+    }
+
+    private static UiRect Whole(Canvas c)
+    {
+        var size = c.Size;
+        return new UiRect(0, 0, size.X, size.Y);
     }
 
     /// <summary>Fills the parent, inset by a margin.</summary>
@@ -66,4 +72,12 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 {
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+
+    /// <summary>True when the two rectangles share some area (touching edges do not count).</summary>
+    public bool Overlaps(UiRect o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
+
+    /// <summary>True when <paramref name="inner"/> lies wholly inside this rectangle.</summary>
+    public bool Encloses(UiRect inner) => inner.X >= X && inner.Y >= Y && inner.Right <= Right && inner.Bottom <= Bottom;
 }

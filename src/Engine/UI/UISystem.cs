@@ -17,18 +17,40 @@ public sealed class UISystem
 
     internal UISystem(GameEngine engine) => _engine = engine;
 
-    /// <summary>Window size to canvas reference pixels: uniform scale fitting the reference size, centred.</summary>
-    public static (float Scale, Vector2 Offset) Fit(Vector2 screen, float refW = Canvas.DefaultWidth, float refH = Canvas.DefaultHeight)
+    /// <summary>
+    /// Window pixels per canvas reference pixel: the scale at which the reference size just fits, set by the side
+    /// that limits it, so the canvas fills the window with no bars and the other side gains room.
+    /// A window of no size (minimised) keeps the reference scale.
+    /// </summary>
+    public static float Scale(Vector2 screen, float refW = Canvas.DefaultWidth, float refH = Canvas.DefaultHeight)
     {
         float s = MathF.Min(screen.X / refW, screen.Y / refH);
-        var off = new Vector2((screen.X - refW * s) / 2, (screen.Y - refH * s) / 2);
-        return (s, off);
+        return float.IsFinite(s) && s > 0 ? s : 1f;
     }
+
+    /// <summary>The canvas's size in reference pixels for a window: the whole window, at least the reference size.</summary>
+    public static Vector2 CanvasSize(Vector2 screen, float refW = Canvas.DefaultWidth, float refH = Canvas.DefaultHeight)
+    {
+        float s = Scale(screen, refW, refH);
+        if (screen.X <= 0 || screen.Y <= 0) return new Vector2(refW, refH);
+        return new Vector2(MathF.Max(refW, screen.X / s), MathF.Max(refH, screen.Y / s));
+    }
+
+    /// <summary>Window size to canvas reference pixels: the uniform scale and the window position of the canvas's corner.</summary>
+    public static (float Scale, Vector2 Offset) Fit(Vector2 screen, float refW = Canvas.DefaultWidth, float refH = Canvas.DefaultHeight) =>
+        (Scale(screen, refW, refH), Vector2.Zero);
 
     public Vector2 ScreenToCanvas(Vector2 screen)
     {
         var (s, off) = Fit(_engine.Input.ScreenSize);
         return (screen - off) / s;
+    }
+
+    /// <summary>A rectangle in canvas reference pixels as window pixels.</summary>
+    public UiRect CanvasToScreen(UiRect r)
+    {
+        var (s, off) = Fit(_engine.Input.ScreenSize);
+        return new UiRect(r.X * s + off.X, r.Y * s + off.Y, r.Width * s, r.Height * s);
     }
 
     /// <summary>Active canvases of the loaded scenes in draw order (lowest sort order first).</summary>
@@ -56,7 +78,8 @@ public sealed class UISystem
             if (!r.ActiveInHierarchy) continue;
             var c = r.GetComponent<Canvas>();
             if (c != null) _canvases.Add(c);
-            else Collect(r.Children);
+            // Keep looking inside a canvas too: a canvas nested in it is a layer of its own.
+            Collect(r.Children);
         }
     }
 
@@ -83,12 +106,15 @@ public sealed class UISystem
     }
 
     // Later siblings draw over earlier ones, children over their parent: search in reverse draw order.
+    // A nested canvas is searched as a layer of its own, not as part of its parent's tree.
     private static GameObject? HitTopmost(GameObject go, Vector2 p)
     {
         if (!go.ActiveInHierarchy) return null;
         for (int i = go.ChildCount - 1; i >= 0; i--)
         {
-            var h = HitTopmost(go.GetChild(i), p);
+            var child = go.GetChild(i);
+            if (child.GetComponent<Canvas>() != null) continue;
+            var h = HitTopmost(child, p);
             if (h != null) return h;
         }
         if (go.GetComponent<RectTransform>() is not { } rt) return null;
@@ -100,13 +126,26 @@ public sealed class UISystem
     private Button? HitTestIn(Canvas? only, Vector2 canvasPoint)
     {
         if (only == null) return HitTest(canvasPoint, out _);
-        var hit = HitTopmost(only.GameObject, canvasPoint);
-        for (var o = hit; o != null; o = o.Parent)
+        var canvases = CollectCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            var b = o.GetComponent<Button>();
-            if (b != null) return b.Interactable && b.IsActiveAndEnabled ? b : null;
+            if (!IsWithin(canvases[i].GameObject, only.GameObject)) continue;
+            var hit = HitTopmost(canvases[i].GameObject, canvasPoint);
+            if (hit == null) continue;
+            for (var o = hit; o != null; o = o.Parent)
+            {
+                var b = o.GetComponent<Button>();
+                if (b != null) return b.Interactable && b.IsActiveAndEnabled ? b : null;
+            }
+            return null;
         }
         return null;
+    }
+
+    private static bool IsWithin(GameObject go, GameObject root)
+    {
+        for (var o = go; o != null; o = o.Parent) if (o == root) return true;
+        return false;
     }
 
     /// <summary>Each frame, after input is sampled: presses, holds and clicks (on <paramref name="only"/> when given).</summary>
@@ -151,6 +190,25 @@ public sealed class UISystem
         {
             if (_pressed.Remove(_scratchIds[i], out var b)) b.IsHeld = IsHeldByAnother(b);
         }
+    }
+
+    /// <summary>Where the finger or pointer that holds <paramref name="button"/> is now, in canvas pixels; false when nothing holds it.</summary>
+    public bool TryGetHoldPoint(Button button, out Vector2 canvasPoint)
+    {
+        var input = _engine.Input;
+        foreach (var (id, b) in _pressed)
+        {
+            if (b != button) continue;
+            for (int t = 0; t < input.TouchCount; t++)
+            {
+                var touch = input.GetTouch(t);
+                if (touch.FingerId != id) continue;
+                canvasPoint = ScreenToCanvas(touch.Position);
+                return true;
+            }
+        }
+        canvasPoint = default;
+        return false;
     }
 
     private bool IsHeldByAnother(Button b)

@@ -22,6 +22,13 @@ public sealed class Autopilot : Behaviour
     /// <summary>Speed when rolling into a stand bay or the finish, m/s.</summary>
     public float ApproachSpeed = 3.5f;
 
+    /// <summary>Who drives: the built-in driver, or one held to a person's limits at the keyboard.</summary>
+    public AutopilotDriver Driver = AutopilotDriver.Full;
+
+    private readonly HumanDriver _human = new();
+
+    /// <summary>The human-like driver's state (the keys it holds, its key changes).</summary>
+    public HumanDriver Human => _human;
     private float _stuckTime;
     private float _reverseTime;
 
@@ -55,6 +62,11 @@ public sealed class Autopilot : Behaviour
         var pos = truck.Transform.Position;
         float along = path.Project(new Vector2(pos.X, pos.Z), out _, out _);
         float target = NextStop(gm, truck, def, along);
+        if (Driver == AutopilotDriver.Human)
+        {
+            _human.Drive(Engine, truck, def, path, target, Carrying(truck.GameObject), Time.DeltaTime);
+            return;
+        }
         float toStop = target - along;
         float v = truck.ForwardSpeed;
 

@@ -28,7 +28,7 @@ public static class LevelBuilder
     /// <summary>A level's triangles stay below this, so a software renderer keeps its frame rate; scattering stops short of it.</summary>
     public const int SceneryTriangleCeiling = 57_000;
 
-    private const float GroundFriction = 0.9f;
+    internal const float GroundFriction = 0.9f;
     private const int AlphamapResolution = 64;
 
     /// <summary>

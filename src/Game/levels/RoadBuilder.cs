@@ -12,9 +12,11 @@ namespace CargoHaul.Game.Levels;
 /// </summary>
 internal sealed class RoadBuilder
 {
-    private const float KerbRise = 0.12f;
-    private const float KerbTop = 0.2f;
-    private const float KerbFootDrop = -0.2f;
+    // A low kerb with long bevels either side: a tyre rolls up and over it from the road or from the shoulder at any
+    // speed, and neither face is steep enough to push a wheel along it like a rail.
+    private const float KerbRise = 0.06f;
+    private const float KerbTop = 0.25f;
+    private const float KerbFootDrop = -0.05f;
     private const float VergeWidth = 2.2f;
     private const float ParapetHeight = 0.3f;
     private const float ParapetWidth = 0.45f;
@@ -56,6 +58,7 @@ internal sealed class RoadBuilder
         var deck = new SurfaceMesh();
         var kerbs = new SurfaceMesh();
         var verges = new SurfaceMesh();
+        var shoulders = new SurfaceMesh();
         var parapets = new SurfaceMesh();
         var railings = new MeshAccumulator();
         var railBoxes = new List<(Vector3 Center, Quaternion Rotation, Vector3 Size)>();
@@ -83,6 +86,7 @@ internal sealed class RoadBuilder
                 {
                     Kerb(kerbs, from, to, side);
                     Verge(verges, from, to, side, winter);
+                    Shoulder(shoulders, from, to, side);
                 }
             }
             start = k;
@@ -107,6 +111,14 @@ internal sealed class RoadBuilder
         var collider = road.AddComponent<MeshCollider>();
         Merge(collider, surface, deck, kerbs);
         collider.Friction = _def.Season == Season.Winter ? 0.8f : 1f;
+
+        // The ground just beyond the kerb slopes gently down to the land, so a wheel that left the road finds an
+        // easy way back up instead of a step. It counts as ground, as the land does: a load that falls on it is lost.
+        var shoulder = road.CreateChild("Road Shoulders");
+        shoulder.Tag = LevelBuilder.GroundTag;
+        var shoulderCollider = shoulder.AddComponent<MeshCollider>();
+        Merge(shoulderCollider, shoulders);
+        shoulderCollider.Friction = LevelBuilder.GroundFriction;
 
         for (int i = 0; i < railBoxes.Count; i++)
         {
@@ -229,6 +241,21 @@ internal sealed class RoadBuilder
         static Vector2 KerbUv(float t, float d) => new(0.006f + t * (ProceduralTextures.KerbStrip - 0.01f), d / ProceduralTextures.RoadTileLength);
         Ribbon(mesh, from, to, side * _half, 0f, side * (_half + KerbTop), KerbRise, Vector3.UnitY, KerbUv);
         Ribbon(mesh, from, to, side * (_half + KerbTop), KerbRise, side * (_half + LevelMetrics.KerbReach), KerbFootDrop, Vector3.UnitY, KerbUv);
+    }
+
+    // The summer verge's slope, in every season (under a winter bank it is hidden).
+    private void Shoulder(SurfaceMesh mesh, int from, int to, int side)
+    {
+        float foot = _half + LevelMetrics.KerbReach;
+        var s = _path.Samples;
+        mesh.BeginStrip(Vector3.UnitY);
+        for (int k = from; k <= to; k++)
+        {
+            float y = s[_stations[k]].Position.Y;
+            var outerFlat = RoadPath.Flat(At(k, side * (foot + VergeWidth), 0f));
+            float sink = MathF.Min(-0.45f, _ground.HeightAt(outerFlat) - y - 0.15f);
+            mesh.StripPair(At(k, side * foot, KerbFootDrop), At(k, side * (foot + VergeWidth), sink), Vector2.Zero, Vector2.Zero);
+        }
     }
 
     private void Verge(SurfaceMesh mesh, int from, int to, int side, bool winter)

@@ -37,7 +37,7 @@ public sealed class GamePlayUi
 
         // Driving HUD.
         var hud = gm.GamePlayPanel = Ui.Group(canvas, "GamePlayPanel");
-        var top = Ui.Panel(hud, "TopBar", new Color(0.05f, 0.07f, 0.1f, 0.55f), new Vector2(1280, 86), TopCenter, Vector2.Zero, corner: 0);
+        var top = Ui.SpanWidth(Ui.Panel(hud, "TopBar", new Color(0.05f, 0.07f, 0.1f, 0.55f), new Vector2(1280, 86), TopCenter, Vector2.Zero, corner: 0), 86);
         top.GetComponent<Image>()!.RaycastTarget = false;
         ui.LevelTitle = Ui.Label(top, "LevelTitle", "Level 1", 26, TopLeft, new Vector2(24, 10), new Vector2(420, 36), TextAlignment.MiddleLeft, Ui.Accent);
         ui.Objective = Ui.Label(top, "Objective", "", 20, TopLeft, new Vector2(24, 46), new Vector2(520, 30), TextAlignment.MiddleLeft);
@@ -84,7 +84,7 @@ public sealed class GamePlayUi
         Ui.Button(cc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(130, 340), new Vector2(240, 62), Ui.SecondaryButtonColor);
 
         // Failed: its first child (the card) holds the respawn button, the card's first button.
-        var failed = gm.levelFailedPanel = Ui.Panel(canvas, "levelFailedPanel", new Color(0, 0, 0, 0.45f));
+        var failed = gm.levelFailedPanel = Ui.OverBanner(Ui.Panel(canvas, "levelFailedPanel", new Color(0, 0, 0, 0.45f)));
         var fc = Ui.Panel(failed, "Card", Ui.PanelColor, new Vector2(640, 470));
         Ui.Label(fc, "Title", "Level Failed", 44, TopCenter, new Vector2(0, 24), new Vector2(600, 60), color: new Color(1f, 0.45f, 0.4f));
         ui.FailedReason = Ui.Label(fc, "Reason", "", 26, TopCenter, new Vector2(0, 96), new Vector2(580, 70));
@@ -99,8 +99,9 @@ public sealed class GamePlayUi
         Ui.Button(tc, "Home", "Main menu", gm.OnClickHome, new Vector2(0.5f, 1), new Vector2(130, -30), new Vector2(240, 66), Ui.SecondaryButtonColor);
 
         // Steering choice.
-        var control = gm.controlPanel = Ui.Dialog(canvas, "controlPanel", "Steering", "Pick how you steer the truck.", new Vector2(760, 380));
+        var control = gm.controlPanel = Ui.Dialog(canvas, "controlPanel", "Steering", "Pick how you steer the truck.", new Vector2(760, 500));
         var cpc = control.GetChild(0);
+        SensitivitySliders.Build(cpc, new Vector2(0.5f, 0), new Vector2(0, 190), 660);
         string[] schemes = { "Buttons", "Tilt", "Steering wheel" };
         for (int i = 0; i < 3; i++)
             ui.SchemeButtons.Add(Ui.Button(cpc, "Scheme" + i, schemes[i], () => { }, new Vector2(0.5f, 1), new Vector2((i - 1) * 240, -40), new Vector2(220, 70)));
@@ -125,7 +126,7 @@ public sealed class GamePlayUi
         Ui.Button(rc, "Later", "Later", gm.OnclickLatter, new Vector2(0.5f, 1), new Vector2(130, -30), new Vector2(240, 66), Ui.SecondaryButtonColor);
 
         // Loading overlay, drawn over everything else on this canvas.
-        var loading = gm.loadingPanel = Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f));
+        var loading = gm.loadingPanel = Ui.OverBanner(Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f)));
         Ui.Label(loading, "Text", "Loading...", 48, Center, Vector2.Zero, new Vector2(600, 80), color: Ui.Accent);
 
         foreach (var p in new[] { pause, desc, done, failed, timeEnd, control, loaded, delivered, unloading, rate, loading }) p.SetActive(false);

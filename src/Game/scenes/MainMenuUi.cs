@@ -78,10 +78,10 @@ public static class MainMenuUi
 
         // Offers down the right: every truck at once, and cash for a video.
         var offers = Ui.Group(panel, "Offers");
-        var all = TextButton(offers, "alltrucksButoon", "ALL TRUCKS  " + Money(StoreEconomy.AllTrucksPrice), store.UnlockAllTruckPanel, TopRight, new Vector2(-24, 112), new Vector2(300, 60), Ui.SecondaryButtonColor, 24);
+        var all = TextButton(offers, "alltrucksButoon", "ALL TRUCKS  " + Money(StoreEconomy.AllTrucksPrice), store.UnlockAllTruckPanel, TopRight, new Vector2(-24, 160), new Vector2(300, 60), Ui.SecondaryButtonColor, 24);
         all.GameObject.Tag = Progress.AllTrucksKey;
         store.alltrucksButoon = all.GameObject;
-        TextButton(offers, "FreeCash", "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", menu.Rewardedvideoad, TopRight, new Vector2(-24, 184), new Vector2(300, 60), Green, 24);
+        TextButton(offers, "FreeCash", "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", menu.Rewardedvideoad, TopRight, new Vector2(-24, 228), new Vector2(300, 60), Green, 24);
 
         // Paint for truck 0.
         var paint = store.CostmizationPannel = Ui.Panel(panel, "CostmizationPannel", Dark, new Vector2(252, 206), BottomLeft, new Vector2(24, -24), 20);
@@ -107,15 +107,19 @@ public static class MainMenuUi
     {
         var panel = menu.MenuPanel = Ui.Group(canvas, "MenuPanel");
         var side = Ui.Panel(panel, "Side", Color.White, new Vector2(520, 720), TopLeft, Vector2.Zero, 0);
+        // The shade runs the window's full height, however tall the canvas grows.
+        var sideRect = side.GetComponent<RectTransform>()!;
+        sideRect.AnchorMax = new Vector2(0, 1);
+        sideRect.SizeDelta = new Vector2(520, 0);
         var sideImage = side.GetComponent<Image>()!;
         sideImage.Sprite = MenuIcons.SideShade();
         sideImage.RaycastTarget = false;
 
         var shadow = new Color(0, 0, 0, 0.55f);
-        Ui.Label(panel, "TitleShadow", "CARGO", 92, TopLeft, new Vector2(60, 39), new Vector2(420, 100), TextAlignment.MiddleLeft, shadow);
-        Ui.Label(panel, "Title2Shadow", "HAUL", 92, TopLeft, new Vector2(60, 123), new Vector2(420, 100), TextAlignment.MiddleLeft, shadow);
-        Ui.Label(panel, "Title", "CARGO", 92, TopLeft, new Vector2(56, 34), new Vector2(420, 100), TextAlignment.MiddleLeft);
-        Ui.Label(panel, "Title2", "HAUL", 92, TopLeft, new Vector2(56, 118), new Vector2(420, 100), TextAlignment.MiddleLeft, Ui.Accent);
+        Ui.Label(panel, "TitleShadow", "CARGO", 92, TopLeft, new Vector2(60, 39), new Vector2(320, 100), TextAlignment.MiddleLeft, shadow);
+        Ui.Label(panel, "Title2Shadow", "HAUL", 92, TopLeft, new Vector2(60, 123), new Vector2(320, 100), TextAlignment.MiddleLeft, shadow);
+        Ui.Label(panel, "Title", "CARGO", 92, TopLeft, new Vector2(56, 34), new Vector2(320, 100), TextAlignment.MiddleLeft);
+        Ui.Label(panel, "Title2", "HAUL", 92, TopLeft, new Vector2(56, 118), new Vector2(320, 100), TextAlignment.MiddleLeft, Ui.Accent);
         Ui.Label(panel, "Tagline", "Load it. Haul it. Deliver it.", 24, TopLeft, new Vector2(60, 218), new Vector2(420, 34), TextAlignment.MiddleLeft, Muted);
 
         TextButton(panel, "Play", "PLAY", menu.OnclickPlay, TopLeft, new Vector2(56, 286), new Vector2(380, 92), Ui.ButtonColor, 46);
@@ -209,7 +213,7 @@ public static class MainMenuUi
     private static GameObject LevelGrid(GameObject parent, string name, string title, Color tint, int first, LevelSelectionDemo selector, List<Button> buttons, LevelFinishedMarks? marks = null)
     {
         var grid = Ui.Group(parent, name);
-        Ui.Label(grid, "Title", title, 40, TopCenter, new Vector2(0, 104), new Vector2(600, 50), color: tint);
+        Ui.Label(grid, "Title", title, 36, TopCenter, new Vector2(0, 154), new Vector2(600, 46), color: tint);
         var lockTile = MenuIcons.LockedTile();
         var face = MenuIcons.Card("level-" + name, 176, 124, 16, Color.Lerp(tint, Color.White, 0.1f), Color.Lerp(tint, Color.Black, 0.45f));
         const float w = 176, h = 124, gap = 22;
@@ -217,7 +221,7 @@ public static class MainMenuUi
         {
             int level = first + i;
             int col = i % 5, row = i / 5;
-            var offset = new Vector2((col - 2) * (w + gap), 30 + (row - 1) * (h + gap));
+            var offset = new Vector2((col - 2) * (w + gap), 50 + (row - 1) * (h + gap));
             var b = BareButton(grid, "Level " + level, () => selector.OnClickLevel(level), Center, offset, new Vector2(w, h), Color.White, 16);
             b.GameObject.GetComponent<Image>()!.Sprite = lockTile;
             b.DisabledColor = new Color(0.75f, 0.75f, 0.8f);
@@ -241,7 +245,7 @@ public static class MainMenuUi
 
     private static void BuildSettings(GameObject canvas, MenuManager menu)
     {
-        var panel = menu.SettingPanel = Ui.Dialog(canvas, "SettingPanel", "SETTINGS", null, new Vector2(860, 470));
+        var panel = menu.SettingPanel = Ui.Dialog(canvas, "SettingPanel", "SETTINGS", null, new Vector2(860, 590));
         var card = panel.GetChild(0);
         Ui.Label(card, "Steering", "Steering", 28, TopCenter, new Vector2(0, 90), new Vector2(780, 36), color: Muted);
         var marker = card.AddComponent<ControlSchemeMarker>();
@@ -264,6 +268,7 @@ public static class MainMenuUi
             marker.cards.Add(img);
             marker.badges.Add(badge);
         }
+        SensitivitySliders.Build(card, TopCenter, new Vector2(0, 452), 760);
         Round(card, "Close", MenuIcons.Back(), menu.ShowMenu, TopLeft, new Vector2(20, 20), 64, CardLight);
         var engine = canvas.Engine;
         TextButton(card, "PrivacyOptions", PrivacyOptions.ButtonLabel, () => PrivacyOptions.Show(engine), TopRight, new Vector2(-20, 24),
@@ -298,8 +303,8 @@ public static class MainMenuUi
             var b = TextButton(card, "Buy", "", buy, BottomCenter, new Vector2(0, -22), new Vector2(220, 62), Ui.ButtonColor, 26);
             PriceTag(b.GameObject, price);
         }
-        Ui.Label(shop, "Title", "SHOP", 56, TopCenter, new Vector2(0, 36), new Vector2(600, 70), color: Ui.Accent);
-        Ui.Label(shop, "Subtitle", "Unlock trucks and routes with the cash you earn on the road", 22, TopCenter, new Vector2(0, 102), new Vector2(900, 30), color: Muted);
+        Ui.Label(shop, "Title", "SHOP", 52, TopCenter, new Vector2(0, Ui.BannerClearance), new Vector2(600, 62), color: Ui.Accent);
+        Ui.Label(shop, "Subtitle", "Unlock trucks and routes with the cash you earn on the road", 22, TopCenter, new Vector2(0, Ui.BannerClearance + 62), new Vector2(900, 30), color: Muted);
         Round(shop, "Close", MenuIcons.Back(), menu.OnClickNO, TopLeft, new Vector2(24, 24), 72, CardLight);
         var cash = CashPill(shop, TopRight, new Vector2(-24, 24));
         cash.GameObject.AddComponent<CashLabel>().label = cash;
@@ -357,7 +362,7 @@ public static class MainMenuUi
 
     private static void BuildMessage(GameObject canvas, StoreManager store)
     {
-        var toast = store._DialoguePanel = Ui.Panel(canvas, "_DialoguePanel", new Color(0.05f, 0.07f, 0.1f, 0.92f), new Vector2(560, 96), TopCenter, new Vector2(0, 124), 24);
+        var toast = store._DialoguePanel = Ui.Panel(canvas, "_DialoguePanel", new Color(0.05f, 0.07f, 0.1f, 0.92f), new Vector2(560, 96), TopCenter, new Vector2(0, 170), 24);
         toast.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(toast, "Message", "", 36, Center, Vector2.Zero, new Vector2(540, 96), color: Ui.Accent);
         toast.SetActive(false);
@@ -365,7 +370,7 @@ public static class MainMenuUi
 
     private static void BuildLoading(GameObject canvas, MenuManager menu, LevelSelectionDemo selector)
     {
-        var loading = Ui.Panel(canvas, "LoadingPanel", Color.White);
+        var loading = Ui.OverBanner(Ui.Panel(canvas, "LoadingPanel", Color.White));
         loading.GetComponent<Image>()!.Sprite = MenuIcons.Gradient("loading", new Color(0.1f, 0.13f, 0.2f), new Color(0.02f, 0.03f, 0.05f));
         Icon(loading, "Truck", MenuIcons.Truck(), Center, new Vector2(0, -110), 150).Color = Ui.Accent;
         Ui.Label(loading, "Title", "LOADING", 56, Center, new Vector2(0, 10), new Vector2(600, 70));
@@ -386,9 +391,10 @@ public static class MainMenuUi
 
     private static GameObject TopBar(GameObject parent, string title, Action back)
     {
-        var bar = Ui.Panel(parent, "TopBar", new Color(0.03f, 0.05f, 0.08f, 0.7f), new Vector2(1280, 92), TopCenter, Vector2.Zero, 0);
+        // Two rows across the whole width: the back button and the cash beside the banner, the title below it.
+        var bar = Ui.SpanWidth(Ui.Panel(parent, "TopBar", new Color(0.03f, 0.05f, 0.08f, 0.7f), new Vector2(1280, 148), TopCenter, Vector2.Zero, 0), 148);
         Round(bar, "Back", MenuIcons.Back(), back, TopLeft, new Vector2(18, 12), 68, CardLight);
-        Ui.Label(bar, "Title", title, 40, TopLeft, new Vector2(106, 16), new Vector2(700, 60), TextAlignment.MiddleLeft, Ui.Accent);
+        Ui.Label(bar, "Title", title, 40, TopLeft, new Vector2(24, Ui.BannerClearance), new Vector2(700, 54), TextAlignment.MiddleLeft, Ui.Accent);
         return bar;
     }
 

@@ -91,9 +91,10 @@ public static class SplashScene
         Hill(canvas, "HillLeft", Dusk, 760, -430, 392);
         Hill(canvas, "HillRight", new Color(0.14f, 0.2f, 0.33f), 980, 470, 420);
         Hill(canvas, "HillNear", new Color(0.1f, 0.15f, 0.25f), 560, 60, 470);
-        Backdrop(canvas, "Road", Asphalt, new Vector2(1280, 150), Vector2.Zero, 0);
-        Backdrop(canvas, "Verge", new Color(0.3f, 0.32f, 0.36f), new Vector2(1280, 8), new Vector2(0, -150), 0);
-        for (int i = 0; i < 8; i++)
+        // The road runs the window's whole width, however wide the canvas grows.
+        SpanBottom(Backdrop(canvas, "Road", Asphalt, new Vector2(1280, 150), Vector2.Zero, 0), 0, 150);
+        SpanBottom(Backdrop(canvas, "Verge", new Color(0.3f, 0.32f, 0.36f), new Vector2(1280, 8), new Vector2(0, -150), 0), -150, 8);
+        for (int i = 0; i < 14; i++)
         {
             var dash = Ui.Panel(canvas, "Lane", new Color(0.95f, 0.85f, 0.4f), new Vector2(90, 10), new Vector2(0, 1f), new Vector2(30 + i * 165, -62), corner: 5);
             dash.GetComponent<Image>()!.RaycastTarget = false;
@@ -108,10 +109,22 @@ public static class SplashScene
         Backdrop(canvas, name, color, new Vector2(size, size), new Vector2(x, top + size - Canvas.DefaultHeight), size / 2);
 
     /// <summary>A scenery panel anchored to the bottom edge that takes no clicks.</summary>
-    private static void Backdrop(GameObject canvas, string name, Color color, Vector2 size, Vector2 offset, float corner)
+    private static GameObject Backdrop(GameObject canvas, string name, Color color, Vector2 size, Vector2 offset, float corner)
     {
         var p = Ui.Panel(canvas, name, color, size, new Vector2(0.5f, 1f), offset, corner);
         p.GetComponent<Image>()!.RaycastTarget = false;
+        return p;
+    }
+
+    // A strip along the bottom edge across the whole width, its bottom at y (reference pixels, negative upwards).
+    private static void SpanBottom(GameObject strip, float y, float height)
+    {
+        var rt = strip.GetComponent<RectTransform>()!;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = new Vector2(0, y);
+        rt.SizeDelta = new Vector2(0, height);
     }
 
     /// <summary>A truck and trailer drawn in rounded boxes, standing on the road.</summary>

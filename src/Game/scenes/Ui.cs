@@ -10,6 +10,32 @@ public static class Ui
     public static readonly Color TextColor = new(0.96f, 0.97f, 1f);
     public static readonly Color Accent = new(1f, 0.8f, 0.2f);
 
+    /// <summary>Draw order of dialogs and full-screen panels: above the advert banner (900), below the advert kits' own screens.</summary>
+    public const int OverBannerOrder = 910;
+
+    /// <summary>Height of the strip at the top of the screen the banner may cover, reference pixels: titles and controls of
+    /// the screens the banner shows over stay below it, or beside its middle part.</summary>
+    public const float BannerClearance = 90f;
+
+    /// <summary>Makes a dialog or full-screen panel draw, and take presses, above the advert banner; it keeps its place in the layout.</summary>
+    public static GameObject OverBanner(GameObject panel)
+    {
+        if (panel.GetComponent<Canvas>() == null) panel.AddComponent<Canvas>().SortOrder = OverBannerOrder;
+        return panel;
+    }
+
+    /// <summary>Makes a fixed-height bar span its parent's whole width at the top.</summary>
+    public static GameObject SpanWidth(GameObject bar, float height)
+    {
+        var rt = bar.GetComponent<RectTransform>()!;
+        rt.AnchorMin = new Vector2(0, 0);
+        rt.AnchorMax = new Vector2(1, 0);
+        rt.Pivot = new Vector2(0.5f, 0);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = new Vector2(0, height);
+        return bar;
+    }
+
     public static GameObject Canvas(GameEngine engine, string name, int sortOrder = 0)
     {
         var go = new GameObject(engine, name);
@@ -74,7 +100,7 @@ public static class Ui
     /// <summary>A centred dialog: a dark card with a title and an optional body text.</summary>
     public static GameObject Dialog(GameObject parent, string name, string title, string? body, Vector2 size, bool dimBackground = true)
     {
-        var root = dimBackground ? Panel(parent, name, new Color(0, 0, 0, 0.45f)) : Group(parent, name);
+        var root = OverBanner(dimBackground ? Panel(parent, name, new Color(0, 0, 0, 0.45f)) : Group(parent, name));
         var card = Panel(root, "Card", PanelColor, size);
         Label(card, "Title", title, 44f, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(size.X - 40, 60), color: Accent);
         if (body != null)

@@ -12,6 +12,9 @@ public sealed record GameOptions
     /// <summary>The built-in driver plays the level.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>Who the built-in driver plays as when <see cref="Autopilot"/> is set.</summary>
+    public CargoHaul.Game.Autopilot.AutopilotDriver Driver { get; init; }
+
     /// <summary>Folder holding content/ (levels, deployment settings).</summary>
     public string ContentDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 }

@@ -267,6 +267,8 @@ public sealed class MobileControls : Behaviour
         var input = Input;
         float v;
         if (input.GamepadConnected) v = input.GetGamepadAxis(GamepadAxis.LeftX);
+        // No pointer (headless, or it left the window): nothing tilts, rather than reading its last spot as a lean.
+        else if (!input.PointerPresent || input.ScreenSize.X < 2f) return 0f;
         else
         {
             float half = MathF.Max(1f, input.ScreenSize.X * 0.5f);

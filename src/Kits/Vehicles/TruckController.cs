@@ -12,7 +12,8 @@ namespace CargoHaul.Kits.Vehicles;
 /// damper push along the ground's normal, the tyre grips sideways and along its heading up to the ground's
 /// friction times <see cref="TyreGrip"/>, the engine and automatic gearbox drive the driven wheels, and an
 /// anti-roll bar ties the two ends of each axle together.
-/// <para>Input comes from the keyboard (arrows or WASD, Space handbrake, Shift boost, E engine), a gamepad
+/// <para>Input comes from the keyboard (arrows or WASD, Space handbrake, Shift boost, E engine; eased in and out by
+/// <see cref="KeyboardDriving"/>), a gamepad
 /// (left stick, triggers, South handbrake, West boost, North engine, East reverse), the on-screen controls
 /// (<see cref="SetTouchInput"/>) and the game's own driver (<see cref="SetExternalInput"/>), all side by side;
 /// the devices and on-screen controls drive only the <see cref="Current"/> truck.</para>
@@ -28,6 +29,8 @@ public sealed class TruckController : Behaviour
     private Rigidbody? _body;
     private AudioSource? _engineAudio;
     private DriveInput _external;
+    private DriveKeys _externalKeys;
+    private readonly KeyboardDriving _keyboard = new();
     private DriveInput _touch;
     private DriveInput _input;
     private Vector3? _centerOfMass;
@@ -196,8 +199,24 @@ public sealed class TruckController : Behaviour
     public void SetExternalInput(float throttle, float brake, float steer, float handbrake, float boost = 0f) =>
         _external = new DriveInput(throttle, brake, steer, handbrake, boost).Sanitized();
 
-    /// <summary>Drops the game driver's input.</summary>
-    public void ClearExternalInput() => _external = DriveInput.None;
+    /// <summary>
+    /// A driver that plays by the keyboard: these keys count as held, together with the real keyboard's, and go
+    /// through the same easing and speed-dependent steering (<see cref="KeyboardDriving"/>) until changed.
+    /// </summary>
+    public void SetExternalKeys(DriveKeys keys) => _externalKeys = keys;
+
+    /// <summary>Drops the game driver's input (its pedals and steering, and its held keys).</summary>
+    public void ClearExternalInput()
+    {
+        _external = DriveInput.None;
+        _externalKeys = DriveKeys.None;
+    }
+
+    /// <summary>Where the keys have eased the steering to, -1 to 1, before it is reduced for speed (what a person at the keys feels in the wheel).</summary>
+    public float KeyboardSteer => _keyboard.Steer;
+
+    /// <summary>The keys, real and the game driver's, that counted as held in the last physics step.</summary>
+    public DriveKeys HeldKeys { get; private set; }
 
     /// <summary>The on-screen controls' input, combined with the other sources while this is the current truck.</summary>
     public void SetTouchInput(DriveInput input) => _touch = input.Sanitized();
@@ -279,7 +298,14 @@ public sealed class TruckController : Behaviour
         if (_pairedWheelCount != Wheels.Count) PairAxles();
         float dt = Time.FixedDeltaTime;
 
-        var input = Current == this ? ReadDevices().CombineWith(_touch).CombineWith(_external) : _external;
+        bool current = Current == this;
+        var keys = (current ? ReadKeys() : DriveKeys.None) | _externalKeys;
+        HeldKeys = keys;
+        var input = _keyboard.Step((keys & DriveKeys.Throttle) != 0, (keys & DriveKeys.Brake) != 0, (keys & DriveKeys.Left) != 0,
+            (keys & DriveKeys.Right) != 0, (keys & DriveKeys.Handbrake) != 0, (keys & DriveKeys.Boost) != 0,
+            ForwardSpeed, dt, VehicleSettings.steeringSensitivity, VehicleSettings.speedSensitivity);
+        if (current) input = input.CombineWith(ReadPad()).CombineWith(_touch);
+        input = input.CombineWith(_external);
         _input = input;
 
         var rotation = Transform.Rotation;
@@ -347,26 +373,32 @@ public sealed class TruckController : Behaviour
 
     // ---- Internals ----
 
-    private DriveInput ReadDevices()
+    private DriveKeys ReadKeys()
     {
         var kb = Input;
-        float throttle = kb.GetKey(KeyCode.W) || kb.GetKey(KeyCode.UpArrow) ? 1f : 0f;
-        float brake = kb.GetKey(KeyCode.S) || kb.GetKey(KeyCode.DownArrow) ? 1f : 0f;
-        float steer = (kb.GetKey(KeyCode.D) || kb.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (kb.GetKey(KeyCode.A) || kb.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
-        float handbrake = kb.GetKey(KeyCode.Space) ? 1f : 0f;
-        float boost = kb.GetKey(KeyCode.LeftShift) || kb.GetKey(KeyCode.RightShift) ? 1f : 0f;
-        var keys = new DriveInput(throttle, brake, steer, handbrake, boost);
-        if (!kb.GamepadConnected) return keys;
+        var keys = DriveKeys.None;
+        if (kb.GetKey(KeyCode.W) || kb.GetKey(KeyCode.UpArrow)) keys |= DriveKeys.Throttle;
+        if (kb.GetKey(KeyCode.S) || kb.GetKey(KeyCode.DownArrow)) keys |= DriveKeys.Brake;
+        if (kb.GetKey(KeyCode.A) || kb.GetKey(KeyCode.LeftArrow)) keys |= DriveKeys.Left;
+        if (kb.GetKey(KeyCode.D) || kb.GetKey(KeyCode.RightArrow)) keys |= DriveKeys.Right;
+        if (kb.GetKey(KeyCode.Space)) keys |= DriveKeys.Handbrake;
+        if (kb.GetKey(KeyCode.LeftShift) || kb.GetKey(KeyCode.RightShift)) keys |= DriveKeys.Boost;
+        return keys;
+    }
 
+    // The pad's stick and triggers stay analogue: they drive as they stand, without the keys' easing.
+    private DriveInput ReadPad()
+    {
+        var kb = Input;
+        if (!kb.GamepadConnected) return DriveInput.None;
         float stick = kb.GetGamepadAxis(GamepadAxis.LeftX);
         stick = MathF.Abs(stick) < DeadZone ? 0f : (stick - MathF.CopySign(DeadZone, stick)) / (1f - DeadZone);
-        var pad = new DriveInput(
+        return new DriveInput(
             Trigger(kb.GetGamepadAxis(GamepadAxis.RightTrigger)),
             Trigger(kb.GetGamepadAxis(GamepadAxis.LeftTrigger)),
             stick,
             kb.GetGamepadButton(GamepadButton.South) ? 1f : 0f,
             kb.GetGamepadButton(GamepadButton.West) ? 1f : 0f).Sanitized();
-        return keys.CombineWith(pad);
     }
 
     private static float Trigger(float v) => v < 0.05f ? 0f : v;

@@ -15,9 +15,17 @@ public static class VehicleSettings
     /// <summary>Which controls drive; <see cref="VehicleControllerType.Mobile"/> shows the on-screen controls.</summary>
     public static VehicleControllerType controllerType = VehicleControllerType.Mobile;
 
-    /// <summary>Back to the defaults: button steering, on-screen controls shown.</summary>
+    /// <summary>How quickly held steering keys turn the wheel: 1 the default, 0.25 to 3 (see <see cref="KeyboardDriving"/>).</summary>
+    public static float steeringSensitivity = 1f;
+
+    /// <summary>How much the steering of held keys falls with speed: 1 the default, 0 (not at all) to 3.</summary>
+    public static float speedSensitivity = 1f;
+
+    /// <summary>Back to the defaults: button steering, on-screen controls shown, default key sensitivities.</summary>
     public static void Reset()
     {
+        steeringSensitivity = 1f;
+        speedSensitivity = 1f;
         useAccelerometerForSteering = false;
         useSteeringWheelForSteering = false;
         controllerType = VehicleControllerType.Mobile;

@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using CargoHaul.Engine.Diagnostics;
+using CargoHaul.Engine.Storage;
+
+namespace CargoHaul.Engine.Raylib;
+
+/// <summary>
+/// The window's size, position and mode as the player left them: the "window" section of the desktop
+/// preferences file. Other sections of that file are kept as they are when the window section is written.
+/// </summary>
+public sealed record WindowPreferences
+{
+    /// <summary>The member of the preferences file's object that holds these values.</summary>
+    public const string Section = "window";
+
+    /// <summary>Size of the window's inside in pixels when windowed.</summary>
+    public int Width { get; init; }
+    public int Height { get; init; }
+    /// <summary>Desktop position of the window's inside when windowed; null when never placed.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+    /// <summary>Full screen (borderless, at the monitor's size) rather than a window.</summary>
+    public bool FullScreen { get; init; }
+
+    /// <summary>
+    /// The saved window, or null when the file or its window section is missing or unusable. A file that cannot
+    /// be parsed is kept aside under a new name with one log line; one that cannot be opened is left alone.
+    /// </summary>
+    public static WindowPreferences? Load(string path, Log log)
+    {
+        var root = ReadRoot(path, log, moveAsideWhenBad: true);
+        if (root?[Section] is not JsonObject w) return null;
+        try
+        {
+            int width = w["width"]?.GetValue<int>() ?? 0, height = w["height"]?.GetValue<int>() ?? 0;
+            if (width < 160 || height < 120 || width > 16384 || height > 16384)
+            {
+                log.Info($"{Path.GetFileName(path)}: window size {width}×{height} is not usable; the window opens at its default size.");
+                return null;
+            }
+            return new WindowPreferences
+            {
+                Width = width,
+                Height = height,
+                X = w["x"]?.GetValue<int>(),
+                Y = w["y"]?.GetValue<int>(),
+                FullScreen = string.Equals(w["mode"]?.GetValue<string>(), "fullscreen", StringComparison.Ordinal),
+            };
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            log.Info($"{Path.GetFileName(path)}: the window section is not readable ({e.Message}); the window opens at its default size.");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the window section by atomic replace, keeping every other section of the file.</summary>
+    public void Save(string path, Log log)
+    {
+        try
+        {
+            var root = File.Exists(path) ? ReadRoot(path, log, moveAsideWhenBad: false) : new JsonObject();
+            // A file there that could not be read is not ours to overwrite.
+            if (root == null) return;
+            var w = new JsonObject
+            {
+                ["width"] = Width,
+                ["height"] = Height,
+                ["mode"] = FullScreen ? "fullscreen" : "windowed",
+            };
+            if (X is { } x) w["x"] = x;
+            if (Y is { } y) w["y"] = y;
+            root[Section] = w;
+            var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            AtomicFile.Write(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not save the window's size and position to {path}: {e.Message}");
+        }
+    }
+
+    private static JsonObject? ReadRoot(string path, Log log, bool moveAsideWhenBad)
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return null;
+            if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
+            {
+                log.Info($"{path} is not a regular file; it is left alone and the window uses its defaults.");
+                return null;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"Could not open {path} ({e.Message}); the window uses its defaults.");
+            return null;
+        }
+        try
+        {
+            if (JsonNode.Parse(text) is JsonObject o) return o;
+        }
+        catch (JsonException) { }
+        if (moveAsideWhenBad)
+        {
+            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(path, aside);
+                log.Info($"{Path.GetFileName(path)} could not be read; kept as {Path.GetFileName(aside)}, defaults used.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Info($"{Path.GetFileName(path)} could not be read and could not be kept aside ({e.Message}); defaults used.");
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using CargoHaul.Engine.Input;
+using CargoHaul.Kits.Vehicles;
+using Xunit.Abstractions;
+
+namespace CargoHaul.Kits.Tests.Vehicles;
+
+/// <summary>Steering and pedals from on/off keys are eased so a person can hold a line; a pad's stick is not.</summary>
+[Collection(VehicleStaticsCollection.Name)]
+public sealed class KeyboardSteeringTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public KeyboardSteeringTests(ITestOutputHelper output) => _out = output;
+
+    [Theory]
+    [InlineData(1f, 0.8f)]
+    [InlineData(2f, 0.4f)]
+    [InlineData(0.5f, 1.6f)]
+    public void A_held_key_ramps_to_full_lock_at_the_chosen_sensitivity_and_springs_back_when_let_go(float sensitivity, float seconds)
+    {
+        var k = new KeyboardDriving();
+        const float dt = 1f / 60f;
+        int frames = 0;
+        while (k.Steer < 1f && frames < 600) { k.Step(false, false, false, true, false, false, 0f, dt, sensitivity); frames++; }
+        Assert.InRange(frames * dt, seconds - 0.05f, seconds + 0.05f);
+
+        frames = 0;
+        while (k.Steer > 0f && frames < 600) { k.Step(false, false, false, false, false, false, 0f, dt, sensitivity); frames++; }
+        Assert.InRange(frames * dt, KeyboardDriving.SteerReturnSeconds - 0.05f, KeyboardDriving.SteerReturnSeconds + 0.05f);
+
+        // The other key goes back through the centre first, at the return rate.
+        for (int i = 0; i < 30; i++) k.Step(false, false, false, true, false, false, 0f, dt, sensitivity);
+        float before = k.Steer;
+        k.Step(false, false, true, false, false, false, 0f, dt, sensitivity);
+        Assert.Equal(before - dt / KeyboardDriving.SteerReturnSeconds, k.Steer, 3);
+    }
+
+    [Fact]
+    public void Pedals_ease_in_and_out_and_held_steering_falls_with_speed()
+    {
+        var k = new KeyboardDriving();
+        const float dt = 1f / 60f;
+        var input = k.Step(true, false, false, false, false, false, 0f, dt);
+        Assert.InRange(input.Throttle, 0.01f, 0.05f);
+        for (int i = 0; i < 60; i++) input = k.Step(true, false, false, false, false, false, 0f, dt);
+        Assert.Equal(1f, input.Throttle);
+        for (int i = 0; i < 6; i++) input = k.Step(false, true, false, false, false, false, 0f, dt);
+        Assert.InRange(input.Throttle, 0.4f, 0.6f);
+        Assert.InRange(input.Brake, 0.2f, 0.35f);
+
+        Assert.Equal(1f, KeyboardDriving.SpeedFactor(0f));
+        Assert.InRange(KeyboardDriving.SpeedFactor(50f / 3.6f), 0.3f, 0.4f);
+        Assert.Equal(1f, KeyboardDriving.SpeedFactor(50f / 3.6f, speedSensitivity: 0f));
+        Assert.True(KeyboardDriving.SpeedFactor(50f / 3.6f, 2f) < KeyboardDriving.SpeedFactor(50f / 3.6f, 1f));
+    }
+
+    [Fact]
+    public void A_quick_tap_at_50_kmh_moves_the_truck_over_by_about_a_lane_without_a_swerve()
+    {
+        var rig = TruckRig.Create();
+        rig.Settle();
+        rig.Truck.SetExternalInput(1f, 0f, 0f, 0f);
+        while (rig.Truck.SpeedKmh < 50f) rig.Run(0.1f);
+        rig.Truck.ClearExternalInput();
+        rig.Truck.SetExternalInput(0.45f, 0f, 0f, 0f);
+        rig.Run(0.5f);
+        float x0 = rig.Position.X;
+        var prev = rig.Body.Velocity;
+        float peak = 0f;
+        rig.Input.Hold(KeyCode.D);
+        for (int i = 0; i < 18; i++) { rig.Run(1f / 60f); Track(); }
+        rig.Input.Release(KeyCode.D);
+        for (int i = 0; i < 180; i++) { rig.Run(1f / 60f); Track(); }
+        float moved = rig.Position.X - x0;
+        _out.WriteLine($"0.3 s tap at 50 km/h: over {moved:F2} m in 3.3 s, heading {rig.Yaw:F1}°, peak sideways {peak:F2} m/s²");
+        Assert.InRange(moved, 0.3f, 4.5f);
+        Assert.True(peak < 2.5f, $"peak sideways acceleration {peak:F2} m/s²");
+
+        void Track()
+        {
+            var v = rig.Body.Velocity;
+            var a = (v - prev) * 60f;
+            prev = v;
+            peak = MathF.Max(peak, MathF.Abs(Vector3.Dot(a, rig.Truck.Transform.Right)));
+        }
+    }
+
+    [Fact]
+    public void Holding_a_key_at_50_kmh_stays_under_the_sideways_pull_that_throws_a_loose_load()
+    {
+        var rig = TruckRig.Create();
+        rig.Settle();
+        rig.Truck.SetExternalInput(1f, 0f, 0f, 0f);
+        while (rig.Truck.SpeedKmh < 50f) rig.Run(0.1f);
+        rig.Truck.SetExternalInput(0.6f, 0f, 0f, 0f);
+        rig.Input.Hold(KeyCode.A);
+        var prev = rig.Body.Velocity;
+        float peak = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            rig.Run(1f / 60f);
+            var v = rig.Body.Velocity;
+            var a = (v - prev) * 60f;
+            prev = v;
+            peak = MathF.Max(peak, MathF.Abs(Vector3.Dot(a, rig.Truck.Transform.Right)));
+        }
+        _out.WriteLine($"4 s held at 50 km/h: peak sideways {peak:F2} m/s², turned {rig.Yaw:F0}°");
+        Assert.True(peak < 5f, $"peak sideways acceleration {peak:F2} m/s²");
+        Assert.True(rig.Yaw < -20f, $"turned only {rig.Yaw:F0}°");
+    }
+
+    [Fact]
+    public void The_pad_stick_steers_at_once_without_the_keys_easing()
+    {
+        var rig = TruckRig.Create();
+        rig.Settle();
+        rig.Input.GamepadConnected = true;
+        rig.Input.GamepadAxes[(int)GamepadAxis.LeftX] = 1f;
+        rig.Run(2f / 60f);
+        Assert.Equal(1f, rig.Truck.CurrentInput.Steer);
+        rig.Input.GamepadAxes[(int)GamepadAxis.LeftX] = 0f;
+        rig.Input.Hold(KeyCode.D);
+        rig.Run(2f / 60f);
+        Assert.InRange(rig.Truck.CurrentInput.Steer, 0.01f, 0.1f);
+    }
+}
