@@ -368,7 +368,7 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>Cash paid for a finished level.</summary>
-    public const int LevelReward = 500;
+    public const int LevelReward = StoreEconomy.LevelReward;
 
     /// <summary>
     /// A hazard reports the loss of <paramref name="truck"/>: true for the first report of that truck, when the

@@ -96,6 +96,7 @@ public sealed class MenuManager : Behaviour
         }
 
         ChangeController(saved.ControlScheme);
+        RefreshOffers();
     }
 
     protected override void Update()
@@ -107,6 +108,11 @@ public sealed class MenuManager : Behaviour
             else if (Store is { _DialoguePanel: { ActiveSelf: true } dialogue }) dialogue.SetActive(false);
         }
         if (StorePanel.ActiveInHierarchy) MenuPanel.SetActive(false);
+    }
+
+    /// <summary>Closes the menu's all-trucks offer once a truck pack or all trucks were bought; the store runs it after each purchase.</summary>
+    public void RefreshOffers()
+    {
         var saved = new Progress(Settings);
         if (saved.TruckPackBought) StoreManager.SetInteractable(allTrucksButton, false);
         if (saved.AllTrucksBought) StoreManager.SetInteractable(allTrucksButton, false);

@@ -4,13 +4,19 @@ using CargoHaul.Game.State;
 namespace CargoHaul.Game.Menu;
 
 /// <summary>
-/// The cash economy: start cash, prices, rewards, and the saved-state side of the store's operations.
+/// The cash economy: every price and every reward of the game in one table, and the saved-state side of the
+/// store's operations. The texts that show a price or a reward are built from these numbers.
 /// The store uses it for its saved changes; the gameplay panels' store forwards use it alone when no menu
 /// is loaded, so a purchase made there changes the same keys the menu would.
 /// </summary>
 public static class StoreEconomy
 {
-    public const int StartCash = Progress.StartCash;
+    /// <summary>Cash on a fresh install.</summary>
+    public const int StartCash = 100;
+
+    /// <summary>Store price of each truck, in store order; truck 0 is owned from the start.</summary>
+    public static readonly IReadOnlyList<int> TruckPrices = new[] { 0, 2500, 5000, 8000, 12000 };
+
     public const int AllTrucksPrice = 18000;
     public const int FirstTwoTrucksPrice = 5000;
     public const int LastTwoTrucksPrice = 10000;
@@ -21,8 +27,12 @@ public static class StoreEconomy
 
     /// <summary>Paid by a rewarded video watched in the menu.</summary>
     public const int VideoReward = 250;
-    /// <summary>Paid by <c>RewardForWatchVideo</c> and <c>DailyReward</c>.</summary>
+    /// <summary>Paid by <c>RewardForWatchVideo</c>.</summary>
     public const int CashReward = 200;
+    /// <summary>Paid by <c>DailyReward</c>, on every call.</summary>
+    public const int DailyReward = 200;
+    /// <summary>Paid for every finished level.</summary>
+    public const int LevelReward = 500;
     /// <summary>Paid by the gameplay panels' rewarded video (<c>RewardForWatchVideo2</c>).</summary>
     public const int GameplayVideoReward = 300;
 

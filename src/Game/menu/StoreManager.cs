@@ -63,6 +63,7 @@ public sealed class StoreManager : Behaviour
         _TotalCash = _cashOfRecord;
         ShowCash();
         ShowStoreElement();
+        RefreshOffers();
     }
 
     protected override void Update()
@@ -71,6 +72,15 @@ public sealed class StoreManager : Behaviour
         if (truck1 != null && truck1.ActiveInHierarchy && truckmaterial != null && truckcolor >= 0 && truckcolor < trucktextures.Count)
             truckmaterial.MainTexture = trucktextures[truckcolor];
         CostmizationPannel?.SetActive(Index == 0);
+    }
+
+    /// <summary>
+    /// Closes every offer that has nothing left to sell, from the saved state. Runs when the store starts and after
+    /// every purchase; the saved flags keep their offers closed on every later visit.
+    /// </summary>
+    public void RefreshOffers()
+    {
+        if (!InMenu) return;
         // A pack whose trucks are all owned has nothing left to sell, however they came to be owned.
         if (StoreEconomy.IsOwned(Settings, 1) && StoreEconomy.IsOwned(Settings, 2)) DisableOffer(0);
         if (StoreEconomy.IsOwned(Settings, 3) && StoreEconomy.IsOwned(Settings, 4)) DisableOffer(1);
@@ -106,6 +116,7 @@ public sealed class StoreManager : Behaviour
             SetInteractable(Menu?.allLevelsButton, false);
         }
         if (Saved.TruckPackBought) SetInteractable(alltrucksButoon, false);
+        Menu?.RefreshOffers();
     }
 
     // ---- showroom ----
@@ -116,7 +127,7 @@ public sealed class StoreManager : Behaviour
         HideStoreElement();
         var e = StoreElements[Index];
         if (_NameText != null) _NameText.Value = e._Name;
-        if (_PriceText != null) _PriceText.Value = StoreEconomy.Money((long)MathF.Round(e._Price));
+        if (_PriceText != null) _PriceText.Value = StoreEconomy.Money(Progress.Saturate(e._Price));
         if (e._Element != null)
         {
             e._Element.SetActive(true);
@@ -174,6 +185,12 @@ public sealed class StoreManager : Behaviour
     /// <summary>Buys the shown truck when it is locked; selects it for play and opens the level list when it is owned.</summary>
     public void Buy()
     {
+        BuyNow();
+        RefreshOffers();
+    }
+
+    private void BuyNow()
+    {
         if (Index < 0 || Index >= StoreElements.Count) return;
         if (!isBuy)
         {
@@ -212,6 +229,12 @@ public sealed class StoreManager : Behaviour
 
     /// <summary>Unlocks and selects the shown truck without payment.</summary>
     public void UnlockTruck()
+    {
+        UnlockTruckNow();
+        RefreshOffers();
+    }
+
+    private void UnlockTruckNow()
     {
         if (Index < 0 || Index >= StoreElements.Count) return;
         var saved = Saved;
@@ -277,7 +300,7 @@ public sealed class StoreManager : Behaviour
     public void DailyReward()
     {
         Saved.MarkDailyRewardPaid();
-        AddReward(StoreEconomy.CashReward);
+        AddReward(StoreEconomy.DailyReward);
     }
 
     private void AddReward(int amount)
@@ -293,6 +316,12 @@ public sealed class StoreManager : Behaviour
     public void UnLockalllevelsPanel() => Menu?.confermationForLevels.SetActive(true);
 
     public void UnlockAllTruck()
+    {
+        UnlockAllTruckNow();
+        RefreshOffers();
+    }
+
+    private void UnlockAllTruckNow()
     {
         if (!InMenu)
         {
@@ -329,9 +358,17 @@ public sealed class StoreManager : Behaviour
         }
     }
 
-    public void UnLock1st2Trucks() => UnlockTruckPair(StoreEconomy.FirstTwoTrucksPrice, 1, 2, 0);
+    public void UnLock1st2Trucks()
+    {
+        UnlockTruckPair(StoreEconomy.FirstTwoTrucksPrice, 1, 2, 0);
+        RefreshOffers();
+    }
 
-    public void UnLocklast2Trucks() => UnlockTruckPair(StoreEconomy.LastTwoTrucksPrice, 3, 4, 1);
+    public void UnLocklast2Trucks()
+    {
+        UnlockTruckPair(StoreEconomy.LastTwoTrucksPrice, 3, 4, 1);
+        RefreshOffers();
+    }
 
     private void UnlockTruckPair(int price, int first, int second, int offer)
     {
@@ -367,6 +404,12 @@ public sealed class StoreManager : Behaviour
 
     public void UnLockAllLevels()
     {
+        UnLockAllLevelsNow();
+        RefreshOffers();
+    }
+
+    private void UnLockAllLevelsNow()
+    {
         if (StoreEconomy.AllLevelsOwned(Settings))
         {
             if (InMenu) Menu?.confermationForLevels.SetActive(false);
@@ -389,9 +432,17 @@ public sealed class StoreManager : Behaviour
         Selector?.winterLock?.SetActive(false);
     }
 
-    public void UnLockSummerMode() => UnlockMode(StoreEconomy.SummerModePrice, 1, StoreEconomy.AllSummerLevels, 2, Progress.AllLevelsButtonKey);
+    public void UnLockSummerMode()
+    {
+        UnlockMode(StoreEconomy.SummerModePrice, 1, StoreEconomy.AllSummerLevels, 2, Progress.AllLevelsButtonKey);
+        RefreshOffers();
+    }
 
-    public void UnLockWinterMode() => UnlockMode(StoreEconomy.WinterModePrice, 2, StoreEconomy.AllWinterLevels, 3, Progress.AllLevelsButton2Key);
+    public void UnLockWinterMode()
+    {
+        UnlockMode(StoreEconomy.WinterModePrice, 2, StoreEconomy.AllWinterLevels, 3, Progress.AllLevelsButton2Key);
+        RefreshOffers();
+    }
 
     // A mode's offer is sold out once its levels are all playable and the winter roads are open.
     private bool SummerOpen => Saved.SummerModeBought || StoreEconomy.AllLevelsOwned(Settings)
@@ -427,6 +478,12 @@ public sealed class StoreManager : Behaviour
     }
 
     public void UnLockWinterlock()
+    {
+        UnLockWinterlockNow();
+        RefreshOffers();
+    }
+
+    private void UnLockWinterlockNow()
     {
         if (StoreEconomy.WinterOpen(Settings))
         {

@@ -48,7 +48,7 @@ public readonly struct Progress
     public const string DailyRewardPaidValue = "false";
 
     /// <summary>Cash on a fresh install.</summary>
-    public const int StartCash = 100;
+    public const int StartCash = Menu.StoreEconomy.StartCash;
 
     /// <summary>Levels of the alternative picker that have an "UnlockLevel" key.</summary>
     public const int KeyedPickerLevels = 10;
