@@ -170,7 +170,8 @@ public sealed class WindowHost : IHost
         var area = MonitorArea.WorkArea(monitor);
         var frame = MonitorArea.Frame();
         int availW = Math.Max(1, area.Width - frame.Left - frame.Right), availH = Math.Max(1, area.Height - frame.Top - frame.Bottom);
-        var saved = _options.PreferencesPath != null ? WindowPreferences.Load(_options.PreferencesPath, _engine.Log) : null;
+        var saved = SharesGamePreferences ? WindowPreferences.Load(_engine.Preferences, _engine.Log)
+            : _options.PreferencesPath != null ? WindowPreferences.Load(_options.PreferencesPath, _engine.Log) : null;
         var (fitW, fitH) = WindowOptions.FirstLaunchSize(availW, availH);
         // Never a minimum the screen cannot hold: on a small screen the first-launch size is the floor.
         if (_options.FitToMonitor)
@@ -237,15 +238,23 @@ public sealed class WindowHost : IHost
     private void SavePlacement()
     {
         if (_options.PreferencesPath == null || !_placed) return;
-        new WindowPreferences
+        var placement = new WindowPreferences
         {
             Width = _windowedWidth,
             Height = _windowedHeight,
             X = _windowedX,
             Y = _windowedY,
             FullScreen = _fullScreen,
-        }.Save(_options.PreferencesPath, _engine.Log);
+        };
+        if (SharesGamePreferences) placement.Save(_engine.Preferences);
+        else placement.Save(_options.PreferencesPath, _engine.Log);
     }
+
+    // The game keeps its preferences in the same file: then the window goes through the game's store, so a later
+    // save of the other preferences never puts back an old window section.
+    private bool SharesGamePreferences =>
+        _options.PreferencesPath != null && _engine.Preferences.FilePath is { } own &&
+        string.Equals(Path.GetFullPath(_options.PreferencesPath), own, StringComparison.Ordinal);
 
     /// <summary>
     /// Saves the frame just drawn as a PNG. Call it between frames (from the run's stop check); after EndDrawing the

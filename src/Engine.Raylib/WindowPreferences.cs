@@ -32,7 +32,12 @@ public sealed record WindowPreferences
     public static WindowPreferences? Load(string path, Log log)
     {
         var root = ReadRoot(path, log, moveAsideWhenBad: true);
-        if (root?[Section] is not JsonObject w) return null;
+        return FromSection(root?[Section] as JsonObject, path, log);
+    }
+
+    private static WindowPreferences? FromSection(JsonObject? w, string path, Log log)
+    {
+        if (w == null) return null;
         try
         {
             int width = w["width"]?.GetValue<int>() ?? 0, height = w["height"]?.GetValue<int>() ?? 0;
@@ -57,6 +62,36 @@ public sealed record WindowPreferences
         }
     }
 
+    private JsonObject ToSection()
+    {
+        var w = new JsonObject
+        {
+            ["width"] = Width,
+            ["height"] = Height,
+            ["mode"] = FullScreen ? "fullscreen" : "windowed",
+        };
+        if (X is { } x) w["x"] = x;
+        if (Y is { } y) w["y"] = y;
+        return w;
+    }
+
+    /// <summary>
+    /// The saved window from the game's preferences, or null when its section is missing or unusable. The game's
+    /// store owns the file, so the window reads and writes its section through it and no write undoes another.
+    /// </summary>
+    public static WindowPreferences? Load(PreferencesStore prefs, Log log)
+    {
+        if (prefs.GetSection(Section) is not { ValueKind: JsonValueKind.Object } e) return null;
+        return FromSection(JsonNode.Parse(e.GetRawText()) as JsonObject, prefs.FilePath ?? PreferencesStore.FileName, log);
+    }
+
+    /// <summary>Puts the window section into the game's preferences and saves them.</summary>
+    public void Save(PreferencesStore prefs)
+    {
+        prefs.SetSection(Section, JsonSerializer.SerializeToElement(ToSection()));
+        prefs.Save();
+    }
+
     /// <summary>Writes the window section by atomic replace, keeping every other section of the file.</summary>
     public void Save(string path, Log log)
     {
@@ -65,15 +100,7 @@ public sealed record WindowPreferences
             var root = File.Exists(path) ? ReadRoot(path, log, moveAsideWhenBad: false) : new JsonObject();
             // A file there that could not be read is not ours to overwrite.
             if (root == null) return;
-            var w = new JsonObject
-            {
-                ["width"] = Width,
-                ["height"] = Height,
-                ["mode"] = FullScreen ? "fullscreen" : "windowed",
-            };
-            if (X is { } x) w["x"] = x;
-            if (Y is { } y) w["y"] = y;
-            root[Section] = w;
+            root[Section] = ToSection();
             var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
             AtomicFile.Write(path, bytes);
         }
@@ -88,9 +115,9 @@ public sealed record WindowPreferences
         string text;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
+            var kind = FileProbe.KindOf(path);
+            if (kind == FileKind.Missing) return null;
+            if (kind != FileKind.Regular)
             {
                 log.Info($"{path} is not a regular file; it is left alone and the window uses its defaults.");
                 return null;

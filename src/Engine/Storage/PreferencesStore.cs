@@ -67,6 +67,18 @@ public sealed class PreferencesStore
         _dirty = true;
     }
 
+    /// <summary>A whole member of the file as stored (a section such as the window's placement); null when absent.</summary>
+    public JsonElement? GetSection(string name) => _values.TryGetValue(name, out var e) ? e : null;
+
+    /// <summary>Replaces a whole member of the file; reaches the disk at the next <see cref="Save"/>.</summary>
+    public void SetSection(string name, JsonElement value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_values.TryGetValue(name, out var old) && old.ValueKind == value.ValueKind && old.GetRawText() == value.GetRawText()) return;
+        _values[name] = value.Clone();
+        _dirty = true;
+    }
+
     /// <summary>Writes the preferences by atomic replace when something changed. False when the write failed or is blocked.</summary>
     public bool Save()
     {
@@ -99,13 +111,15 @@ public sealed class PreferencesStore
     private void Load()
     {
         var path = _path!;
-        if (Directory.Exists(path))
+        // Only a regular file is ever opened: a named pipe in its place would hang the start for good.
+        var kind = FileProbe.KindOf(path);
+        if (kind == FileKind.Missing) return;
+        if (kind != FileKind.Regular)
         {
             WritesBlocked = true;
-            _log?.Error($"The preferences file {Escape(path)} is a folder, not a file; using the defaults and saving no preferences this session.");
+            _log?.Error($"The preferences file {Escape(path)} is {FileProbe.Describe(kind)}, not a file; using the defaults and saving no preferences this session.");
             return;
         }
-        if (!File.Exists(path)) return;
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -95,16 +95,21 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
-    [Fact]
-    public void A_folder_in_place_of_the_file_is_reported_once_and_never_written_over()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("named pipe")]
+    public void A_non_file_in_place_of_the_file_is_reported_once_never_opened_and_never_written_over(string what)
     {
-        Directory.CreateDirectory(FilePath);
+        if (what == "folder") Directory.CreateDirectory(FilePath);
+        else if (SpecialFiles.CanMakePipes) SpecialFiles.MakePipe(FilePath);
+        else return;
+        // A pipe that were opened would hang here for good.
         var (store, log) = Open();
         Assert.True(store.WritesBlocked);
         store.Set(Steering, 2f);
         Assert.False(store.Save());
-        Assert.True(Directory.Exists(FilePath));
-        Assert.Single(log.Lines, l => l.Text.Contains("is a folder"));
+        Assert.Equal(what == "folder" ? FileKind.Directory : FileKind.Pipe, FileProbe.KindOf(FilePath));
+        Assert.Single(log.Lines, l => l.Text.Contains($"is a {what}"));
     }
 
     [Fact]
@@ -127,5 +132,20 @@ public sealed class PreferencesStoreTests : IDisposable
         }
         finally { File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
         Assert.Contains("2.5", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void A_section_and_the_typed_values_share_the_file_and_survive_each_others_saves()
+    {
+        var (store, _) = Open();
+        store.Set(Steering, 1.5f);
+        store.SetSection("window", System.Text.Json.JsonDocument.Parse("""{ "width": 1500, "height": 844 }""").RootElement);
+        Assert.True(store.Save());
+        store.Set(Steering, 0.5f);
+        Assert.True(store.Save());
+
+        var (again, _) = Open();
+        Assert.Equal(0.5f, again.Get(Steering));
+        Assert.Equal(1500, again.GetSection("window")!.Value.GetProperty("width").GetInt32());
     }
 }
