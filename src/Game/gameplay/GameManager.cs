@@ -1,6 +1,8 @@
 using CargoHaul.Game.Ads;
+using CargoHaul.Game.Levels;
 using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
+using CargoHaul.Game.Scenes;
 using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Game.Gameplay;
@@ -75,7 +77,6 @@ public sealed class GameManager : Behaviour
     private const float HoldDrag = 100000f;
     private const float DrivingDrag = 0.05f;
 
-    private static readonly int[] RateUsLevels = { 3, 8, 13, 18, 23, 28 };
 
     private static int CurrentLevel
     {
@@ -109,19 +110,12 @@ public sealed class GameManager : Behaviour
         ActivateChild(PlayerCars, selected);
         ActivateChild(LevelsData, level - 1);
 
-        bool summer = level <= 15;
-        if (summer)
-        {
-            if (env.Count > 0) env[0].SetActive(true);
-            SetRoadTexture(0);
-        }
-        else
-        {
-            if (env.Count > 1) env[1].SetActive(true);
-            SetRoadTexture(1);
-            SnowParticles?.SetActive(true);
-        }
-        int sky = SkyboxFor(level);
+        var def = LevelDefinition.Exists(level) ? GameContent.Current.Level(level) : null;
+        var look = def?.Look ?? SeasonLook.OfLevel(level);
+        if (env.Count > look.SceneryIndex) env[look.SceneryIndex].SetActive(true);
+        SetRoadTexture(look.SceneryIndex);
+        if (look.Snow) SnowParticles?.SetActive(true);
+        int sky = def == null ? -1 : look.FirstSky + def.Sky;
         if (sky >= 0 && sky < skyboxes.Count) Engine.Render.Skybox = skyboxes[sky];
 
         Log.Info("Current level now == " + level);
@@ -135,7 +129,7 @@ public sealed class GameManager : Behaviour
             Player.Transform.Rotation = pose.Rotation;
         }
 
-        if (Array.IndexOf(RateUsLevels, level) >= 0)
+        if (def is { RateUs: true })
         {
             RateUsPannel.SetActive(true);
             GamePlayPanel.SetActive(false);
@@ -172,18 +166,6 @@ public sealed class GameManager : Behaviour
         var p = FindWithTag("Player");
         if (p != null) Player = p;
     }
-
-    /// <summary>Sky material index for a level: three summer skies, then three winter skies.</summary>
-    public static int SkyboxFor(int level) => level switch
-    {
-        1 or 4 or 7 or 10 or 11 or 14 => 0,
-        2 or 5 or 8 or 13 or 15 => 1,
-        3 or 6 or 9 or 12 => 2,
-        17 or 20 or 23 or 24 or 27 or 29 or 30 => 3,
-        16 or 19 or 22 or 26 => 4,
-        18 or 21 or 25 or 28 => 5,
-        _ => -1,
-    };
 
     private static void ActivateChild(GameObject container, int index)
     {
@@ -473,7 +455,7 @@ public sealed class GameManager : Behaviour
     {
         ResumeAudio();
         int level = CurrentLevel;
-        if (level == 15 || level == 30)
+        if (LevelDefinition.IsLastOfSeason(level))
         {
             new Progress(Settings).OpenOnLevelList = true;
             ALLOperation = Scenes.LoadSceneAsync("MainMenu");

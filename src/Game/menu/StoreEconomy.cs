@@ -1,5 +1,6 @@
 using CargoHaul.Engine.Storage;
 using CargoHaul.Game.State;
+using CargoHaul.Game.Levels;
 
 namespace CargoHaul.Game.Menu;
 
@@ -37,9 +38,9 @@ public static class StoreEconomy
     public const int GameplayVideoReward = 300;
 
     /// <summary>Mode-1 progress that makes every summer level playable and opens winter.</summary>
-    public const int AllSummerLevels = 14;
+    public const int AllSummerLevels = SeasonLook.LevelsPerSeason - 1;
     /// <summary>Mode-2 progress that makes every winter level playable.</summary>
-    public const int AllWinterLevels = 30;
+    public const int AllWinterLevels = LevelDefinition.Count;
 
     /// <summary>
     /// The store's first-use keys: the start cash, truck 0 owned and selected. The lock keys are written only

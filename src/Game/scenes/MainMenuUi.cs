@@ -1,5 +1,6 @@
 using System.Globalization;
 using CargoHaul.Game.Ads;
+using CargoHaul.Game.Levels;
 using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
 
@@ -26,7 +27,7 @@ public static class MainMenuUi
     private static readonly Vector2 MidLeft = new(0, 0.5f), MidRight = new(1, 0.5f);
 
     /// <summary>Number of level buttons per mode.</summary>
-    public const int LevelsPerMode = 15;
+    public const int LevelsPerMode = SeasonLook.LevelsPerSeason;
 
     /// <summary>Builds the canvas and every panel, and sets the panels, buttons and texts on the three controllers.</summary>
     public static GameObject Build(GameEngine engine, MenuManager menu, LevelSelectionDemo selector, StoreManager store)
@@ -170,8 +171,8 @@ public static class MainMenuUi
         cash.GameObject.AddComponent<CashLabel>().label = cash;
 
         var modes = selector.ModeSlection = Ui.Group(panel, "ModeSlection");
-        ModeCard(modes, "SummerMode", "SUMMER", "Levels 1 – 15", "Dusty roads, farms and hills", MenuIcons.Sun(), Summer, new Vector2(-250, 30), selector.OnClickFirstMode);
-        var winter = ModeCard(modes, "WinterMode", "WINTER", "Levels 16 – 30", "Snow, ice and mountain passes", MenuIcons.Snowflake(), Winter, new Vector2(250, 30), selector.OnClickSecondMode);
+        ModeCard(modes, "SummerMode", "SUMMER", $"Levels {SeasonLook.Summer.FirstLevel} – {SeasonLook.Summer.LastLevel}", "Dusty roads, farms and hills", MenuIcons.Sun(), Summer, new Vector2(-250, 30), selector.OnClickFirstMode);
+        var winter = ModeCard(modes, "WinterMode", "WINTER", $"Levels {SeasonLook.Winter.FirstLevel} – {SeasonLook.Winter.LastLevel}", "Snow, ice and mountain passes", MenuIcons.Snowflake(), Winter, new Vector2(250, 30), selector.OnClickSecondMode);
         winter.Interactable = false;
         selector.WinterMode = winter.GameObject;
 
@@ -183,13 +184,13 @@ public static class MainMenuUi
         Icon(lockPanel, "Snow", MenuIcons.Snowflake(), TopCenter, new Vector2(0, 30), 120).Color = new Color(1, 1, 1, 0.18f);
         Icon(lockPanel, "Padlock", MenuIcons.Padlock(), TopCenter, new Vector2(0, 52), 80);
         Ui.Label(lockPanel, "Title", "WINTER", 50, TopCenter, new Vector2(0, 150), new Vector2(400, 60), color: new Color(1, 1, 1, 0.6f));
-        Ui.Label(lockPanel, "Why", "Finish summer level 14\nor open the winter roads now", 24, TopCenter, new Vector2(0, 214), new Vector2(400, 70), color: Muted);
+        Ui.Label(lockPanel, "Why", $"Finish summer level {LevelSelectionDemo.WinterOpensAt}\nor open the winter roads now", 24, TopCenter, new Vector2(0, 214), new Vector2(400, 70), color: Muted);
         var open = TextButton(lockPanel, "OpenWinter", "OPEN NOW", store.UnLockWinterlock, BottomCenter, new Vector2(0, -36), new Vector2(300, 70), Ui.ButtonColor, 28);
         PriceTag(open.GameObject, StoreEconomy.WinterLockPrice);
 
         var marks = panel.AddComponent<LevelFinishedMarks>();
-        selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, 1, selector, selector.levelsMODE1, marks);
-        selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, 16, selector, selector.levelsMODE2, marks);
+        selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, SeasonLook.Summer.FirstLevel, selector, selector.levelsMODE1, marks);
+        selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, SeasonLook.Winter.FirstLevel, selector, selector.levelsMODE2, marks);
         var back = TextButton(panel, "levelsButton", "←  MODES", selector.OnClickLevelsBack, BottomLeft, new Vector2(24, -24), new Vector2(200, 60), Ui.SecondaryButtonColor, 24);
         selector.levelsButton = back.GameObject;
         back.GameObject.SetActive(false);
@@ -287,8 +288,8 @@ public static class MainMenuUi
         {
             ("FirstTwoTrucks", "TRUCK PACK", "Ranger and Titan", StoreEconomy.FirstTwoTrucksPrice, MenuIcons.Truck(), store.UnLock1st2Trucks),
             ("LastTwoTrucks", "HEAVY PACK", "Nomad and Blizzard", StoreEconomy.LastTwoTrucksPrice, MenuIcons.Truck(), store.UnLocklast2Trucks),
-            ("SummerLevels", "SUMMER ROADS", "All 15 summer levels, and the winter roads opened", StoreEconomy.SummerModePrice, MenuIcons.Sun(), store.UnLockSummerMode),
-            ("WinterLevels", "WINTER ROADS", "All 15 winter levels, winter opened", StoreEconomy.WinterModePrice, MenuIcons.Snowflake(), store.UnLockWinterMode),
+            ("SummerLevels", "SUMMER ROADS", $"All {SeasonLook.LevelsPerSeason} summer levels, and the winter roads opened", StoreEconomy.SummerModePrice, MenuIcons.Sun(), store.UnLockSummerMode),
+            ("WinterLevels", "WINTER ROADS", $"All {SeasonLook.LevelsPerSeason} winter levels, winter opened", StoreEconomy.WinterModePrice, MenuIcons.Snowflake(), store.UnLockWinterMode),
         };
         for (int i = 0; i < offers.Length; i++)
         {

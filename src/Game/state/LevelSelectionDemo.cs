@@ -33,7 +33,7 @@ public sealed class LevelSelectionDemo : Behaviour
     public GameObject? winterLock;
 
     /// <summary>Mode-1 progress from which mode 2 opens by itself.</summary>
-    public const int WinterOpensAt = 14;
+    public const int WinterOpensAt = StoreEconomy.AllSummerLevels;
 
     private static MenuManager? Menu => MenuManager.instance is { IsDestroyed: false } m ? m : null;
 
