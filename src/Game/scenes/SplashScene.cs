@@ -24,7 +24,7 @@ public static class SplashScene
     {
         "Brake early: loads slide off.",
         "Checkpoints keep your place.",
-        "Finished levels pay 500 cash.",
+        $"Finished levels pay {StoreEconomy.Money(StoreEconomy.LevelReward)} cash.",
         "Keep your cargo out of water.",
     };
 
