@@ -22,7 +22,7 @@ public sealed class Checkpoint : Behaviour
 
     protected override void Start()
     {
-        levelNo = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
+        levelNo = GameSession.Of(Engine).Level;
         int s = new Progress(Settings).SelectedTruck;
         // A saved index that names no truck drives truck 0, as the level set-up does.
         if (s < 0 || s >= truckTemplates.Count) s = 0;
@@ -62,7 +62,7 @@ public sealed class Checkpoint : Behaviour
         if (player == null) return;
         engine.Log.Info("Player Name  = " + player.Name);
 
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? levelNo;
+        int level = GameSession.Of(engine).Level;
         int child = levelNo == 1 ? 0 : level >= 2 ? CargoIndexFor(level) : -1;
         if (child < 0 || player.ChildCount == 0) return;
         var holder = player.GetChild(0);

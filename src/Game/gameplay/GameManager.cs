@@ -78,10 +78,10 @@ public sealed class GameManager : Behaviour
     private const float DrivingDrag = 0.05f;
 
 
-    private static int CurrentLevel
+    private int CurrentLevel
     {
-        get => LevelSelectionDemo.instance?.CurrentLevel ?? 1;
-        set { if (LevelSelectionDemo.instance != null) LevelSelectionDemo.instance.CurrentLevel = value; }
+        get => GameSession.Of(Engine).Level;
+        set => GameSession.Of(Engine).Level = value;
     }
 
     protected override void Awake()

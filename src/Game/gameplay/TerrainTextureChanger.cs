@@ -23,7 +23,7 @@ public sealed class TerrainTextureChanger : Behaviour
     {
         Log.Info("enter in start");
         if (terrain == null) return;
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
+        int level = GameSession.Of(Engine).Level;
         if (LevelDefinition.SeasonOf(level) == Season.Summer)
         {
             UpdateTerrainTexture(terrain, 1, 0);

@@ -21,7 +21,7 @@ public sealed class TimerScript : Behaviour
 
     protected override void Start()
     {
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 0;
+        int level = GameSession.Of(Engine).Level;
         if (LimitFor(level) is { } limit) gametime = limit;
         remainingtime = gametime;
         t = Time.Seconds;

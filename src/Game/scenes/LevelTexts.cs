@@ -11,7 +11,7 @@ public sealed class LevelTexts : Behaviour
 
     protected override void Start()
     {
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
+        int level = GameSession.Of(Engine).Level;
         var content = GameContent.Current;
         if (level < 1 || level > content.Levels.Count) return;
         var def = content.Level(level);

@@ -15,8 +15,12 @@ public sealed class LevelSelectionDemo : Behaviour
 {
     public static LevelSelectionDemo? instance;
 
-    /// <summary>Number of the level to play, 1 to 30: 1 to 15 summer, 16 to 30 winter.</summary>
-    public int CurrentLevel = 1;
+    /// <summary>Number of the level to play, 1 to 30: 1 to 15 summer, 16 to 30 winter. Kept in the engine's <see cref="GameSession"/>.</summary>
+    public int CurrentLevel
+    {
+        get => GameSession.Of(Engine).Level;
+        set => GameSession.Of(Engine).Level = value;
+    }
 
     public GameObject? firstMode;
     public GameObject? SecondMode;
@@ -40,6 +44,8 @@ public sealed class LevelSelectionDemo : Behaviour
     protected override void Awake()
     {
         instance = this;
+        // A level list that opens starts from the first level, as the menu always has.
+        CurrentLevel = 1;
         new Progress(Settings).CreateLevelDefaults();
     }
 

@@ -1,0 +1,25 @@
+using System.Runtime.CompilerServices;
+
+namespace CargoHaul.Game.State;
+
+/// <summary>
+/// What the menu hands to the gameplay scene on one engine: the level to play. It belongs to the engine, so it
+/// outlives the menu scene that chose the level, and a second engine (a test, a tool) starts with its own.
+/// The truck and the mode travel in the saved progress (<see cref="Progress.SelectedTruck"/>, <see cref="Progress.Mode"/>).
+/// </summary>
+public sealed class GameSession
+{
+    private static readonly ConditionalWeakTable<GameEngine, GameSession> Sessions = new();
+
+    private GameSession() { }
+
+    /// <summary>The session of <paramref name="engine"/>, made on the first call.</summary>
+    public static GameSession Of(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Sessions.GetValue(engine, static _ => new GameSession());
+    }
+
+    /// <summary>Number of the level to play, 1 to <see cref="Levels.LevelDefinition.Count"/>; level 1 until one is picked.</summary>
+    public int Level { get; set; } = 1;
+}
