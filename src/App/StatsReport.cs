@@ -54,6 +54,8 @@ internal static class StatsReport
         fields["fps"] = p50 > 0 ? Math.Round(1000.0 / p50, 1) : 0.0;
         fields["drawCalls"] = stats.MedianDrawCalls;
         fields["allocatedBytesPerFrame"] = Math.Round(stats.AllocatedBytesPerFrame, 1);
+        fields["allocatedBytesPerSteadyFrame"] = Math.Round(stats.AllocatedBytesPerSteadyFrame, 3);
+        fields["levelBuildMs"] = Math.Round(stats.BuildMs, 1);
         fields["peakWorkingSetMB"] = Math.Round(stats.PeakWorkingSet / (1024.0 * 1024.0), 1);
         return fields;
     }

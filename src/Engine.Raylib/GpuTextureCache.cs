@@ -13,6 +13,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         public long LastUsed;
     }
 
+    private const int TextureMinFilter = 0x2801;
+    private const int LinearMipNearest = 0x2701;
+
     private readonly Dictionary<Texture2D, Entry> _entries = new();
     private readonly List<Texture2D> _scratch = new();
     private readonly bool _mipmaps;
@@ -73,6 +76,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         bool mip = _mipmaps && !t.PointFilter && (t.Width > 1 || t.Height > 1);
         if (mip) Rl.Raylib.GenTextureMipmaps(ref gpu);
         Rl.Raylib.SetTextureFilter(gpu, t.PointFilter ? Rl.TextureFilter.Point : mip ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Bilinear);
+        // Bilinear within the nearest mip level: blending two levels doubles the software renderer's texture reads
+        // for a difference hard to see.
+        if (mip) Rl.Rlgl.TextureParameters(gpu.Id, TextureMinFilter, LinearMipNearest);
         Rl.Raylib.SetTextureWrap(gpu, t.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
         return gpu;
     }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using CargoHaul.Engine.Rendering;
 using Rl = Raylib_cs;
 using Camera = CargoHaul.Engine.Rendering.Camera;
@@ -31,6 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<MeshRenderer> _dynamic = new(256);
     private readonly List<Terrain> _terrains = new(2);
+    private readonly List<Texture2D> _unpainted = new(16);
+    private float _fogCullSq = float.PositiveInfinity;
+    private float _fogEnd = float.PositiveInfinity;
     private readonly List<ParticleSystem> _particles = new(2);
     private readonly List<DrawItem> _opaque = new(512);
     private readonly List<DrawItem> _transparent = new(64);
@@ -109,15 +111,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
 
         var sky = render.Skybox;
-        if (cam.ClearToSkybox && sky != null)
-        {
-            Rl.Raylib.ClearBackground(RlConvert.ToRl(sky.Color));
-            float tanY = MathF.Tan(fov / 2);
-            var ground = render.Fog ? lighting.FogColor : RlConvert.Rgb(sky.Color) * 0.8f;
-            _sky.Draw(sky, ct.Right * tanY * aspect, ct.Up * tanY, ct.Forward, ground, _textures, _frame);
-            DrawCalls++;
-        }
-        else Rl.Raylib.ClearBackground(RlConvert.ToRl(cam.BackgroundColor));
+        bool drawSky = cam.ClearToSkybox && sky != null;
+        Rl.Raylib.ClearBackground(RlConvert.ToRl(drawSky ? sky!.Color : cam.BackgroundColor));
+        // Beyond the fog's end everything is fog-coloured: there it is not drawn at all.
+        _fogCullSq = render.Fog ? render.FogEnd * render.FogEnd : float.PositiveInfinity;
+        _fogEnd = render.Fog ? render.FogEnd : float.PositiveInfinity;
 
         _scene.SetFrame(lighting);
         _water.SetFrame(lighting);
@@ -130,20 +128,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rl.Rlgl.EnableDepthTest();
 
-        for (int i = 0; i < _terrains.Count; i++)
-        {
-            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _textures, _frame);
-            DrawCalls += calls;
-            Triangles += tris;
-        }
-
+        // The software renderer pays for every shaded pixel: near opaque things first, so the depth test rejects
+        // what they hide; the terrain, which fills most of the screen, after them; the sky last, only where nothing is.
         QueueStatic(eye);
         QueueDynamic(eye);
         // Meshes without vertex colours read the generic value of that attribute: white.
         var white = Vector4.One;
         Rl.Rlgl.SetVertexAttributeDefault(3, &white, (int)Rl.ShaderAttributeDataType.Vec4, 4);
-        SortByMaterial(_opaque);
+        SortNearFirst(_opaque);
         SubmitAll(_opaque);
+
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _textures, _frame, eye, _fogEnd);
+            DrawCalls += calls;
+            Triangles += tris;
+        }
+
+        if (drawSky)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.SetMatrixProjection(savedProjection);
+            Rl.Rlgl.SetMatrixModelView(savedModelView);
+            Rl.Rlgl.DisableDepthMask();
+            float tanY = MathF.Tan(fov / 2);
+            var ground = render.Fog ? lighting.FogColor : RlConvert.Rgb(sky!.Color) * 0.8f;
+            _sky.Draw(sky!, ct.Right * tanY * aspect, ct.Up * tanY, ct.Forward, ground, _textures, _frame);
+            DrawCalls++;
+            Rl.Rlgl.EnableDepthMask();
+            Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        }
 
         if (_transparent.Count > 0)
         {
@@ -210,6 +225,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Walk(_engine.Scenes.ActiveScene.RootObjects);
         Walk(_engine.Scenes.PersistentScene.RootObjects);
         _static.End();
+        NoteUnpainted(_engine.Render.Skybox?.MainTexture);
+        PaintNoted();
+    }
+
+    private void NoteUnpainted(Texture2D? t)
+    {
+        if (t == null || t.IsPainted || _unpainted.Contains(t)) return;
+        _unpainted.Add(t);
+    }
+
+    // A new scene's pictures are painted on all cores at once rather than one by one as the first frame uploads them.
+    private void PaintNoted()
+    {
+        if (_unpainted.Count == 0) return;
+        if (_unpainted.Count == 1) _unpainted[0].Paint();
+        else Parallel.For(0, _unpainted.Count, i => _unpainted[i].Paint());
+        _unpainted.Clear();
     }
 
     private void Walk(IReadOnlyList<GameObject> list)
@@ -229,12 +261,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     case MeshRenderer r:
                         if (r.Enabled && r.Mesh != null && r.SharedMaterial != null && r.Mesh.Triangles.Length >= 3)
                         {
+                            NoteUnpainted(r.SharedMaterial.MainTexture);
                             if (r.IsStatic) _static.Add(r);
                             else _dynamic.Add(r);
                         }
                         break;
+                    case CargoHaul.Engine.UI.Image img:
+                        // The HUD's pictures join the same parallel painting; the UI draws them later this frame.
+                        NoteUnpainted(img.Sprite);
+                        break;
                     case Terrain t:
                         _terrains.Add(t);
+                        for (int l = 0; l < t.LayerTextures.Count; l++) NoteUnpainted(t.LayerTextures[l]);
                         break;
                     case ParticleSystem p:
                         _particles.Add(p);
@@ -262,7 +300,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = batches[i];
             if (!_frustum.Intersects(b.Center, b.Radius)) continue;
-            Queue(b.Piece, identity, b.Material, Vector3.DistanceSquared(eye, b.Center));
+            float dist = Vector3.DistanceSquared(eye, b.Center);
+            if (Fogged(dist, b.Radius)) continue;
+            Queue(b.Piece, identity, b.Material, dist);
         }
     }
 
@@ -279,8 +319,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
             if (!_frustum.Intersects(center, gpu.Radius * scale)) continue;
             float dist = Vector3.DistanceSquared(eye, center);
+            if (Fogged(dist, gpu.Radius * scale)) continue;
             for (int p = 0; p < gpu.Pieces.Count; p++) Queue(gpu.Pieces[p], world, r.SharedMaterial!, dist);
         }
+    }
+
+    /// <summary>Whether a sphere at squared distance <paramref name="distSq"/> lies wholly beyond the fog's end.</summary>
+    private bool Fogged(float distSq, float radius)
+    {
+        if (distSq <= _fogCullSq) return false;
+        float reach = _fogEnd + radius;
+        return distSq > reach * reach;
     }
 
     private void Queue(in Rl.Mesh piece, in Matrix4x4 world, Material material, float dist)
@@ -354,16 +403,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // Groups equal materials next to each other so their state is bound once; insertion sort keeps it allocation-free
-    // and is quick on the mostly grouped order the static batches arrive in.
-    private static void SortByMaterial(List<DrawItem> items)
+    // Nearest first; insertion sort keeps it allocation-free, and the order changes little from frame to frame.
+    private static void SortNearFirst(List<DrawItem> items)
     {
         for (int i = 1; i < items.Count; i++)
         {
             var item = items[i];
-            int key = RuntimeHelpers.GetHashCode(item.Material);
             int j = i - 1;
-            while (j >= 0 && RuntimeHelpers.GetHashCode(items[j].Material) > key)
+            while (j >= 0 && items[j].Distance > item.Distance)
             {
                 items[j + 1] = items[j];
                 j--;

@@ -147,6 +147,8 @@ internal static class ShaderSources
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // At the far end of the depth range: drawn after the scene, the sky fills only the pixels left empty.
+            gl_Position.z = 0.999999 * gl_Position.w;
         }
         """;
 

@@ -40,6 +40,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 
     private readonly Dictionary<Terrain, Entry> _entries = new();
     private readonly List<Terrain> _scratch = new();
+    private readonly List<(Chunk Chunk, float Distance)> _visible = new(64);
     private readonly ShaderProgram _program;
     private Rl.Material _material;
     private readonly int _locLayers, _locTile;
@@ -64,8 +65,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 
     public ShaderProgram Program => _program;
 
-    /// <summary>Draws a terrain's visible chunks; returns the draw calls and triangles issued.</summary>
-    public (int Calls, int Triangles) Draw(Terrain t, in Frustum frustum, GpuTextureCache textures, long frame)
+    /// <summary>
+    /// Draws a terrain's visible chunks, nearest to <paramref name="eye"/> first so nearer ground hides what lies behind
+    /// it before that is shaded; chunks wholly beyond <paramref name="fogEnd"/> metres are all fog and left out.
+    /// Returns the draw calls and triangles issued.
+    /// </summary>
+    public (int Calls, int Triangles) Draw(Terrain t, in Frustum frustum, GpuTextureCache textures, long frame, Vector3 eye, float fogEnd)
     {
         if (!_entries.TryGetValue(t, out var e))
         {
@@ -95,14 +100,32 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         var origin = t.Transform.Position;
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(origin));
         int calls = 0, tris = 0;
+        _visible.Clear();
         for (int i = 0; i < e.Chunks.Count; i++)
         {
             var c = e.Chunks[i];
-            if (!frustum.Intersects(c.Center + origin, c.Radius)) continue;
+            var center = c.Center + origin;
+            if (!frustum.Intersects(center, c.Radius)) continue;
+            float dist = Vector3.Distance(eye, center) - c.Radius;
+            if (dist > fogEnd) continue;
+            // Insertion by distance: a few dozen chunks, no allocation.
+            int at = _visible.Count;
+            _visible.Add((c, dist));
+            while (at > 0 && _visible[at - 1].Distance > dist)
+            {
+                _visible[at] = _visible[at - 1];
+                at--;
+            }
+            _visible[at] = (c, dist);
+        }
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            var c = _visible[i].Chunk;
             Rl.Raylib.DrawMesh(c.Mesh, _material, model);
             calls++;
             tris += c.Mesh.TriangleCount;
         }
+        _visible.Clear();
         return (calls, tris);
     }
 

@@ -39,6 +39,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(root.GetProperty("fps").GetDouble() > 0);
         Assert.Equal(0, root.GetProperty("drawCalls").GetDouble());
         Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
+        Assert.True(root.GetProperty("allocatedBytesPerSteadyFrame").GetDouble() >= 0);
+        Assert.True(root.GetProperty("levelBuildMs").GetDouble() > 0);
         Assert.True(root.GetProperty("peakWorkingSetMB").GetDouble() > 1);
         Assert.False(File.Exists(stats + ".tmp"));
 
@@ -81,7 +83,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(
             ["frames", "wallSeconds", "gameSeconds", "gameSecondsPerWallSecond", "level", "outcome", "timeLeft", "distanceMeters",
-             "frameMs", "fps", "drawCalls", "allocatedBytesPerFrame", "peakWorkingSetMB"],
+             "frameMs", "fps", "drawCalls", "allocatedBytesPerFrame", "allocatedBytesPerSteadyFrame", "levelBuildMs", "peakWorkingSetMB"],
             fields.Keys);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
         Assert.Equal(7, doc.RootElement.GetProperty("level").GetInt32());

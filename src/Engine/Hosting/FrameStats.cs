@@ -29,6 +29,8 @@ public sealed class FrameStats
     private long _frames;
     private double _maxMs;
     private long _allocatedTotal;
+    private long _allocatedSteady;
+    private double _buildMs;
     private long _frameStartAlloc;
     private long _firstBeginTimestamp = -1;
     private long _lastEndTimestamp;
@@ -48,6 +50,18 @@ public sealed class FrameStats
     /// than twice this leaves out its first half instead.
     /// </summary>
     public int WarmupFrames { get; } = 120;
+
+    /// <summary>
+    /// Frames at the start of a run that build the first scene (textures, sounds, physics bodies); the frames after
+    /// them are the steady ones.
+    /// </summary>
+    public int BuildFrames { get; } = 2;
+
+    /// <summary>Wall milliseconds of the first <see cref="BuildFrames"/> frames: how long the first scene took to build.</summary>
+    public double BuildMs => _buildMs;
+
+    /// <summary>Mean bytes allocated on the frame thread per frame after the build frames; 0 before there is one.</summary>
+    public double AllocatedBytesPerSteadyFrame => _frames > BuildFrames ? (double)_allocatedSteady / (_frames - BuildFrames) : 0;
 
     /// <summary>Frames recorded so far.</summary>
     public int Frames => (int)Math.Min(_frames, int.MaxValue);
@@ -87,6 +101,8 @@ public sealed class FrameStats
 
         if (_frames < _warmupAllocated.Length) _warmupAllocated[_frames] = allocated;
         _allocatedTotal += allocated;
+        if (_frames < BuildFrames) _buildMs += frameMs;
+        else _allocatedSteady += allocated;
         if (_frames < _exactLimit) _exactMs.Add((float)frameMs);
         _msHistogram[BucketOf(frameMs)]++;
         _drawCallCounts[Math.Clamp(drawCalls, 0, DrawCallBuckets - 1)]++;

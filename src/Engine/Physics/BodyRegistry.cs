@@ -318,7 +318,11 @@ internal sealed class BodyRegistry
         c.Shapes.Clear();
         PlaceBody(b);
         BuildShapes(b, c, WorldToBody(b));
+        // A new static body is awake for the whole sleep delay and costs every level's first second; it never moves.
+        // Asleep before its shapes go in, they enter the broad phase without a search for partners.
+        b.Body.SetActivationState(false);
         FinishShapes(b);
+        b.Body.SetActivationState(false);
     }
 
     private void Remove(BodyBinding b)

@@ -36,6 +36,23 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// For a trigger: the tags of the objects it reports, or null (the default) for every object. A moving body is
+    /// tested (with all its colliders) only when one of its colliders is on such an object, a static collider only when
+    /// its own object is; the rest are never tested, so a volume that only cares about a few kinds of object stays cheap.
+    /// </summary>
+    public string[]? TriggerTags { get; set; }
+
+    /// <summary>Whether this trigger reports a collider on an object tagged <paramref name="tag"/>.</summary>
+    internal bool TriggerReports(string tag)
+    {
+        var tags = TriggerTags;
+        if (tags == null) return true;
+        for (int i = 0; i < tags.Length; i++)
+            if (tags[i] == tag) return true;
+        return false;
+    }
+
     /// <summary>Friction coefficient, 0 and up; two touching colliders use the larger value.</summary>
     public float Friction
     {

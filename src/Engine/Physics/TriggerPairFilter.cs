@@ -1,10 +1,19 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace CargoHaul.Engine.Physics;
 
-/// <summary>Keeps trigger shapes out of contact generation: their overlaps are found after each step instead.</summary>
+/// <summary>
+/// Keeps trigger shapes out of contact generation (their overlaps are found after each step instead), and never pairs
+/// two static shapes: neither can move, so their contacts would only cost time.
+/// </summary>
 internal sealed class TriggerPairFilter : IBroadPhaseFilter
 {
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        !(proxyA is IColliderShape { IsTrigger: true }) && !(proxyB is IColliderShape { IsTrigger: true });
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is IColliderShape { IsTrigger: true } || proxyB is IColliderShape { IsTrigger: true }) return false;
+        return !(proxyA is RigidBodyShape { RigidBody.MotionType: MotionType.Static }
+            && proxyB is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
+    }
 }

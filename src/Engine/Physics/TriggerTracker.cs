@@ -51,10 +51,11 @@ internal sealed class TriggerTracker
         {
             var trigger = triggers[t];
             var box = trigger.WorldBoundingBox;
+            var collider = ((IColliderShape)trigger).Collider;
             for (int m = 0; m < moving.Count; m++)
             {
                 var other = moving[m];
-                if (other == owner || JBoundingBox.Disjoint(box, other.Bounds)) continue;
+                if (other == owner || JBoundingBox.Disjoint(box, other.Bounds) || !Reports(collider, other)) continue;
                 var shapes = other.Body.Shapes;
                 for (int s = 0; s < shapes.Count; s++) Test(trigger, owner.Body, shapes[s], box);
             }
@@ -66,6 +67,7 @@ internal sealed class TriggerTracker
             for (int p = 0; p < _proxies.Count; p++)
             {
                 if (_proxies[p] is not RigidBodyShape shape || shape.RigidBody.MotionType != MotionType.Static) continue;
+                if (!collider.TriggerReports(((IColliderShape)shape).Collider.GameObject.Tag)) continue;
                 Test(trigger, owner.Body, shape, box);
             }
         }
@@ -83,6 +85,19 @@ internal sealed class TriggerTracker
         JQuaternion qa = triggerBody.Orientation, qb = body.Orientation;
         JVector pa = triggerBody.Position, pb = body.Position;
         if (NarrowPhase.Overlap(trigger, shape, qa, qb, pa, pb)) _current.Add(key, new ColliderPair(a, b));
+    }
+
+    /// <summary>
+    /// Whether the trigger tests this body: with tags set, only a body with a collider on such an object, and then
+    /// all of its shapes as before, so which of its colliders enters first does not change.
+    /// </summary>
+    private static bool Reports(Collider trigger, BodyBinding other)
+    {
+        if (trigger.TriggerTags == null) return true;
+        var colliders = other.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (trigger.TriggerReports(colliders[i].GameObject.Tag)) return true;
+        return false;
     }
 
     private static void RefreshBounds(BodyBinding b)

@@ -3,21 +3,67 @@ namespace CargoHaul.Engine.Rendering;
 /// <summary>An RGBA picture made in code or loaded from a file; the window backend uploads it when <see cref="Version"/> changes.</summary>
 public sealed class Texture2D
 {
+    private readonly object _paintLock = new();
+    private Action<Texture2D>? _painter;
+    private Color[]? _pixels;
+    private volatile int _paintingThread;
+
     public Texture2D(string name, int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new Color[width * height];
+        _pixels = new Color[width * height];
+    }
+
+    /// <summary>
+    /// A picture painted by <paramref name="painter"/> the first time its pixels are read, so a run that never draws
+    /// it (headless) never pays for it. The painter fills <see cref="Pixels"/>; it may run on any thread.
+    /// </summary>
+    public Texture2D(string name, int width, int height, Action<Texture2D> painter) : this(name, width, height)
+    {
+        _painter = painter ?? throw new ArgumentNullException(nameof(painter));
+        _pixels = null;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Row-major from the top-left.</summary>
-    public Color[] Pixels { get; }
+    /// <summary>Row-major from the top-left. Reading it paints a picture made with a painter first.</summary>
+    public Color[] Pixels
+    {
+        get
+        {
+            // The painter itself reads Pixels on its thread: it gets the array it is filling.
+            if (Volatile.Read(ref _painter) != null && _paintingThread != Environment.CurrentManagedThreadId) Paint();
+            return _pixels!;
+        }
+    }
+
+    /// <summary>Whether the pixels exist yet (always, unless a painter has still to run).</summary>
+    public bool IsPainted => Volatile.Read(ref _painter) == null;
+
+    /// <summary>Runs the painter now if it has not run; another thread asking meanwhile waits for it.</summary>
+    public void Paint()
+    {
+        lock (_paintLock)
+        {
+            if (_painter == null) return;
+            _pixels = new Color[Width * Height];
+            _paintingThread = Environment.CurrentManagedThreadId;
+            try
+            {
+                _painter(this);
+            }
+            finally
+            {
+                _paintingThread = 0;
+            }
+            Volatile.Write(ref _painter, null);
+        }
+    }
 
     /// <summary>Repeat (tile) beyond 0..1 texture coordinates, else clamp.</summary>
     public bool Repeat { get; set; } = true;

@@ -31,20 +31,21 @@ internal static class PropAtlas
 
     public static Texture2D Paint()
     {
-        var t = new Texture2D("Scenery Atlas", Size, Size);
-        for (int r = 0; r < PerRow * PerRow; r++)
+        return new Texture2D("Scenery Atlas", Size, Size, t =>
         {
-            var region = (AtlasRegion)r;
-            int ox = (r % PerRow) * Cell, oy = (r / PerRow) * Cell;
-            for (int y = 0; y < Cell; y++)
-                for (int x = 0; x < Cell; x++)
-                {
-                    float s = (x + 0.5f) / Cell, q = (y + 0.5f) / Cell;
-                    t.Pixels[(oy + y) * Size + ox + x] = PaintPixel(region, s, q, x, y);
-                }
-        }
-        t.Apply();
-        return t;
+            for (int r = 0; r < PerRow * PerRow; r++)
+            {
+                var region = (AtlasRegion)r;
+                int ox = (r % PerRow) * Cell, oy = (r / PerRow) * Cell;
+                for (int y = 0; y < Cell; y++)
+                    for (int x = 0; x < Cell; x++)
+                    {
+                        float s = (x + 0.5f) / Cell, q = (y + 0.5f) / Cell;
+                        t.Pixels[(oy + y) * Size + ox + x] = PaintPixel(region, s, q, x, y);
+                    }
+            }
+            t.Apply();
+        });
     }
 
     private static Color PaintPixel(AtlasRegion region, float s, float t, int x, int y)

@@ -6,6 +6,14 @@ public static class NumberText
     private static readonly string[] Kmh = new string[301];
     private static readonly string[] Clock = new string[61 * 100];
 
+    // All made with the first label (while the level builds), so a new second or speed never allocates mid-drive.
+    static NumberText()
+    {
+        for (int k = 0; k < Kmh.Length; k++) Kmh[k] = k + " km/h";
+        for (int m = 0; m < 100; m++)
+            for (int sec = 0; sec <= 60; sec++) Clock[m * 61 + sec] = m + ":" + sec;
+    }
+
     /// <summary>"N km/h" for 0 to 300.</summary>
     public static string Speed(int kmh)
     {

@@ -75,10 +75,23 @@ public sealed class RoadPath
     /// The nearest point of the centre line to a horizontal position (x, z): returns its distance along the route and
     /// gives the signed sideways offset in metres (positive to the right) and the horizontal gap.
     /// </summary>
-    public float Project(Vector2 xz, out float lateral, out float gap)
+    public float Project(Vector2 xz, out float lateral, out float gap) => Search(xz, 0, _samples.Length - 1, out lateral, out gap);
+
+    /// <summary>
+    /// Like <see cref="Project"/>, but only over the stretch within <paramref name="window"/> metres of
+    /// <paramref name="near"/> metres along the route: cheap for a follower that knows roughly where it is.
+    /// </summary>
+    public float ProjectNear(Vector2 xz, float near, float window, out float lateral, out float gap)
+    {
+        int from = Math.Clamp((int)MathF.Floor((near - window) / Spacing), 0, _samples.Length - 1);
+        int to = Math.Clamp((int)MathF.Ceiling((near + window) / Spacing), 0, _samples.Length - 1);
+        return Search(xz, from, to, out lateral, out gap);
+    }
+
+    private float Search(Vector2 xz, int from, int to, out float lateral, out float gap)
     {
         float best = float.MaxValue, bestAt = 0f, bestLateral = 0f;
-        for (int i = 0; i + 1 < _samples.Length; i++)
+        for (int i = from; i + 1 <= to; i++)
         {
             var a = Flat(_samples[i].Position);
             var b = Flat(_samples[i + 1].Position);

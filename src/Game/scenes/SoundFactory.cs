@@ -28,6 +28,12 @@ public static class SoundFactory
         int beatsPerChord = 8;
         int totalBeats = beatsPerChord * roots.Length * 2;
         int n = (int)(totalBeats * beat * Rate);
+        // Made when first played: a run without sound never spends the time.
+        return new AudioClip(name, n, Rate, () => Synthesize(name, beat, beatsPerChord, totalBeats, n, roots, majorFlags, swing, bright));
+    }
+
+    private static float[] Synthesize(string name, float beat, int beatsPerChord, int totalBeats, int n, int[] roots, bool[] majorFlags, float swing, float bright)
+    {
         var s = new float[n];
         var rng = new Random(name.Length * 7919);
         for (int b = 0; b < totalBeats; b++)
@@ -55,7 +61,7 @@ public static class SoundFactory
         }
         // Soft limiter so the sum never clips.
         for (int i = 0; i < n; i++) s[i] = MathF.Tanh(s[i] * 1.2f) * 0.8f;
-        return new AudioClip(name, s, Rate);
+        return s;
     }
 
     private static void AddTone(float[] s, int start, int len, float[] freqs, float amp, float attack, int shape)

@@ -92,6 +92,8 @@ public static class TruckFactory
         guard.Tag = traficcontroler.ColliderTag;
         var box = guard.AddComponent<BoxCollider>();
         box.IsTrigger = true;
+        // Only traffic reacts to the guard: cargo and road need no overlap tests every step.
+        box.TriggerTags = [ForTrigger.TrafficTag, ForTrigger.StopZTag];
         box.Size = new Vector3(s.Width + 2f * GuardMargin, s.CabHeight, s.Length + 2f * GuardMargin);
         box.Center = new Vector3(0, s.CabHeight / 2f, 0);
         guard.AddComponent<Rigidbody>().IsKinematic = true;

@@ -59,19 +59,24 @@ internal static class ControlIcons
             return MathF.Min(MathF.Max(ring, -gap), bar);
         });
         var back = Paint(name, size, p => p.Length() - 0.48f);
-        for (int i = 0; i < symbol.Pixels.Length; i++)
+        return new Texture2D(name, size, size, t =>
         {
-            float s = symbol.Pixels[i].A, b = back.Pixels[i].A * disc.A;
-            // Symbol over disc, straight (not premultiplied) alpha.
-            float a = s + b * (1f - s);
-            symbol.Pixels[i] = a <= 0f ? Color.Clear : new Color(
-                (ink.R * s + disc.R * b * (1f - s)) / a,
-                (ink.G * s + disc.G * b * (1f - s)) / a,
-                (ink.B * s + disc.B * b * (1f - s)) / a,
-                a);
-        }
-        symbol.Apply();
-        return symbol;
+            var sp = symbol.Pixels;
+            var bp = back.Pixels;
+            var px = t.Pixels;
+            for (int i = 0; i < px.Length; i++)
+            {
+                float s = sp[i].A, b = bp[i].A * disc.A;
+                // Symbol over disc, straight (not premultiplied) alpha.
+                float a = s + b * (1f - s);
+                px[i] = a <= 0f ? Color.Clear : new Color(
+                    (ink.R * s + disc.R * b * (1f - s)) / a,
+                    (ink.G * s + disc.G * b * (1f - s)) / a,
+                    (ink.B * s + disc.B * b * (1f - s)) / a,
+                    a);
+            }
+            t.Apply();
+        }) { Repeat = false };
     }
 
     /// <summary>Two chevrons pointing up (boost).</summary>
@@ -101,19 +106,22 @@ internal static class ControlIcons
     // Coordinates run -0.5..0.5 across the width (y down); the height keeps the same scale.
     private static Texture2D Paint(string name, int width, int height, Shape shape)
     {
-        var tex = new Texture2D(name, width, height) { Repeat = false };
-        float scale = 1f / width;
-        float aa = 1.2f * scale;
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                var p = new Vector2((x + 0.5f) * scale - 0.5f, (y + 0.5f - height * 0.5f) * scale);
-                float d = shape(p);
-                float a = Math.Clamp(0.5f - d / aa, 0f, 1f);
-                tex.Pixels[y * width + x] = new Color(1f, 1f, 1f, a);
-            }
-        tex.Apply();
-        return tex;
+        // Painted when first drawn: a run without a window never pays for the pictures.
+        return new Texture2D(name, width, height, tex =>
+        {
+            var px = tex.Pixels;
+            float scale = 1f / width;
+            float aa = 1.2f * scale;
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                {
+                    var p = new Vector2((x + 0.5f) * scale - 0.5f, (y + 0.5f - height * 0.5f) * scale);
+                    float d = shape(p);
+                    float a = Math.Clamp(0.5f - d / aa, 0f, 1f);
+                    px[y * width + x] = new Color(1f, 1f, 1f, a);
+                }
+            tex.Apply();
+        }) { Repeat = false };
     }
 
     private static float Segment(Vector2 p, Vector2 a, Vector2 b) => ShapeDistance.Segment(p, a, b);

@@ -18,7 +18,12 @@ public static class EngineSounds
     /// <summary>About 1.2 s: the starter cranks, then the engine catches.</summary>
     public static AudioClip Start => StartClip.Value;
 
-    private static AudioClip MakeLoop()
+    // Samples are made when first played: a run without sound never spends the time.
+    private static AudioClip MakeLoop() => new("engine-running", SampleRate, SampleRate, LoopSamples);
+
+    private static AudioClip MakeStart() => new("engine-start", (int)(SampleRate * 1.2f), SampleRate, StartSamples);
+
+    private static float[] LoopSamples()
     {
         // Every partial is a whole number of hertz, so one second holds whole periods and wraps cleanly.
         var s = new float[SampleRate];
@@ -32,10 +37,10 @@ public static class EngineSounds
             s[i] += noiseLp * 0.25f * (0.6f + 0.4f * Pulse(t, 36f));
         }
         Normalize(s, 0.8f);
-        return new AudioClip("engine-running", s, SampleRate);
+        return s;
     }
 
-    private static AudioClip MakeStart()
+    private static float[] StartSamples()
     {
         int n = (int)(SampleRate * 1.2f);
         var s = new float[n];
@@ -63,7 +68,7 @@ public static class EngineSounds
             s[i] = (crank * 0.7f + fire) * fadeOut;
         }
         Normalize(s, 0.85f);
-        return new AudioClip("engine-start", s, SampleRate);
+        return s;
     }
 
     // Six cylinders firing: a sharp pulse train with the harmonics of a diesel's knock.

@@ -48,6 +48,24 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
+    public void Frame_stats_give_the_build_frames_time_and_the_steady_frames_allocations_apart()
+    {
+        var stats = new FrameStats();
+        byte[]? keep = null;
+        for (int i = 0; i < 300; i++)
+        {
+            stats.BeginFrame();
+            // The build frames allocate a lot; one steady frame in a hundred allocates a little, like a stand's message.
+            keep = i < stats.BuildFrames ? new byte[1_000_000] : i % 100 == 50 ? new byte[2_000] : keep;
+            stats.EndFrame(i < stats.BuildFrames ? 100.0 : 1.0);
+        }
+        GC.KeepAlive(keep);
+
+        Assert.Equal(200.0, stats.BuildMs);
+        Assert.InRange(stats.AllocatedBytesPerSteadyFrame, 3 * 2000.0 / 298, 3 * 2100.0 / 298);
+    }
+
+    [Fact]
     public void Long_runs_keep_their_percentiles_within_one_percent_without_keeping_every_frame()
     {
         var stats = new FrameStats(exactFrameLimit: 100);
