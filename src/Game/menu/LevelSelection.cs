@@ -18,9 +18,6 @@ public sealed class LevelSelection : Behaviour
     public GameObject? LockImage;
     public Text? LevelName;
 
-    /// <summary>Levels that carry an unlock key.</summary>
-    public const int KeyedLevels = Progress.KeyedPickerLevels;
-
     protected override void Awake() => new Progress(Settings).CreatePickerDefaults();
 
     protected override void Start() => new Progress(Settings).PickedLevel = 1;

@@ -88,9 +88,6 @@ public readonly struct Progress
 
     public Progress(SettingsStore store) => _s = store;
 
-    /// <summary>The store underneath, for the flush the respawn counter asks for.</summary>
-    public SettingsStore Store => _s;
-
     // ---- cash ----
 
     /// <summary>The cash of record.</summary>
@@ -275,7 +272,7 @@ public readonly struct Progress
 
     public void Set(string key) => _s.SetString(key, SetValueOf(key));
 
-    public static string SetValueOf(string key) => key == LockWinterKey ? WinterOpenValue : SetValue;
+    private static string SetValueOf(string key) => key == LockWinterKey ? WinterOpenValue : SetValue;
 
     public bool AllTrucksBought => IsSet(AllTrucksKey);
     public bool TruckPackBought => IsSet(AllTruckButtonKey);
