@@ -38,6 +38,18 @@ public sealed class AppOptions
     /// <summary>--screenshot FILE: a PNG of the last frame, saved by the window host; null for none.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>--replay FILE: the recorded run to play back; null for none.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Set by the game for a replay: the delta of each next frame, null once the replay is over.</summary>
+    public Func<float?>? NextFrameDelta { get; set; }
+
+    /// <summary>Set by the game for a replay in the window: plays it at the watcher's speed.</summary>
+    public CargoHaul.Engine.Hosting.IFramePacer? Pacer { get; set; }
+
+    /// <summary>Set by the game: runs once when the run ends, before the saved settings are flushed.</summary>
+    public Action? Stopping { get; set; }
+
     /// <summary>--help: print the usage and exit.</summary>
     public bool ShowHelp { get; init; }
 

@@ -81,8 +81,9 @@ internal static class AppRunner
         IHost? host = null;
         try
         {
-            store = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log, null, hooks?.OpenSavedFile);
-            IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log);
+            // A replay brings its own saved values and must never change the player's.
+            store = options.ReplayPath != null ? new SettingsStore() : new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log, null, hooks?.OpenSavedFile);
+            IAppServices app = options.Headless ? new RecordingAppServices(log) : new DesktopAppServices(log) { DataDirectory = dataDir };
             preferences = new PreferencesStore(Path.Combine(dataDir, PreferencesStore.FileName), log);
             engine = new GameEngine(log, store, app, preferences);
             shutdown = new ShutdownHooks(store, app, log);
@@ -97,14 +98,20 @@ internal static class AppRunner
             if (store.SavingBlockedPath is { } blocked) SavingOffNotice.Show(engine, Path.GetFileName(blocked));
 
             host = options.Headless
-                ? new HeadlessHost(engine)
+                ? new HeadlessHost(engine) { DeltaSource = options.NextFrameDelta }
                 : new WindowHost(engine, new WindowOptions
                 {
                     ScreenshotPath = options.ScreenshotPath,
                     FitToMonitor = true,
                     PreferencesPath = Path.Combine(dataDir, "preferences.json"),
+                    Pacer = options.Pacer,
                 });
             host.Run(options.Frames, options.StopWhen);
+        }
+        catch (CargoHaul.Engine.Replay.ReplayFormatException e)
+        {
+            log.Error($"Cannot play the replay {options.ReplayPath}: {e.Message}");
+            exitCode = ExitFailed;
         }
         catch (Exception e)
         {
@@ -113,6 +120,8 @@ internal static class AppRunner
         }
         finally
         {
+            try { options.Stopping?.Invoke(); }
+            catch (Exception e) { log.Error($"Ending the run failed: {e.GetType().Name}: {e.Message}", e); }
             store?.Flush();
             preferences?.Save();
             if (engine != null) hooks?.AtExit?.Invoke(engine);

@@ -23,6 +23,7 @@ internal static class CommandLine
           --until EVENT      quit when EVENT happens: complete, failed, menu
           --stats FILE       write a JSON summary at exit (frames, wall and game seconds, outcome, frame times, allocations)
           --screenshot FILE  save the last frame as PNG (window only)
+          --replay FILE      play a recorded run (from the replays folder of the data directory) and report whether it matched
           --help             show this text
 
         Exit codes: 0 done, 1 the game could not run, 2 a bad command line.
@@ -33,7 +34,7 @@ internal static class CommandLine
     {
         options = new AppOptions();
         error = "";
-        string? dataDir = null, stats = null, screenshot = null;
+        string? dataDir = null, stats = null, screenshot = null, replay = null;
         bool headless = false, autopilot = false, help = false;
         int? level = null;
         long? frames = null;
@@ -50,7 +51,7 @@ internal static class CommandLine
                 return false;
             }
             if (arg is not ("--data-dir" or "--headless" or "--level" or "--autopilot" or "--frames" or "--until"
-                or "--driver" or "--stats" or "--screenshot" or "--help"))
+                or "--driver" or "--stats" or "--screenshot" or "--replay" or "--help"))
             {
                 error = $"unknown option {Show(arg)} (see --help)";
                 return false;
@@ -123,6 +124,10 @@ internal static class CommandLine
                     if (!TryFilePath(arg, value, out error)) return false;
                     stats = value;
                     break;
+                case "--replay":
+                    if (!TryFilePath(arg, value, out error)) return false;
+                    replay = value;
+                    break;
                 case "--screenshot":
                     if (!TryFilePath(arg, value, out error)) return false;
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -147,8 +152,15 @@ internal static class CommandLine
             return false;
         }
 
+        if (replay != null && (level != null || autopilot))
+        {
+            error = $"--replay: a replay plays its own level and driver; it cannot be combined with {(level != null ? "--level" : "--autopilot")}";
+            return false;
+        }
+
         options = new AppOptions
         {
+            ReplayPath = replay,
             DataDirectory = dataDir,
             Headless = headless,
             Level = level,
@@ -171,6 +183,7 @@ internal static class CommandLine
         "--until" => "one of complete, failed, menu",
         "--driver" => "one of full, human",
         "--stats" => "a file name",
+        "--replay" => "a replay file",
         _ => "a .png file name",
     };
 

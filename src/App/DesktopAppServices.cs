@@ -9,7 +9,7 @@ namespace CargoHaul.App;
 /// App services of a window run: addresses go to the desktop's own opener (the default browser), quitting ends the run.
 /// The address is passed as one argument, never through a shell command line.
 /// </summary>
-internal sealed class DesktopAppServices : IAppServices
+internal sealed class DesktopAppServices : IAppServices, IReplayLauncher
 {
     private readonly Log _log;
     private readonly Func<ProcessStartInfo, Process?> _start;
@@ -25,6 +25,43 @@ internal sealed class DesktopAppServices : IAppServices
     }
 
     public bool QuitRequested => _quitRequested;
+
+    /// <summary>The data directory of this run, handed to a replay window so it finds the same files.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Starts this game again as a second window that plays the replay; its arguments are passed one by one, never through a shell.</summary>
+    public bool WatchReplay(string replayPath)
+    {
+        var exe = Environment.ProcessPath;
+        if (exe == null)
+        {
+            _log.Error("Cannot open the replay window: the game cannot tell where its own program is.");
+            return false;
+        }
+        var info = new ProcessStartInfo(exe) { UseShellExecute = false };
+        // Started through the dotnet host, the game's own assembly comes first.
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
+            && typeof(DesktopAppServices).Assembly.Location is { Length: > 0 } dll)
+            info.ArgumentList.Add(dll);
+        info.ArgumentList.Add("--replay");
+        info.ArgumentList.Add(replayPath);
+        if (DataDirectory != null)
+        {
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(DataDirectory);
+        }
+        try
+        {
+            using var p = _start(info);
+            _log.Info($"Watching {Path.GetFileName(replayPath)} in a window of its own.");
+            return p != null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            _log.Error($"Cannot open the replay window: {e.Message}");
+            return false;
+        }
+    }
 
     public void Quit() => _quitRequested = true;
 

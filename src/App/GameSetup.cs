@@ -1,5 +1,6 @@
 using CargoHaul.Engine;
 using CargoHaul.Game;
+using CargoHaul.Game.Replays;
 using CargoHaul.Game.State;
 
 namespace CargoHaul.App;
@@ -11,9 +12,27 @@ internal static class GameSetup
     /// <param name="contentDir">The content folder; the one next to the game when null.</param>
     public static void ConfigureGame(GameEngine engine, AppOptions options, string? contentDir = null)
     {
-        var game = new GameOptions { Level = options.Level, Autopilot = options.Autopilot, Driver = options.Driver, Headless = options.Headless };
+        var replay = options.ReplayPath != null ? ReplayPlayback.Load(options.ReplayPath) : null;
+        var game = new GameOptions { DataDirectory = options.DataDirectory, Level = options.Level, Autopilot = options.Autopilot, Driver = options.Driver, Headless = options.Headless, Replay = replay };
         if (contentDir != null) game = game with { ContentDir = contentDir };
         var tracker = GameBootstrap.Configure(engine, game);
+        if (ReplayPlayback.Current is { } playback)
+        {
+            options.NextFrameDelta = playback.NextDelta;
+            options.Pacer = playback;
+            options.AddStatsFields(() => new Dictionary<string, object?>
+            {
+                ["replayMatched"] = playback.Player.Matched,
+                ["replayFrames"] = playback.Player.FramesPlayed,
+                ["replayDivergedAtFrame"] = playback.Player.DivergedAtFrame,
+                ["replayMismatch"] = playback.Player.Mismatch,
+            });
+        }
+        if (RunRecording.Current is { } recording)
+        {
+            options.Stopping = recording.Stop;
+            options.AddStatsFields(() => new Dictionary<string, object?> { ["replayFile"] = recording.LastFile });
+        }
         options.AddStatsFields(() => new Dictionary<string, object?>
         {
             ["level"] = LevelSelectionDemo.instance?.CurrentLevel,

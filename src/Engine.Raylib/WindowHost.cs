@@ -81,7 +81,10 @@ public sealed class WindowHost : IHost
             CatchesQuickClicks = ClickLatch.Install();
             if (!CatchesQuickClicks) _engine.Log.Info("Quick clicks between two frames cannot be caught on this platform; clicks are read once a frame.");
             Place();
-            _engine.Input.Source = new RaylibInputSource();
+            // A replay feeds its own recorded input; the window's keys only steer the playback.
+            var devices = new RaylibInputSource();
+            if (_options.Pacer == null) _engine.Input.Source = devices;
+            else _pacerDevices = devices;
             scene = new SceneRenderer(_engine);
             ui = new UiRenderer(_engine, _engine.Log);
             FontPath = ui.FontPath;
@@ -104,6 +107,9 @@ public sealed class WindowHost : IHost
         }
     }
 
+    private readonly Input.InputFrame _pacerFrame = new();
+    private RaylibInputSource? _pacerDevices;
+
     private void Loop(long? maxFrames, Func<bool>? stop, SceneRenderer scene, UiRenderer ui, AudioMixer audio)
     {
         var sw = new Stopwatch();
@@ -115,13 +121,25 @@ public sealed class WindowHost : IHost
             sw.Restart();
             // The first frame has no previous one to measure from.
             float dt = frames == 0 ? HeadlessHost.FrameSeconds : Rl.Raylib.GetFrameTime();
-            _engine.RunFrame(dt);
+            if (_options.Pacer is { } pacer)
+            {
+                _pacerFrame.Clear();
+                _pacerDevices?.Sample(_pacerFrame);
+                if (!pacer.RunFrames(_engine, dt, _pacerFrame)) break;
+            }
+            else _engine.RunFrame(dt);
             audio.Update(_engine.Audio);
             FollowWindow();
 
             Rl.Raylib.BeginDrawing();
             scene.Draw();
             ui.Draw();
+            if (_options.Pacer?.Status is { } status)
+            {
+                int y = Rl.Raylib.GetScreenHeight() - 44;
+                Rl.Raylib.DrawRectangle(12, y - 8, Rl.Raylib.MeasureText(status, 22) + 24, 38, new Rl.Color(0, 0, 0, 170));
+                Rl.Raylib.DrawText(status, 24, y, 22, new Rl.Color(255, 214, 64, 255));
+            }
             Rl.Raylib.EndDrawing();
             frames++;
 

@@ -1,3 +1,4 @@
+using CargoHaul.Engine.Hosting;
 namespace CargoHaul.Engine.Raylib;
 
 /// <summary>How the window host opens its window.</summary>
@@ -12,6 +13,9 @@ public sealed record WindowOptions
     public string Title { get; init; } = "Cargo Haul";
     /// <summary>Saves the last frame drawn as a PNG here when the run ends.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>When set, runs the engine frames of each window frame (a replay at its own speed) and feeds the game its own input.</summary>
+    public IFramePacer? Pacer { get; init; }
     public bool VSync { get; init; } = true;
     /// <summary>Open the audio device (the game runs silent when none opens).</summary>
     public bool Audio { get; init; } = true;

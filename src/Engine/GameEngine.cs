@@ -58,6 +58,13 @@ public sealed class GameEngine
     /// <summary>When set (the default), an exception in a behaviour is logged and the frame goes on; tests turn it off to see it.</summary>
     public bool CatchBehaviourExceptions { get; set; } = true;
 
+    /// <summary>Sees each frame's sampled input (a replay recorder); null when nothing records.</summary>
+    public Replay.IInputObserver? InputObserver
+    {
+        get => Input.Observer;
+        set => Input.Observer = value;
+    }
+
     /// <summary>Raised after a frame's steps, before it is drawn.</summary>
     public event Action? FrameEnded;
 
@@ -105,7 +112,7 @@ public sealed class GameEngine
         time.SecondsPrecise += scaled;
 
         // 1. input, UI presses, Start
-        Input.Sample();
+        Input.Sample(dt);
         Objects.RunStarts();
         UI.Process();
 
@@ -173,7 +180,7 @@ public sealed class GameEngine
         time.UnscaledDeltaTime = dt;
         time.UnscaledSeconds += dt;
         time.ScaledFrameDelta = 0f;
-        Input.Sample();
+        Input.Sample(dt);
         UI.Process(_suspendOverlay);
         try { _suspendTick?.Invoke(dt); }
         catch (Exception e) when (CatchBehaviourExceptions)

@@ -19,15 +19,37 @@ public static class GameBootstrap
         TruckController.ResetCurrent();
         GameContent.Load(options.ContentDir);
         DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));
+        Records.ParTimes.Current = Records.ParTimes.Load(options.ContentDir);
+        Replays.RunRecording.Current?.Stop();
+        Replays.RunRecording.Current = null;
+        Replays.ReplayPlayback.Current = null;
+        // A replay plays the recorded run on its own starting state: nothing of it is kept as a record.
+        Records.RecordBook.Current = options.Replay != null ? null
+            : options.DataDirectory is { } dir ? new Records.RecordBook(Path.Combine(dir, Records.RecordBook.FileName), engine.Log)
+            : new Records.RecordBook();
 
-        if (options.Headless || options.Autopilot)
+        if (options.Replay is { } replay)
+        {
+            var playback = Replays.ReplayPlayback.Prepare(engine, replay);
+            Replays.ReplayPlayback.Current = playback;
+            options = options with { Level = playback.Level, Autopilot = false };
+        }
+        else if (options.Headless || options.Autopilot)
         {
             // Nobody may be there to close a full-screen advert: it closes by itself after a short look.
             var d = DeploymentSettings.Current;
             if (d.AdNetwork.AutoCloseSeconds == null)
                 DeploymentSettings.Current = d with { AdNetwork = d.AdNetwork with { AutoCloseSeconds = 2f } };
         }
-        if (options.Headless) AdsSetup.RepeatableServices(engine);
+        if (options.Replay is { } recorded)
+        {
+            // The services answer as they did in the recorded run.
+            if (Replays.ReplayPlayback.RecordedServiceSeed(recorded) is { } seed) AdsSetup.RepeatableServices(engine, seed);
+        }
+        else if (options.Headless) AdsSetup.RepeatableServices(engine);
+        // A recorded window run: answers on the frame clock instead of a worker thread's timing, and fill draws
+        // from a seed the replay keeps, so the run can be played again exactly.
+        else if (options.DataDirectory != null) AdsSetup.RepeatableServices(engine, Random.Shared.Next());
 
         engine.Scenes.Register(SplashScene.BuildIndex, SplashScene.Name, SplashScene.Build);
         engine.Scenes.Register(1, "MainMenu", MainMenuScene.Build);
@@ -36,6 +58,8 @@ public static class GameBootstrap
         var tracker = new GameObject(engine, "RunTracker").AddComponent<RunTracker>();
         engine.Scenes.DontDestroyOnLoad(tracker.GameObject);
         if (options.Autopilot) tracker.GameObject.AddComponent<CargoHaul.Game.Autopilot.Autopilot>().Driver = options.Driver;
+        // Where the built-in driver would stand, so its recorded actions come at the same point of the frame.
+        if (options.Replay != null) tracker.GameObject.AddComponent<Replays.ReplayDriver>();
 
         if (options.Level is { } level)
         {
@@ -50,6 +74,13 @@ public static class GameBootstrap
             engine.Scenes.LoadScene(GamePlayScene.BuildIndex);
         }
         else engine.Scenes.LoadScene(SplashScene.BuildIndex);
+
+        if (options.Replay == null && options.DataDirectory is { } data)
+        {
+            var recording = new Replays.RunRecording(engine, data) { Autopilot = options.Autopilot };
+            Replays.RunRecording.Current = recording;
+            if (options.Level is { } opened) recording.BeginAtBoot(opened);
+        }
         return tracker;
     }
 }

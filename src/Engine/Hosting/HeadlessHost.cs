@@ -13,6 +13,9 @@ public sealed class HeadlessHost : IHost
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>When set, gives each frame's delta (a replay); the run ends when it returns null.</summary>
+    public Func<float?>? DeltaSource { get; init; }
+
     /// <summary>Runs until <paramref name="maxFrames"/> frames ran, <paramref name="stop"/> says so, or the game asks to quit.</summary>
     public void Run(long? maxFrames, Func<bool>? stop = null)
     {
@@ -20,9 +23,15 @@ public sealed class HeadlessHost : IHost
         long frames = 0;
         while (maxFrames == null || frames < maxFrames)
         {
+            float dt = FrameSeconds;
+            if (DeltaSource != null)
+            {
+                if (DeltaSource() is not { } next) break;
+                dt = next;
+            }
             Stats.BeginFrame();
             sw.Restart();
-            _engine.RunFrame(FrameSeconds);
+            _engine.RunFrame(dt);
             frames++;
             Stats.EndFrame(sw.Elapsed.TotalMilliseconds);
             if (_engine.App.QuitRequested) break;

@@ -3,7 +3,7 @@ using CargoHaul.Engine.Diagnostics;
 namespace CargoHaul.Engine.Hosting;
 
 /// <summary>App services that only record what was asked: headless runs and tests.</summary>
-public sealed class RecordingAppServices : IAppServices
+public sealed class RecordingAppServices : IAppServices, IReplayLauncher
 {
     private readonly Log _log;
     private volatile bool _quitRequested;
@@ -24,6 +24,16 @@ public sealed class RecordingAppServices : IAppServices
         }
         lock (OpenedUrls) OpenedUrls.Add(url);
         _log.Info($"Open address: {url}");
+    }
+
+    /// <summary>Every replay asked to be watched, in the order asked.</summary>
+    public List<string> WatchedReplays { get; } = new();
+
+    public bool WatchReplay(string replayPath)
+    {
+        lock (WatchedReplays) WatchedReplays.Add(replayPath);
+        _log.Info($"Watch replay: {replayPath}");
+        return true;
     }
 
     /// <summary>May be called from any thread (a signal handler asks for the quit too).</summary>

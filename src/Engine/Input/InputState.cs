@@ -14,10 +14,13 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>Sees the device state as sampled, before touches are derived from it (a replay recorder).</summary>
+    internal Replay.IInputObserver? Observer { get; set; }
+
     /// <summary>When set, the pointer's left button also counts as a touch with finger id 0.</summary>
     public bool PointerActsAsTouch { get; set; } = true;
 
-    internal void Sample()
+    internal void Sample(float unscaledDelta = 0f)
     {
         // Keep last frame's state for transitions, then ask the source for the new one.
         Array.Copy(_now.Keys, _prev.Keys, _now.Keys.Length);
@@ -30,6 +33,7 @@ public sealed class InputState
         _now.PointerPosition = lastPointer;
         _now.ScreenSize = lastScreen;
         Source?.Sample(_now);
+        Observer?.OnInput(unscaledDelta, _now);
         _pointerDelta = _now.PointerPosition - _prev.PointerPosition;
         BuildTouches();
     }

@@ -56,6 +56,25 @@ public sealed class PhysicsWorld
     /// <summary>Number of bodies in the world: one per active rigidbody, one per static collider.</summary>
     public int BodyCount => Bodies.Moving.Count + Bodies.Statics.Count;
 
+    /// <summary>Feeds the exact position, orientation and velocities of every moving body, in world order, to <paramref name="hash"/>.</summary>
+    public void HashMovingBodies(ref Replay.StateHash hash)
+    {
+        HashBodies(Bodies.Moving, ref hash);
+        HashBodies(Bodies.Nested, ref hash);
+    }
+
+    private static void HashBodies(List<BodyBinding> list, ref Replay.StateHash hash)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i].Body;
+            hash.Add(b.Position.X); hash.Add(b.Position.Y); hash.Add(b.Position.Z);
+            hash.Add(b.Orientation.X); hash.Add(b.Orientation.Y); hash.Add(b.Orientation.Z); hash.Add(b.Orientation.W);
+            hash.Add(b.Velocity.X); hash.Add(b.Velocity.Y); hash.Add(b.Velocity.Z);
+            hash.Add(b.AngularVelocity.X); hash.Add(b.AngularVelocity.Y); hash.Add(b.AngularVelocity.Z);
+        }
+    }
+
     internal void ColliderChanged(Collider c) => Bodies.QueueCollider(c);
 
     /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds and delivers its trigger and collision messages.</summary>

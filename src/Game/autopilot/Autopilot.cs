@@ -56,7 +56,11 @@ public sealed class Autopilot : Behaviour
     private static void ClickFirst(GameObject panel, string name)
     {
         var b = panel.FindDescendant(name)?.GetComponent<Button>();
-        if (b is { Interactable: true } && b.IsActiveAndEnabled) b.Click();
+        if (b is { Interactable: true } && b.IsActiveAndEnabled)
+        {
+            b.Click();
+            Replays.RunRecording.NoteScriptedClick(panel.Name, name);
+        }
     }
 
     private void Drive(GameManager gm, TruckController truck, LevelDefinition def, RoadPath path)

@@ -63,6 +63,9 @@ public sealed class GameManager : Behaviour
     /// <summary>True from the first outcome operation until a respawn puts a truck back on the road (or for good).</summary>
     public bool OutcomeInProgress => _failurePending || _completing || _timeUp;
 
+    /// <summary>True from the moment the finish was reached in time.</summary>
+    public bool Completing => _completing;
+
     /// <summary>The truck the player drives now: the vehicle kit's current truck, or the active object tagged "Player".</summary>
     public GameObject? CurrentTruck
     {

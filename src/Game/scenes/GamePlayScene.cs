@@ -138,6 +138,10 @@ public static class GamePlayScene
         controller.AddComponent<TruckRescue>().Hud = hud;
         controller.AddComponent<LevelIntro>();
         controller.AddComponent<LevelTexts>().Ui = ui;
+        var records = controller.AddComponent<CargoHaul.Game.Records.LevelRecordKeeper>();
+        records.DescriptionRecord = ui.DescriptionRecord;
+        records.CompleteRecord = ui.CompleteRecord;
+        controller.AddComponent<CargoHaul.Game.Replays.GhostTruck>();
     }
 
     private static GameEngine EngineOf(Scene scene) => scene.Engine;

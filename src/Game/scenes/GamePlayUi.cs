@@ -21,6 +21,8 @@ public sealed class GamePlayUi
     public Text DescriptionBody = null!;
     public Text? levelDescriptionTitle;
     public Text CompleteCash = null!;
+    public Text DescriptionRecord = null!;
+    public Text CompleteRecord = null!;
     public Text FailedReason = null!;
     public Button DescriptionStart = null!;
     public Button NextButton = null!;
@@ -72,6 +74,7 @@ public sealed class GamePlayUi
         var dc = desc.GetChild(0);
         ui.levelDescriptionTitle = dc.FindChild("Title")?.GetComponent<Text>();
         ui.DescriptionBody = Ui.Label(dc, "Body", "", 27, TopCenter, new Vector2(0, 100), new Vector2(640, 200));
+        ui.DescriptionRecord = Ui.Label(dc, "Record", "", 24, TopCenter, new Vector2(0, 300), new Vector2(640, 34), color: Ui.Accent);
         ui.DescriptionStart = Ui.Button(dc, "Start", "Drive!", gm.showGameplay, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(300, 72));
 
         // Complete.
@@ -79,6 +82,7 @@ public sealed class GamePlayUi
         var cc = done.GetChild(0);
         Ui.Label(cc, "Reward", "+" + StoreEconomy.Money(GameManager.LevelReward) + " cash", 46, TopCenter, new Vector2(0, 100), new Vector2(560, 60), color: new Color(0.5f, 1f, 0.5f));
         ui.CompleteCash = Ui.Label(cc, "Cash", "", 26, TopCenter, new Vector2(0, 170), new Vector2(560, 40));
+        ui.CompleteRecord = Ui.Label(cc, "Record", "", 24, TopCenter, new Vector2(0, 205), new Vector2(600, 34), color: Ui.Accent);
         ui.NextButton = Ui.Button(cc, "Next", "Next level", gm.OnClickNext, TopCenter, new Vector2(0, 240), new Vector2(320, 70));
         Ui.Button(cc, "Restart", "Play again", gm.OnClickRestart, TopCenter, new Vector2(-130, 340), new Vector2(240, 62), Ui.SecondaryButtonColor);
         Ui.Button(cc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(130, 340), new Vector2(240, 62), Ui.SecondaryButtonColor);

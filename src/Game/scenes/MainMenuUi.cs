@@ -189,8 +189,9 @@ public static class MainMenuUi
         PriceTag(open.GameObject, StoreEconomy.WinterLockPrice);
 
         var marks = panel.AddComponent<LevelFinishedMarks>();
-        selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, SeasonLook.Summer.FirstLevel, selector, selector.levelsMODE1, marks);
-        selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, SeasonLook.Winter.FirstLevel, selector, selector.levelsMODE2, marks);
+        var records = panel.AddComponent<CargoHaul.Game.Records.LevelRecordTiles>();
+        selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, SeasonLook.Summer.FirstLevel, selector, selector.levelsMODE1, marks, records);
+        selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, SeasonLook.Winter.FirstLevel, selector, selector.levelsMODE2, marks, records);
         var back = TextButton(panel, "levelsButton", "←  MODES", selector.OnClickLevelsBack, BottomLeft, new Vector2(24, -24), new Vector2(200, 60), Ui.SecondaryButtonColor, 24);
         selector.levelsButton = back.GameObject;
         back.GameObject.SetActive(false);
@@ -211,7 +212,7 @@ public static class MainMenuUi
         return b;
     }
 
-    private static GameObject LevelGrid(GameObject parent, string name, string title, Color tint, int first, LevelSelectionDemo selector, List<Button> buttons, LevelFinishedMarks? marks = null)
+    private static GameObject LevelGrid(GameObject parent, string name, string title, Color tint, int first, LevelSelectionDemo selector, List<Button> buttons, LevelFinishedMarks? marks = null, CargoHaul.Game.Records.LevelRecordTiles? records = null)
     {
         var grid = Ui.Group(parent, name);
         Ui.Label(grid, "Title", title, 36, TopCenter, new Vector2(0, 154), new Vector2(600, 46), color: tint);
@@ -231,7 +232,14 @@ public static class MainMenuUi
             open.GetComponent<Image>()!.Sprite = face;
             open.GetComponent<Image>()!.RaycastTarget = false;
             Ui.Label(open, "Number", level.ToString(CultureInfo.InvariantCulture), 58, Center, new Vector2(0, -8), new Vector2(w, 70));
-            Ui.Label(open, "Play", "PLAY  →", 17, BottomCenter, new Vector2(0, -8), new Vector2(w, 24), color: new Color(1, 1, 1, 0.85f));
+            var play = Ui.Label(open, "Play", "PLAY  →", 17, BottomCenter, new Vector2(0, -8), new Vector2(w, 24), color: new Color(1, 1, 1, 0.85f));
+            var medal = Ui.Panel(open, "Medal", Color.White, new Vector2(22, 22), TopRight, new Vector2(-42, 9), corner: 11);
+            medal.GetComponent<Image>()!.RaycastTarget = false;
+            medal.SetActive(false);
+            var best = Ui.Label(open, "Best", "", 16, BottomLeft, new Vector2(10, -8), new Vector2(104, 24), TextAlignment.MiddleLeft, new Color(1, 1, 1, 0.9f));
+            var watch = TextButton(b.GameObject, "WatchBestRun", "WATCH", () => records?.Watch(level), BottomRight, new Vector2(-6, -6), new Vector2(60, 26), new Color(0.1f, 0.12f, 0.16f, 0.8f), 13);
+            watch.GameObject.SetActive(false);
+            records?.Tiles.Add(new CargoHaul.Game.Records.LevelRecordTiles.Tile(level, play, best, medal, watch.GameObject));
             Ui.Label(b.GameObject, "Caption", "LEVEL " + level.ToString(CultureInfo.InvariantCulture), 15, TopLeft, new Vector2(10, 6), new Vector2(w - 20, 22), TextAlignment.MiddleLeft, new Color(1, 1, 1, 0.8f));
             var done = Icon(b.GameObject, "Finished", MenuIcons.Check(), TopRight, new Vector2(-8, 6), 28).GameObject;
             done.SetActive(false);
@@ -270,12 +278,24 @@ public static class MainMenuUi
             marker.badges.Add(badge);
         }
         SensitivitySliders.Build(card, TopCenter, new Vector2(0, 452), 760);
+        GhostButton(card);
         Round(card, "Close", MenuIcons.Back(), menu.ShowMenu, TopLeft, new Vector2(20, 20), 64, CardLight);
         var engine = canvas.Engine;
         TextButton(card, "PrivacyOptions", PrivacyOptions.ButtonLabel, () => PrivacyOptions.Show(engine), TopRight, new Vector2(-20, 24),
             new Vector2(220, 56), Ui.SecondaryButtonColor, 22);
         Solid(panel);
         panel.SetActive(false);
+    }
+
+    /// <summary>Cycles the ghost setting: the player's best run, the built-in driver's run, or none.</summary>
+    private static void GhostButton(GameObject card)
+    {
+        var prefs = card.Engine.Preferences;
+        Text? caption = null;
+        var b = TextButton(card, "Ghost", CargoHaul.Game.Replays.GhostPreferences.Caption(prefs.Get(CargoHaul.Game.Replays.GhostPreferences.Ghost)),
+            () => caption!.Value = CargoHaul.Game.Replays.GhostPreferences.Caption(CargoHaul.Game.Replays.GhostPreferences.Next(prefs)),
+            TopLeft, new Vector2(100, 24), new Vector2(210, 56), Ui.SecondaryButtonColor, 20);
+        caption = b.GameObject.GetComponentInChildren<Text>(includeInactive: true);
     }
 
     // ---- shop ----

@@ -12,6 +12,12 @@ public sealed record GameOptions
     /// <summary>The built-in driver plays the level.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>Folder of the player's files (records, replays); null keeps records in memory only.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>A recorded run to play back instead of a new one (level, starting state and every frame's input).</summary>
+    public CargoHaul.Engine.Replay.ReplayData? Replay { get; init; }
+
     /// <summary>Who the built-in driver plays as when <see cref="Autopilot"/> is set.</summary>
     public CargoHaul.Game.Autopilot.AutopilotDriver Driver { get; init; }
 

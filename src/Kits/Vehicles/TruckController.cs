@@ -218,6 +218,9 @@ public sealed class TruckController : Behaviour
     /// <summary>The keys, real and the game driver's, that counted as held in the last physics step.</summary>
     public DriveKeys HeldKeys { get; private set; }
 
+    /// <summary>What the game's own driver asks of the truck, as last set (a replay records it).</summary>
+    public DriveInput ExternalInput => _external;
+
     /// <summary>The on-screen controls' input, combined with the other sources while this is the current truck.</summary>
     public void SetTouchInput(DriveInput input) => _touch = input.Sanitized();
 
