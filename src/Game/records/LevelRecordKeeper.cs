@@ -24,7 +24,7 @@ public sealed class LevelRecordKeeper : Behaviour
 
     protected override void Start()
     {
-        _level = LevelSelectionDemo.instance?.CurrentLevel ?? 0;
+        _level = GameSession.Of(Engine).PickedLevel;
         if (_level < RecordBook.FirstLevel || _level > RecordBook.LastLevel) { Enabled = false; return; }
         var book = RecordBook.Current;
         book?.NoteAttempt(_level);

@@ -20,6 +20,22 @@ public sealed class GameSession
         return Sessions.GetValue(engine, static _ => new GameSession());
     }
 
+    private int _level = 1;
+
     /// <summary>Number of the level to play, 1 to <see cref="Levels.LevelDefinition.Count"/>; level 1 until one is picked.</summary>
-    public int Level { get; set; } = 1;
+    public int Level
+    {
+        get => _level;
+        set
+        {
+            _level = value;
+            Picked = true;
+        }
+    }
+
+    /// <summary>True once a level list (or the command line) has chosen a level on this engine.</summary>
+    public bool Picked { get; private set; }
+
+    /// <summary>The chosen level, or 0 while none was chosen: a run that keeps records or replays only follows a chosen level.</summary>
+    public int PickedLevel => Picked ? _level : 0;
 }
