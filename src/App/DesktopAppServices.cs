@@ -26,6 +26,8 @@ internal sealed class DesktopAppServices : IAppServices, IReplayLauncher
 
     public bool QuitRequested => _quitRequested;
 
+    public event Action<string>? OpenFailed;
+
     /// <summary>The data directory of this run, handed to a replay window so it finds the same files.</summary>
     public string? DataDirectory { get; init; }
 
@@ -70,6 +72,7 @@ internal sealed class DesktopAppServices : IAppServices, IReplayLauncher
         if (!UrlPolicy.IsWebAddress(url))
         {
             _log.Error($"Refused to open '{url}': only http and https addresses are opened.");
+            OpenFailed?.Invoke(url ?? "");
             return;
         }
         // The normalised form has anything unusual percent-escaped before it leaves the game.
@@ -80,15 +83,27 @@ internal sealed class DesktopAppServices : IAppServices, IReplayLauncher
             var process = _start(info);
             if (process != null)
             {
-                // Lets the runtime reap the opener when it ends instead of leaving it behind.
+                // Lets the runtime reap the opener when it ends instead of leaving it behind. An opener that finds
+                // no browser says so only through its exit code.
                 process.EnableRaisingEvents = true;
-                process.Exited += static (sender, _) => ((Process)sender!).Dispose();
+                process.Exited += (sender, _) =>
+                {
+                    var p = (Process)sender!;
+                    int code = 0;
+                    try { code = p.ExitCode; }
+                    catch (InvalidOperationException) { }
+                    p.Dispose();
+                    if (code == 0) return;
+                    _log.Error($"Could not open '{address}': {info.FileName} ended with code {code}.");
+                    OpenFailed?.Invoke(address);
+                };
             }
             _log.Info($"Open address: {address}");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             _log.Error($"Could not open '{address}' with {info.FileName}: {e.Message}");
+            OpenFailed?.Invoke(address);
         }
     }
 

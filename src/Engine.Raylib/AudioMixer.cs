@@ -146,7 +146,8 @@ internal sealed unsafe class AudioMixer : IDisposable
             v.Volume = v.Pitch = -1;
         }
 
-        float volume = Math.Clamp(float.IsFinite(s.Volume) ? s.Volume : 0f, 0f, 1f);
+        // The player's volumes apply from this frame: a slider is heard as it moves.
+        float volume = s.HeardVolume;
         float pitch = Math.Clamp(float.IsFinite(s.Pitch) ? s.Pitch : 1f, 0.05f, 8f);
         if (volume != v.Volume) Rl.Raylib.SetAudioStreamVolume(v.Stream, v.Volume = volume);
         if (pitch != v.Pitch) Rl.Raylib.SetAudioStreamPitch(v.Stream, v.Pitch = pitch);
@@ -209,7 +210,7 @@ internal sealed unsafe class AudioMixer : IDisposable
         }
         var voice = shots.Aliases[shots.Next];
         shots.Next = (shots.Next + 1) % OneShotVoicesPerClip;
-        Rl.Raylib.SetSoundVolume(voice, Math.Clamp(float.IsFinite(s.Volume) ? s.Volume : 0f, 0f, 1f));
+        Rl.Raylib.SetSoundVolume(voice, s.HeardVolume);
         Rl.Raylib.SetSoundPitch(voice, Math.Clamp(float.IsFinite(s.Pitch) ? s.Pitch : 1f, 0.05f, 8f));
         Rl.Raylib.PlaySound(voice);
     }

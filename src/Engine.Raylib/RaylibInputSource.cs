@@ -10,9 +10,6 @@ namespace CargoHaul.Engine.Raylib;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    /// <summary>Stick deflection below this (0 to 1) reads as centred, so a worn stick does not steer.</summary>
-    public const float StickDeadZone = 0.12f;
-
     private static readonly Rl.KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly KeyCode[] FromLibraryKey = BuildReverseKeyMap();
 
@@ -53,8 +50,9 @@ public sealed class RaylibInputSource : IInputSource
 
         frame.GamepadConnected = Rl.Raylib.IsGamepadAvailable(0);
         if (!frame.GamepadConnected) return;
-        var left = DeadZone(new Vector2(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX), Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY)));
-        var right = DeadZone(new Vector2(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightX), Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightY)));
+        // Raw: the engine's input applies the player's one dead zone.
+        var left = new Vector2(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX), Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftY));
+        var right = new Vector2(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightX), Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightY));
         frame.GamepadAxes[(int)GamepadAxis.LeftX] = left.X;
         frame.GamepadAxes[(int)GamepadAxis.LeftY] = left.Y;
         frame.GamepadAxes[(int)GamepadAxis.RightX] = right.X;
@@ -62,15 +60,6 @@ public sealed class RaylibInputSource : IInputSource
         frame.GamepadAxes[(int)GamepadAxis.LeftTrigger] = Trigger(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftTrigger));
         frame.GamepadAxes[(int)GamepadAxis.RightTrigger] = Trigger(Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.RightTrigger));
         for (int b = 0; b < ButtonMap.Length; b++) frame.GamepadButtons[b] = Rl.Raylib.IsGamepadButtonDown(0, ButtonMap[b]);
-    }
-
-    /// <summary>Radial dead zone, rescaled so the stick still reaches 1 at full deflection.</summary>
-    public static Vector2 DeadZone(Vector2 stick)
-    {
-        float len = stick.Length();
-        if (len <= StickDeadZone || !float.IsFinite(len)) return Vector2.Zero;
-        float scaled = Math.Min((len - StickDeadZone) / (1 - StickDeadZone), 1f);
-        return stick / len * scaled;
     }
 
     // The window library reports a released trigger as -1 and a full pull as 1.

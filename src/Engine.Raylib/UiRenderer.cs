@@ -57,6 +57,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             _buttonTints.Clear();
             CollectButtons(canvas.GameObject);
             DrawTree(canvas.GameObject);
+            DrawFocus(canvas);
         }
         Rl.Rlgl.DrawRenderBatchActive();
         if (_frame % 300 == 0) _textures.Sweep(_frame - 600);
@@ -70,7 +71,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             var target = b.TargetImage ?? go.GetComponent<Image>();
             if (target != null)
-                _buttonTints[target] = !b.Interactable ? b.DisabledColor : b.IsHeld ? b.PressedColor : b.NormalColor;
+                _buttonTints[target] = !b.Interactable ? b.DisabledColor : b.IsHeld ? b.PressedColor
+                    : b.IsHovered ? b.HoverColor ?? Color.Lerp(b.NormalColor, Color.White, 0.22f) : b.NormalColor;
         }
         for (int i = 0; i < go.ChildCount; i++)
         {
@@ -103,6 +105,28 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    // The keyboard and pad focus: a bright ring with a dark edge, readable on light and dark buttons alike.
+    private void DrawFocus(Canvas canvas)
+    {
+        var nav = _engine.UI.Navigator;
+        if (!nav.FocusVisible || nav.Focused is not { } b || !b.IsActiveAndEnabled) return;
+        var go = b.GameObject;
+        var root = go;
+        while (root.Parent != null) root = root.Parent;
+        if (root != canvas.GameObject || go.GetComponent<RectTransform>() is not { } rt) return;
+        var r = ToScreen(rt.GetRect());
+        float pad = 5f * _scale, thick = MathF.Max(2f, 4f * _scale);
+        var outer = new Rl.Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float corner = (b.TargetImage ?? go.GetComponent<Image>())?.CornerRadius ?? 0f;
+        float roundness = MathF.Min(1f, 2f * (corner * _scale + pad) / MathF.Max(1f, MathF.Min(outer.Width, outer.Height)));
+        Rl.Rlgl.DrawRenderBatchActive();
+        _lastTexture = uint.MaxValue;
+        DrawCalls++;
+        var edge = new Rl.Rectangle(outer.X - thick * 0.6f, outer.Y - thick * 0.6f, outer.Width + thick * 1.2f, outer.Height + thick * 1.2f);
+        Rl.Raylib.DrawRectangleRoundedLinesEx(edge, roundness, 12, thick * 0.6f, new Rl.Color(10, 12, 18, 220));
+        Rl.Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 12, thick, new Rl.Color(255, 236, 120, 255));
+    }
+
     private Rl.Rectangle ToScreen(UiRect r) =>
         new(r.X * _scale + _offset.X, r.Y * _scale + _offset.Y, r.Width * _scale, r.Height * _scale);
 
@@ -119,6 +143,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             var tex = _textures.Get(img.Sprite, _frame);
             var src = new Rl.Rectangle(0, 0, tex.Width, tex.Height);
+            if (img.Rotation != 0f)
+            {
+                Use(tex.Id);
+                var centre = new Rl.Rectangle(dst.X + dst.Width / 2, dst.Y + dst.Height / 2, dst.Width, dst.Height);
+                Rl.Raylib.DrawTexturePro(tex, src, centre, new Vector2(dst.Width / 2, dst.Height / 2), img.Rotation, c);
+                return;
+            }
             if (r < 0.75f)
             {
                 Use(tex.Id);

@@ -16,6 +16,8 @@ public static class GameBootstrap
         AppStatics.Reset();
         VehicleSettings.Reset();
         DrivingPreferences.Apply(engine.Preferences);
+        AudioPreferences.Apply(engine.Preferences, engine.Audio);
+        BindingPreferences.Apply(engine);
         TruckController.ResetCurrent();
         GameContent.Load(options.ContentDir);
         DeploymentSettings.Current = DeploymentSettings.Load(Path.Combine(options.ContentDir, "deployment.json"));
@@ -50,6 +52,7 @@ public static class GameBootstrap
         // A recorded window run: answers on the frame clock instead of a worker thread's timing, and fill draws
         // from a seed the replay keeps, so the run can be played again exactly.
         else if (options.DataDirectory != null) AdsSetup.RepeatableServices(engine, Random.Shared.Next());
+        Menu.LinkNotice.Attach(engine);
 
         engine.Scenes.Register(SplashScene.BuildIndex, SplashScene.Name, SplashScene.Build);
         engine.Scenes.Register(1, "MainMenu", MainMenuScene.Build);

@@ -57,4 +57,31 @@ public sealed class DesktopAppServicesTests
         app.Quit();
         Assert.True(app.QuitRequested);
     }
+
+    // The player is told (the game shows the address to copy) whenever no browser got the address.
+    [Theory]
+    [InlineData("javascript:alert(1)", "throws", "javascript:alert(1)")]
+    [InlineData("https://example.com/a", "throws", "https://example.com/a")]
+    [InlineData("https://example.com/a", "exits 3", "https://example.com/a")]
+    [InlineData("https://example.com/a", "exits 0", null)]
+    public void An_address_no_browser_opened_is_reported_with_the_address(string url, string opener, string? reported)
+    {
+        if (OperatingSystem.IsWindows() && opener.StartsWith("exits")) return;
+        var log = new Log { ToConsole = false };
+        var app = new DesktopAppServices(log, info => opener switch
+        {
+            "throws" => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"),
+            // A stand-in opener that ends with the given code, as one that finds no browser does.
+            _ => Process.Start(new ProcessStartInfo("sh") { ArgumentList = { "-c", "exit " + opener[^1] }, UseShellExecute = false }),
+        });
+        var failed = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        app.OpenFailed += failed.Enqueue;
+
+        app.OpenUrl(url);
+
+        var wait = Stopwatch.StartNew();
+        while (failed.IsEmpty && wait.Elapsed.TotalSeconds < (reported == null ? 1 : 10)) Thread.Sleep(10);
+        if (reported == null) Assert.Empty(failed);
+        else Assert.Equal([reported], failed);
+    }
 }

@@ -12,6 +12,8 @@ public sealed class AudioSource : Component
     /// <summary>Playback speed multiplier, above 0 (engine sounds follow the revs with it).</summary>
     public float Pitch { get; set; } = 1f;
     public bool Mute { get; set; }
+    /// <summary>The volume slider this source follows (effects unless it is music).</summary>
+    public AudioChannel Channel { get; set; }
     public bool PlayOnAwake { get; set; }
     public bool Enabled { get; set; } = true;
 
@@ -39,6 +41,9 @@ public sealed class AudioSource : Component
 
     /// <summary>True when this source would be heard now.</summary>
     public bool Audible => IsPlaying && !Mute && Enabled && !IsDestroyed && GameObject.ActiveInHierarchy && !Engine.Audio.Paused;
+
+    /// <summary>The volume it is heard at now, 0 to 1: its own volume times the player's master and channel volumes.</summary>
+    public float HeardVolume => Math.Clamp(float.IsFinite(Volume) ? Volume : 0f, 0f, 1f) * Engine.Audio.Gain(Channel);
 
     internal void Advance(float seconds)
     {

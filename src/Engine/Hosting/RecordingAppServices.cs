@@ -15,11 +15,14 @@ public sealed class RecordingAppServices : IAppServices, IReplayLauncher
 
     public bool QuitRequested => _quitRequested;
 
+    public event Action<string>? OpenFailed;
+
     public void OpenUrl(string url)
     {
         if (!UrlPolicy.IsWebAddress(url))
         {
             _log.Error($"Refused to open '{url}': only http and https addresses are opened.");
+            OpenFailed?.Invoke(url ?? "");
             return;
         }
         lock (OpenedUrls) OpenedUrls.Add(url);

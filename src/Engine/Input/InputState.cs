@@ -26,16 +26,45 @@ public sealed class InputState
         Array.Copy(_now.Keys, _prev.Keys, _now.Keys.Length);
         Array.Copy(_now.PointerButtons, _prev.PointerButtons, 3);
         Array.Copy(_now.GamepadButtons, _prev.GamepadButtons, _now.GamepadButtons.Length);
+        Array.Copy(_now.GamepadAxes, _prev.GamepadAxes, _now.GamepadAxes.Length);
+        _prev.GamepadConnected = _now.GamepadConnected;
         _prev.PointerPosition = _now.PointerPosition;
+        _prev.PointerPresent = _now.PointerPresent;
         var lastPointer = _now.PointerPosition;
         var lastScreen = _now.ScreenSize;
         _now.Clear();
+        _backTaken = _backRaised = false;
         _now.PointerPosition = lastPointer;
         _now.ScreenSize = lastScreen;
         Source?.Sample(_now);
+        // Recorded as the device gave it; the dead zone is applied the same way again when it is played back.
         Observer?.OnInput(unscaledDelta, _now);
+        ApplyDeadZone(GamepadAxis.LeftX, GamepadAxis.LeftY);
+        ApplyDeadZone(GamepadAxis.RightX, GamepadAxis.RightY);
         _pointerDelta = _now.PointerPosition - _prev.PointerPosition;
         BuildTouches();
+    }
+
+    private float _deadZone;
+
+    /// <summary>The sticks' dead zone, 0 to 0.5 of full travel (0 for none): the one place it is applied. Radial, and
+    /// rescaled so a stick still reaches 1 at full deflection.</summary>
+    public float StickDeadZone
+    {
+        get => _deadZone;
+        set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.5f) : 0f;
+    }
+
+    private void ApplyDeadZone(GamepadAxis x, GamepadAxis y)
+    {
+        var axes = _now.GamepadAxes;
+        var v = new Vector2(axes[(int)x], axes[(int)y]);
+        float len = v.Length();
+        if (!float.IsFinite(len)) v = Vector2.Zero;
+        else if (_deadZone > 0f)
+            v = len <= _deadZone ? Vector2.Zero : v / len * MathF.Min((len - _deadZone) / (1f - _deadZone), 1f);
+        axes[(int)x] = v.X;
+        axes[(int)y] = v.Y;
     }
 
     private void BuildTouches()
@@ -72,8 +101,25 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => _now.Keys[(int)key] && !_prev.Keys[(int)key];
     public bool GetKeyUp(KeyCode key) => !_now.Keys[(int)key] && _prev.Keys[(int)key];
 
-    /// <summary>The back key (Escape) went down this frame.</summary>
-    public bool BackPressed => GetKeyDown(KeyCode.Escape);
+    private bool _backTaken, _backRaised;
+
+    /// <summary>The back key went down this frame: Escape, or the pad's back step that the UI passed on,
+    /// unless a button on screen already took it as its way back.</summary>
+    public bool BackPressed => !_backTaken && (GetKeyDown(KeyCode.Escape) || _backRaised);
+
+    /// <summary>A button answered this frame's back key: nothing else acts on it.</summary>
+    internal void TakeBack() => _backTaken = true;
+
+    /// <summary>The pad's back button counts as the back key this frame.</summary>
+    internal void RaiseBack() => _backRaised = true;
+
+    /// <summary>Wheel notches this frame, up positive.</summary>
+    public float ScrollWheel => _now.ScrollWheel;
+
+    /// <summary>A pointer button went down, or the pointer moved or scrolled, this frame.</summary>
+    // A pointer that only now entered the window (or a window that just opened) has not been moved by the player.
+    public bool PointerActive => _now.PointerPresent && (_prev.PointerPresent && _pointerDelta != Vector2.Zero || _now.ScrollWheel != 0f ||
+        _now.PointerButtons[0] && !_prev.PointerButtons[0] || _now.PointerButtons[1] && !_prev.PointerButtons[1]);
 
     /// <summary>Window pixels from the top-left.</summary>
     public Vector2 PointerPosition => _now.PointerPosition;
@@ -107,4 +153,10 @@ public sealed class InputState
     public float GetGamepadAxis(GamepadAxis axis) => _now.GamepadAxes[(int)axis];
     public bool GetGamepadButton(GamepadButton b) => _now.GamepadButtons[(int)b];
     public bool GetGamepadButtonDown(GamepadButton b) => _now.GamepadButtons[(int)b] && !_prev.GamepadButtons[(int)b];
+
+    /// <summary>An axis as it was last frame (an axis binding "goes down" when it crosses its threshold).</summary>
+    public float GetPreviousGamepadAxis(GamepadAxis axis) => _prev.GamepadAxes[(int)axis];
+
+    /// <summary>The pad was there last frame and is gone now.</summary>
+    public bool GamepadRemoved => _prev.GamepadConnected && !_now.GamepadConnected;
 }

@@ -20,6 +20,21 @@ public sealed class Button : Behaviour
     public Color PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
     public Color DisabledColor { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
 
+    /// <summary>The tint under the pointer; a lighter <see cref="NormalColor"/> when not set.</summary>
+    public Color? HoverColor { get; set; }
+
+    /// <summary>The pointer is over this button now (and nothing covers it there).</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>The obvious button of its panel: keyboard and pad focus lands here when the panel opens, so Enter presses it.</summary>
+    public bool IsDefault { get; set; }
+
+    /// <summary>The way back of its panel: Escape or the pad's back button presses it when it is on screen.</summary>
+    public bool IsCancel { get; set; }
+
+    /// <summary>Arrow keys and the d-pad may focus it (true unless set otherwise).</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Pressed now by the pointer or a touch that started on it.</summary>
     public bool IsHeld { get; internal set; }
 
@@ -41,5 +56,6 @@ public sealed class Button : Behaviour
     {
         IsHeld = false;
         WentDown = false;
+        IsHovered = false;
     }
 }

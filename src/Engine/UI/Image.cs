@@ -14,4 +14,6 @@ public sealed class Image : Component
     public bool Enabled { get; set; } = true;
     /// <summary>Corner rounding, reference pixels.</summary>
     public float CornerRadius { get; set; }
+    /// <summary>Turn of a picture about its rectangle's centre, degrees clockwise on screen (pictures without rounded corners).</summary>
+    public float Rotation { get; set; }
 }

@@ -82,6 +82,19 @@ public sealed class Slider : Behaviour
         ValueCommitted?.Invoke(_value);
     }
 
+    /// <summary>One keyboard or pad step along the slider (-1 left, 1 right): its <see cref="Step"/>, or a twentieth of its range.</summary>
+    public void Nudge(int direction)
+    {
+        if (direction == 0 || !IsActiveAndEnabled) return;
+        float step = Step > 0f ? Step : (MaxValue - MinValue) / 20f;
+        float v = Clamp(_value + MathF.Sign(direction) * step);
+        if (v == _value) return;
+        _value = v;
+        Place();
+        ValueChanged?.Invoke(_value);
+        ValueCommitted?.Invoke(_value);
+    }
+
     private float Clamp(float v)
     {
         if (!float.IsFinite(v)) v = MinValue;

@@ -15,7 +15,14 @@ public sealed class UISystem
     private readonly Dictionary<int, Button> _pressed = new();
     private readonly List<int> _scratchIds = new(4);
 
-    internal UISystem(GameEngine engine) => _engine = engine;
+    internal UISystem(GameEngine engine)
+    {
+        _engine = engine;
+        Navigator = new UiNavigator(this);
+    }
+
+    /// <summary>Keyboard and pad focus, and the button under the pointer.</summary>
+    public UiNavigator Navigator { get; }
 
     /// <summary>
     /// Window pixels per canvas reference pixel: the scale at which the reference size just fits, set by the side
@@ -123,7 +130,7 @@ public sealed class UISystem
     }
 
     // While the game is held behind an overlay, presses reach that overlay's canvas only.
-    private Button? HitTestIn(Canvas? only, Vector2 canvasPoint)
+    internal Button? HitTestIn(Canvas? only, Vector2 canvasPoint)
     {
         if (only == null) return HitTest(canvasPoint, out _);
         var canvases = CollectCanvases();
@@ -181,6 +188,7 @@ public sealed class UISystem
                     break;
             }
         }
+        Navigator.Process(input, only, _engine.Time.UnscaledDeltaTime);
         // A button that was hidden or made non-interactable while held lets go. One hidden and shown again
         // between two frames let go too: hiding cleared its held state, which only this system sets again.
         _scratchIds.Clear();

@@ -6,7 +6,8 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Game.Gameplay;
 
 /// <summary>
-/// The desktop's way back for a truck stuck on a kerb or lying on its side: R (or the pad's Back button) sets it
+/// The desktop's way back for a truck stuck on a kerb or lying on its side: the rescue binding (R or the pad's Back
+/// button unless the player changed them) sets it
 /// down on the road at the nearest road point behind it, facing along the road, at rest, with its load where it
 /// was on the bed. It then stays locked for <see cref="LockSeconds"/>. It is no respawn: the same truck carries on,
 /// the clock keeps running and nothing else of the level changes.
@@ -15,9 +16,6 @@ public sealed class TruckRescue : Behaviour
 {
     /// <summary>How long the rescue stays locked after use, seconds of game time.</summary>
     public const float LockSeconds = 5f;
-
-    public KeyCode Key = KeyCode.R;
-    public GamepadButton PadButton = GamepadButton.Back;
 
     /// <summary>How far back along the road from the truck's nearest road point it is set down, metres.</summary>
     public float BackOff = 3f;
@@ -35,7 +33,7 @@ public sealed class TruckRescue : Behaviour
     protected override void Update()
     {
         if (_lockLeft > 0f) _lockLeft = MathF.Max(0f, _lockLeft - Time.DeltaTime);
-        if (!Input.GetKeyDown(Key) && !Input.GetGamepadButtonDown(PadButton)) return;
+        if (!DriveBindings.Down(Input, DriveAction.Rescue)) return;
         if (!Driving()) return;
         if (_lockLeft > 0f)
         {

@@ -74,7 +74,8 @@ public sealed class CameraMove : Behaviour
         if (!canDrag || target == null || target.GameObject.IsDestroyed || GetComponent<Camera>() == null) return;
 
         float wheel = Input.GetAxis("Mouse ScrollWheel");
-        distance = Math.Clamp(distance + wheel * distance, minDistance, maxDistance);
+        // Wheel up (positive) brings the camera closer, as desktop programs zoom.
+        distance = Math.Clamp(distance - wheel * distance, minDistance, maxDistance);
 
         int touches = Input.TouchCount;
         if (touches == 1 && Input.GetTouch(0).Phase == TouchPhase.Moved)

@@ -31,6 +31,7 @@ public static class GamePlayScene
 
         var controller = new GameObject(engine, "GameController") { Tag = "GameController" };
         var gm = controller.AddComponent<GameManager>();
+        controller.AddComponent<PadRemovedPause>();
         new GameObject(engine, "GameManagerExtra").AddComponent<GameMangerExtra>();
         new GameObject(engine, "LevelManager").AddComponent<um_LevelManager>();
         var ui = GamePlayUi.Build(engine, gm);
@@ -102,6 +103,7 @@ public static class GamePlayScene
         var music = new GameObject(engine, "Music").AddComponent<AudioSource>();
         music.Loop = true;
         music.Volume = 0.55f;
+        music.Channel = AudioChannel.Music;
         gm.PlayAudio = music;
         var snow = new GameObject(engine, "SnowParticles");
         snow.AddComponent<ParticleSystem>();
@@ -112,6 +114,7 @@ public static class GamePlayScene
         var cam = cameraObj.AddComponent<Camera>();
         cam.FarClip = 900f;
         var chase = cameraObj.AddComponent<ChaseCamera>();
+        CargoHaul.Game.State.HudPreferences.ApplyView(engine.Preferences, chase);
         // The camera halts at the level's first outcome; a truck respawned after it is followed again,
         // or the player could not see the rescued truck drive off.
         TruckController? truckAtOutcome = null;

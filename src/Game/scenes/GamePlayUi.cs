@@ -39,6 +39,8 @@ public sealed class GamePlayUi
 
         // Driving HUD.
         var hud = gm.GamePlayPanel = Ui.Group(canvas, "GamePlayPanel");
+        // The arrow keys and pad drive here; the HUD's buttons have keys of their own.
+        hud.AddComponent<NoNavigation>();
         var top = Ui.SpanWidth(Ui.Panel(hud, "TopBar", new Color(0.05f, 0.07f, 0.1f, 0.55f), new Vector2(1280, 86), TopCenter, Vector2.Zero, corner: 0), 86);
         top.GetComponent<Image>()!.RaycastTarget = false;
         ui.LevelTitle = Ui.Label(top, "LevelTitle", "Level 1", 26, TopLeft, new Vector2(24, 10), new Vector2(420, 36), TextAlignment.MiddleLeft, Ui.Accent);
@@ -60,7 +62,7 @@ public sealed class GamePlayUi
         // Pause: resume, restart, home, and the unlock offers (hidden once owned).
         var pause = gm.PausePanel = Ui.Dialog(canvas, "PausePanel", "Paused", null, new Vector2(560, 520));
         var pc = pause.GetChild(0);
-        Ui.Button(pc, "Resume", "Resume", gm.OnClickResume, TopCenter, new Vector2(0, 110), new Vector2(320, 66));
+        Ui.Button(pc, "Resume", "Resume", gm.OnClickResume, TopCenter, new Vector2(0, 110), new Vector2(320, 66)).IsDefault = true;
         Ui.Button(pc, "Restart", "Restart level", gm.OnClickRestart, TopCenter, new Vector2(0, 190), new Vector2(320, 66), Ui.SecondaryButtonColor);
         Ui.Button(pc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(0, 270), new Vector2(320, 66), Ui.SecondaryButtonColor);
         var offers = Ui.Group(pc, "Offers");
@@ -68,6 +70,11 @@ public sealed class GamePlayUi
         Prompt(offers, offerNote, Progress.AllLevelsKey, "All levels " + StoreEconomy.Money(StoreEconomy.AllLevelsPrice), new Vector2(-175, 370), gm.UnLockAllLevels, StoreEconomy.AllLevelsOwned);
         Prompt(offers, offerNote, Progress.LockWinterKey, "Winter roads " + StoreEconomy.Money(StoreEconomy.WinterLockPrice), new Vector2(0, 370), gm.UnLockWinterlock, StoreEconomy.WinterOpen);
         Prompt(offers, offerNote, Progress.AllTrucksKey, "All trucks " + StoreEconomy.Money(StoreEconomy.AllTrucksPrice), new Vector2(175, 370), gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned);
+        // Inside the pause panel, so resuming (button or back key) closes it too.
+        var sound = SoundPanel.Build(pause, null);
+        Ui.Button(pc, "Sound", "Sound & view", () => sound.SetActive(true), TopRight, new Vector2(-20, 24), new Vector2(170, 50), Ui.SecondaryButtonColor, 20);
+        var controls = ControlsPanel.Build(pause);
+        Ui.Button(pc, "Controls", "Controls", () => controls.SetActive(true), TopLeft, new Vector2(20, 24), new Vector2(150, 50), Ui.SecondaryButtonColor, 20);
 
         // Level description: what to do, then drive.
         var desc = gm.levelDescriptionPanel = Ui.Dialog(canvas, "levelDescriptionPanel", "Level 1", null, new Vector2(720, 440));
@@ -76,6 +83,7 @@ public sealed class GamePlayUi
         ui.DescriptionBody = Ui.Label(dc, "Body", "", 27, TopCenter, new Vector2(0, 100), new Vector2(640, 200));
         ui.DescriptionRecord = Ui.Label(dc, "Record", "", 24, TopCenter, new Vector2(0, 300), new Vector2(640, 34), color: Ui.Accent);
         ui.DescriptionStart = Ui.Button(dc, "Start", "Drive!", gm.showGameplay, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(300, 72));
+        ui.DescriptionStart.IsDefault = true;
 
         // Complete.
         var done = gm.levelCompletePanel = Ui.Dialog(canvas, "levelCompletePanel", "Level Complete!", null, new Vector2(640, 460));
@@ -84,6 +92,7 @@ public sealed class GamePlayUi
         ui.CompleteCash = Ui.Label(cc, "Cash", "", 26, TopCenter, new Vector2(0, 170), new Vector2(560, 40));
         ui.CompleteRecord = Ui.Label(cc, "Record", "", 24, TopCenter, new Vector2(0, 205), new Vector2(600, 34), color: Ui.Accent);
         ui.NextButton = Ui.Button(cc, "Next", "Next level", gm.OnClickNext, TopCenter, new Vector2(0, 240), new Vector2(320, 70));
+        ui.NextButton.IsDefault = true;
         Ui.Button(cc, "Restart", "Play again", gm.OnClickRestart, TopCenter, new Vector2(-130, 340), new Vector2(240, 62), Ui.SecondaryButtonColor);
         Ui.Button(cc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(130, 340), new Vector2(240, 62), Ui.SecondaryButtonColor);
 
@@ -93,13 +102,14 @@ public sealed class GamePlayUi
         Ui.Label(fc, "Title", "Level Failed", 44, TopCenter, new Vector2(0, 24), new Vector2(600, 60), color: new Color(1f, 0.45f, 0.4f));
         ui.FailedReason = Ui.Label(fc, "Reason", "", 26, TopCenter, new Vector2(0, 96), new Vector2(580, 70));
         ui.RespawnButton = Ui.Button(fc, "RespawnButton", "Continue from checkpoint", gm.Respawnplayer, TopCenter, new Vector2(0, 200), new Vector2(440, 76));
+        ui.RespawnButton.IsDefault = true;
         Ui.Button(fc, "Restart", "Restart level", gm.OnClickRestart, TopCenter, new Vector2(-130, 370), new Vector2(240, 62), Ui.SecondaryButtonColor);
         Ui.Button(fc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(130, 370), new Vector2(240, 62), Ui.SecondaryButtonColor);
 
         // Time out.
         var timeEnd = gm.levelFailedPanelForTimeEnd = Ui.Dialog(canvas, "levelFailedPanelForTimeEnd", "Time's Up!", "The clock ran out before you reached the finish.", new Vector2(640, 400));
         var tc = timeEnd.GetChild(0);
-        Ui.Button(tc, "Restart", "Try again", gm.OnClickRestart, new Vector2(0.5f, 1), new Vector2(-130, -30), new Vector2(240, 66));
+        Ui.Button(tc, "Restart", "Try again", gm.OnClickRestart, new Vector2(0.5f, 1), new Vector2(-130, -30), new Vector2(240, 66)).IsDefault = true;
         Ui.Button(tc, "Home", "Main menu", gm.OnClickHome, new Vector2(0.5f, 1), new Vector2(130, -30), new Vector2(240, 66), Ui.SecondaryButtonColor);
 
         // Steering choice.
@@ -112,9 +122,9 @@ public sealed class GamePlayUi
 
         // Stand messages.
         var loaded = gm.LoadingText = Ui.Dialog(canvas, "LoadingText", "Cargo loaded!", "Drive carefully to the unloading stand. Sharp turns and bumps can throw the load off.", new Vector2(680, 360), dimBackground: false);
-        Ui.Button(loaded.GetChild(0), "OK", "OK", gm.OnClickOK, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(220, 66));
+        Ui.Button(loaded.GetChild(0), "OK", "OK", gm.OnClickOK, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(220, 66)).IsDefault = true;
         var delivered = gm.LoadingText1 = Ui.Dialog(canvas, "LoadingText1", "Cargo delivered!", "Well done. Now head for the finish.", new Vector2(680, 340), dimBackground: false);
-        Ui.Button(delivered.GetChild(0), "OK", "OK", gm.OnClickOK, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(220, 66));
+        Ui.Button(delivered.GetChild(0), "OK", "OK", gm.OnClickOK, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(220, 66)).IsDefault = true;
         var unloading = gm.Truckunloading = Ui.Group(canvas, "Truckunloading");
         var ub = Ui.Panel(unloading, "Banner", new Color(0.05f, 0.07f, 0.1f, 0.8f), new Vector2(560, 90), TopCenter, new Vector2(0, 120));
         Ui.Label(ub, "Text", "Unloading cargo...", 36, Center, Vector2.Zero, new Vector2(540, 80), color: Ui.Accent);
@@ -127,12 +137,13 @@ public sealed class GamePlayUi
             engine.App.OpenUrl(CargoHaul.Game.State.DeploymentSettings.Current.StoreDetailsUrl);
             gm.OnclickLatter();
         }, new Vector2(0.5f, 1), new Vector2(-130, -30), new Vector2(240, 66));
-        Ui.Button(rc, "Later", "Later", gm.OnclickLatter, new Vector2(0.5f, 1), new Vector2(130, -30), new Vector2(240, 66), Ui.SecondaryButtonColor);
+        Ui.Button(rc, "Later", "Later", gm.OnclickLatter, new Vector2(0.5f, 1), new Vector2(130, -30), new Vector2(240, 66), Ui.SecondaryButtonColor).IsDefault = true;
 
         // Loading overlay, drawn over everything else on this canvas.
         var loading = gm.loadingPanel = Ui.OverBanner(Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f)));
         Ui.Label(loading, "Text", "Loading...", 48, Center, Vector2.Zero, new Vector2(600, 80), color: Ui.Accent);
 
+        ObjectiveUi.Build(canvas, hud, gm);
         foreach (var p in new[] { pause, desc, done, failed, timeEnd, control, loaded, delivered, unloading, rate, loading }) p.SetActive(false);
         return ui;
     }

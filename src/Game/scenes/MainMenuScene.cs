@@ -109,6 +109,7 @@ public static class MainMenuScene
         music.Clip = SoundFactory.MusicTracks[0];
         music.Loop = true;
         music.Volume = 0.55f;
+        music.Channel = AudioChannel.Music;
         music.PlayOnAwake = true;
     }
 

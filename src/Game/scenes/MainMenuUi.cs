@@ -76,6 +76,7 @@ public static class MainMenuUi
         captionBehaviour.store = store;
         captionBehaviour.caption = caption;
         store.btnBuy = buy;
+        buy.IsDefault = true;
 
         // Offers down the right: every truck at once, and cash for a video.
         var offers = Ui.Group(panel, "Offers");
@@ -123,7 +124,7 @@ public static class MainMenuUi
         Ui.Label(panel, "Title2", "HAUL", 92, TopLeft, new Vector2(56, 118), new Vector2(320, 100), TextAlignment.MiddleLeft, Ui.Accent);
         Ui.Label(panel, "Tagline", "Load it. Haul it. Deliver it.", 24, TopLeft, new Vector2(60, 218), new Vector2(420, 34), TextAlignment.MiddleLeft, Muted);
 
-        TextButton(panel, "Play", "PLAY", menu.OnclickPlay, TopLeft, new Vector2(56, 286), new Vector2(380, 92), Ui.ButtonColor, 46);
+        TextButton(panel, "Play", "PLAY", menu.OnclickPlay, TopLeft, new Vector2(56, 286), new Vector2(380, 92), Ui.ButtonColor, 46).IsDefault = true;
         MenuButton(panel, "Garage", "GARAGE", MenuIcons.Truck(), menu.OnclickStore, new Vector2(56, 398));
         MenuButton(panel, "Shop", "SHOP", MenuIcons.Cart(), menu.OnClickShop, new Vector2(56, 478));
         MenuButton(panel, "Settings", "SETTINGS", MenuIcons.Gear(), menu.OnClickSetting, new Vector2(56, 558));
@@ -171,7 +172,7 @@ public static class MainMenuUi
         cash.GameObject.AddComponent<CashLabel>().label = cash;
 
         var modes = selector.ModeSlection = Ui.Group(panel, "ModeSlection");
-        ModeCard(modes, "SummerMode", "SUMMER", $"Levels {SeasonLook.Summer.FirstLevel} – {SeasonLook.Summer.LastLevel}", "Dusty roads, farms and hills", MenuIcons.Sun(), Summer, new Vector2(-250, 30), selector.OnClickFirstMode);
+        ModeCard(modes, "SummerMode", "SUMMER", $"Levels {SeasonLook.Summer.FirstLevel} – {SeasonLook.Summer.LastLevel}", "Dusty roads, farms and hills", MenuIcons.Sun(), Summer, new Vector2(-250, 30), selector.OnClickFirstMode).IsDefault = true;
         var winter = ModeCard(modes, "WinterMode", "WINTER", $"Levels {SeasonLook.Winter.FirstLevel} – {SeasonLook.Winter.LastLevel}", "Snow, ice and mountain passes", MenuIcons.Snowflake(), Winter, new Vector2(250, 30), selector.OnClickSecondMode);
         winter.Interactable = false;
         selector.WinterMode = winter.GameObject;
@@ -245,6 +246,7 @@ public static class MainMenuUi
             done.SetActive(false);
             marks?.marks.Add(done);
             buttons.Add(b);
+            b.IsDefault = i == 0;
         }
         grid.SetActive(false);
         return grid;
@@ -284,6 +286,11 @@ public static class MainMenuUi
         TextButton(card, "PrivacyOptions", PrivacyOptions.ButtonLabel, () => PrivacyOptions.Show(engine), TopRight, new Vector2(-20, 24),
             new Vector2(220, 56), Ui.SecondaryButtonColor, 22);
         Solid(panel);
+        // Inside the settings panel, so whatever closes the settings closes them too.
+        var sound = SoundPanel.Build(panel, menu);
+        var controls = ControlsPanel.Build(panel);
+        TextButton(card, "Sound", "SOUND & VIEW", () => sound.SetActive(true), TopLeft, new Vector2(40, 88), new Vector2(200, 44), Ui.SecondaryButtonColor, 20);
+        TextButton(card, "Controls", "CONTROLS", () => controls.SetActive(true), TopRight, new Vector2(-40, 88), new Vector2(200, 44), Ui.SecondaryButtonColor, 20);
         panel.SetActive(false);
     }
 
@@ -355,10 +362,14 @@ public static class MainMenuUi
         var congrats = menu.congratsPanel = Ui.Dialog(canvas, "congratsPanel", "CONGRATULATIONS!",
             "Your unlock is ready. Enjoy the road!", new Vector2(600, 340));
         Icon(congrats.GetChild(0), "Star", MenuIcons.Star(), TopCenter, new Vector2(0, -40), 80).Color = Ui.Accent;
-        TextButton(congrats.GetChild(0), "OK", "OK", menu.OnClickOK, BottomCenter, new Vector2(0, -30), new Vector2(240, 66), Green, 30);
+        var ok = TextButton(congrats.GetChild(0), "OK", "OK", menu.OnClickOK, BottomCenter, new Vector2(0, -30), new Vector2(240, 66), Green, 30);
+        ok.IsDefault = true;
 
         var quit = menu.QuitPanel = Ui.Dialog(canvas, "QuitPanel", "QUIT CARGO HAUL?", "Your progress is saved.", new Vector2(600, 320));
         YesNo(quit, "QUIT", menu.OnClickYES, "KEEP PLAYING", menu.OnClickNO, Ui.DangerButtonColor);
+        // Enter keeps playing rather than quitting.
+        quit.GetChild(0).FindChild("No")!.GetComponent<Button>()!.IsDefault = true;
+        quit.GetChild(0).FindChild("Yes")!.GetComponent<Button>()!.IsDefault = false;
 
         foreach (var d in new[] { trucks, levels, poor, purchase, congrats, quit })
         {
@@ -377,7 +388,7 @@ public static class MainMenuUi
     private static void YesNo(GameObject dialog, string yes, Action onYes, string no, Action onNo, Color? yesColor = null)
     {
         var card = dialog.GetChild(0);
-        TextButton(card, "Yes", yes, onYes, BottomCenter, new Vector2(-140, -30), new Vector2(250, 66), yesColor ?? Ui.ButtonColor, 26);
+        TextButton(card, "Yes", yes, onYes, BottomCenter, new Vector2(-140, -30), new Vector2(250, 66), yesColor ?? Ui.ButtonColor, 26).IsDefault = true;
         TextButton(card, "No", no, onNo, BottomCenter, new Vector2(140, -30), new Vector2(250, 66), Ui.SecondaryButtonColor, 26);
     }
 

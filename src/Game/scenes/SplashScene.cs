@@ -185,7 +185,7 @@ public static class SplashScene
             new Vector2(420, 56), Ui.SecondaryButtonColor, 24);
         Ui.Button(card, "PrivacyOptions", "Privacy options", gate.UMP, new Vector2(0, 1), new Vector2(40, -34), new Vector2(300, 70),
             new Color(0.34f, 0.4f, 0.52f), 26);
-        Ui.Button(card, "Accept", "Accept", gate.Accept, new Vector2(1, 1), new Vector2(-40, -34), new Vector2(300, 70), Ui.ButtonColor, 30);
+        Ui.Button(card, "Accept", "Accept", gate.Accept, new Vector2(1, 1), new Vector2(-40, -34), new Vector2(300, 70), Ui.ButtonColor, 30).IsDefault = true;
         panel.SetActive(false);
         return panel;
     }

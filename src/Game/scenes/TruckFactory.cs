@@ -65,7 +65,10 @@ public static class TruckFactory
                 MirrorVisual = p.X > 0,
             });
         }
-        root.AddComponent<ChaseCameraEye>().CabEyePoint = TruckModels.CabEye(s);
+        var eye = root.AddComponent<ChaseCameraEye>();
+        eye.CabEyePoint = TruckModels.CabEye(s);
+        eye.Length = s.Length;
+        eye.Height = s.CabHeight;
         root.AddComponent<waterScript>();
         root.AddComponent<EngineButtonHook>();
         if (index == 0)

@@ -31,6 +31,8 @@ internal sealed class BannerStrip
         var holder = new GameObject(root.Engine, "Strip", _canvas);
         holder.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, size + new Vector2(6, 6));
         _border = holder.AddComponent<Image>();
+        // The banner answers the pointer only: keys and the pad stay on the game's own screens.
+        holder.AddComponent<NoNavigation>();
         var click = holder.AddComponent<Button>();
         click.TargetImage = _border;
         click.AddListener(OnClick);

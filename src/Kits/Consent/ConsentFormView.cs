@@ -33,13 +33,16 @@ internal sealed class ConsentFormView
         OverlayUi.Label(card, "Body", Body, 24, OverlayUi.TopLeft, new Vector2(44, 122), new Vector2(712, 270), OverlayUi.Ink, TextAlignment.UpperLeft);
         OverlayUi.Label(card, "Note", "You can change your choice later from the privacy panel.", 19, OverlayUi.TopLeft, new Vector2(44, 392),
             new Vector2(712, 30), OverlayUi.Muted, TextAlignment.MiddleLeft);
-        OverlayUi.Button(card, "DoNotConsent", "Do not consent", () => Answer(ConsentChoice.Declined), OverlayUi.BottomLeft, new Vector2(44, -36),
+        var decline = OverlayUi.Button(card, "DoNotConsent", "Do not consent", () => Answer(ConsentChoice.Declined), OverlayUi.BottomLeft, new Vector2(44, -36),
             new Vector2(330, 68), new Color(0.88f, 0.9f, 0.93f), OverlayUi.Ink, 26);
         OverlayUi.Button(card, "Consent", "Consent", () => Answer(ConsentChoice.Consented), OverlayUi.BottomRight, new Vector2(-44, -36),
             new Vector2(330, 68), OverlayUi.Primary, Color.White, 26);
         // Closing without an answer decides nothing: consent stays required and the form comes back.
-        OverlayUi.Button(card, "Later", "X", () => Answer(ConsentChoice.None), OverlayUi.TopRight, new Vector2(-20, 20),
+        var later = OverlayUi.Button(card, "Later", "X", () => Answer(ConsentChoice.None), OverlayUi.TopRight, new Vector2(-20, 20),
             new Vector2(52, 52), new Color(0.9f, 0.91f, 0.94f), OverlayUi.Ink, 24, 26);
+        // Keys start on the choice that shares nothing; Escape closes without an answer, as the X does.
+        decline.IsDefault = true;
+        later.IsCancel = true;
     }
 
     public bool IsShowing => _showing;

@@ -20,7 +20,7 @@ public sealed class ShareSheet
 
     private readonly KitRuntime _runtime;
     private GameObject? _canvas;
-    private Text _subject = null!, _body = null!, _status = null!;
+    private Text _title = null!, _subject = null!, _body = null!, _status = null!;
     private int _copyTurn;
 
     private ShareSheet(KitRuntime runtime) => _runtime = runtime;
@@ -45,14 +45,18 @@ public sealed class ShareSheet
     public Task? PendingCopy { get; private set; }
 
     /// <summary>Shows the sheet for <paramref name="text"/> and copies the text at once.</summary>
-    public void Show(string subject, string text)
+    public void Show(string subject, string text) => Show(subject, text, "Share");
+
+    /// <summary>As <see cref="Show(string, string)"/>, under a title of its own (an address to copy by hand).</summary>
+    public void Show(string subject, string text, string title)
     {
         if (!_runtime.IsOnMainThread)
         {
-            _runtime.RunOnMainThread(() => Show(subject, text));
+            _runtime.RunOnMainThread(() => Show(subject, text, title));
             return;
         }
         Build();
+        _title.Value = title;
         _subject.Value = string.IsNullOrEmpty(subject) ? "Share" : subject;
         _body.Value = text;
         _canvas!.SetActive(true);
@@ -88,14 +92,15 @@ public sealed class ShareSheet
         _canvas = OverlayUi.Canvas(_runtime.Root, "Share sheet", 960);
         OverlayUi.Box(_canvas, "Dim", new Color(0, 0, 0, 0.55f));
         var card = OverlayUi.Box(_canvas, "Card", OverlayUi.Paper, new Vector2(940, 430), OverlayUi.Center, Vector2.Zero, 22);
-        OverlayUi.Label(card, "Title", "Share", 40, OverlayUi.TopLeft, new Vector2(40, 28), new Vector2(400, 56), OverlayUi.Ink, TextAlignment.MiddleLeft);
+        _title = OverlayUi.Label(card, "Title", "Share", 40, OverlayUi.TopLeft, new Vector2(40, 28), new Vector2(400, 56), OverlayUi.Ink, TextAlignment.MiddleLeft);
         _subject = OverlayUi.Label(card, "Subject", "", 26, OverlayUi.TopLeft, new Vector2(40, 96), new Vector2(860, 40), OverlayUi.Muted, TextAlignment.MiddleLeft);
         var box = OverlayUi.Box(card, "TextBox", new Color(0.9f, 0.92f, 0.95f), new Vector2(860, 110), OverlayUi.TopLeft, new Vector2(40, 146), 12, blocks: false);
         _body = OverlayUi.Label(box, "Text", "", 22, OverlayUi.TopLeft, new Vector2(18, 12), new Vector2(824, 86), OverlayUi.Ink, TextAlignment.UpperLeft);
         _status = OverlayUi.Label(card, "Status", "", 22, OverlayUi.TopLeft, new Vector2(40, 270), new Vector2(860, 50), OverlayUi.Muted, TextAlignment.MiddleLeft);
         OverlayUi.Button(card, "CopyAgain", "Copy again", Copy, OverlayUi.BottomLeft, new Vector2(40, -30), new Vector2(360, 64),
             new Color(0.88f, 0.9f, 0.93f), OverlayUi.Ink, 24);
-        OverlayUi.Button(card, "Done", "Done", Close, OverlayUi.BottomRight, new Vector2(-40, -30), new Vector2(360, 64),
+        var done = OverlayUi.Button(card, "Done", "Done", Close, OverlayUi.BottomRight, new Vector2(-40, -30), new Vector2(360, 64),
             OverlayUi.Primary, Color.White, 24);
+        done.IsDefault = done.IsCancel = true;
     }
 }

@@ -8,8 +8,9 @@ namespace CargoHaul.Kits.Vehicles;
 
 /// <summary>
 /// Follows the current truck (<see cref="TruckController.Current"/>, looked up every frame so it follows a respawned
-/// truck) from behind and above, pulling back and widening the view as the speed rises. C switches between the
-/// third-person and cab views (the eye point comes from the truck's <see cref="ChaseCameraEye"/>, if it has one). In
+/// truck) from behind and above, pulling back and widening the view as the speed rises; a longer or taller truck is
+/// followed from farther back and higher up. The camera control (C) goes from the third-person view to the cab view
+/// and to a free orbit the player turns, then back (the eye point comes from the truck's <see cref="ChaseCameraEye"/>, if it has one). In
 /// the third-person view the camera keeps above the ground and comes in front of anything solid between it and the
 /// truck (trees, buildings, a hillside), so it is never inside scenery, also where it halts. While
 /// <see cref="HaltWhen"/> answers true the camera does nothing but, in the third-person view, keep turning to look at
@@ -43,6 +44,24 @@ public sealed class ChaseCamera : Behaviour
 
     /// <summary>Extra distance per m/s of speed, metres, up to <see cref="MaxExtraDistance"/>.</summary>
     public float DistancePerSpeed { get; set; } = 0.15f;
+
+    /// <summary>The truck length <see cref="Distance"/> is set for, metres.</summary>
+    public float ReferenceLength { get; set; } = 9f;
+
+    /// <summary>The truck height <see cref="Height"/> is set for, metres.</summary>
+    public float ReferenceHeight { get; set; } = 3.2f;
+
+    /// <summary>Degrees per second the orbit turns at full stick.</summary>
+    public float OrbitSpeed { get; set; } = 120f;
+
+    /// <summary>The orbit's angle round the truck from straight behind, degrees (right positive).</summary>
+    public float OrbitYaw { get; set; }
+
+    /// <summary>The orbit's angle above the truck, degrees, 5 to 80.</summary>
+    public float OrbitPitch { get; set; } = 20f;
+
+    /// <summary>The orbit's distance from the truck, metres.</summary>
+    public float OrbitDistance { get; set; } = 13f;
 
     /// <summary>Most extra distance at speed, metres.</summary>
     public float MaxExtraDistance { get; set; } = 4f;
@@ -100,8 +119,38 @@ public sealed class ChaseCamera : Behaviour
     protected override void Update()
     {
         if (IsHalted) return;
-        if (Input.GetKeyDown(KeyCode.C))
-            Mode = Mode == ChaseCameraMode.ThirdPerson ? ChaseCameraMode.Cab : ChaseCameraMode.ThirdPerson;
+        if (DriveBindings.Down(Input, DriveAction.Camera))
+        {
+            Mode = Mode switch
+            {
+                ChaseCameraMode.ThirdPerson => ChaseCameraMode.Cab,
+                ChaseCameraMode.Cab => ChaseCameraMode.Orbit,
+                _ => ChaseCameraMode.ThirdPerson,
+            };
+            if (Mode == ChaseCameraMode.Orbit) OrbitYaw = 0f;
+        }
+        if (Mode == ChaseCameraMode.Orbit) TurnOrbit(Time.UnscaledDeltaTime);
+    }
+
+    private void TurnOrbit(float dt)
+    {
+        var input = Input;
+        float yaw = 0f, pitch = 0f;
+        if (input.GamepadConnected)
+        {
+            yaw += input.GetGamepadAxis(GamepadAxis.RightX) * OrbitSpeed * dt;
+            pitch -= input.GetGamepadAxis(GamepadAxis.RightY) * OrbitSpeed * dt;
+        }
+        // The right mouse button drags the view; the left one stays for the on-screen controls.
+        if (input.GetMouseButton(1))
+        {
+            yaw += input.GetAxis("Mouse X") * 3f;
+            pitch -= input.GetAxis("Mouse Y") * 3f;
+        }
+        OrbitYaw = MathUtil.Wrap360(OrbitYaw + yaw + 180f) - 180f;
+        OrbitPitch = Math.Clamp(OrbitPitch + pitch, 5f, 80f);
+        // Wheel up comes closer.
+        OrbitDistance = Math.Clamp(OrbitDistance * (1f - input.ScrollWheel * 0.1f), MinDistance + 2f, 40f);
     }
 
     protected override void LateUpdate()
@@ -147,17 +196,29 @@ public sealed class ChaseCamera : Behaviour
         if (_camera != null)
             _camera.FieldOfView = MathF.Min(MaxFieldOfView, BaseFieldOfView + FieldOfViewPerSpeed * speed);
 
+        var seat = truck.GameObject.GetComponent<ChaseCameraEye>();
         if (Mode == ChaseCameraMode.Cab)
         {
-            var eye = truck.GameObject.GetComponent<ChaseCameraEye>() is { } seat ? seat.CabEyePoint : CabEyePoint;
+            var eye = seat != null ? seat.CabEyePoint : CabEyePoint;
             Transform.Position = t.TransformPoint(eye);
             Transform.Rotation = t.Rotation;
             _placed = true;
             return;
         }
 
-        var desired = pos - _smoothedHeading * (Distance + _extraDistance) + Vector3.UnitY * Height;
-        var look = pos + Vector3.UnitY * LookHeight;
+        // A bigger truck is seen from farther back and higher up.
+        float lengthScale = seat is { Length: > 0f } ? Math.Clamp(seat.Length / MathF.Max(ReferenceLength, 1f), 0.7f, 1.6f) : 1f;
+        float heightScale = seat is { Height: > 0f } ? Math.Clamp(seat.Height / MathF.Max(ReferenceHeight, 1f), 0.7f, 1.6f) : 1f;
+        var look = pos + Vector3.UnitY * LookHeight * heightScale;
+        Vector3 desired;
+        if (Mode == ChaseCameraMode.Orbit)
+        {
+            var around = Quaternion.CreateFromAxisAngle(Vector3.UnitY, OrbitYaw * MathUtil.Deg2Rad);
+            var back = Vector3.Transform(-_smoothedHeading, around);
+            float p = OrbitPitch * MathUtil.Deg2Rad;
+            desired = look + (back * MathF.Cos(p) + Vector3.UnitY * MathF.Sin(p)) * OrbitDistance * lengthScale;
+        }
+        else desired = pos - _smoothedHeading * (Distance * lengthScale + _extraDistance) + Vector3.UnitY * Height * heightScale;
         if (!_placed)
         {
             var first = KeepClear(look, desired, truck.Body);

@@ -11,4 +11,10 @@ namespace CargoHaul.Kits.Vehicles;
 public sealed class ChaseCameraEye : Component
 {
     public Vector3 CabEyePoint { get; set; } = new(-0.5f, 2.6f, 2.9f);
+
+    /// <summary>The truck's length, metres; the chase camera stands back in proportion (0 leaves it as set).</summary>
+    public float Length { get; set; }
+
+    /// <summary>The truck's height, metres; the chase camera rises in proportion (0 leaves it as set).</summary>
+    public float Height { get; set; }
 }

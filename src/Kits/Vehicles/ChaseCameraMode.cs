@@ -8,4 +8,7 @@ public enum ChaseCameraMode
 
     /// <summary>In the cab, at the driver's eyes.</summary>
     Cab,
+
+    /// <summary>Round the truck at an angle the player turns (right stick, right mouse button, wheel to zoom).</summary>
+    Orbit,
 }

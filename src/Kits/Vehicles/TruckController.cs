@@ -22,8 +22,6 @@ namespace CargoHaul.Kits.Vehicles;
 /// </summary>
 public sealed class TruckController : Behaviour
 {
-    private const float DeadZone = 0.12f;
-
     private static TruckController? _current;
 
     private Rigidbody? _body;
@@ -367,7 +365,7 @@ public sealed class TruckController : Behaviour
     {
         if (Current == this)
         {
-            if (Input.GetKeyDown(KeyCode.E) || Input.GetGamepadButtonDown(GamepadButton.North)) KillOrStartEngine();
+            if (DriveBindings.Down(Input, DriveAction.Engine)) KillOrStartEngine();
             if (Input.GetGamepadButtonDown(GamepadButton.East)) ToggleReverse();
         }
         PlaceWheelVisuals();
@@ -380,12 +378,13 @@ public sealed class TruckController : Behaviour
     {
         var kb = Input;
         var keys = DriveKeys.None;
-        if (kb.GetKey(KeyCode.W) || kb.GetKey(KeyCode.UpArrow)) keys |= DriveKeys.Throttle;
-        if (kb.GetKey(KeyCode.S) || kb.GetKey(KeyCode.DownArrow)) keys |= DriveKeys.Brake;
-        if (kb.GetKey(KeyCode.A) || kb.GetKey(KeyCode.LeftArrow)) keys |= DriveKeys.Left;
-        if (kb.GetKey(KeyCode.D) || kb.GetKey(KeyCode.RightArrow)) keys |= DriveKeys.Right;
-        if (kb.GetKey(KeyCode.Space)) keys |= DriveKeys.Handbrake;
-        if (kb.GetKey(KeyCode.LeftShift) || kb.GetKey(KeyCode.RightShift)) keys |= DriveKeys.Boost;
+        // The player's bindings: keys, pad buttons or pad axes, eased like keys.
+        if (DriveBindings.Held(kb, DriveAction.Throttle)) keys |= DriveKeys.Throttle;
+        if (DriveBindings.Held(kb, DriveAction.Brake)) keys |= DriveKeys.Brake;
+        if (DriveBindings.Held(kb, DriveAction.Left)) keys |= DriveKeys.Left;
+        if (DriveBindings.Held(kb, DriveAction.Right)) keys |= DriveKeys.Right;
+        if (DriveBindings.Held(kb, DriveAction.Handbrake)) keys |= DriveKeys.Handbrake;
+        if (DriveBindings.Held(kb, DriveAction.Boost)) keys |= DriveKeys.Boost;
         return keys;
     }
 
@@ -395,13 +394,13 @@ public sealed class TruckController : Behaviour
         var kb = Input;
         if (!kb.GamepadConnected) return DriveInput.None;
         float stick = kb.GetGamepadAxis(GamepadAxis.LeftX);
-        stick = MathF.Abs(stick) < DeadZone ? 0f : (stick - MathF.CopySign(DeadZone, stick)) / (1f - DeadZone);
+        // The stick comes dead-zoned from the engine's input (the player's one dead zone).
         return new DriveInput(
             Trigger(kb.GetGamepadAxis(GamepadAxis.RightTrigger)),
             Trigger(kb.GetGamepadAxis(GamepadAxis.LeftTrigger)),
             stick,
-            kb.GetGamepadButton(GamepadButton.South) ? 1f : 0f,
-            kb.GetGamepadButton(GamepadButton.West) ? 1f : 0f).Sanitized();
+            0f,
+            0f).Sanitized();
     }
 
     private static float Trigger(float v) => v < 0.05f ? 0f : v;

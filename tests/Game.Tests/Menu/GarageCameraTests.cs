@@ -74,10 +74,11 @@ public sealed class GarageCameraTests
     }
 
     [Theory]
-    [InlineData(1f, 1.5f)]
-    [InlineData(-1f, 0.5f)]
-    [InlineData(0.2f, 1.2f)]
-    public void The_wheel_zooms_in_proportion_to_the_distance_within_the_limits(float wheel, float expected)
+    [InlineData(1f, 0.5f)]
+    [InlineData(-1f, 1.5f)]
+    [InlineData(0.2f, 0.8f)]
+    [InlineData(-0.2f, 1.2f)]
+    public void Wheel_up_zooms_in_in_proportion_to_the_distance_within_the_limits(float wheel, float expected)
     {
         var rig = new Rig(configure: m => m.distance = 1f);
         rig.Input.Scroll(wheel * 10f);

@@ -27,7 +27,10 @@ internal sealed class MenuFixture : IDisposable
         Directory.CreateDirectory(DataDir);
         var store = new SettingsStore(Path.Combine(DataDir, SettingsStore.FileName), Log);
         saved?.Invoke(store);
-        Engine = new GameEngine(Log, store) { CatchBehaviourExceptions = false };
+        Engine = new GameEngine(Log, store, preferences: new PreferencesStore(Path.Combine(DataDir, PreferencesStore.FileName), Log))
+        {
+            CatchBehaviourExceptions = false,
+        };
         Engine.Input.Source = Input;
         Engine.Scenes.Register(0, "Splash", _ =>
         {

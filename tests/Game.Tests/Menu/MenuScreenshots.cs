@@ -28,6 +28,8 @@ public sealed class MenuScreenshots
 
         Shot("main-menu", 90);
         Shot("main-menu-turned", 700);
+        f.Engine.UI.Navigator.Focus(f.Menu.MenuPanel.FindDescendant("Garage")!.GetComponent<Button>());
+        Shot("main-menu-keyboard-focus", 5);
         f.Store.UnlockAllTruckPanel();
         Shot("confirm-trucks", 5);
         f.Menu.confermationForTrucks.SetActive(false);
@@ -37,6 +39,12 @@ public sealed class MenuScreenshots
         f.Menu.OnClickNO();
         f.Menu.OnClickSetting();
         Shot("settings", 5);
+        f.Menu.SettingPanel.FindDescendant("Sound")!.GetComponent<Button>()!.Click();
+        Shot("settings-sound-and-map", 5);
+        f.Menu.SettingPanel.FindChild("SoundPanel")!.SetActive(false);
+        f.Menu.SettingPanel.FindDescendant("Controls")!.GetComponent<Button>()!.Click();
+        Shot("settings-controls", 5);
+        f.Menu.SettingPanel.FindChild("ControlsPanel")!.SetActive(false);
         f.Menu.ShowMenu();
         f.Menu.OnClickShop();
         Shot("shop", 5);

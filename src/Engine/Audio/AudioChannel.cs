@@ -1,0 +1,4 @@
+namespace CargoHaul.Engine.Audio;
+
+/// <summary>Which volume slider a source follows.</summary>
+public enum AudioChannel { Effects, Music }

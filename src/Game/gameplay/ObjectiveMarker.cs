@@ -1,0 +1,156 @@
+using System.Globalization;
+using CargoHaul.Game.Levels;
+using CargoHaul.Game.Scenes;
+using CargoHaul.Game.State;
+using CargoHaul.Kits.Vehicles;
+
+namespace CargoHaul.Game.Gameplay;
+
+/// <summary>
+/// Where to go next: a marker over the next objective (loading stand, next checkpoint, unloading stand, finish)
+/// with its distance in metres, or at the screen's edge pointing the way when the objective is off screen or behind.
+/// It also tells the time-out panel how far from the finish the truck was.
+/// </summary>
+public sealed class ObjectiveMarker : Behaviour
+{
+    /// <summary>Canvas pixels the marker keeps from the canvas edge.</summary>
+    public const float EdgeMargin = 60f;
+
+    /// <summary>Metres above the objective's ground the marker floats.</summary>
+    public const float Height = 5f;
+
+    public RectTransform? Marker;
+    public Image? Arrow;
+    public Text? Label;
+    public Text? TimeEndBody;
+
+    private LevelContent? _level;
+    private int _shownMetres = -1;
+    private ObjectiveKind _shownKind = (ObjectiveKind)(-1);
+    private bool _timeEndShown;
+
+    /// <summary>The objective now: <see cref="ObjectiveKind"/> and where it lies along the route, metres.</summary>
+    public ObjectiveKind Kind { get; private set; }
+
+    /// <summary>Straight-line metres from the truck to the objective, as the marker shows them.</summary>
+    public int Metres => _shownMetres;
+
+    /// <summary>The next objective along the route for a truck at <paramref name="along"/> metres, with or without its load.</summary>
+    public static (ObjectiveKind Kind, float At) Next(LevelDefinition def, float along, bool loaded, bool delivered)
+    {
+        if (!loaded && !delivered) return (ObjectiveKind.LoadingStand, def.LoadingStand.At);
+        float from = delivered ? def.UnloadingStand.At : def.LoadingStand.At;
+        float to = delivered ? def.EndAt : def.UnloadingStand.At;
+        float best = float.MaxValue;
+        // A checkpoint counts as passed once the truck is a few metres beyond it.
+        for (int i = 0; i < def.Checkpoints.Count; i++)
+        {
+            float cp = def.Checkpoints[i];
+            if (cp > from && cp < to && cp > along - 3f && cp < best) best = cp;
+        }
+        if (best < float.MaxValue) return (ObjectiveKind.Checkpoint, best);
+        return delivered ? (ObjectiveKind.Finish, def.EndAt) : (ObjectiveKind.UnloadingStand, def.UnloadingStand.At);
+    }
+
+    public static string NameOf(ObjectiveKind kind) => kind switch
+    {
+        ObjectiveKind.LoadingStand => "Loading stand",
+        ObjectiveKind.Checkpoint => "Checkpoint",
+        ObjectiveKind.UnloadingStand => "Unloading stand",
+        _ => "Finish",
+    };
+
+    /// <summary>The level being played, once its content is built.</summary>
+    internal static LevelContent? Current(GameManager gm)
+    {
+        int level = GameSession.Of(gm.Engine).PickedLevel;
+        if (gm.LevelsData == null || level < 1 || level > gm.LevelsData.ChildCount) return null;
+        var content = gm.LevelsData.GetChild(level - 1).GetComponent<LevelContent>();
+        return content is { Gameplay: not null } ? content : null;
+    }
+
+    internal static bool Carrying(GameObject truck)
+    {
+        if (truck.ChildCount == 0) return false;
+        var holder = truck.GetChild(0);
+        for (int i = 0; i < holder.ChildCount; i++)
+            if (holder.GetChild(i).ActiveSelf) return true;
+        return false;
+    }
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || Marker == null) return;
+        if (_level == null || _level.IsDestroyed) _level = Current(gm);
+        var truck = TruckController.Current;
+        var cam = Engine.MainCamera;
+        var level = _level;
+        if (level?.Gameplay is not { } built || truck == null || cam == null)
+        {
+            Marker.GameObject.SetActive(false);
+            return;
+        }
+        var pos = truck.Transform.Position;
+        float along = level.Path.Project(new Vector2(pos.X, pos.Z), out _, out _);
+        ShowTimeEnd(gm, level.Definition, along);
+
+        bool delivered = built.DeliveredCargo.ActiveSelf;
+        var (kind, at) = Next(level.Definition, along, Carrying(truck.GameObject), delivered);
+        var target = kind switch
+        {
+            ObjectiveKind.LoadingStand => built.LoadingStand.Transform.Position,
+            ObjectiveKind.UnloadingStand => built.UnloadingStand.Transform.Position,
+            ObjectiveKind.Finish => built.End.Transform.Position,
+            _ => level.Path.Evaluate(at).Position,
+        };
+        Kind = kind;
+        if (!Marker.GameObject.ActiveSelf) Marker.GameObject.SetActive(true);
+
+        var screen = Engine.Input.ScreenSize;
+        var p = Engine.UI.ScreenToCanvas(cam.WorldToScreen(target + new Vector3(0, Height, 0), screen, out bool inFront));
+        var size = UISystem.CanvasSize(screen);
+        float w = size.X, h = size.Y;
+        bool onScreen = inFront && p.X >= EdgeMargin && p.X <= w - EdgeMargin && p.Y >= EdgeMargin + 90f && p.Y <= h - EdgeMargin - 80f;
+        if (onScreen)
+        {
+            Marker.AnchoredPosition = p;
+            if (Arrow != null) Arrow.Rotation = 180f;
+        }
+        else
+        {
+            // From the middle of the view towards the objective, stopped at the edge: below the top bar and
+            // above the speed readout.
+            float top = EdgeMargin + 90f, bottom = h - EdgeMargin - 80f;
+            var c = new Vector2(w / 2f, (top + bottom) / 2f);
+            var d = p - new Vector2(w / 2f, h / 2f);
+            if (d.LengthSquared() < 1e-4f) d = new Vector2(0, 1);
+            float sx = (w / 2f - EdgeMargin) / MathF.Max(MathF.Abs(d.X), 1e-3f);
+            float sy = (bottom - top) / 2f / MathF.Max(MathF.Abs(d.Y), 1e-3f);
+            var edge = c + d * MathF.Min(sx, sy);
+            Marker.AnchoredPosition = edge;
+            if (Arrow != null) Arrow.Rotation = MathF.Atan2(d.X, -d.Y) * MathUtil.Rad2Deg;
+        }
+
+        int metres = (int)MathF.Round(Vector3.Distance(pos, target));
+        if (metres != _shownMetres || kind != _shownKind)
+        {
+            _shownMetres = metres;
+            _shownKind = kind;
+            if (Label != null) Label.Value = NameOf(kind) + "  " + metres.ToString(CultureInfo.InvariantCulture) + " m";
+        }
+    }
+
+    private void ShowTimeEnd(GameManager gm, LevelDefinition def, float along)
+    {
+        bool up = gm.levelFailedPanelForTimeEnd != null && gm.levelFailedPanelForTimeEnd.ActiveSelf;
+        if (up && !_timeEndShown && TimeEndBody != null)
+        {
+            int left = (int)MathF.Round(MathF.Max(0f, def.EndAt - along));
+            TimeEndBody.Value = left <= 0
+                ? "The clock ran out at the finish."
+                : $"The clock ran out {left.ToString(CultureInfo.InvariantCulture)} m from the finish.";
+        }
+        _timeEndShown = up;
+    }
+}

@@ -1,0 +1,24 @@
+using CargoHaul.Game.State;
+
+namespace CargoHaul.Game.Menu;
+
+/// <summary>Keeps the sound panel's switches telling the truth when it opens (the music switch may have been used from the menu's icon row).</summary>
+public sealed class SoundPanelLabels : Behaviour
+{
+    public Text? Mute;
+    public Text? Music;
+    public Text? Map;
+
+    protected override void OnEnable()
+    {
+        if (Mute != null) Mute.Value = MuteLabel(Engine);
+        if (Music != null) Music.Value = MusicLabel(Engine);
+        if (Map != null) Map.Value = MapLabel(Engine);
+    }
+
+    public static string MapLabel(GameEngine engine) => engine.Preferences.Get(State.HudPreferences.RouteMap) ? "Route map: on" : "Route map: off";
+
+    public static string MuteLabel(GameEngine engine) => engine.Audio.Muted ? "Sound: muted" : "Sound: on";
+
+    public static string MusicLabel(GameEngine engine) => new Progress(engine.Settings).AudioPaused ? "Music: off" : "Music: on";
+}

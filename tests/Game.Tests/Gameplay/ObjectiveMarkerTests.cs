@@ -1,0 +1,84 @@
+using CargoHaul.Game.Autopilot;
+using CargoHaul.Game.Gameplay;
+using CargoHaul.Game.Levels;
+using CargoHaul.Game.Scenes;
+using CargoHaul.Game.Tests.Autopilot;
+
+namespace CargoHaul.Game.Tests.Gameplay;
+
+[Collection(StaticsCollection.Name)]
+public sealed class ObjectiveMarkerTests
+{
+    // Loading stand at 50 m, checkpoints at 30 (before it), 120, 200 and 400 (after the unloading stand at 300), finish at 500.
+    [Theory]
+    [InlineData(0f, false, false, ObjectiveKind.LoadingStand, 50f)]
+    [InlineData(80f, false, false, ObjectiveKind.LoadingStand, 50f)]
+    [InlineData(55f, true, false, ObjectiveKind.Checkpoint, 120f)]
+    [InlineData(118f, true, false, ObjectiveKind.Checkpoint, 120f)]
+    [InlineData(124f, true, false, ObjectiveKind.Checkpoint, 200f)]
+    [InlineData(210f, true, false, ObjectiveKind.UnloadingStand, 300f)]
+    [InlineData(302f, false, true, ObjectiveKind.Checkpoint, 400f)]
+    [InlineData(450f, false, true, ObjectiveKind.Finish, 500f)]
+    [InlineData(20f, true, true, ObjectiveKind.Checkpoint, 400f)]
+    public void The_next_objective_follows_the_route_and_skips_checkpoints_already_passed(float along, bool loaded, bool delivered, ObjectiveKind kind, float at)
+    {
+        _ = new LevelRun(1);
+        var def = GameContent.Current.Level(1) with
+        {
+            Checkpoints = [30f, 120f, 200f, 400f],
+            LoadingStand = new StandDefinition(50f, "wood", StandSide.Left),
+            UnloadingStand = new StandDefinition(300f, "wood", StandSide.Left),
+            EndAt = 500f,
+        };
+        Assert.Equal((kind, at), ObjectiveMarker.Next(def, along, loaded, delivered));
+    }
+
+    [Fact]
+    public void Driving_level_1_the_marker_leads_from_the_loading_stand_to_the_finish_and_the_map_follows()
+    {
+        var run = new LevelRun(1);
+        var seen = new List<ObjectiveKind>();
+        int lastMetres = int.MaxValue;
+        bool nearedLoading = false;
+        while (run.Frames < 60 * 300 && run.Tracker.Outcome == "none")
+        {
+            run.Engine.RunFrame(1f / 60f);
+            run.Frames++;
+            var marker = run.Engine.FindObjectOfType<ObjectiveMarker>();
+            if (marker?.Marker is not { } rt || !rt.GameObject.ActiveInHierarchy || marker.Metres < 0) continue;
+            if (seen.Count == 0 || seen[^1] != marker.Kind) seen.Add(marker.Kind);
+            if (marker.Kind == ObjectiveKind.LoadingStand)
+            {
+                if (marker.Metres < lastMetres - 5) nearedLoading = true;
+                lastMetres = Math.Min(lastMetres, marker.Metres);
+            }
+        }
+        Assert.Equal("complete", run.Tracker.Outcome);
+        Assert.Equal(ObjectiveKind.LoadingStand, seen[0]);
+        Assert.True(nearedLoading, "the distance to the loading stand fell as the truck drove to it");
+        Assert.Contains(ObjectiveKind.UnloadingStand, seen);
+        Assert.Equal(ObjectiveKind.Finish, seen[^1]);
+        Assert.True(seen.IndexOf(ObjectiveKind.UnloadingStand) < seen.LastIndexOf(ObjectiveKind.Finish));
+        var map = run.Engine.FindObjectOfType<RouteMap>()!;
+        Assert.NotNull(map.Picture!.Sprite);
+    }
+
+    [Fact]
+    public void The_time_out_panel_says_how_far_from_the_finish_the_truck_was_and_the_map_can_be_turned_off()
+    {
+        var run = new LevelRun(1);
+        for (int i = 0; i < 60 * 20; i++) run.Engine.RunFrame(1f / 60f);
+        var gm = GameManager.instance!;
+        var content = gm.LevelsData.GetChild(0).GetComponent<LevelContent>()!;
+        var pos = gm.CurrentTruck!.Transform.Position;
+        float left = content.Definition.EndAt - content.Path.Project(new Vector2(pos.X, pos.Z), out _, out _);
+        run.Engine.Preferences.Set(CargoHaul.Game.State.HudPreferences.RouteMap, false);
+        gm.LevelFailedOnTimeEnd();
+        for (int i = 0; i < 60 * 7 && !gm.levelFailedPanelForTimeEnd.ActiveSelf; i++) run.Engine.RunFrame(1f / 60f);
+        run.Engine.RunFrame(1f / 60f);
+        var body = gm.levelFailedPanelForTimeEnd.GetChild(0).FindChild("Body")!.GetComponent<Text>()!.Value;
+        var metres = int.Parse(System.Text.RegularExpressions.Regex.Match(body, @"(\d+) m from the finish").Groups[1].Value);
+        Assert.InRange(metres, left - 30f, left + 30f);
+        Assert.False(run.Engine.FindObjectOfType<RouteMap>()!.Root!.ActiveSelf);
+    }
+}
