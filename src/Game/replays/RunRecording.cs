@@ -244,6 +244,9 @@ public sealed class RunRecording
             // How held keys turn the wheel: the mapping from the recorded keys to what the truck reads.
             ["steeringSensitivity"] = VehicleSettings.steeringSensitivity,
             ["speedSensitivity"] = VehicleSettings.speedSensitivity,
+            // The recorded device state reaches the truck through these: keys and pad to actions, and the sticks' dead zone.
+            ["bindings"] = Bindings(),
+            ["stickDeadZone"] = engine.Input.StickDeadZone,
             ["advertAutoCloseSeconds"] = DeploymentSettings.Current.AdNetwork.AutoCloseSeconds is { } ac ? ac : null,
             // The advert and consent services: on the frame clock with this fill seed, or on a worker thread (null).
             ["serviceSeed"] = Ads.AdsSetup.Repeatable(engine) && DeploymentSettings.Current.AdNetwork.Seed is { } seed ? seed : null,
@@ -252,5 +255,16 @@ public sealed class RunRecording
             ["recordedAt"] = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
             ["saved"] = saved,
         };
+    }
+
+    private static JsonObject Bindings()
+    {
+        var o = new JsonObject();
+        for (int a = 0; a < (int)DriveAction.Count; a++)
+        {
+            var action = (DriveAction)a;
+            o[action.ToString()] = DriveBindings.Get(action, 0) + "," + DriveBindings.Get(action, 1);
+        }
+        return o;
     }
 }
