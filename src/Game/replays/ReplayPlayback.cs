@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using CargoHaul.Engine.Hosting;
 using CargoHaul.Engine.Input;
 using CargoHaul.Engine.Replay;
+using CargoHaul.Game.Levels;
 using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
 using CargoHaul.Kits.Vehicles;
@@ -109,7 +110,7 @@ public sealed class ReplayPlayback : IFramePacer
     {
         var h = data.Header;
         int level = Int(h, "level");
-        if (level < 1 || level > 30) throw new ReplayFormatException($"the replay names level {level}, not one from 1 to 30");
+        if (!LevelDefinition.Exists(level)) throw new ReplayFormatException($"the replay names level {level}, not one from 1 to {LevelDefinition.Count}");
         if (engine.Settings.FilePath != null) throw new InvalidOperationException("A replay plays on saved settings in memory, never on the player's file.");
         if (h["saved"] is JsonObject saved)
             foreach (var (key, value) in saved)

@@ -98,7 +98,7 @@ public sealed class RunRecording
         _bootLoadPending = false;
         if (_recorder != null) Finish();
         if (_stopped || scene.Name != Scenes.GamePlayScene.Name) return;
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 0;
+        int level = GameSession.Of(_engine).PickedLevel;
         if (level >= RecordBook.FirstLevel && level <= RecordBook.LastLevel) Begin(level, atBoot: false);
     }
 
@@ -237,7 +237,7 @@ public sealed class RunRecording
         return new JsonObject
         {
             ["level"] = level,
-            ["truck"] = engine.Settings.GetInt("SelectedPlayer"),
+            ["truck"] = new Progress(engine.Settings).SelectedTruck,
             ["colour"] = StoreManager.truckcolor,
             ["steering"] = VehicleSettings.Scheme.ToString(),
             ["controls"] = VehicleSettings.controllerType.ToString(),
