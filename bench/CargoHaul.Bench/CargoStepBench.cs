@@ -4,6 +4,7 @@ using CargoHaul.Engine;
 using CargoHaul.Engine.Core;
 using CargoHaul.Engine.Physics;
 using CargoHaul.Game.Gameplay;
+using CargoHaul.Game.Levels;
 using CargoHaul.Game.Scenes;
 using CargoHaul.Game;
 using CargoHaul.Game.State;
@@ -31,7 +32,7 @@ public class CargoStepBench
         _engine = new GameEngine();
         BuildGround(_engine);
         var truck = _engine.Instantiate(TruckFactory.Templates()[0], new Vector3(0, 0.6f, 0), Quaternion.Identity);
-        if (Cargo != "none") CargoKinds.SetCargo(truck, Cargo, true);
+        if (Cargo != "none") LevelCargo.SetCargo(truck, Cargo, true);
         var controller = truck.GetComponent<TruckController>()!;
         for (int i = 0; i < 30; i++) _engine.RunFrame(1f / 60f);
         if (!controller.EngineRunning && !controller.EngineStarting) controller.KillOrStartEngine();

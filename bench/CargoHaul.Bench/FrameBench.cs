@@ -3,6 +3,7 @@ using CargoHaul.Engine;
 using CargoHaul.Engine.Core;
 using CargoHaul.Engine.Diagnostics;
 using CargoHaul.Engine.Storage;
+using CargoHaul.Game.State;
 
 namespace CargoHaul.Bench;
 
@@ -28,7 +29,7 @@ public class FrameBench
         {
             _dataDir = Path.Combine(Path.GetTempPath(), "cargohaul-bench-" + Guid.NewGuid().ToString("N"));
             store = new SettingsStore(Path.Combine(_dataDir, SettingsStore.FileName), log);
-            store.SetInt("TotalCash", 100);
+            new Progress(store).SetCash(100);
             store.Flush();
         }
         _engine = new GameEngine(log, store);

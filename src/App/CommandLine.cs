@@ -1,5 +1,6 @@
 using System.Globalization;
 using CargoHaul.Engine.Storage;
+using CargoHaul.Game.Levels;
 
 namespace CargoHaul.App;
 
@@ -7,7 +8,7 @@ namespace CargoHaul.App;
 internal static class CommandLine
 {
     public const int FirstLevel = 1;
-    public const int LastLevel = 30;
+    public const int LastLevel = LevelDefinition.Count;
 
     public const string Usage =
         """

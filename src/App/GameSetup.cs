@@ -35,7 +35,7 @@ internal static class GameSetup
         }
         options.AddStatsFields(() => new Dictionary<string, object?>
         {
-            ["level"] = LevelSelectionDemo.instance?.CurrentLevel,
+            ["level"] = GameSession.Of(engine).Picked ? GameSession.Of(engine).Level : null,
             ["distanceMeters"] = Math.Round(tracker.DistanceMeters, 1),
             ["outcome"] = tracker.Outcome,
             ["timeLeft"] = tracker.TimeLeft is { } t ? Math.Round(t, 2) : null,

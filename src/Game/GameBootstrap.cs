@@ -3,6 +3,7 @@ using CargoHaul.Game.Gameplay;
 using CargoHaul.Game.Scenes;
 using CargoHaul.Game.State;
 using CargoHaul.Kits.Vehicles;
+using CargoHaul.Game.Levels;
 
 namespace CargoHaul.Game;
 
@@ -65,14 +66,14 @@ public static class GameBootstrap
 
         if (options.Level is { } level)
         {
-            if (level < 1 || level > 30) throw new ArgumentOutOfRangeException(nameof(options), level, "Levels run from 1 to 30.");
+            if (!LevelDefinition.Exists(level)) throw new ArgumentOutOfRangeException(nameof(options), level, $"Levels run from 1 to {LevelDefinition.Count}.");
             // As the level list does: a selector record holds the chosen level, and the mode button saved the mode.
             Menu.MenuDefaults.Create(engine.Settings, TruckDesign.All.Length);
             // The menu's music switch, as the menu applies it before any level.
-            engine.Audio.Paused = engine.Settings.GetInt("music") == 1;
+            engine.Audio.Paused = new Progress(engine.Settings).AudioPaused;
             var selector = new GameObject(engine, "LevelSelection").AddComponent<LevelSelectionDemo>();
             selector.CurrentLevel = level;
-            engine.Settings.SetInt("mode", level <= 15 ? 1 : 2);
+            new Progress(engine.Settings).Mode = LevelDefinition.ModeOf(level);
             engine.Scenes.LoadScene(GamePlayScene.BuildIndex);
         }
         else engine.Scenes.LoadScene(SplashScene.BuildIndex);

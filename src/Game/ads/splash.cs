@@ -1,3 +1,5 @@
+using CargoHaul.Game.State;
+
 namespace CargoHaul.Game.Ads;
 
 /// <summary>
@@ -17,7 +19,7 @@ public sealed class splash : Behaviour
 
     protected override void Start()
     {
-        if (Settings.HasKey("policy"))
+        if (new Progress(Settings).PolicyAccepted)
         {
             Invoke(nameof(LoadNextScene), 5f);
             Invoke(nameof(ShowADS), 1.5f);
@@ -32,7 +34,7 @@ public sealed class splash : Behaviour
         privacypolicy?.SetActive(false);
         loadingPanelForSpalash?.SetActive(true);
         ShowADS();
-        Settings.SetInt("policy", 1);
+        new Progress(Settings).AcceptPolicy();
         Invoke(nameof(LoadNextScene), 5f);
     }
 

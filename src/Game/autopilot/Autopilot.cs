@@ -41,7 +41,7 @@ public sealed class Autopilot : Behaviour
         if (gm == null) return;
         AnswerPanels(gm);
         if (truck == null || truck.Body == null) return;
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
+        int level = GameSession.Of(Engine).Level;
         if (level < 1 || level > GameContent.Current.Levels.Count) return;
         Drive(gm, truck, GameContent.Current.Level(level), GameContent.Current.Path(level));
     }

@@ -1,4 +1,6 @@
 using CargoHaul.Game.State;
+using CargoHaul.Game.Levels;
+using CargoHaul.Game.Scenes;
 
 namespace CargoHaul.Game.Gameplay;
 
@@ -15,22 +17,13 @@ public sealed class Checkpoint : Behaviour
     public List<Template> truckTemplates = new();
     public string tagToCheck = "Player";
 
-    /// <summary>Cargo-holder child switched on for a respawned truck, by level (index 0 unused).</summary>
-    private static readonly int[] CargoByLevel =
-    {
-        -1,
-        0, 1, 2, 3, 4, 5, 1, 6, 0, 4,
-        6, 5, 0, 3, 1, 3, 6, 5, 2, 4,
-        1, 5, 6, 0, 6, 6, 5, 0, 1, 3,
-    };
-
-    /// <summary>The cargo-holder child for a level, or -1 outside 1 to 30.</summary>
-    public static int CargoIndexFor(int level) => level >= 1 && level <= 30 ? CargoByLevel[level] : -1;
+    /// <summary>The cargo-holder child of the level's cargo, or -1 for a level the game does not have.</summary>
+    public static int CargoIndexFor(int level) => LevelDefinition.Exists(level) ? LevelCargo.IndexOf(GameContent.Current.Level(level).Cargo) : -1;
 
     protected override void Start()
     {
-        levelNo = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
-        int s = Settings.GetInt("SelectedPlayer");
+        levelNo = GameSession.Of(Engine).Level;
+        int s = new Progress(Settings).SelectedTruck;
         // A saved index that names no truck drives truck 0, as the level set-up does.
         if (s < 0 || s >= truckTemplates.Count) s = 0;
         if (s < truckTemplates.Count) moto = truckTemplates[s];
@@ -69,8 +62,8 @@ public sealed class Checkpoint : Behaviour
         if (player == null) return;
         engine.Log.Info("Player Name  = " + player.Name);
 
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? levelNo;
-        int child = levelNo == 1 ? 0 : level >= 2 && level <= 30 ? CargoIndexFor(level) : -1;
+        int level = GameSession.Of(engine).Level;
+        int child = levelNo == 1 ? 0 : level >= 2 ? CargoIndexFor(level) : -1;
         if (child < 0 || player.ChildCount == 0) return;
         var holder = player.GetChild(0);
         if (child < holder.ChildCount) holder.GetChild(child).SetActive(true);

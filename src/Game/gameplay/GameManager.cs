@@ -1,6 +1,8 @@
 using CargoHaul.Game.Ads;
+using CargoHaul.Game.Levels;
 using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
+using CargoHaul.Game.Scenes;
 using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Game.Gameplay;
@@ -78,12 +80,11 @@ public sealed class GameManager : Behaviour
     private const float HoldDrag = 100000f;
     private const float DrivingDrag = 0.05f;
 
-    private static readonly int[] RateUsLevels = { 3, 8, 13, 18, 23, 28 };
 
-    private static int CurrentLevel
+    private int CurrentLevel
     {
-        get => LevelSelectionDemo.instance?.CurrentLevel ?? 1;
-        set { if (LevelSelectionDemo.instance != null) LevelSelectionDemo.instance.CurrentLevel = value; }
+        get => GameSession.Of(Engine).Level;
+        set => GameSession.Of(Engine).Level = value;
     }
 
     protected override void Awake()
@@ -96,13 +97,14 @@ public sealed class GameManager : Behaviour
     protected override void Start()
     {
         int level = CurrentLevel;
-        int selected = Settings.GetInt("SelectedPlayer");
+        var saved = new Progress(Settings);
+        int selected = saved.SelectedTruck;
         if (selected < 0 || selected >= PlayerCars.ChildCount)
         {
             // A saved index that names no truck would open the level with nothing to drive while the clock runs.
             Log.Error($"Saved truck {selected} is not one of the {PlayerCars.ChildCount} trucks; driving truck 0 instead.");
             selected = 0;
-            Settings.SetInt("SelectedPlayer", 0);
+            saved.SelectedTruck = 0;
         }
 
         ChangeMusic();
@@ -111,19 +113,12 @@ public sealed class GameManager : Behaviour
         ActivateChild(PlayerCars, selected);
         ActivateChild(LevelsData, level - 1);
 
-        bool summer = level <= 15;
-        if (summer)
-        {
-            if (env.Count > 0) env[0].SetActive(true);
-            SetRoadTexture(0);
-        }
-        else
-        {
-            if (env.Count > 1) env[1].SetActive(true);
-            SetRoadTexture(1);
-            SnowParticles?.SetActive(true);
-        }
-        int sky = SkyboxFor(level);
+        var def = LevelDefinition.Exists(level) ? GameContent.Current.Level(level) : null;
+        var look = def?.Look ?? SeasonLook.OfLevel(level);
+        if (env.Count > look.SceneryIndex) env[look.SceneryIndex].SetActive(true);
+        SetRoadTexture(look.SceneryIndex);
+        if (look.Snow) SnowParticles?.SetActive(true);
+        int sky = def == null ? -1 : look.FirstSky + def.Sky;
         if (sky >= 0 && sky < skyboxes.Count) Engine.Render.Skybox = skyboxes[sky];
 
         Log.Info("Current level now == " + level);
@@ -137,15 +132,15 @@ public sealed class GameManager : Behaviour
             Player.Transform.Rotation = pose.Rotation;
         }
 
-        if (Array.IndexOf(RateUsLevels, level) >= 0)
+        if (def is { RateUs: true })
         {
             RateUsPannel.SetActive(true);
             GamePlayPanel.SetActive(false);
         }
 
-        HidePromptIfOwned("AllLevels", "true");
-        HidePromptIfOwned("lockwinter", "FalsButton");
-        HidePromptIfOwned("alltrucks", "true");
+        HidePromptIfOwned(Progress.AllLevelsKey);
+        HidePromptIfOwned(Progress.LockWinterKey);
+        HidePromptIfOwned(Progress.AllTrucksKey);
         RefreshOffers();
     }
 
@@ -175,18 +170,6 @@ public sealed class GameManager : Behaviour
         if (p != null) Player = p;
     }
 
-    /// <summary>Sky material index for a level: three summer skies, then three winter skies.</summary>
-    public static int SkyboxFor(int level) => level switch
-    {
-        1 or 4 or 7 or 10 or 11 or 14 => 0,
-        2 or 5 or 8 or 13 or 15 => 1,
-        3 or 6 or 9 or 12 => 2,
-        17 or 20 or 23 or 24 or 27 or 29 or 30 => 3,
-        16 or 19 or 22 or 26 => 4,
-        18 or 21 or 25 or 28 => 5,
-        _ => -1,
-    };
-
     private static void ActivateChild(GameObject container, int index)
     {
         if (index >= 0 && index < container.ChildCount) container.GetChild(index).SetActive(true);
@@ -198,9 +181,10 @@ public sealed class GameManager : Behaviour
         for (int i = 0; i < RoadMaterial.Count && i < 3; i++) RoadMaterial[i].MainTexture = NewTextures[season];
     }
 
-    private void HidePromptIfOwned(string key, string setValue)
+    // The offer's tag is the name of the flag that its purchase sets.
+    private void HidePromptIfOwned(string key)
     {
-        if (Settings.GetString(key) != setValue) return;
+        if (!new Progress(Settings).IsSet(key)) return;
         FindWithTag(key)?.SetActive(false);
     }
 
@@ -220,12 +204,13 @@ public sealed class GameManager : Behaviour
     /// <summary>Plays the track after the one played at the last level start.</summary>
     public void ChangeMusic()
     {
-        if (!Settings.HasKey("Index")) Settings.SetInt("Index", 0);
+        var saved = new Progress(Settings);
+        saved.CreateMusicIndexDefault();
         int n = MusicGroup.Count;
-        int k = Settings.GetInt("Index");
+        int k = saved.MusicIndex;
         if (k < 0 || k >= n) return;
         int next = k + 1 == n ? 0 : k + 1;
-        Settings.SetInt("Index", next);
+        saved.MusicIndex = next;
         if (PlayAudio != null)
         {
             PlayAudio.Clip = MusicGroup[next];
@@ -250,7 +235,7 @@ public sealed class GameManager : Behaviour
 
     private void ResumeAudio()
     {
-        if (Settings.GetInt("music") == 0) Engine.Audio.Paused = false;
+        if (new Progress(Settings).AudioOn) Engine.Audio.Paused = false;
     }
 
     private static Rigidbody? TruckBody => VehicleHooks.CurrentBody;
@@ -362,13 +347,13 @@ public sealed class GameManager : Behaviour
         SetActivePanel(false, false, false, true, false, false);
         HideOtherDialogs(levelCompletePanel);
         int level = CurrentLevel;
-        if (Settings.GetInt("mode") == 1 && level >= Settings.GetInt("levels")) Settings.SetInt("levels", level);
-        if (Settings.GetInt("mode") == 2 && level >= Settings.GetInt("levels2")) Settings.SetInt("levels2", level);
+        var saved = new Progress(Settings);
+        saved.RaiseLevels(saved.Mode, level);
         StoreEconomy.AddCash(Settings, LevelReward);
     }
 
     /// <summary>Cash paid for a finished level.</summary>
-    public const int LevelReward = 500;
+    public const int LevelReward = StoreEconomy.LevelReward;
 
     /// <summary>
     /// A hazard reports the loss of <paramref name="truck"/>: true for the first report of that truck, when the
@@ -473,9 +458,9 @@ public sealed class GameManager : Behaviour
     {
         ResumeAudio();
         int level = CurrentLevel;
-        if (level == 15 || level == 30)
+        if (LevelDefinition.IsLastOfSeason(level))
         {
-            Settings.SetInt("isLevelSelection", 1);
+            new Progress(Settings).OpenOnLevelList = true;
             ALLOperation = Scenes.LoadSceneAsync("MainMenu");
         }
         else

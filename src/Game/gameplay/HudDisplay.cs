@@ -1,5 +1,6 @@
 using CargoHaul.Kits.Vehicles;
 
+using CargoHaul.Game.State;
 namespace CargoHaul.Game.Gameplay;
 
 /// <summary>
@@ -97,7 +98,7 @@ public sealed class HudDisplay : Behaviour
         _failedShown = failed;
         bool complete = gm.levelCompletePanel.ActiveSelf;
         if (complete && !_completeShown && CompleteCash != null)
-            CompleteCash.Value = "Cash: " + CargoHaul.Game.Menu.StoreEconomy.Money(Settings.GetInt("TotalCash"));
+            CompleteCash.Value = "Cash: " + CargoHaul.Game.Menu.StoreEconomy.Money(new Progress(Settings).Cash);
         _completeShown = complete;
     }
 

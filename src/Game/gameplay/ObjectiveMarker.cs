@@ -63,7 +63,7 @@ public sealed class ObjectiveMarker : Behaviour
     /// <summary>The level being played, once its content is built.</summary>
     internal static LevelContent? Current(GameManager gm)
     {
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 0;
+        int level = GameSession.Of(gm.Engine).PickedLevel;
         if (gm.LevelsData == null || level < 1 || level > gm.LevelsData.ChildCount) return null;
         var content = gm.LevelsData.GetChild(level - 1).GetComponent<LevelContent>();
         return content is { Gameplay: not null } ? content : null;

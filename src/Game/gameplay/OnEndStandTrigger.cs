@@ -1,3 +1,5 @@
+using CargoHaul.Game.Levels;
+
 namespace CargoHaul.Game.Gameplay;
 
 /// <summary>
@@ -21,7 +23,7 @@ public sealed class OnEndStandTrigger : Behaviour
         var stopped = _bay.Step(GameObject, Time.FixedDeltaTime);
         if (ObjectToLoad is { ActiveSelf: true }) return;
         // An empty truck has nothing to deliver (a stand of no known kind still runs, as it always has).
-        bool empty = CargoKinds.IndexOf(GameObject.Tag) >= 0 && _bay.Truck is { } t && !StandSequence.Carries(t, GameObject.Tag);
+        bool empty = LevelCargo.IndexOf(GameObject.Tag) >= 0 && _bay.Truck is { } t && !StandSequence.Carries(t, GameObject.Tag);
         if (_bay.StoppedHalfIn && !empty) StandSequence.Hint(StandSequence.PullIn);
         if (stopped == null || StandSequence.LevelEnding) return;
         if (empty)
@@ -62,7 +64,7 @@ public sealed class OnEndStandTrigger : Behaviour
 
     public void ActivePlayer() => StandSequence.Release(Engine);
 
-    public void CarGoDeActive() => CargoKinds.SetCargo(player, GameObject.Tag, false);
+    public void CarGoDeActive() => LevelCargo.SetCargo(player, GameObject.Tag, false);
     public void ParkingElements() => parkingData?.SetActive(true);
     public void endPanelActive() => StandSequence.ShowPanel(GameManager.instance?.LoadingText1);
     public void endPanelDeActive() => GameManager.instance?.LoadingText1.SetActive(false);

@@ -1,3 +1,5 @@
+using CargoHaul.Game.Levels;
+
 namespace CargoHaul.Game.Gameplay;
 
 /// <summary>
@@ -47,7 +49,7 @@ public sealed class OnStandtrigger : Behaviour
     public void CarGoActive()
     {
         Log.Info("Tag This == " + GameObject.Tag);
-        CargoKinds.SetCargo(player, GameObject.Tag, true);
+        LevelCargo.SetCargo(player, GameObject.Tag, true);
     }
 
     public void FadeCam() => FadeCamera?.SetActive(false);

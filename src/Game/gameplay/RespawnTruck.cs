@@ -1,6 +1,8 @@
+using CargoHaul.Game.State;
+
 namespace CargoHaul.Game.Gameplay;
 
-/// <summary>The respawn volume: counts the truck's entries in the saved "counter".</summary>
+/// <summary>The respawn volume: counts the truck's entries in the saved respawn count (<see cref="Progress.RespawnCount"/>).</summary>
 public sealed class RespawnTruck : Behaviour
 {
     public static RespawnTruck? instance;
@@ -10,13 +12,13 @@ public sealed class RespawnTruck : Behaviour
     protected override void Awake()
     {
         instance = this;
-        Settings.SetInt("counter", 0);
+        new Progress(Settings).RespawnCount = 0;
     }
 
     protected override void Update()
     {
         // The count is reported when it changes rather than every frame, so the log stays readable.
-        int counter = Settings.GetInt("counter");
+        int counter = new Progress(Settings).RespawnCount;
         if (counter == _lastLogged) return;
         _lastLogged = counter;
         Log.Info("Counter now  = " + counter);
@@ -25,7 +27,8 @@ public sealed class RespawnTruck : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player" || GameObject.Tag != "respawn") return;
-        Settings.SetInt("counter", Settings.GetInt("counter") + 1);
+        var saved = new Progress(Settings);
+        saved.RespawnCount = saved.RespawnCount + 1;
         Settings.Flush();
         Log.Info("Counter Added");
     }

@@ -1,3 +1,5 @@
+using CargoHaul.Game.Levels;
+
 namespace CargoHaul.Game.Gameplay;
 
 /// <summary>The parts of the 15 s stand sequence that the loading and the unloading stand share.</summary>
@@ -30,7 +32,7 @@ internal static class StandSequence
     /// <summary>True when the truck carries the cargo model of the stand's kind.</summary>
     public static bool Carries(GameObject truck, string kind)
     {
-        int i = CargoKinds.IndexOf(kind);
+        int i = LevelCargo.IndexOf(kind);
         if (i < 0 || truck.IsDestroyed || truck.ChildCount == 0) return false;
         var holder = truck.GetChild(0);
         return i < holder.ChildCount && holder.GetChild(i).ActiveSelf;

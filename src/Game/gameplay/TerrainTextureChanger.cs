@@ -1,4 +1,5 @@
 using CargoHaul.Game.State;
+using CargoHaul.Game.Levels;
 
 namespace CargoHaul.Game.Gameplay;
 
@@ -22,8 +23,8 @@ public sealed class TerrainTextureChanger : Behaviour
     {
         Log.Info("enter in start");
         if (terrain == null) return;
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
-        if (level < 16)
+        int level = GameSession.Of(Engine).Level;
+        if (LevelDefinition.SeasonOf(level) == Season.Summer)
         {
             UpdateTerrainTexture(terrain, 1, 0);
         }

@@ -1,4 +1,6 @@
 using CargoHaul.Game.State;
+using CargoHaul.Game.Levels;
+using CargoHaul.Game.Scenes;
 
 namespace CargoHaul.Game.Gameplay;
 
@@ -11,23 +13,15 @@ public sealed class TimerScript : Behaviour
     public float remainingtime;
     public float gametime = 300f;
 
-    private static readonly int[] Limits =
-    {
-        0,
-        200, 230, 250, 280, 300, 270, 330, 340, 350, 480,
-        380, 390, 340, 350, 500, 300, 310, 320, 350, 460,
-        470, 490, 500, 510, 520, 330, 340, 400, 500, 400,
-    };
-
     private int _shownMinutes = -1;
     private int _shownSeconds = -1;
 
-    /// <summary>The time limit of a level in seconds, or null outside 1 to 30.</summary>
-    public static int? LimitFor(int level) => level >= 1 && level <= 30 ? Limits[level] : null;
+    /// <summary>The time limit of a level in seconds, as its file gives it, or null for a level the game does not have.</summary>
+    public static int? LimitFor(int level) => LevelDefinition.Exists(level) ? GameContent.Current.Level(level).TimeLimit : null;
 
     protected override void Start()
     {
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 0;
+        int level = GameSession.Of(Engine).Level;
         if (LimitFor(level) is { } limit) gametime = limit;
         remainingtime = gametime;
         t = Time.Seconds;

@@ -40,7 +40,7 @@ public sealed class TruckRescue : Behaviour
             Hud?.ShowNotice($"Rescue ready in {MathF.Ceiling(_lockLeft):0} s", 1.5f);
             return;
         }
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
+        int level = GameSession.Of(Engine).Level;
         var content = GameContent.Current;
         if (level < 1 || level > content.Levels.Count) return;
         if (TruckController.Current is not { Body: { IsKinematic: false } } truck) return;

@@ -12,11 +12,26 @@ public sealed record LevelDefinition
     /// <summary>The file the level came from, such as "level07.json".</summary>
     public required string FileName { get; init; }
 
-    /// <summary>1 to 30.</summary>
+    /// <summary>1 to <see cref="Count"/>.</summary>
     public required int Level { get; init; }
 
     public required string Name { get; init; }
     public required Season Season { get; init; }
+
+    /// <summary>Seconds on the clock at the start, 60 to 1200.</summary>
+    public required int TimeLimit { get; init; }
+
+    /// <summary>Which of its season's skies the level shows, 0 to 2.</summary>
+    public required int Sky { get; init; }
+
+    /// <summary>True when the level opens with the rate-us panel.</summary>
+    public bool RateUs { get; init; }
+
+    /// <summary>The cargo the level's stands load and unload (one of <see cref="LevelCargo.All"/>).</summary>
+    public string Cargo => LoadingStand.Cargo;
+
+    /// <summary>The scenery, mode, skies and light of the level's season.</summary>
+    public SeasonLook Look => SeasonLook.Of(Season);
 
     /// <summary>Width of the driving surface between the kerbs, 7 to 14 metres.</summary>
     public required float RoadWidth { get; init; }
@@ -42,5 +57,14 @@ public sealed record LevelDefinition
     public ScatterSettings? Scatter { get; init; }
 
     /// <summary>The season a level number belongs to.</summary>
-    public static Season SeasonOf(int level) => level <= 15 ? Season.Summer : Season.Winter;
+    public static Season SeasonOf(int level) => level <= SeasonLook.LevelsPerSeason ? Season.Summer : Season.Winter;
+
+    /// <summary>The level-selection mode (1 summer, 2 winter) that plays a level number.</summary>
+    public static int ModeOf(int level) => SeasonLook.OfLevel(level).Mode;
+
+    /// <summary>True for the last level of a season, after which the game returns to the level list.</summary>
+    public static bool IsLastOfSeason(int level) => level == SeasonLook.Summer.LastLevel || level == SeasonLook.Winter.LastLevel;
+
+    /// <summary>True for a level number the game has.</summary>
+    public static bool Exists(int level) => level >= 1 && level <= Count;
 }

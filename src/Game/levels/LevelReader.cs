@@ -10,6 +10,8 @@ internal static class LevelReader
     private const float MinHeight = -100f;
     private const float MaxHeight = 500f;
     private const float MaxAt = 100_000f;
+    private const int MinTimeLimit = 60;
+    private const int MaxTimeLimit = 1200;
 
     private static readonly string[] Seasons = ["summer", "winter"];
     private static readonly string[] Sides = ["left", "right"];
@@ -39,12 +41,15 @@ internal static class LevelReader
         using (doc)
         {
             var root = doc.RootElement;
-            f.Object(root, "", "level", "name", "season", "roadWidth", "route", "start", "checkpoints",
+            f.Object(root, "", "level", "timeLimit", "sky", "rateUs", "name", "season", "roadWidth", "route", "start", "checkpoints",
                 "loadingStand", "unloadingStand", "end", "water", "traffic", "props", "scatter");
 
             int level = f.Integer(f.Required(root, "", "level"), "level", 1, LevelDefinition.Count);
             string name = f.Text(f.Required(root, "", "name"), "name", 40);
             var season = (Season)f.Choice(f.Required(root, "", "season"), "season", Seasons);
+            int timeLimit = f.Integer(f.Required(root, "", "timeLimit"), "timeLimit", MinTimeLimit, MaxTimeLimit);
+            int sky = f.Integer(f.Required(root, "", "sky"), "sky", 0, SeasonLook.SkiesPerSeason - 1);
+            bool rateUs = f.Optional(root, "rateUs", out var ru) && f.Boolean(ru, "rateUs");
             float roadWidth = f.Number(f.Required(root, "", "roadWidth"), "roadWidth", 7f, 14f, " m");
 
             var routeItems = f.Array(f.Required(root, "", "route"), "route", 4, 400);
@@ -141,6 +146,9 @@ internal static class LevelReader
                 Level = level,
                 Name = name,
                 Season = season,
+                TimeLimit = timeLimit,
+                Sky = sky,
+                RateUs = rateUs,
                 RoadWidth = roadWidth,
                 Route = route,
                 StartAt = startAt,

@@ -33,13 +33,11 @@ internal static partial class LevelValidator
 
         var season = LevelDefinition.SeasonOf(def.Level);
         if (def.Season != season)
-            throw f.Fail("season", $"\"{Name(def.Season)}\" is wrong for level {def.Level}; levels 1 to 15 are \"summer\", 16 to 30 \"winter\"");
+            throw f.Fail("season", $"\"{Name(def.Season)}\" is wrong for level {def.Level}; levels {SeasonLook.Summer.FirstLevel} to {SeasonLook.Summer.LastLevel} are \"summer\", {SeasonLook.Winter.FirstLevel} to {SeasonLook.Winter.LastLevel} \"winter\"");
 
-        string cargo = LevelCargo.ForLevel(def.Level);
-        if (def.LoadingStand.Cargo != cargo)
-            throw f.Fail("loadingStand.cargo", $"\"{def.LoadingStand.Cargo}\" is not the cargo of level {def.Level}, which carries \"{cargo}\"");
-        if (def.UnloadingStand.Cargo != cargo)
-            throw f.Fail("unloadingStand.cargo", $"\"{def.UnloadingStand.Cargo}\" is not the cargo of level {def.Level}, which carries \"{cargo}\"");
+        // The truck is loaded with one kind and the unloading stand takes that kind off again.
+        if (def.UnloadingStand.Cargo != def.LoadingStand.Cargo)
+            throw f.Fail("unloadingStand.cargo", $"\"{def.UnloadingStand.Cargo}\" is not the cargo the loading stand gives (\"{def.LoadingStand.Cargo}\")");
     }
 
     private static void CheckControlPoints(LevelDefinition def, JsonFields f)

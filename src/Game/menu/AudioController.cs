@@ -1,13 +1,15 @@
+using CargoHaul.Game.State;
+
 namespace CargoHaul.Game.Menu;
 
 /// <summary>
 /// Keeps the background music and every other sound muted or audible, every frame, from the saved switches
-/// "IsMusicAuio" and "IsSoundAuio" (1 = audible) and the time scale: anything but a time scale of exactly 1 mutes both.
+/// the saved <see cref="Progress.MusicAudible"/> and <see cref="Progress.SoundAudible"/> and the time scale: anything but a time scale of exactly 1 mutes both.
 /// With the keys absent everything it governs stays muted. Put it on any object of a scene and set <see cref="BackGroundMusic"/>.
 /// </summary>
 public sealed class AudioController : Behaviour
 {
-    /// <summary>The music source, governed by "IsMusicAuio".</summary>
+    /// <summary>The music source, governed by <see cref="Progress.MusicAudible"/>.</summary>
     public AudioSource? BackGroundMusic;
 
     /// <summary>The active sound sources found at the last update (rebuilt on every update).</summary>
@@ -21,8 +23,8 @@ public sealed class AudioController : Behaviour
     public void checkAudio()
     {
         bool running = Time.TimeScale == 1f;
-        if (BackGroundMusic != null) BackGroundMusic.Mute = !(Settings.GetInt("IsMusicAuio") == 1 && running);
-        SetVolumeMute(!(Settings.GetInt("IsSoundAuio") == 1 && running));
+        if (BackGroundMusic != null) BackGroundMusic.Mute = !(new Progress(Settings).MusicAudible && running);
+        SetVolumeMute(!(new Progress(Settings).SoundAudible && running));
     }
 
     /// <summary>Mutes (true) or unmutes every active source of the loaded scenes but the music; inactive sources are left alone.</summary>

@@ -1,8 +1,9 @@
 using System.Globalization;
 
+using CargoHaul.Game.State;
 namespace CargoHaul.Game.Menu;
 
-/// <summary>Shows the saved cash ("TotalCash") in a text, grouped in thousands; the text changes only when the cash does.</summary>
+/// <summary>Shows the saved cash (<see cref="Progress.Cash"/>) in a text, grouped in thousands; the text changes only when the cash does.</summary>
 public sealed class CashLabel : Behaviour
 {
     public Text? label;
@@ -13,7 +14,7 @@ public sealed class CashLabel : Behaviour
 
     protected override void Update()
     {
-        int cash = Settings.GetInt("TotalCash");
+        int cash = new Progress(Settings).Cash;
         if (cash == _shown || label == null) return;
         _shown = cash;
         label.Value = cash.ToString("N0", CultureInfo.InvariantCulture);

@@ -1,6 +1,8 @@
+using CargoHaul.Game.State;
+
 namespace CargoHaul.Game.Menu;
 
-/// <summary>Marks the saved steering scheme ("C_CONTROL") among the settings' scheme cards: card i stands for scheme i.</summary>
+/// <summary>Marks the saved steering scheme (<see cref="Progress.ControlScheme"/>) among the settings' scheme cards: card i stands for scheme i.</summary>
 public sealed class ControlSchemeMarker : Behaviour
 {
     public List<Image> cards = new();
@@ -15,7 +17,7 @@ public sealed class ControlSchemeMarker : Behaviour
 
     private void Mark()
     {
-        int scheme = Settings.GetInt("C_CONTROL");
+        int scheme = new Progress(Settings).ControlScheme;
         for (int i = 0; i < cards.Count; i++) cards[i].Color = i == scheme ? chosen : normal;
         for (int i = 0; i < badges.Count; i++) badges[i].SetActive(i == scheme);
     }

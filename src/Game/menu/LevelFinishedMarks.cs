@@ -1,3 +1,6 @@
+using CargoHaul.Game.State;
+using CargoHaul.Game.Levels;
+
 namespace CargoHaul.Game.Menu;
 
 /// <summary>
@@ -15,17 +18,19 @@ public sealed class LevelFinishedMarks : Behaviour
     private int _shownLevels = int.MinValue, _shownLevels2 = int.MinValue;
     private bool _shownBought, _shownBought2;
 
-    /// <summary>True when mode-1 level <paramref name="level"/> (1..15) counts as finished.</summary>
-    public static bool SummerFinished(int level, int levels, bool bought) => !bought && level >= 1 && level <= 15 && level <= levels;
+    /// <summary>True when summer level <paramref name="level"/> counts as finished.</summary>
+    public static bool SummerFinished(int level, int levels, bool bought) =>
+        !bought && level >= SeasonLook.Summer.FirstLevel && level <= SeasonLook.Summer.LastLevel && level <= levels;
 
-    /// <summary>True when mode-2 level <paramref name="level"/> (16..30) counts as finished: the highest one finished.</summary>
-    public static bool WinterFinished(int level, int levels2, bool bought) => !bought && level >= 16 && level == levels2;
+    /// <summary>True when winter level <paramref name="level"/> counts as finished: the highest one finished.</summary>
+    public static bool WinterFinished(int level, int levels2, bool bought) => !bought && level >= SeasonLook.Winter.FirstLevel && level == levels2;
 
     protected override void Update()
     {
-        int levels = Settings.GetInt("levels"), levels2 = Settings.GetInt("levels2");
-        bool bought = Settings.GetString("AllLevels") == StoreEconomy.Set || Settings.GetString("AllLevelsButton") == StoreEconomy.Set;
-        bool bought2 = Settings.GetString("AllLevels") == StoreEconomy.Set || Settings.GetString("AllLevelsButton2") == StoreEconomy.Set;
+        var saved = new Progress(Settings);
+        int levels = saved.LevelsOf(1), levels2 = saved.LevelsOf(2);
+        bool bought = saved.AllLevelsBought || saved.SummerModeBought;
+        bool bought2 = saved.AllLevelsBought || saved.WinterModeBought;
         if (levels == _shownLevels && levels2 == _shownLevels2 && bought == _shownBought && bought2 == _shownBought2) return;
         _shownLevels = levels;
         _shownLevels2 = levels2;
@@ -34,7 +39,7 @@ public sealed class LevelFinishedMarks : Behaviour
         for (int i = 0; i < marks.Count; i++)
         {
             int level = i + 1;
-            bool done = level <= 15 ? SummerFinished(level, levels, bought) : WinterFinished(level, levels2, bought2);
+            bool done = LevelDefinition.SeasonOf(level) == Season.Summer ? SummerFinished(level, levels, bought) : WinterFinished(level, levels2, bought2);
             if (marks[i].ActiveSelf != done) marks[i].SetActive(done);
         }
     }

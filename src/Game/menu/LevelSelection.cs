@@ -1,10 +1,12 @@
 using System.Globalization;
 
+using CargoHaul.Game.State;
+
 namespace CargoHaul.Game.Menu;
 
 /// <summary>
 /// The alternative level picker: one level at a time with its preview picture, against its own unlock keys
-/// ("UnlockLevel1" to "UnlockLevel10"). It hands over through the menu controller on its own object; it does
+/// (<see cref="Progress.IsPickerLevelUnlocked"/>, levels 1 to 10). It hands over through the menu controller on its own object; it does
 /// not set the level selector's current level.
 /// </summary>
 public sealed class LevelSelection : Behaviour
@@ -16,31 +18,19 @@ public sealed class LevelSelection : Behaviour
     public GameObject? LockImage;
     public Text? LevelName;
 
-    /// <summary>Levels that carry an unlock key.</summary>
-    public const int KeyedLevels = 10;
+    protected override void Awake() => new Progress(Settings).CreatePickerDefaults();
 
-    protected override void Awake()
-    {
-        if (!Settings.HasKey("CurrentLevel")) Settings.SetInt("CurrentLevel", 1);
-        if (!Settings.HasKey("UnlockLevel2"))
-        {
-            for (int i = 1; i <= KeyedLevels; i++) Settings.SetInt(UnlockKey(i), 0);
-            Settings.SetInt("UnlockLevel1", 1);
-        }
-    }
-
-    protected override void Start() => Settings.SetInt("CurrentLevel", 1);
-
-    public static string UnlockKey(int level) => "UnlockLevel" + level.ToString(CultureInfo.InvariantCulture);
+    protected override void Start() => new Progress(Settings).PickedLevel = 1;
 
     /// <summary>Shows level <paramref name="Level_No"/> (1 or more): playable when its unlock key reads 1, else locked.</summary>
     public void onClickLevel(int Level_No)
     {
-        if (Settings.GetInt(UnlockKey(Level_No)) == 1)
+        var progress = new Progress(Settings);
+        if (progress.IsPickerLevelUnlocked(Level_No))
         {
             LockImage?.SetActive(false);
             if (LoadLevelBtn != null) LoadLevelBtn.Interactable = true;
-            Settings.SetInt("CurrentLevel", Level_No);
+            progress.PickedLevel = Level_No;
         }
         else
         {

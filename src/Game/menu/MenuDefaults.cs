@@ -1,4 +1,5 @@
 using CargoHaul.Engine.Storage;
+using CargoHaul.Game.State;
 
 namespace CargoHaul.Game.Menu;
 
@@ -11,11 +12,10 @@ public static class MenuDefaults
 {
     public static void Create(SettingsStore s, int truckCount)
     {
-        StoreEconomy.CreateDefaults(s, truckCount);
-        if (!s.HasKey("CurrentLevel")) s.SetInt("CurrentLevel", 1);
-        if (!s.HasKey("levels")) s.SetInt("levels", 0);
-        if (!s.HasKey("levels2")) s.SetInt("levels2", 0);
-        if (!s.HasKey("isLevelSelection")) s.SetInt("isLevelSelection", 0);
-        if (!s.HasKey("music")) s.SetInt("music", 0);
+        var p = new Progress(s);
+        p.CreateStoreDefaults(truckCount);
+        p.CreateLevelDefaults();
+        p.CreateLevelListDefault();
+        p.CreateAudioDefault();
     }
 }

@@ -63,16 +63,17 @@ public sealed class MenuManager : Behaviour
 
         if (Time.TimeScale != 1f) Time.TimeScale = 1f;
 
-        if (!Settings.HasKey("isLevelSelection")) Settings.SetInt("isLevelSelection", 0);
-        if (Settings.GetInt("isLevelSelection") == 1)
+        var saved = new Progress(Settings);
+        saved.CreateLevelListDefault();
+        if (saved.OpenOnLevelList)
         {
             ShowLevelSelection();
-            Settings.SetInt("isLevelSelection", 0);
+            saved.OpenOnLevelList = false;
         }
         else PanelActivity(true, false, false, false, false, false);
 
-        if (!Settings.HasKey("music")) Settings.SetInt("music", 0);
-        int music = Settings.GetInt("music");
+        saved.CreateAudioDefault();
+        int music = saved.Music;
         if (music == 0)
         {
             SetMusicPicture(0);
@@ -85,16 +86,17 @@ public sealed class MenuManager : Behaviour
         }
         isMusic = music == 0;
 
-        if (Settings.GetString("lockwinter") == StoreEconomy.OpenWinter)
-            StoreManager.SetInteractable(FindWithTag("lockwinter"), false);
+        if (saved.WinterOpen)
+            StoreManager.SetInteractable(FindWithTag(Progress.LockWinterKey), false);
 
-        if (Settings.GetString("alltrucks") == StoreEconomy.Set)
+        if (saved.AllTrucksBought)
         {
             StoreManager.SetInteractable(allTrucksButton, false);
             if (Store is { } store) StoreManager.SetInteractable(store.alltrucksButoon, false);
         }
 
-        ChangeController(Settings.GetInt("C_CONTROL"));
+        ChangeController(saved.ControlScheme);
+        RefreshOffers();
     }
 
     protected override void Update()
@@ -106,8 +108,14 @@ public sealed class MenuManager : Behaviour
             else if (Store is { _DialoguePanel: { ActiveSelf: true } dialogue }) dialogue.SetActive(false);
         }
         if (StorePanel.ActiveInHierarchy) MenuPanel.SetActive(false);
-        if (Settings.GetString("AllTruckButton") == StoreEconomy.Set) StoreManager.SetInteractable(allTrucksButton, false);
-        if (Settings.GetString("alltrucks") == StoreEconomy.Set) StoreManager.SetInteractable(allTrucksButton, false);
+    }
+
+    /// <summary>Closes the menu's all-trucks offer once a truck pack or all trucks were bought; the store runs it after each purchase.</summary>
+    public void RefreshOffers()
+    {
+        var saved = new Progress(Settings);
+        if (saved.TruckPackBought) StoreManager.SetInteractable(allTrucksButton, false);
+        if (saved.AllTrucksBought) StoreManager.SetInteractable(allTrucksButton, false);
     }
 
     // ---- panels ----
@@ -224,20 +232,20 @@ public sealed class MenuManager : Behaviour
 
     // ---- options ----
 
-    /// <summary>The music switch: pauses or resumes all audio and remembers it in "music".</summary>
+    /// <summary>The music switch: pauses or resumes all audio and remembers it (<see cref="Progress.Music"/>).</summary>
     public void music()
     {
         bool wasOn = isMusic;
         isMusic = !isMusic;
         if (wasOn)
         {
-            Settings.SetInt("music", 1);
+            new Progress(Settings).Music = 1;
             SetMusicPicture(1);
             Engine.Audio.Paused = true;
         }
         else
         {
-            Settings.SetInt("music", 0);
+            new Progress(Settings).Music = 0;
             SetMusicPicture(0);
             Engine.Audio.Paused = false;
         }
@@ -256,7 +264,7 @@ public sealed class MenuManager : Behaviour
             SettingPanel.SetActive(false);
             MenuPanel.SetActive(true);
         }
-        Settings.SetInt("C_CONTROL", index);
+        new Progress(Settings).ControlScheme = index;
     }
 
     // ---- adverts and links ----

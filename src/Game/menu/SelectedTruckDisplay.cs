@@ -1,6 +1,8 @@
+using CargoHaul.Game.State;
+
 namespace CargoHaul.Game.Menu;
 
-/// <summary>Shows, of its children (one per truck), only the truck the player drives ("SelectedPlayer").</summary>
+/// <summary>Shows, of its children (one per truck), only the truck the player drives (<see cref="Progress.SelectedTruck"/>).</summary>
 public sealed class SelectedTruckDisplay : Behaviour
 {
     private int _shown = -1;
@@ -9,7 +11,7 @@ public sealed class SelectedTruckDisplay : Behaviour
 
     protected override void Update()
     {
-        int selected = Settings.GetInt("SelectedPlayer");
+        int selected = new Progress(Settings).SelectedTruck;
         if (selected == _shown) return;
         _shown = selected;
         var go = GameObject;

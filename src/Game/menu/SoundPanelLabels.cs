@@ -1,3 +1,5 @@
+using CargoHaul.Game.State;
+
 namespace CargoHaul.Game.Menu;
 
 /// <summary>Keeps the sound panel's switches telling the truth when it opens (the music switch may have been used from the menu's icon row).</summary>
@@ -18,5 +20,5 @@ public sealed class SoundPanelLabels : Behaviour
 
     public static string MuteLabel(GameEngine engine) => engine.Audio.Muted ? "Sound: muted" : "Sound: on";
 
-    public static string MusicLabel(GameEngine engine) => engine.Settings.GetInt("music") == 1 ? "Music: off" : "Music: on";
+    public static string MusicLabel(GameEngine engine) => new Progress(engine.Settings).AudioPaused ? "Music: off" : "Music: on";
 }

@@ -1,15 +1,23 @@
 using CargoHaul.Engine.Storage;
+using CargoHaul.Game.State;
+using CargoHaul.Game.Levels;
 
 namespace CargoHaul.Game.Menu;
 
 /// <summary>
-/// The cash economy: start cash, prices, rewards, and the saved-state side of the store's operations.
+/// The cash economy: every price and every reward of the game in one table, and the saved-state side of the
+/// store's operations. The texts that show a price or a reward are built from these numbers.
 /// The store uses it for its saved changes; the gameplay panels' store forwards use it alone when no menu
 /// is loaded, so a purchase made there changes the same keys the menu would.
 /// </summary>
 public static class StoreEconomy
 {
+    /// <summary>Cash on a fresh install.</summary>
     public const int StartCash = 100;
+
+    /// <summary>Store price of each truck, in store order; truck 0 is owned from the start.</summary>
+    public static readonly IReadOnlyList<int> TruckPrices = new[] { 0, 2500, 5000, 8000, 12000 };
+
     public const int AllTrucksPrice = 18000;
     public const int FirstTwoTrucksPrice = 5000;
     public const int LastTwoTrucksPrice = 10000;
@@ -20,94 +28,70 @@ public static class StoreEconomy
 
     /// <summary>Paid by a rewarded video watched in the menu.</summary>
     public const int VideoReward = 250;
-    /// <summary>Paid by <c>RewardForWatchVideo</c> and <c>DailyReward</c>.</summary>
+    /// <summary>Paid by <c>RewardForWatchVideo</c>.</summary>
     public const int CashReward = 200;
+    /// <summary>Paid by <c>DailyReward</c>, on every call.</summary>
+    public const int DailyReward = 200;
+    /// <summary>Paid for every finished level.</summary>
+    public const int LevelReward = 500;
     /// <summary>Paid by the gameplay panels' rewarded video (<c>RewardForWatchVideo2</c>).</summary>
     public const int GameplayVideoReward = 300;
 
     /// <summary>Mode-1 progress that makes every summer level playable and opens winter.</summary>
-    public const int AllSummerLevels = 14;
+    public const int AllSummerLevels = SeasonLook.LevelsPerSeason - 1;
     /// <summary>Mode-2 progress that makes every winter level playable.</summary>
-    public const int AllWinterLevels = 30;
-
-    public const string OpenWinter = "FalsButton";
-    public const string Set = "true";
-
-    private static readonly string[] LockKeys = { "PlayerLock0", "PlayerLock1", "PlayerLock2", "PlayerLock3", "PlayerLock4", "PlayerLock5", "PlayerLock6", "PlayerLock7" };
-
-    /// <summary>The saved key that says whether truck <paramref name="truck"/> is owned.</summary>
-    public static string PlayerLockKey(int truck) =>
-        truck >= 0 && truck < LockKeys.Length ? LockKeys[truck] : "PlayerLock" + truck.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public const int AllWinterLevels = LevelDefinition.Count;
 
     /// <summary>
     /// The store's first-use keys: the start cash, truck 0 owned and selected. The lock keys are written only
-    /// while "PlayerLock0" is absent, as zeros for all but the last of <paramref name="truckCount"/> trucks.
+    /// while truck 0 has no lock key, as zeros for all but the last of <paramref name="truckCount"/> trucks.
     /// </summary>
-    public static void CreateDefaults(SettingsStore s, int truckCount)
-    {
-        if (!s.HasKey("TotalCash")) s.SetInt("TotalCash", StartCash);
-        if (!s.HasKey("PlayerLock0"))
-        {
-            for (int i = 0; i <= truckCount - 2; i++) s.SetInt(PlayerLockKey(i), 0);
-            s.SetInt("PlayerLock0", 1);
-        }
-        if (!s.HasKey("SelectedPlayer")) s.SetInt("SelectedPlayer", 0);
-    }
+    public static void CreateDefaults(SettingsStore s, int truckCount) => new Progress(s).CreateStoreDefaults(truckCount);
 
-    public static bool IsOwned(SettingsStore s, int truck) => s.GetInt(PlayerLockKey(truck)) == 1;
+    public static bool IsOwned(SettingsStore s, int truck) => new Progress(s).IsOwned(truck);
 
-    public static void Own(SettingsStore s, int truck) => s.SetInt(PlayerLockKey(truck), 1);
-
-    /// <summary>Cash clamped to what the saved integer holds: a reward on a full purse leaves it full, never negative.</summary>
-    public static int Saturate(long cash) => (int)Math.Clamp(cash, int.MinValue, int.MaxValue);
-
-    /// <summary>Cash clamped to the saved integer's range, from the store's working copy.</summary>
-    public static int Saturate(double cash) =>
-        double.IsNaN(cash) ? 0 : cash >= int.MaxValue ? int.MaxValue : cash <= int.MinValue ? int.MinValue : (int)cash;
+    public static void Own(SettingsStore s, int truck) => new Progress(s).Own(truck);
 
     /// <summary>Adds to the saved cash, saturating at the integer range; a negative amount takes it away.</summary>
-    public static void AddCash(SettingsStore s, int amount) => s.SetInt("TotalCash", Saturate((long)s.GetInt("TotalCash") + amount));
+    public static void AddCash(SettingsStore s, int amount) => new Progress(s).AddCash(amount);
 
     /// <summary>Takes <paramref name="price"/> from the saved cash when it holds that much; false (and no change) otherwise.</summary>
-    public static bool TryPay(SettingsStore s, int price)
-    {
-        int cash = s.GetInt("TotalCash");
-        if (price < 0 || cash < price) return false;
-        s.SetInt("TotalCash", cash - price);
-        return true;
-    }
+    public static bool TryPay(SettingsStore s, int price) => new Progress(s).TryPay(price);
 
     /// <summary>True when every truck the all-trucks unlock sells is owned already.</summary>
     public static bool AllTrucksOwned(SettingsStore s)
     {
-        if (s.GetString("alltrucks") == Set) return true;
+        if (new Progress(s).AllTrucksBought) return true;
         for (int i = 1; i <= 4; i++)
             if (!IsOwned(s, i)) return false;
         return true;
     }
 
     /// <summary>True when every level the all-levels unlock opens is open already.</summary>
-    public static bool AllLevelsOwned(SettingsStore s) =>
-        s.GetString("AllLevels") == Set
-        || (s.GetInt("levels") >= AllSummerLevels && s.GetInt("levels2") >= AllWinterLevels && s.GetString("lockwinter") == OpenWinter);
+    public static bool AllLevelsOwned(SettingsStore s)
+    {
+        var p = new Progress(s);
+        return p.AllLevelsBought || (p.LevelsOf(1) >= AllSummerLevels && p.LevelsOf(2) >= AllWinterLevels && p.WinterOpen);
+    }
 
     /// <summary>True once the winter roads are open, however they were opened.</summary>
-    public static bool WinterOpen(SettingsStore s) => s.GetString("lockwinter") == OpenWinter;
+    public static bool WinterOpen(SettingsStore s) => new Progress(s).WinterOpen;
 
     /// <summary>Every truck owned, and the flag that keeps the all-trucks offers disabled.</summary>
     public static void OwnAllTrucks(SettingsStore s)
     {
         for (int i = 1; i <= 4; i++) Own(s, i);
-        s.SetString("alltrucks", Set);
+        new Progress(s).Set(Progress.AllTrucksKey);
     }
 
     /// <summary>Both modes fully playable and winter open.</summary>
     public static void OpenAllLevels(SettingsStore s)
     {
-        s.SetInt("levels", AllSummerLevels);
-        s.SetInt("levels2", AllWinterLevels);
-        s.SetString("lockwinter", OpenWinter);
-        s.SetString("AllLevels", Set);
+        var p = new Progress(s);
+        p.SetLevels(1, AllSummerLevels);
+        p.SetLevels(2, AllWinterLevels);
+        p.OpenWinter();
+        p.Set(Progress.AllLevelsKey);
     }
 
     /// <summary>The all-trucks unlock on the saved state alone: 18000 from the saved cash. Owned already, it takes nothing.</summary>
@@ -133,7 +117,7 @@ public static class StoreEconomy
     {
         if (WinterOpen(s)) return false;
         if (!TryPay(s, WinterLockPrice)) return false;
-        s.SetString("lockwinter", OpenWinter);
+        new Progress(s).OpenWinter();
         return true;
     }
 

@@ -5,7 +5,7 @@ namespace CargoHaul.Game.Menu;
 
 /// <summary>
 /// The truck store of the main menu's garage: one showroom truck at a time, browsing, buying and selecting
-/// trucks with cash, the body colour of truck 0, the bulk unlocks and the cash rewards. The saved "TotalCash"
+/// trucks with cash, the body colour of truck 0, the bulk unlocks and the cash rewards. The saved cash (<see cref="Progress.Cash"/>)
 /// is the cash of record; <see cref="_TotalCash"/> is the store's working copy.
 /// Called from the gameplay scene (through the level controller's store forwards) while the menu is gone,
 /// an operation changes the saved state only and leaves the menu's objects alone.
@@ -48,6 +48,8 @@ public sealed class StoreManager : Behaviour
     /// <summary>True while the store's scene is loaded; otherwise only the saved state is changed.</summary>
     public bool InMenu => IsAttached && !IsDestroyed;
 
+    private Progress Saved => new(Settings);
+
     private static MenuManager? Menu => MenuManager.instance is { IsDestroyed: false } m ? m : null;
     private static LevelSelectionDemo? Selector => LevelSelectionDemo.instance is { IsDestroyed: false } s ? s : null;
 
@@ -57,10 +59,11 @@ public sealed class StoreManager : Behaviour
     {
         truckcolor = 0;
         StoreEconomy.CreateDefaults(Settings, StoreElements.Count);
-        _cashOfRecord = Settings.GetInt("TotalCash");
+        _cashOfRecord = Saved.Cash;
         _TotalCash = _cashOfRecord;
         ShowCash();
         ShowStoreElement();
+        RefreshOffers();
     }
 
     protected override void Update()
@@ -69,6 +72,15 @@ public sealed class StoreManager : Behaviour
         if (truck1 != null && truck1.ActiveInHierarchy && truckmaterial != null && truckcolor >= 0 && truckcolor < trucktextures.Count)
             truckmaterial.MainTexture = trucktextures[truckcolor];
         CostmizationPannel?.SetActive(Index == 0);
+    }
+
+    /// <summary>
+    /// Closes every offer that has nothing left to sell, from the saved state. Runs when the store starts and after
+    /// every purchase; the saved flags keep their offers closed on every later visit.
+    /// </summary>
+    public void RefreshOffers()
+    {
+        if (!InMenu) return;
         // A pack whose trucks are all owned has nothing left to sell, however they came to be owned.
         if (StoreEconomy.IsOwned(Settings, 1) && StoreEconomy.IsOwned(Settings, 2)) DisableOffer(0);
         if (StoreEconomy.IsOwned(Settings, 3) && StoreEconomy.IsOwned(Settings, 4)) DisableOffer(1);
@@ -80,30 +92,31 @@ public sealed class StoreManager : Behaviour
         if (StoreEconomy.AllLevelsOwned(Settings)) SetInteractable(Menu?.allLevelsButton, false);
         if (SummerOpen) DisableOffer(2);
         if (WinterLevelsOpen) DisableOffer(3);
-        if (Settings.GetString("alltrucks") == StoreEconomy.Set)
+        if (Saved.AllTrucksBought)
         {
             DisableOffer(0);
             DisableOffer(1);
             SetInteractable(alltrucksButoon, false);
         }
-        if (Settings.GetString("AllLevels") == StoreEconomy.Set)
+        if (Saved.AllLevelsBought)
         {
             DisableOffer(2);
             DisableOffer(3);
             // Without this the menu's all-levels offer stays open after the purchase and takes the price again.
             SetInteractable(Menu?.allLevelsButton, false);
         }
-        if (Settings.GetString("AllLevelsButton") == StoreEconomy.Set)
+        if (Saved.SummerModeBought)
         {
             DisableOffer(2);
             SetInteractable(Menu?.allLevelsButton, false);
         }
-        if (Settings.GetString("AllLevelsButton2") == StoreEconomy.Set)
+        if (Saved.WinterModeBought)
         {
             DisableOffer(3);
             SetInteractable(Menu?.allLevelsButton, false);
         }
-        if (Settings.GetString("AllTruckButton") == StoreEconomy.Set) SetInteractable(alltrucksButoon, false);
+        if (Saved.TruckPackBought) SetInteractable(alltrucksButoon, false);
+        Menu?.RefreshOffers();
     }
 
     // ---- showroom ----
@@ -114,7 +127,7 @@ public sealed class StoreManager : Behaviour
         HideStoreElement();
         var e = StoreElements[Index];
         if (_NameText != null) _NameText.Value = e._Name;
-        if (_PriceText != null) _PriceText.Value = StoreEconomy.Money((long)MathF.Round(e._Price));
+        if (_PriceText != null) _PriceText.Value = StoreEconomy.Money(Progress.Saturate(e._Price));
         if (e._Element != null)
         {
             e._Element.SetActive(true);
@@ -172,10 +185,17 @@ public sealed class StoreManager : Behaviour
     /// <summary>Buys the shown truck when it is locked; selects it for play and opens the level list when it is owned.</summary>
     public void Buy()
     {
+        BuyNow();
+        RefreshOffers();
+    }
+
+    private void BuyNow()
+    {
         if (Index < 0 || Index >= StoreElements.Count) return;
         if (!isBuy)
         {
-            Settings.SetInt("SelectedPlayer", Index);
+            var saved = Saved;
+            saved.SelectedTruck = Index;
             if (Menu is { } m)
             {
                 m.LevelSelectionPanel.SetActive(true);
@@ -187,7 +207,7 @@ public sealed class StoreManager : Behaviour
         float price = StoreElements[Index]._Price;
         if (price >= 0 && _cashOfRecord >= price)
         {
-            SaveCash(Math.Round(_cashOfRecord - (double)price, MidpointRounding.ToEven));
+            SaveCash(_cashOfRecord - (double)price);
             StoreEconomy.Own(Settings, Index);
             ShowStoreElement();
             Message("Purchased!");
@@ -210,8 +230,15 @@ public sealed class StoreManager : Behaviour
     /// <summary>Unlocks and selects the shown truck without payment.</summary>
     public void UnlockTruck()
     {
+        UnlockTruckNow();
+        RefreshOffers();
+    }
+
+    private void UnlockTruckNow()
+    {
         if (Index < 0 || Index >= StoreElements.Count) return;
-        Settings.SetInt("SelectedPlayer", Index);
+        var saved = Saved;
+        saved.SelectedTruck = Index;
         SetBuyPicture(NextImage);
         LockImage?.GameObject.SetActive(false);
         StoreEconomy.Own(Settings, Index);
@@ -269,11 +296,11 @@ public sealed class StoreManager : Behaviour
     /// <summary>The gameplay panels' rewarded video: +300.</summary>
     public void RewardForWatchVideo2() => AddReward(StoreEconomy.GameplayVideoReward);
 
-    /// <summary>+200 on every call; "DailyReward" is written but nothing limits it.</summary>
+    /// <summary>+200 on every call; the daily-reward flag is written but nothing limits it.</summary>
     public void DailyReward()
     {
-        Settings.SetString("DailyReward", "false");
-        AddReward(StoreEconomy.CashReward);
+        Saved.MarkDailyRewardPaid();
+        AddReward(StoreEconomy.DailyReward);
     }
 
     private void AddReward(int amount)
@@ -289,6 +316,12 @@ public sealed class StoreManager : Behaviour
     public void UnLockalllevelsPanel() => Menu?.confermationForLevels.SetActive(true);
 
     public void UnlockAllTruck()
+    {
+        UnlockAllTruckNow();
+        RefreshOffers();
+    }
+
+    private void UnlockAllTruckNow()
     {
         if (!InMenu)
         {
@@ -310,7 +343,7 @@ public sealed class StoreManager : Behaviour
             SetBuyPicture(NextImage);
             LockImage?.GameObject.SetActive(false);
             StoreEconomy.Own(Settings, Index);
-            Settings.SetString("alltrucks", StoreEconomy.Set);
+            Saved.Set(Progress.AllTrucksKey);
             Menu?.congratsPanel.SetActive(true);
             Invoke(nameof(truckbuyButton), 2f);
             ShowStoreElement();
@@ -325,9 +358,17 @@ public sealed class StoreManager : Behaviour
         }
     }
 
-    public void UnLock1st2Trucks() => UnlockTruckPair(StoreEconomy.FirstTwoTrucksPrice, 1, 2, 0);
+    public void UnLock1st2Trucks()
+    {
+        UnlockTruckPair(StoreEconomy.FirstTwoTrucksPrice, 1, 2, 0);
+        RefreshOffers();
+    }
 
-    public void UnLocklast2Trucks() => UnlockTruckPair(StoreEconomy.LastTwoTrucksPrice, 3, 4, 1);
+    public void UnLocklast2Trucks()
+    {
+        UnlockTruckPair(StoreEconomy.LastTwoTrucksPrice, 3, 4, 1);
+        RefreshOffers();
+    }
 
     private void UnlockTruckPair(int price, int first, int second, int offer)
     {
@@ -351,7 +392,7 @@ public sealed class StoreManager : Behaviour
                 StopAllCoroutines();
                 DisableOffer(offer);
             }
-            Settings.SetString("AllTruckButton", StoreEconomy.Set);
+            Saved.Set(Progress.AllTruckButtonKey);
             Message("Purchased!");
         }
         else
@@ -362,6 +403,12 @@ public sealed class StoreManager : Behaviour
     }
 
     public void UnLockAllLevels()
+    {
+        UnLockAllLevelsNow();
+        RefreshOffers();
+    }
+
+    private void UnLockAllLevelsNow()
     {
         if (StoreEconomy.AllLevelsOwned(Settings))
         {
@@ -385,18 +432,26 @@ public sealed class StoreManager : Behaviour
         Selector?.winterLock?.SetActive(false);
     }
 
-    public void UnLockSummerMode() => UnlockMode(StoreEconomy.SummerModePrice, "levels", StoreEconomy.AllSummerLevels, 2, "AllLevelsButton");
+    public void UnLockSummerMode()
+    {
+        UnlockMode(StoreEconomy.SummerModePrice, 1, StoreEconomy.AllSummerLevels, 2, Progress.AllLevelsButtonKey);
+        RefreshOffers();
+    }
 
-    public void UnLockWinterMode() => UnlockMode(StoreEconomy.WinterModePrice, "levels2", StoreEconomy.AllWinterLevels, 3, "AllLevelsButton2");
+    public void UnLockWinterMode()
+    {
+        UnlockMode(StoreEconomy.WinterModePrice, 2, StoreEconomy.AllWinterLevels, 3, Progress.AllLevelsButton2Key);
+        RefreshOffers();
+    }
 
     // A mode's offer is sold out once its levels are all playable and the winter roads are open.
-    private bool SummerOpen => Settings.GetString("AllLevelsButton") == StoreEconomy.Set || StoreEconomy.AllLevelsOwned(Settings)
-        || (Settings.GetInt("levels") >= StoreEconomy.AllSummerLevels && StoreEconomy.WinterOpen(Settings));
+    private bool SummerOpen => Saved.SummerModeBought || StoreEconomy.AllLevelsOwned(Settings)
+        || (Saved.LevelsOf(1) >= StoreEconomy.AllSummerLevels && StoreEconomy.WinterOpen(Settings));
 
-    private bool WinterLevelsOpen => Settings.GetString("AllLevelsButton2") == StoreEconomy.Set || StoreEconomy.AllLevelsOwned(Settings)
-        || (Settings.GetInt("levels2") >= StoreEconomy.AllWinterLevels && StoreEconomy.WinterOpen(Settings));
+    private bool WinterLevelsOpen => Saved.WinterModeBought || StoreEconomy.AllLevelsOwned(Settings)
+        || (Saved.LevelsOf(2) >= StoreEconomy.AllWinterLevels && StoreEconomy.WinterOpen(Settings));
 
-    private void UnlockMode(int price, string progressKey, int progress, int offer, string flag)
+    private void UnlockMode(int price, int mode, int progress, int offer, string flag)
     {
         if (offer == 2 ? SummerOpen : WinterLevelsOpen)
         {
@@ -408,9 +463,9 @@ public sealed class StoreManager : Behaviour
             if (InMenu) Menu?.NotEnoughCoins.SetActive(true);
             return;
         }
-        Settings.SetInt(progressKey, progress);
-        Settings.SetString(flag, StoreEconomy.Set);
-        Settings.SetString("lockwinter", StoreEconomy.OpenWinter);
+        Saved.SetLevels(mode, progress);
+        Saved.Set(flag);
+        Saved.OpenWinter();
         if (!InMenu) return;
         OpenWinterButton();
         ReloadCash();
@@ -423,6 +478,12 @@ public sealed class StoreManager : Behaviour
     }
 
     public void UnLockWinterlock()
+    {
+        UnLockWinterlockNow();
+        RefreshOffers();
+    }
+
+    private void UnLockWinterlockNow()
     {
         if (StoreEconomy.WinterOpen(Settings))
         {
@@ -437,7 +498,7 @@ public sealed class StoreManager : Behaviour
         if (!InMenu) return;
         OpenWinterButton();
         ReloadCash();
-        FindWithTag("lockwinter")?.SetActive(false);
+        FindWithTag(Progress.LockWinterKey)?.SetActive(false);
     }
 
     // The winter button becomes playable; its lock mark goes with the lock, or the open button would still look locked.
@@ -452,23 +513,23 @@ public sealed class StoreManager : Behaviour
 
     public void truckbuyButton()
     {
-        SetInteractable(FindWithTag("alltrucks"), false);
+        SetInteractable(FindWithTag(Progress.AllTrucksKey), false);
         SetInteractable(alltrucksButoon, false);
         SetInteractable(Menu?.allTrucksButton, false);
     }
 
-    public void LevelsButtonFals() => SetInteractable(FindWithTag("AllLevels"), false);
+    public void LevelsButtonFals() => SetInteractable(FindWithTag(Progress.AllLevelsKey), false);
 
     public void UnLockWinter()
     {
-        if (Selector?.winterLock is { ActiveInHierarchy: true }) FindWithTag("lockwinter")?.SetActive(false);
+        if (Selector?.winterLock is { ActiveInHierarchy: true }) FindWithTag(Progress.LockWinterKey)?.SetActive(false);
     }
 
     // ---- cash ----
 
     private void SyncCash()
     {
-        int saved = Settings.GetInt("TotalCash");
+        int saved = Saved.Cash;
         if (saved == _cashOfRecord) return;
         _cashOfRecord = saved;
         _TotalCash = saved;
@@ -477,7 +538,7 @@ public sealed class StoreManager : Behaviour
 
     private void ReloadCash()
     {
-        _cashOfRecord = Settings.GetInt("TotalCash");
+        _cashOfRecord = Saved.Cash;
         _TotalCash = _cashOfRecord;
         ShowCash();
     }
@@ -491,9 +552,9 @@ public sealed class StoreManager : Behaviour
     // amount; the result saturates at the integer range.
     private void SaveCash(double cash)
     {
-        _cashOfRecord = StoreEconomy.Saturate(cash);
+        _cashOfRecord = Progress.Saturate(cash);
         _TotalCash = _cashOfRecord;
-        Settings.SetInt("TotalCash", _cashOfRecord);
+        Saved.SetCash(_cashOfRecord);
         ShowCash();
     }
 

@@ -24,7 +24,7 @@ public sealed class LevelRecordKeeper : Behaviour
 
     protected override void Start()
     {
-        _level = LevelSelectionDemo.instance?.CurrentLevel ?? 0;
+        _level = GameSession.Of(Engine).PickedLevel;
         if (_level < RecordBook.FirstLevel || _level > RecordBook.LastLevel) { Enabled = false; return; }
         var book = RecordBook.Current;
         book?.NoteAttempt(_level);
@@ -46,7 +46,7 @@ public sealed class LevelRecordKeeper : Behaviour
             if (book != null)
             {
                 // The date is only written down; nothing that drives the game reads it.
-                Finish = book.NoteWin(_level, seconds, Settings.GetInt("SelectedPlayer"), DateOnly.FromDateTime(DateTime.Now));
+                Finish = book.NoteWin(_level, seconds, new Progress(Settings).SelectedTruck, DateOnly.FromDateTime(DateTime.Now));
                 if (Finish.Value.NewBest) Log.Info($"New record on level {_level}: {RecordText.Clock(seconds)}");
             }
             else Finish = new FinishResult(seconds, null, false);

@@ -29,7 +29,7 @@ public sealed class GhostTruck : Behaviour
 
     protected override void Start()
     {
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 0;
+        int level = GameSession.Of(Engine).PickedLevel;
         int choice = Engine.Preferences.Get(GhostPreferences.Ghost);
         // A replay being watched shows the run itself, not a ghost of another.
         if (ReplayPlayback.Current != null || choice == GhostPreferences.Off || RunRecording.Current is not { } runs

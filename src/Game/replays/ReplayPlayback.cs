@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using CargoHaul.Engine.Hosting;
 using CargoHaul.Engine.Input;
 using CargoHaul.Engine.Replay;
+using CargoHaul.Game.Levels;
 using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
 using CargoHaul.Kits.Vehicles;
@@ -109,7 +110,7 @@ public sealed class ReplayPlayback : IFramePacer
     {
         var h = data.Header;
         int level = Int(h, "level");
-        if (level < 1 || level > 30) throw new ReplayFormatException($"the replay names level {level}, not one from 1 to 30");
+        if (!LevelDefinition.Exists(level)) throw new ReplayFormatException($"the replay names level {level}, not one from 1 to {LevelDefinition.Count}");
         if (engine.Settings.FilePath != null) throw new InvalidOperationException("A replay plays on saved settings in memory, never on the player's file.");
         if (h["saved"] is JsonObject saved)
             foreach (var (key, value) in saved)
@@ -124,6 +125,15 @@ public sealed class ReplayPlayback : IFramePacer
         // The watcher's own preferences are left alone: the recorded ones apply to this playback only.
         if (h["steeringSensitivity"] is JsonValue ssv && ssv.TryGetValue(out float ss)) VehicleSettings.steeringSensitivity = ss;
         if (h["speedSensitivity"] is JsonValue spv && spv.TryGetValue(out float sp)) VehicleSettings.speedSensitivity = sp;
+        if (h["stickDeadZone"] is JsonValue dzv && dzv.TryGetValue(out float dz)) engine.Input.StickDeadZone = dz;
+        if (h["bindings"] is JsonObject bindings)
+            foreach (var (name, value) in bindings)
+            {
+                if (!Enum.TryParse<DriveAction>(name, out var action) || value is not JsonValue bv0 || !bv0.TryGetValue(out string? text)) continue;
+                var parts = text.Split(',');
+                for (int slot = 0; slot < Math.Min(parts.Length, DriveBindings.Slots); slot++)
+                    if (InputBinding.TryParse(parts[slot].Trim(), out var binding)) DriveBindings.Set(action, slot, binding);
+            }
         var d = DeploymentSettings.Current;
         float? autoClose = h["advertAutoCloseSeconds"] is JsonValue acv && acv.TryGetValue(out float ac) ? ac : null;
         DeploymentSettings.Current = d with { AdNetwork = d.AdNetwork with { AutoCloseSeconds = autoClose } };

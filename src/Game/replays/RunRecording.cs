@@ -98,7 +98,7 @@ public sealed class RunRecording
         _bootLoadPending = false;
         if (_recorder != null) Finish();
         if (_stopped || scene.Name != Scenes.GamePlayScene.Name) return;
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 0;
+        int level = GameSession.Of(_engine).PickedLevel;
         if (level >= RecordBook.FirstLevel && level <= RecordBook.LastLevel) Begin(level, atBoot: false);
     }
 
@@ -237,13 +237,16 @@ public sealed class RunRecording
         return new JsonObject
         {
             ["level"] = level,
-            ["truck"] = engine.Settings.GetInt("SelectedPlayer"),
+            ["truck"] = new Progress(engine.Settings).SelectedTruck,
             ["colour"] = StoreManager.truckcolor,
             ["steering"] = VehicleSettings.Scheme.ToString(),
             ["controls"] = VehicleSettings.controllerType.ToString(),
             // How held keys turn the wheel: the mapping from the recorded keys to what the truck reads.
             ["steeringSensitivity"] = VehicleSettings.steeringSensitivity,
             ["speedSensitivity"] = VehicleSettings.speedSensitivity,
+            // The recorded device state reaches the truck through these: keys and pad to actions, and the sticks' dead zone.
+            ["bindings"] = Bindings(),
+            ["stickDeadZone"] = engine.Input.StickDeadZone,
             ["advertAutoCloseSeconds"] = DeploymentSettings.Current.AdNetwork.AutoCloseSeconds is { } ac ? ac : null,
             // The advert and consent services: on the frame clock with this fill seed, or on a worker thread (null).
             ["serviceSeed"] = Ads.AdsSetup.Repeatable(engine) && DeploymentSettings.Current.AdNetwork.Seed is { } seed ? seed : null,
@@ -252,5 +255,16 @@ public sealed class RunRecording
             ["recordedAt"] = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
             ["saved"] = saved,
         };
+    }
+
+    private static JsonObject Bindings()
+    {
+        var o = new JsonObject();
+        for (int a = 0; a < (int)DriveAction.Count; a++)
+        {
+            var action = (DriveAction)a;
+            o[action.ToString()] = DriveBindings.Get(action, 0) + "," + DriveBindings.Get(action, 1);
+        }
+        return o;
     }
 }

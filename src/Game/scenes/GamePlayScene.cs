@@ -65,7 +65,7 @@ public static class GamePlayScene
         gm.RespawnPoints = new GameObject(engine, "RespawnPoints");
         gm.LevelsData = new GameObject(engine, "LevelsData");
         var templates = TruckFactory.Templates();
-        for (int level = 1; level <= 30; level++)
+        for (int level = 1; level <= LevelDefinition.Count; level++)
         {
             var def = content.Level(level);
             var path = content.Path(level);

@@ -2,6 +2,7 @@ using CargoHaul.Game.Gameplay;
 using CargoHaul.Engine.Storage;
 using CargoHaul.Game.Menu;
 
+using CargoHaul.Game.State;
 namespace CargoHaul.Game.Scenes;
 
 /// <summary>
@@ -66,9 +67,9 @@ public sealed class GamePlayUi
         Ui.Button(pc, "Home", "Main menu", gm.OnClickHome, TopCenter, new Vector2(0, 270), new Vector2(320, 66), Ui.SecondaryButtonColor);
         var offers = Ui.Group(pc, "Offers");
         var offerNote = Ui.Label(pc, "OfferNote", "", 20, TopCenter, new Vector2(0, 440), new Vector2(520, 40), color: new Color(1f, 0.7f, 0.6f));
-        Prompt(offers, offerNote, "AllLevels", "All levels " + StoreEconomy.Money(StoreEconomy.AllLevelsPrice), new Vector2(-175, 370), gm.UnLockAllLevels, StoreEconomy.AllLevelsOwned);
-        Prompt(offers, offerNote, "lockwinter", "Winter roads " + StoreEconomy.Money(StoreEconomy.WinterLockPrice), new Vector2(0, 370), gm.UnLockWinterlock, StoreEconomy.WinterOpen);
-        Prompt(offers, offerNote, "alltrucks", "All trucks " + StoreEconomy.Money(StoreEconomy.AllTrucksPrice), new Vector2(175, 370), gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned);
+        Prompt(offers, offerNote, Progress.AllLevelsKey, "All levels " + StoreEconomy.Money(StoreEconomy.AllLevelsPrice), new Vector2(-175, 370), gm.UnLockAllLevels, StoreEconomy.AllLevelsOwned);
+        Prompt(offers, offerNote, Progress.LockWinterKey, "Winter roads " + StoreEconomy.Money(StoreEconomy.WinterLockPrice), new Vector2(0, 370), gm.UnLockWinterlock, StoreEconomy.WinterOpen);
+        Prompt(offers, offerNote, Progress.AllTrucksKey, "All trucks " + StoreEconomy.Money(StoreEconomy.AllTrucksPrice), new Vector2(175, 370), gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned);
         // Inside the pause panel, so resuming (button or back key) closes it too.
         var sound = SoundPanel.Build(pause, null);
         Ui.Button(pc, "Sound", "Sound & view", () => sound.SetActive(true), TopRight, new Vector2(-20, 24), new Vector2(170, 50), Ui.SecondaryButtonColor, 20);
@@ -162,7 +163,7 @@ public sealed class GamePlayUi
                 self.SetActive(false);
                 note.Value = before ? "Already unlocked." : "Unlocked!";
             }
-            else note.Value = "Not enough cash: you have " + StoreEconomy.Money(settings.GetInt("TotalCash")) + ".";
+            else note.Value = "Not enough cash: you have " + StoreEconomy.Money(new Progress(settings).Cash) + ".";
         }, TopCenter, offset, new Vector2(165, 56), new Color(0.3f, 0.7f, 0.35f), 18);
         self = b.GameObject;
         self.Tag = key;

@@ -29,14 +29,14 @@ public sealed class LevelContent : Behaviour
         Dress(layout);
         CollectCrowns(layout.Scenery);
         if (Engine.FindObjectOfType<ChaseCamera>() is { } chase) chase.SoftObstacles = TreeCrowns;
-        var summer = Definition.Season == Season.Summer;
+        var look = Definition.Look;
         var r = Engine.Render;
         // The menu sets its own light and turns fog off; a level sets all of its look.
         r.Fog = true;
-        r.FogColor = summer ? new Color(0.72f, 0.8f, 0.88f) : new Color(0.82f, 0.86f, 0.92f);
-        r.FogStart = summer ? 160f : 90f;
-        r.FogEnd = summer ? 650f : 420f;
-        r.AmbientColor = summer ? new Color(0.46f, 0.48f, 0.55f) : new Color(0.55f, 0.58f, 0.66f);
+        r.FogColor = look.FogColor;
+        r.FogStart = look.FogStart;
+        r.FogEnd = look.FogEnd;
+        r.AmbientColor = look.Ambient;
     }
 
     /// <summary>Ground painted for the mode, water that drifts, and the level's traffic.</summary>

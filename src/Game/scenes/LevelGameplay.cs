@@ -79,7 +79,7 @@ public static class LevelGameplay
         var away = Vector3.Transform(-Vector3.UnitZ, stand.Anchor.Rotation);
         pile = parent.CreateChild(name + " cargo", stand.Anchor.Position + away * 2f);
         pile.Transform.Rotation = rot;
-        int kind = CargoKinds.IndexOf(stand.Cargo);
+        int kind = LevelCargo.IndexOf(stand.Cargo);
         var pallet = pile.CreateChild("Pallet");
         Props.Draw(pallet, MeshBuilder.Box(new Vector3(2.6f, 0.2f, 5.4f), new Vector3(0, 0.1f, 0)), Props.Steel);
         if (kind >= 0)

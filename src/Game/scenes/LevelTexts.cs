@@ -1,5 +1,6 @@
 using CargoHaul.Game.Gameplay;
 using CargoHaul.Game.State;
+using CargoHaul.Game.Levels;
 
 namespace CargoHaul.Game.Scenes;
 
@@ -10,18 +11,18 @@ public sealed class LevelTexts : Behaviour
 
     protected override void Start()
     {
-        int level = LevelSelectionDemo.instance?.CurrentLevel ?? 1;
+        int level = GameSession.Of(Engine).Level;
         var content = GameContent.Current;
         if (level < 1 || level > content.Levels.Count) return;
         var def = content.Level(level);
         string cargo = CargoNames.Plural(def.LoadingStand.Cargo);
         Ui.LevelTitle.Value = $"Level {level} - {def.Name}";
         if (Ui.levelDescriptionTitle != null) Ui.levelDescriptionTitle.Value = $"Level {level}: {def.Name}";
-        int limit = TimerScript.LimitFor(level) ?? 0;
+        int limit = def.TimeLimit;
         Ui.DescriptionBody.Value =
             $"Stop inside the loading stand's yellow bay to take on the {cargo}, carry them past the checkpoints to the unloading bay, then on to the finish.\n\n" +
             $"Time limit {TimerScript.Format(limit)}. Keep the load on and stay out of the water. Stuck? Press R.";
-        Ui.NextButton.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Value = level is 15 or 30 ? "Back to levels" : "Next level";
+        Ui.NextButton.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Value = LevelDefinition.IsLastOfSeason(level) ? "Back to levels" : "Next level";
         if (GetComponent<HudDisplay>() is { } hud)
         {
             hud.CargoName = cargo;

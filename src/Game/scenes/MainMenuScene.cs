@@ -14,7 +14,7 @@ public static class MainMenuScene
     public const int BuildIndex = 1;
 
     /// <summary>Store price of each truck, in store order; truck 0 is owned from the start.</summary>
-    public static readonly int[] TruckPrices = { 0, 2500, 5000, 8000, 12000 };
+    public static IReadOnlyList<int> TruckPrices => StoreEconomy.TruckPrices;
 
     public static void Build(Scene scene)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CargoHaul.Game.Ads;
+using CargoHaul.Game.Levels;
 using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
 
@@ -26,7 +27,7 @@ public static class MainMenuUi
     private static readonly Vector2 MidLeft = new(0, 0.5f), MidRight = new(1, 0.5f);
 
     /// <summary>Number of level buttons per mode.</summary>
-    public const int LevelsPerMode = 15;
+    public const int LevelsPerMode = SeasonLook.LevelsPerSeason;
 
     /// <summary>Builds the canvas and every panel, and sets the panels, buttons and texts on the three controllers.</summary>
     public static GameObject Build(GameEngine engine, MenuManager menu, LevelSelectionDemo selector, StoreManager store)
@@ -80,7 +81,7 @@ public static class MainMenuUi
         // Offers down the right: every truck at once, and cash for a video.
         var offers = Ui.Group(panel, "Offers");
         var all = TextButton(offers, "alltrucksButoon", "ALL TRUCKS  " + Money(StoreEconomy.AllTrucksPrice), store.UnlockAllTruckPanel, TopRight, new Vector2(-24, 160), new Vector2(300, 60), Ui.SecondaryButtonColor, 24);
-        all.GameObject.Tag = "alltrucks";
+        all.GameObject.Tag = Progress.AllTrucksKey;
         store.alltrucksButoon = all.GameObject;
         TextButton(offers, "FreeCash", "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", menu.Rewardedvideoad, TopRight, new Vector2(-24, 228), new Vector2(300, 60), Green, 24);
 
@@ -134,7 +135,7 @@ public static class MainMenuUi
         // Offers on the right: every truck, every level.
         menu.allTrucksButton = Offer(panel, "allTrucksButton", "ALL TRUCKS", "All five trucks", StoreEconomy.AllTrucksPrice, MenuIcons.Truck(), store.UnlockAllTruckPanel, new Vector2(-24, 110));
         menu.allLevelsButton = Offer(panel, "allLevelsButton", "ALL LEVELS", "Every summer and winter route", StoreEconomy.AllLevelsPrice, MenuIcons.Star(), store.UnLockalllevelsPanel, new Vector2(-24, 226));
-        menu.allLevelsButton.Tag = "AllLevels";
+        menu.allLevelsButton.Tag = Progress.AllLevelsKey;
 
         // The row of round buttons along the bottom.
         var row = Ui.Panel(panel, "IconRow", new Color(0.03f, 0.05f, 0.08f, 0.6f), new Vector2(6 * 96 + 16, 118), BottomRight, new Vector2(-12, -10), 24);
@@ -171,27 +172,27 @@ public static class MainMenuUi
         cash.GameObject.AddComponent<CashLabel>().label = cash;
 
         var modes = selector.ModeSlection = Ui.Group(panel, "ModeSlection");
-        ModeCard(modes, "SummerMode", "SUMMER", "Levels 1 – 15", "Dusty roads, farms and hills", MenuIcons.Sun(), Summer, new Vector2(-250, 30), selector.OnClickFirstMode).IsDefault = true;
-        var winter = ModeCard(modes, "WinterMode", "WINTER", "Levels 16 – 30", "Snow, ice and mountain passes", MenuIcons.Snowflake(), Winter, new Vector2(250, 30), selector.OnClickSecondMode);
+        ModeCard(modes, "SummerMode", "SUMMER", $"Levels {SeasonLook.Summer.FirstLevel} – {SeasonLook.Summer.LastLevel}", "Dusty roads, farms and hills", MenuIcons.Sun(), Summer, new Vector2(-250, 30), selector.OnClickFirstMode).IsDefault = true;
+        var winter = ModeCard(modes, "WinterMode", "WINTER", $"Levels {SeasonLook.Winter.FirstLevel} – {SeasonLook.Winter.LastLevel}", "Snow, ice and mountain passes", MenuIcons.Snowflake(), Winter, new Vector2(250, 30), selector.OnClickSecondMode);
         winter.Interactable = false;
         selector.WinterMode = winter.GameObject;
 
         // The lock over the winter card, with the offer to open it now.
         var lockPanel = Ui.Panel(modes, "winterLock", Color.White, new Vector2(440, 400), Center, new Vector2(250, 30), 26);
         lockPanel.GetComponent<Image>()!.Sprite = MenuIcons.Card("winter-lock", 440, 400, 26, new Color(0.16f, 0.22f, 0.32f), new Color(0.05f, 0.07f, 0.12f));
-        lockPanel.Tag = "lockwinter";
+        lockPanel.Tag = Progress.LockWinterKey;
         selector.winterLock = lockPanel;
         Icon(lockPanel, "Snow", MenuIcons.Snowflake(), TopCenter, new Vector2(0, 30), 120).Color = new Color(1, 1, 1, 0.18f);
         Icon(lockPanel, "Padlock", MenuIcons.Padlock(), TopCenter, new Vector2(0, 52), 80);
         Ui.Label(lockPanel, "Title", "WINTER", 50, TopCenter, new Vector2(0, 150), new Vector2(400, 60), color: new Color(1, 1, 1, 0.6f));
-        Ui.Label(lockPanel, "Why", "Finish summer level 14\nor open the winter roads now", 24, TopCenter, new Vector2(0, 214), new Vector2(400, 70), color: Muted);
+        Ui.Label(lockPanel, "Why", $"Finish summer level {LevelSelectionDemo.WinterOpensAt}\nor open the winter roads now", 24, TopCenter, new Vector2(0, 214), new Vector2(400, 70), color: Muted);
         var open = TextButton(lockPanel, "OpenWinter", "OPEN NOW", store.UnLockWinterlock, BottomCenter, new Vector2(0, -36), new Vector2(300, 70), Ui.ButtonColor, 28);
         PriceTag(open.GameObject, StoreEconomy.WinterLockPrice);
 
         var marks = panel.AddComponent<LevelFinishedMarks>();
         var records = panel.AddComponent<CargoHaul.Game.Records.LevelRecordTiles>();
-        selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, 1, selector, selector.levelsMODE1, marks, records);
-        selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, 16, selector, selector.levelsMODE2, marks, records);
+        selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, SeasonLook.Summer.FirstLevel, selector, selector.levelsMODE1, marks, records);
+        selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, SeasonLook.Winter.FirstLevel, selector, selector.levelsMODE2, marks, records);
         var back = TextButton(panel, "levelsButton", "←  MODES", selector.OnClickLevelsBack, BottomLeft, new Vector2(24, -24), new Vector2(200, 60), Ui.SecondaryButtonColor, 24);
         selector.levelsButton = back.GameObject;
         back.GameObject.SetActive(false);
@@ -314,8 +315,8 @@ public static class MainMenuUi
         {
             ("FirstTwoTrucks", "TRUCK PACK", "Ranger and Titan", StoreEconomy.FirstTwoTrucksPrice, MenuIcons.Truck(), store.UnLock1st2Trucks),
             ("LastTwoTrucks", "HEAVY PACK", "Nomad and Blizzard", StoreEconomy.LastTwoTrucksPrice, MenuIcons.Truck(), store.UnLocklast2Trucks),
-            ("SummerLevels", "SUMMER ROADS", "All 15 summer levels, and the winter roads opened", StoreEconomy.SummerModePrice, MenuIcons.Sun(), store.UnLockSummerMode),
-            ("WinterLevels", "WINTER ROADS", "All 15 winter levels, winter opened", StoreEconomy.WinterModePrice, MenuIcons.Snowflake(), store.UnLockWinterMode),
+            ("SummerLevels", "SUMMER ROADS", $"All {SeasonLook.LevelsPerSeason} summer levels, and the winter roads opened", StoreEconomy.SummerModePrice, MenuIcons.Sun(), store.UnLockSummerMode),
+            ("WinterLevels", "WINTER ROADS", $"All {SeasonLook.LevelsPerSeason} winter levels, winter opened", StoreEconomy.WinterModePrice, MenuIcons.Snowflake(), store.UnLockWinterMode),
         };
         for (int i = 0; i < offers.Length; i++)
         {

@@ -34,7 +34,7 @@ public static class SoundPanel
             Caption(muteButton!).Value = SoundPanelLabels.MuteLabel(engine);
         }, top, new Vector2(-230, 360), new Vector2(214, 64), Ui.SecondaryButtonColor, 22);
 
-        // The menu's music switch itself, so the saved "music" key keeps its meaning (0 on, 1 off).
+        // The menu's music switch itself, so the saved switch (<see cref="Progress.Music"/>) keeps its meaning (0 on, 1 off).
         Button? musicButton = null;
         musicButton = Ui.Button(card, "MusicSwitch", SoundPanelLabels.MusicLabel(engine), () =>
         {

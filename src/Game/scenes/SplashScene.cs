@@ -24,13 +24,13 @@ public static class SplashScene
     {
         "Brake early: loads slide off.",
         "Checkpoints keep your place.",
-        "Finished levels pay 500 cash.",
+        $"Finished levels pay {StoreEconomy.Money(StoreEconomy.LevelReward)} cash.",
         "Keep your cargo out of water.",
     };
 
     /// <summary>The tip of this visit: the next one each time the player finishes a level, so a returning player sees them all.</summary>
     public static string TipFor(Engine.Storage.SettingsStore settings) =>
-        Tips[(int)((uint)(settings.GetInt("levels") + settings.GetInt("levels2")) % (uint)Tips.Length)];
+        Tips[(int)((uint)(new Progress(settings).LevelsOf(1) + new Progress(settings).LevelsOf(2)) % (uint)Tips.Length)];
 
     private static readonly Color Night = new(0.05f, 0.08f, 0.14f);
 

@@ -1,5 +1,6 @@
 using CargoHaul.Game.Gameplay;
 using CargoHaul.Kits.Vehicles;
+using CargoHaul.Game.Levels;
 
 namespace CargoHaul.Game.Scenes;
 
@@ -132,15 +133,15 @@ public static class TruckFactory
         var (bedRear, bedFront) = s.Bed;
         float bedLen = bedFront - bedRear, bedMid = (bedFront + bedRear) / 2f;
         float innerWidth = s.Width - 0.3f;
-        for (int kind = 0; kind < CargoKinds.All.Length; kind++)
+        for (int kind = 0; kind < LevelCargo.All.Count; kind++)
         {
-            var model = holder.CreateChild(CargoKinds.All[kind], new Vector3(0, s.BedHeight + 0.01f, bedMid));
+            var model = holder.CreateChild(LevelCargo.All[kind], new Vector3(0, s.BedHeight + 0.01f, bedMid));
             model.SetActive(false);
             var pieces = CargoModels.Layout(kind, innerWidth, bedLen);
             for (int i = 0; i < pieces.Count; i++)
             {
                 var p = pieces[i];
-                var piece = model.CreateChild($"{CargoKinds.All[kind]} {i + 1}", p.LocalPosition);
+                var piece = model.CreateChild($"{LevelCargo.All[kind]} {i + 1}", p.LocalPosition);
                 piece.Transform.LocalRotation = p.LocalRotation;
                 var r = piece.AddComponent<MeshRenderer>();
                 r.Mesh = p.Mesh;

@@ -4,7 +4,7 @@ using CargoHaul.Engine.Storage;
 namespace CargoHaul.Game.State;
 
 /// <summary>The player's sound levels, kept in the desktop preferences file: master, music and effects 0 to 100, and mute.
-/// The music switch of the menu stays the saved "music" key; these only scale what it lets play.</summary>
+/// The music switch of the menu stays the saved switch (<see cref="Progress.Music"/>); these only scale what it lets play.</summary>
 public static class AudioPreferences
 {
     public static readonly Preference<int> Master = new("masterVolume", 100, Percent);

@@ -15,8 +15,12 @@ public sealed class LevelSelectionDemo : Behaviour
 {
     public static LevelSelectionDemo? instance;
 
-    /// <summary>Number of the level to play, 1 to 30: 1 to 15 summer, 16 to 30 winter.</summary>
-    public int CurrentLevel = 1;
+    /// <summary>Number of the level to play, 1 to 30: 1 to 15 summer, 16 to 30 winter. Kept in the engine's <see cref="GameSession"/>.</summary>
+    public int CurrentLevel
+    {
+        get => GameSession.Of(Engine).Level;
+        set => GameSession.Of(Engine).Level = value;
+    }
 
     public GameObject? firstMode;
     public GameObject? SecondMode;
@@ -33,24 +37,25 @@ public sealed class LevelSelectionDemo : Behaviour
     public GameObject? winterLock;
 
     /// <summary>Mode-1 progress from which mode 2 opens by itself.</summary>
-    public const int WinterOpensAt = 14;
+    public const int WinterOpensAt = StoreEconomy.AllSummerLevels;
 
     private static MenuManager? Menu => MenuManager.instance is { IsDestroyed: false } m ? m : null;
 
     protected override void Awake()
     {
         instance = this;
-        if (!Settings.HasKey("CurrentLevel")) Settings.SetInt("CurrentLevel", 1);
-        if (!Settings.HasKey("levels")) Settings.SetInt("levels", 0);
-        if (!Settings.HasKey("levels2")) Settings.SetInt("levels2", 0);
+        // A level list that opens starts from the first level, as the menu always has.
+        CurrentLevel = 1;
+        new Progress(Settings).CreateLevelDefaults();
     }
 
     protected override void Start()
     {
         levelStatus();
-        if (Settings.GetString("lockwinter") == StoreEconomy.OpenWinter) OpenSecondMode();
-        if (Settings.GetInt("levels") >= WinterOpensAt) OpenSecondMode();
-        Log.Info("level is   " + Settings.GetInt("levels"));
+        var saved = new Progress(Settings);
+        if (saved.WinterOpen) OpenSecondMode();
+        if (saved.LevelsOf(1) >= WinterOpensAt) OpenSecondMode();
+        Log.Info("level is   " + saved.LevelsOf(1));
     }
 
     private void OpenSecondMode()
@@ -63,17 +68,17 @@ public sealed class LevelSelectionDemo : Behaviour
     /// <summary>Makes each level button playable exactly when the saved progress of its mode has reached it.</summary>
     public void levelStatus()
     {
-        Refresh(levelsMODE1, "levels");
-        Refresh(levelsMODE2, "levels2");
+        Refresh(levelsMODE1, 1);
+        Refresh(levelsMODE2, 2);
     }
 
-    private void Refresh(List<Button> buttons, string key)
+    private void Refresh(List<Button> buttons, int mode)
     {
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
             if (b == null) continue;
-            bool open = i <= Settings.GetInt(key);
+            bool open = i <= new Progress(Settings).LevelsOf(mode);
             b.Interactable = open;
             if (b.GameObject.ChildCount > 0) b.GameObject.GetChild(0).SetActive(open);
         }
@@ -84,7 +89,7 @@ public sealed class LevelSelectionDemo : Behaviour
         firstMode?.SetActive(true);
         ModeSlection?.SetActive(false);
         levelsButton?.SetActive(true);
-        Settings.SetInt("mode", 1);
+        new Progress(Settings).Mode = 1;
         StartCoroutine(wait());
     }
 
@@ -93,7 +98,7 @@ public sealed class LevelSelectionDemo : Behaviour
         ModeSlection?.SetActive(false);
         levelsButton?.SetActive(true);
         SecondMode?.SetActive(true);
-        Settings.SetInt("mode", 2);
+        new Progress(Settings).Mode = 2;
         StartCoroutine(wait());
     }
 

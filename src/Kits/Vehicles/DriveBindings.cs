@@ -92,6 +92,9 @@ public static class DriveBindings
         return swapped;
     }
 
+    /// <summary>Puts a binding in a slot as it is, with no swap: for a whole set of bindings known to be consistent (a replay's).</summary>
+    public static void Set(DriveAction action, int slot, InputBinding binding) => Bound[Index(action, slot)] = binding;
+
     /// <summary>Every action back to its defaults.</summary>
     public static void Reset()
     {

@@ -78,11 +78,11 @@ public sealed class CargoManoeuvreTests
             var template = TruckFactory.Templates()[0];
             var truck = _engine.Instantiate(template, Vector3.Transform(new Vector3(0, 0.6f, 0), _ground), _ground);
             _truck = truck.GetComponent<TruckController>()!;
-            CargoKinds.SetCargo(truck, kind, true);
+            LevelCargo.SetCargo(truck, kind, true);
             Frames(30);
             if (!_truck.EngineRunning && !_truck.EngineStarting) _truck.KillOrStartEngine();
             Frames(150);
-            var holder = truck.GetChild(0).GetChild(CargoKinds.IndexOf(kind));
+            var holder = truck.GetChild(0).GetChild(LevelCargo.IndexOf(kind));
             for (int i = 0; i < holder.ChildCount; i++)
             {
                 var p = holder.GetChild(i).Transform;

@@ -1,4 +1,5 @@
 using CargoHaul.Kits.Vehicles;
+using CargoHaul.Game.Levels;
 
 namespace CargoHaul.Game.Tests.Gameplay;
 
@@ -31,7 +32,7 @@ public sealed class GamePlaySceneTests
         Assert.True(gm.isGamePlay);
         Assert.Equal(1f, e.Time.TimeScale);
         Assert.Same(gm.PlayerCars.GetChild(0), gm.Player);
-        Assert.Equal(CargoKinds.All.Length, gm.Player!.GetChild(0).ChildCount);
+        Assert.Equal(LevelCargo.All.Count, gm.Player!.GetChild(0).ChildCount);
     }
 
     [Fact]

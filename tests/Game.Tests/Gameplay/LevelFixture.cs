@@ -1,5 +1,6 @@
 using CargoHaul.Engine.Input;
 using CargoHaul.Game.Ads;
+using CargoHaul.Game.Levels;
 
 namespace CargoHaul.Game.Tests.Gameplay;
 
@@ -136,7 +137,7 @@ internal sealed class LevelFixture
     {
         root.Tag = "Player";
         var holder = Child(root, "CargoHolder");
-        foreach (var kind in CargoKinds.All) Child(holder, kind, active: false);
+        foreach (var kind in LevelCargo.All) Child(holder, kind, active: false);
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 8000f;
         // The fixture has no ground: the truck floats where it is put.

@@ -138,7 +138,7 @@ public sealed class KerbStrikeTests
         var velocity = Vector3.Transform(Vector3.UnitZ, rotation) * speed;
         body.Velocity = velocity;
         body.AngularVelocity = Vector3.Zero;
-        CargoKinds.SetCargo(truck.GameObject, "wood", true);
+        LevelCargo.SetCargo(truck.GameObject, "wood", true);
         foreach (var piece in Pieces(truck)) piece.GetComponent<Rigidbody>()!.Velocity = velocity;
     }
 
@@ -171,7 +171,7 @@ public sealed class KerbStrikeTests
 
     private static IEnumerable<GameObject> Pieces(TruckController truck)
     {
-        var kind = truck.GameObject.GetChild(0).GetChild(CargoKinds.IndexOf("wood"));
+        var kind = truck.GameObject.GetChild(0).GetChild(LevelCargo.IndexOf("wood"));
         for (int i = 0; i < kind.ChildCount; i++) yield return kind.GetChild(i);
     }
 

@@ -19,7 +19,13 @@ public sealed class LevelFileErrorTests
         { "level", "4", "level", "4 does not match the file name" },
         { "season", "\"winter\"", "season", "\"winter\" is wrong for level 3" },
         { "loadingStand.cargo", "\"gold\"", "loadingStand.cargo", "\"gold\" is not one of \"wood\"" },
-        { "unloadingStand.cargo", "\"wood\"", "unloadingStand.cargo", "is not the cargo of level 3, which carries \"cement\"" },
+        { "unloadingStand.cargo", "\"wood\"", "unloadingStand.cargo", "\"wood\" is not the cargo the loading stand gives (\"cement\")" },
+        { "timeLimit", null, "timeLimit", "is missing" },
+        { "timeLimit", "30", "timeLimit", "30" },
+        { "timeLimit", "250.5", "timeLimit", "250.5" },
+        { "sky", "3", "sky", "3" },
+        { "sky", null, "sky", "is missing" },
+        { "rateUs", "1", "rateUs", "1" },
         { "loadingStand.side", "\"middle\"", "loadingStand.side", "\"middle\" is not one of \"left\", \"right\"" },
         { "loadingStand.at", "5000", "loadingStand.at", "5000 is beyond the route's length 594.79 m" },
         { "unloadingStand.at", "60", "unloadingStand.at", "60 must come after loadingStand.at (80)" },
@@ -143,7 +149,7 @@ public sealed class LevelFileErrorTests
             pts.Add(Point(2800f, -half + 300f));
         }
         return $$"""
-            { "level": 3, "name": "Long haul", "season": "summer", "roadWidth": 10,
+            { "level": 3, "timeLimit": 1200, "sky": 0, "name": "Long haul", "season": "summer", "roadWidth": 10,
               "route": [{{string.Join(", ", pts)}}],
               "start": { "at": 20 }, "loadingStand": { "at": 300, "cargo": "cement", "side": "right" },
               "unloadingStand": { "at": 90000, "cargo": "cement", "side": "left" }, "end": { "at": 99000 } }

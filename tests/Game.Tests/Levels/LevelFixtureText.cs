@@ -10,6 +10,8 @@ internal static class LevelFixtureText
     public const string Json = """
         {
           "level": 3,
+          "timeLimit": 250,
+          "sky": 2,
           "name": "Test Valley",
           "season": "summer",
           "roadWidth": 10,

@@ -10,39 +10,41 @@ public sealed class ShippedLevelTests
     [Fact]
     public void AllThirtyFilesLoadInLevelOrder()
     {
-        Assert.Equal(30, Levels.Count);
+        Assert.Equal(LevelDefinition.Count, Levels.Count);
         for (int i = 0; i < Levels.Count; i++)
         {
             Assert.Equal(i + 1, Levels[i].Level);
-            Assert.Equal(i < 15 ? Season.Summer : Season.Winter, Levels[i].Season);
+            Assert.Equal(i < SeasonLook.LevelsPerSeason ? Season.Summer : Season.Winter, Levels[i].Season);
         }
-        Assert.Equal(30, Levels.Select(l => l.Name).Distinct().Count());
+        Assert.Equal(LevelDefinition.Count, Levels.Select(l => l.Name).Distinct().Count());
     }
 
-    [Theory]
-    [InlineData("wood", new[] { 1, 9, 13, 24, 28 })]
-    [InlineData("crate", new[] { 2, 7, 15, 21, 29 })]
-    [InlineData("cement", new[] { 3, 19 })]
-    [InlineData("drum", new[] { 4, 14, 16, 30 })]
-    [InlineData("wheel", new[] { 5, 10, 20 })]
-    [InlineData("block", new[] { 6, 12, 18, 22, 27 })]
-    [InlineData("barrel", new[] { 8, 11, 17, 23, 25, 26 })]
-    public void EachLevelLoadsAndUnloadsItsOwnCargo(string cargo, int[] levels)
+    [Fact]
+    public void EachLevelUnloadsWhatItLoadsAndEveryKindIsCarried()
     {
-        foreach (int level in levels)
+        foreach (var level in Levels)
         {
-            Assert.Equal(cargo, LevelCargo.ForLevel(level));
-            Assert.Equal(cargo, Levels[level - 1].LoadingStand.Cargo);
-            Assert.Equal(cargo, Levels[level - 1].UnloadingStand.Cargo);
+            Assert.Equal(level.LoadingStand.Cargo, level.UnloadingStand.Cargo);
+            Assert.True(LevelCargo.IndexOf(level.Cargo) >= 0, $"level {level.Level}: {level.Cargo} has no cargo model");
         }
+        Assert.Equal(LevelCargo.All.OrderBy(k => k), Levels.Select(l => l.Cargo).Distinct().OrderBy(k => k));
     }
 
-    // Seconds on each level's timer.
-    private static readonly int[] TimeLimits =
-    [
-        200, 230, 250, 280, 300, 270, 330, 340, 350, 480, 380, 390, 340, 350, 500,
-        300, 310, 320, 350, 460, 470, 490, 500, 510, 520, 330, 340, 400, 500, 400,
-    ];
+    // A player sees each season's skies, and the rate-us question comes now and then, never at a season's ends.
+    [Fact]
+    public void EachSeasonShowsAllItsSkiesAndAsksForARatingSparingly()
+    {
+        foreach (var season in new[] { Season.Summer, Season.Winter })
+        {
+            var inSeason = Levels.Where(l => l.Season == season).ToList();
+            Assert.Equal(SeasonLook.LevelsPerSeason, inSeason.Count);
+            Assert.Equal(Enumerable.Range(0, SeasonLook.SkiesPerSeason), inSeason.Select(l => l.Sky).Distinct().Order());
+        }
+        var asks = Levels.Where(l => l.RateUs).Select(l => l.Level).ToList();
+        Assert.NotEmpty(asks);
+        Assert.DoesNotContain(asks, l => LevelDefinition.IsLastOfSeason(l) || l == SeasonLook.Summer.FirstLevel || l == SeasonLook.Winter.FirstLevel);
+        for (int i = 1; i < asks.Count; i++) Assert.True(asks[i] - asks[i - 1] >= 3, $"rate-us on levels {asks[i - 1]} and {asks[i]}");
+    }
 
     [Fact]
     public void EveryDriveTakesAboutHalfTheTimeLimitAtFortyKilometresAnHour()
@@ -51,7 +53,7 @@ public sealed class ShippedLevelTests
         foreach (var level in Levels)
         {
             float drive = (level.EndAt - level.StartAt) / speed;
-            float limit = TimeLimits[level.Level - 1];
+            float limit = level.TimeLimit;
             Assert.True(drive <= 0.53f * limit, $"level {level.Level}: {drive:0} s of driving on a {limit} s timer");
             Assert.True(drive + 30f <= 0.8f * limit, $"level {level.Level}: {drive + 30f:0} s with both stand stops on a {limit} s timer");
         }

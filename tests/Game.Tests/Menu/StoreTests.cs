@@ -256,8 +256,12 @@ public sealed class StoreTests
         if (howOwned == "pack") press();
         else
         {
-            f.Saved.SetInt("PlayerLock" + first, 1);
-            f.Saved.SetInt("PlayerLock" + (first + 1), 1);
+            // Bought one by one in the showroom.
+            for (int i = 0; i < first; i++) f.Store.Next();
+            f.Store.Buy();
+            f.Store.Next();
+            f.Store.Buy();
+            Assert.True(f.Saved.GetInt("PlayerLock" + first) == 1 && f.Saved.GetInt("PlayerLock" + (first + 1)) == 1);
         }
         int cash = f.Cash;
         f.Step();
@@ -266,6 +270,25 @@ public sealed class StoreTests
         press();
         press();
         Assert.Equal(cash, f.Cash);
+    }
+
+    // The store closes sold-out offers as part of the purchase, not on a later frame.
+    [Fact]
+    public void A_purchase_closes_its_offers_at_once()
+    {
+        using var f = OpenStore(StoreEconomy.AllTrucksPrice + StoreEconomy.AllLevelsPrice);
+        bool Open(int offer) => f.Menu.ShopPanel.GetChild(offer).GetComponentInChildren<Button>(includeInactive: true)!.Interactable;
+        Assert.True(Open(0) && Open(1) && Open(2) && Open(3));
+
+        f.Store.UnlockAllTruck();
+        Assert.False(Open(0) || Open(1));
+        Assert.False(f.Store.alltrucksButoon!.GetComponentInChildren<Button>(includeInactive: true)!.Interactable);
+        Assert.False(f.Menu.allTrucksButton.GetComponentInChildren<Button>(includeInactive: true)!.Interactable);
+        Assert.True(Open(2) && Open(3));
+
+        f.Store.UnLockAllLevels();
+        Assert.False(Open(2) || Open(3));
+        Assert.False(f.Menu.allLevelsButton.GetComponentInChildren<Button>(includeInactive: true)!.Interactable);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using CargoHaul.Game.State;
+using CargoHaul.Kits.Vehicles;
 using System.Buffers.Binary;
 using CargoHaul.Engine.Input;
 using CargoHaul.Engine.Replay;
@@ -44,6 +46,29 @@ public sealed class DeterminismTests
         Assert.True(player.Matched, player.Mismatch ?? $"played {player.FramesPlayed} of {data.FrameCount} frames");
         Assert.Equal(run.Outcome, tracker.Outcome);
         Assert.Equal(run.TimeLeft, tracker.TimeLeft);
+    }
+
+    [Fact]
+    public void A_run_driven_on_rebound_keys_replays_the_same_for_a_watcher_with_the_default_controls()
+    {
+        // The player steers on J and L; whoever watches the replay has the arrows. The recorded keys must still
+        // turn the wheel the way they did.
+        using var run = RecordedRun.Play(1, static (frame, input) =>
+        {
+            if (frame == 1500) input.Hold(KeyCode.L);
+            if (frame == 1620) input.Release(KeyCode.L);
+        }, maxFrames: 40 * 60, preferences: static prefs =>
+        {
+            prefs.Set(BindingPreferences.KeyOf(DriveAction.Left), "key:J,none");
+            prefs.Set(BindingPreferences.KeyOf(DriveAction.Right), "key:L,none");
+            prefs.Set(BindingPreferences.StickDeadZone, 0.3f);
+        });
+        var data = ReplayPlayback.Load(run.File);
+
+        var (player, _, engine) = RecordedRun.Replay(data);
+        Assert.True(player.Matched, player.Mismatch ?? $"played {player.FramesPlayed} of {data.FrameCount} frames");
+        // The watcher's own file is left as it was.
+        Assert.Equal("key:A,key:LeftArrow", engine.Preferences.Get(BindingPreferences.KeyOf(DriveAction.Left)));
     }
 
     [Fact]

@@ -21,12 +21,14 @@ internal sealed class RecordedRun : IDisposable
     public GameEngine Engine = null!;
 
     /// <summary>Plays <paramref name="level"/> to its outcome (or <paramref name="maxFrames"/>), calling <paramref name="script"/> before each frame.</summary>
-    public static RecordedRun Play(int level, Action<long, ScriptedInput>? script = null, long maxFrames = 600 * 60, Action<string>? prepare = null)
+    public static RecordedRun Play(int level, Action<long, ScriptedInput>? script = null, long maxFrames = 600 * 60, Action<string>? prepare = null,
+        Action<PreferencesStore>? preferences = null)
     {
         var run = new RecordedRun();
         Directory.CreateDirectory(run.DataDir);
         prepare?.Invoke(run.DataDir);
         var engine = run.Engine = new GameEngine(settings: new SettingsStore());
+        preferences?.Invoke(engine.Preferences);
         var input = new ScriptedInput();
         engine.Input.Source = input;
         var tracker = GameBootstrap.Configure(engine, new GameOptions { Level = level, Autopilot = true, Headless = true, DataDirectory = run.DataDir });
