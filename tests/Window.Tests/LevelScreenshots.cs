@@ -44,7 +44,7 @@ public sealed class LevelScreenshots : IDisposable
         var def = Levels[level - 1];
         bool winter = def.Season == Season.Winter;
         foreach (var m in art.RoadMaterials) m.MainTexture = art.RoadTextures[winter ? 1 : 0];
-        var sky = art.Skyboxes[GameManager.SkyboxFor(level)];
+        var sky = art.Skyboxes[def.Look.FirstSky + def.Sky];
         engine.Render.Skybox = sky;
         engine.Render.FogColor = sky.Color;
         engine.Render.FogStart = 150f;
