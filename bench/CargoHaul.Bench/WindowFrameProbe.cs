@@ -58,6 +58,12 @@ internal static partial class WindowFrameProbe
         }
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.InitWindow(1280, 720, "frame probe");
+        // A window that never opened is not closed: that tears down a display connection this process never made.
+        if (!Rl.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window did not open; the window library's log above says why.");
+            return 1;
+        }
         try
         {
             Console.WriteLine("level  gameMs  emptyMs  ratio  cpuRatio  drawCalls  triangles  bytesPerFrame");

@@ -35,13 +35,22 @@ public static class DisplayProbe
         return CanConnect(path) || CanConnect("\0" + path);
     }
 
+    // Connecting is not enough: a server that is resetting, or anything else listening there, takes the connection
+    // and hangs up, and the window library then falls over inside its start-up. So send the X connection set-up
+    // and wait for the first byte of an answer; any answer counts, refused for want of a cookie included.
+    private static readonly byte[] SetupRequest = [(byte)'l', 0, 11, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+
     private static bool CanConnect(string socketPath)
     {
         try
         {
             using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             s.Connect(new UnixDomainSocketEndPoint(socketPath));
-            return true;
+            s.ReceiveTimeout = 3000;
+            s.SendTimeout = 3000;
+            s.Send(SetupRequest);
+            Span<byte> answer = stackalloc byte[1];
+            return s.Receive(answer) == 1;
         }
         catch (SocketException) { return false; }
         catch (ArgumentException) { return false; }

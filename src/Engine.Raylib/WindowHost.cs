@@ -69,13 +69,19 @@ public sealed class WindowHost : IHost
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(flags);
         Rl.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // A window that did not open leaves nothing to close: closing it anyway tears down a display connection
+        // this process never made, which takes the process down.
+        if (!Rl.Raylib.IsWindowReady())
+        {
+            _running = false;
+            throw new InvalidOperationException("The window did not open; the window library's log above says why.");
+        }
         var previousSource = _engine.Input.Source;
         SceneRenderer? scene = null;
         UiRenderer? ui = null;
         AudioMixer? audio = null;
         try
         {
-            if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("The window did not open; the window library's log above says why.");
             // Escape is the game's back key, not a quit key.
             Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
             CatchesQuickClicks = ClickLatch.Install();
@@ -120,7 +126,7 @@ public sealed class WindowHost : IHost
             Stats.BeginFrame();
             sw.Restart();
             // The first frame has no previous one to measure from.
-            float dt = frames == 0 ? HeadlessHost.FrameSeconds : Rl.Raylib.GetFrameTime();
+            float dt = _options.FixedFrameSeconds is { } step ? step : frames == 0 ? HeadlessHost.FrameSeconds : Rl.Raylib.GetFrameTime();
             if (_options.Pacer is { } pacer)
             {
                 _pacerFrame.Clear();

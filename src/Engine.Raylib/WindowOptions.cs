@@ -21,6 +21,11 @@ public sealed record WindowOptions
     public bool Audio { get; init; } = true;
     /// <summary>Four-sample anti-aliasing: smoother edges, but it multiplies the per-pixel cost of a software renderer.</summary>
     public bool Msaa { get; init; }
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds whatever the clock says, so the same run draws
+    /// the same pictures on a fast or a slow machine (the picture tests use it).
+    /// </summary>
+    public float? FixedFrameSeconds { get; init; }
     /// <summary>The desktop game's window: at first launch as large as a 16:9 window fits the monitor's work area,
     /// and never smaller than <see cref="MinimumWidth"/>×<see cref="MinimumHeight"/> (or the work area).</summary>
     public bool FitToMonitor { get; init; }

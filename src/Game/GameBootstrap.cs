@@ -68,7 +68,7 @@ public static class GameBootstrap
         {
             if (!LevelDefinition.Exists(level)) throw new ArgumentOutOfRangeException(nameof(options), level, $"Levels run from 1 to {LevelDefinition.Count}.");
             // As the level list does: a selector record holds the chosen level, and the mode button saved the mode.
-            Menu.MenuDefaults.Create(engine.Settings, TruckSpec.All.Length);
+            Menu.MenuDefaults.Create(engine.Settings, TruckDesign.All.Length);
             // The menu's music switch, as the menu applies it before any level.
             engine.Audio.Paused = new Progress(engine.Settings).AudioPaused;
             var selector = new GameObject(engine, "LevelSelection").AddComponent<LevelSelectionDemo>();

@@ -46,38 +46,38 @@ public sealed class BadSavedFileTests : IDisposable
     {
         var rows = new TheoryData<Row>
         {
-            new("invalid UTF-8 in a text", d => Bytes(d, Main, Join("{\"TotalCash\": 1100, \"levels\": 3, \"policy\": 1, \"DailyReward\": \"", [0xC3, 0x28], "\"}")),
+            new Row("invalid UTF-8 in a text", d => Bytes(d, Main, Join("{\"TotalCash\": 1100, \"levels\": 3, \"policy\": 1, \"DailyReward\": \"", [0xC3, 0x28], "\"}")),
                 0, "saved-settings.corrupt-*.json", FileKind.Regular, ["could not be read (a key or text is not valid Unicode"], 600, 2),
-            new("invalid UTF-8 in a key", d => Bytes(d, Main, Join("{\"TotalCash\": 1100, \"levels\": 3, \"policy\": 1, \"Daily", [0xFF], "\": 1}")),
+            new Row("invalid UTF-8 in a key", d => Bytes(d, Main, Join("{\"TotalCash\": 1100, \"levels\": 3, \"policy\": 1, \"Daily", [0xFF], "\": 1}")),
                 0, "saved-settings.corrupt-*.json", FileKind.Regular, ["could not be read ("], 600, 2),
-            new("lone surrogate in a text", d => Bytes(d, Main, "{\"TotalCash\": 1100, \"levels\": 3, \"policy\": 1, \"DailyReward\": \"\\ud800\"}"),
+            new Row("lone surrogate in a text", d => Bytes(d, Main, "{\"TotalCash\": 1100, \"levels\": 3, \"policy\": 1, \"DailyReward\": \"\\ud800\"}"),
                 0, "saved-settings.corrupt-*.json", FileKind.Regular, ["could not be read (a key or text is not valid Unicode"], 600, 2),
-            new("lone surrogate in a key", d => Bytes(d, Main, "{\"TotalCash\": 1100, \"levels\": 3, \"policy\": 1, \"\\udc00\": 1}"),
+            new Row("lone surrogate in a key", d => Bytes(d, Main, "{\"TotalCash\": 1100, \"levels\": 3, \"policy\": 1, \"\\udc00\": 1}"),
                 0, "saved-settings.corrupt-*.json", FileKind.Regular, ["could not be read (a key or text is not valid Unicode"], 600, 2),
-            new("byte-order mark", d => Bytes(d, Main, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(LatestText)]),
+            new Row("byte-order mark", d => Bytes(d, Main, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(LatestText)]),
                 0, null, FileKind.Missing, [], 1100, 3),
-            new("no read permission (the open fails as it does for a player)", _ => { },
+            new Row("no read permission (the open fails as it does for a player)", _ => { },
                 0, null, FileKind.Missing, ["cannot be opened (Access to the path", "nothing will be saved this session"], 600, 2, Saves: false, Unopenable: true),
-            new("a link that loops (cannot be opened, even as root)", d => { File.Delete(Path.Combine(d, Main)); SpecialFiles.MakeLinkLoop(Path.Combine(d, Main)); },
+            new Row("a link that loops (cannot be opened, even as root)", d => { File.Delete(Path.Combine(d, Main)); SpecialFiles.MakeLinkLoop(Path.Combine(d, Main)); },
                 0, null, FileKind.Missing, ["cannot be opened (", "nothing will be saved this session"], 600, 2, Saves: false),
-            new("folder in place of the settings file", d => { File.Delete(Path.Combine(d, Main)); Directory.CreateDirectory(Path.Combine(d, Main, "x")); },
+            new Row("folder in place of the settings file", d => { File.Delete(Path.Combine(d, Main)); Directory.CreateDirectory(Path.Combine(d, Main, "x")); },
                 0, "saved-settings.corrupt-*.json", FileKind.Directory, ["was a folder, not a file; moved it aside"], 600, 2),
-            new("folder in place of the temporary file", d => Directory.CreateDirectory(Path.Combine(d, Temp)),
+            new Row("folder in place of the temporary file", d => Directory.CreateDirectory(Path.Combine(d, Temp)),
                 0, "saved-settings.json.corrupt-*.tmp", FileKind.Directory, ["was a folder, not a file; moved it aside"], 1100, 3),
-            new("folder in place of the backup", d => { File.Delete(Path.Combine(d, Backup)); Directory.CreateDirectory(Path.Combine(d, Backup)); },
+            new Row("folder in place of the backup", d => { File.Delete(Path.Combine(d, Backup)); Directory.CreateDirectory(Path.Combine(d, Backup)); },
                 0, "saved-settings.bak.corrupt-*.json", FileKind.Directory, ["was a folder, not a file; moved it aside"], 1100, 3),
-            new("wrong types for known keys", d => Bytes(d, Main, "{\"TotalCash\": \"4321\", \"levels\": \"5\", \"policy\": 1}"),
+            new Row("wrong types for known keys", d => Bytes(d, Main, "{\"TotalCash\": \"4321\", \"levels\": \"5\", \"policy\": 1}"),
                 0, null, FileKind.Missing,
                 ["Saved key \"TotalCash\" holds a string where the game reads a whole number; it reads as 0",
                  "Saved key \"levels\" holds a string where the game reads a whole number; it reads as 0"], 0, 0),
         };
         if (SpecialFiles.CanMakePipes)
         {
-            rows.Add(new("named pipe in place of the settings file", d => { File.Delete(Path.Combine(d, Main)); SpecialFiles.MakePipe(Path.Combine(d, Main)); },
+            rows.Add(new Row("named pipe in place of the settings file", d => { File.Delete(Path.Combine(d, Main)); SpecialFiles.MakePipe(Path.Combine(d, Main)); },
                 0, "saved-settings.corrupt-*.json", FileKind.Pipe, ["was a named pipe, not a file; moved it aside"], 600, 2));
-            rows.Add(new("named pipe in place of the temporary file", d => SpecialFiles.MakePipe(Path.Combine(d, Temp)),
+            rows.Add(new Row("named pipe in place of the temporary file", d => SpecialFiles.MakePipe(Path.Combine(d, Temp)),
                 0, "saved-settings.json.corrupt-*.tmp", FileKind.Pipe, ["was a named pipe, not a file; moved it aside"], 1100, 3));
-            rows.Add(new("named pipe in place of the backup", d => { File.Delete(Path.Combine(d, Backup)); SpecialFiles.MakePipe(Path.Combine(d, Backup)); },
+            rows.Add(new Row("named pipe in place of the backup", d => { File.Delete(Path.Combine(d, Backup)); SpecialFiles.MakePipe(Path.Combine(d, Backup)); },
                 0, "saved-settings.bak.corrupt-*.json", FileKind.Pipe, ["was a named pipe, not a file; moved it aside"], 1100, 3));
         }
         return rows;

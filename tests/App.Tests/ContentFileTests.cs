@@ -53,39 +53,39 @@ public sealed class ContentFileTests : IDisposable
         var level5Name = IndexOf(File.ReadAllBytes(Level(ShippedContent, 5)), "Sunny"u8.ToArray());
         var rows = new TheoryData<Row>
         {
-            new("a level with a byte-order mark", c => File.WriteAllBytes(Level(c, 5), [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(Level(c, 5))]), null),
-            new("a level field of the wrong shape", c => Replace(Level(c, 5), "[-32.5, -15.5, 2.71]", "[-32.5, -15.5]"),
+            new Row("a level with a byte-order mark", c => File.WriteAllBytes(Level(c, 5), [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(Level(c, 5))]), null),
+            new Row("a level field of the wrong shape", c => Replace(Level(c, 5), "[-32.5, -15.5, 2.71]", "[-32.5, -15.5]"),
                 "level05.json: route[1]: must be a list of 3 numbers [x, z, height]"),
-            new("a level that is not JSON", c => Replace(Level(c, 5), "\"level\": 5,", "\"level\": 5,,"),
+            new Row("a level that is not JSON", c => Replace(Level(c, 5), "\"level\": 5,", "\"level\": 5,,"),
                 "level05.json: is not valid JSON (line 2)"),
-            new("a lone surrogate in a level text", c => Replace(Level(c, 5), "\"Sunny Ridge\"", "\"Sunny \\ud800Ridge\""),
+            new Row("a lone surrogate in a level text", c => Replace(Level(c, 5), "\"Sunny Ridge\"", "\"Sunny \\ud800Ridge\""),
                 "level05.json: name: holds text that is not valid Unicode"),
-            new("a lone surrogate in a level field name", c => Replace(Level(c, 5), "\"season\"", "\"sea\\udc00son\""),
+            new Row("a lone surrogate in a level field name", c => Replace(Level(c, 5), "\"season\"", "\"sea\\udc00son\""),
                 "level05.json: a field name holds text that is not valid Unicode"),
-            new("bytes that are not UTF-8 in a level", c => ReplaceWithBytes(Level(c, 5), "Sunny", [0xC3, 0x28, 0x6E, 0x6E, 0x79]),
+            new Row("bytes that are not UTF-8 in a level", c => ReplaceWithBytes(Level(c, 5), "Sunny", [0xC3, 0x28, 0x6E, 0x6E, 0x79]),
                 $"level05.json: is not UTF-8 text: the bytes at offset {level5Name} are not a UTF-8 character"),
-            new("a folder in place of a level", c => Replace(Level(c, 9), p => Directory.CreateDirectory(p)),
+            new Row("a folder in place of a level", c => Replace(Level(c, 9), p => Directory.CreateDirectory(p)),
                 "level09.json: a folder stands where the file should be"),
-            new("a level that cannot be opened", c => Replace(Level(c, 9), SpecialFiles.MakeLinkLoop),
+            new Row("a level that cannot be opened", c => Replace(Level(c, 9), SpecialFiles.MakeLinkLoop),
                 "level09.json: the file cannot be read: Too many levels of symbolic links"),
-            new("a wrong deployment field", c => Replace(Deployment(c), "\"keyword\": \"truck games\"", "\"keyword\": 7"),
+            new Row("a wrong deployment field", c => Replace(Deployment(c), "\"keyword\": \"truck games\"", "\"keyword\": 7"),
                 "deployment.json: ads.keyword: must be a non-empty string"),
-            new("deployment settings that are not JSON", c => Replace(Deployment(c), "{", "{,"),
+            new Row("deployment settings that are not JSON", c => Replace(Deployment(c), "{", "{,"),
                 "deployment.json: not valid JSON ("),
-            new("a lone surrogate in the deployment settings", c => Replace(Deployment(c), "\"truck games\"", "\"truck \\ud800games\""),
+            new Row("a lone surrogate in the deployment settings", c => Replace(Deployment(c), "\"truck games\"", "\"truck \\ud800games\""),
                 "deployment.json: ads.keyword: holds text that is not valid Unicode"),
-            new("bytes that are not UTF-8 in the deployment settings", c => ReplaceWithBytes(Deployment(c), "truck games", [0x74, 0xFF, 0x75]),
+            new Row("bytes that are not UTF-8 in the deployment settings", c => ReplaceWithBytes(Deployment(c), "truck games", [0x74, 0xFF, 0x75]),
                 "deployment.json: ads.keyword: holds text that is not valid Unicode"),
-            new("a folder in place of the deployment settings", c => Replace(Deployment(c), p => Directory.CreateDirectory(p)),
+            new Row("a folder in place of the deployment settings", c => Replace(Deployment(c), p => Directory.CreateDirectory(p)),
                 "deployment.json: a folder stands where the file should be"),
-            new("deployment settings that cannot be opened", c => Replace(Deployment(c), SpecialFiles.MakeLinkLoop),
+            new Row("deployment settings that cannot be opened", c => Replace(Deployment(c), SpecialFiles.MakeLinkLoop),
                 "deployment.json: the file cannot be read: Too many levels of symbolic links"),
         };
         if (SpecialFiles.CanMakePipes)
         {
-            rows.Add(new("a named pipe in place of a level", c => Replace(Level(c, 9), SpecialFiles.MakePipe),
+            rows.Add(new Row("a named pipe in place of a level", c => Replace(Level(c, 9), SpecialFiles.MakePipe),
                 "level09.json: a named pipe stands where the file should be"));
-            rows.Add(new("a named pipe in place of the deployment settings", c => Replace(Deployment(c), SpecialFiles.MakePipe),
+            rows.Add(new Row("a named pipe in place of the deployment settings", c => Replace(Deployment(c), SpecialFiles.MakePipe),
                 "deployment.json: a named pipe stands where the file should be"));
         }
         return rows;

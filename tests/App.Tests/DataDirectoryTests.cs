@@ -10,7 +10,7 @@ public sealed class DataDirectoryTests
     [InlineData(null, null, null)]
     public void On_free_desktops_the_data_directory_follows_xdg_data_home_then_the_home_folder(string? xdg, string? home, string? expected)
     {
-        if (OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "the XDG data directory rules are for Unix systems");
 
         Assert.Equal(expected, DataDirectory.ForXdg(xdg, home));
     }

@@ -95,7 +95,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_window_run_without_a_display_exits_1_and_suggests_headless()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the display check is the Linux one");
 
         var run = AppRun.Start(["--frames", "1", "--data-dir", DataDir], getEnv: _ => null);
 

@@ -38,7 +38,7 @@ public sealed class ShutdownTests : IDisposable
     [Fact]
     public async Task Sigterm_to_a_running_game_ends_it_cleanly_with_its_log_and_stats_written()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "SIGTERM is sent with kill, which this system lacks");
         var data = Path.Combine(_dir.Path, "data");
         var stats = _dir.File("s.json");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -59,13 +59,14 @@ public sealed class ShutdownTests : IDisposable
                 if (e.Data?.Contains("Cargo Haul starting") == true) started.TrySetResult();
             };
             game.BeginOutputReadLine();
-            var stderrText = game.StandardError.ReadToEndAsync();
-            await started.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            var stderrText = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            await started.Task.WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
             // Let it run some frames so the stop comes in the middle of the loop.
-            await Task.Delay(200);
+            await Task.Delay(200, TestContext.Current.CancellationToken);
 
-            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString()])) await kill.WaitForExitAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString()])) await kill.WaitForExitAsync(TestContext.Current.CancellationToken);
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+            timeout.CancelAfter(TimeSpan.FromSeconds(60));
             await game.WaitForExitAsync(timeout.Token);
 
             Assert.Equal(143, game.ExitCode);

@@ -21,7 +21,7 @@ public sealed class CabViewWindowTests : IDisposable
     /// <summary>Kept across scene loads; puts the gameplay scene's chase camera in the cab once it exists.</summary>
     private sealed class CabSwitch : Behaviour
     {
-        protected override void LateUpdate()
+        protected internal override void LateUpdate()
         {
             if (Engine.FindObjectOfType<ChaseCamera>() is { } cam) cam.Mode = ChaseCameraMode.Cab;
         }
@@ -32,6 +32,7 @@ public sealed class CabViewWindowTests : IDisposable
     [InlineData(16)]
     public void The_cab_view_shows_the_road_and_the_sky_through_the_glass(int level)
     {
+        Display.Require();
         var engine = new GameEngine();
         GameBootstrap.Configure(engine, new GameOptions { Level = level, Autopilot = true });
         var keeper = new GameObject(engine, "CabSwitch");

@@ -23,7 +23,7 @@ public sealed class CheckpointHudWindowTests : IDisposable
     {
         private int _frames;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             if (GameManager.instance is not { isGamePlay: true } gm || ++_frames < 60) return;
             var set = gm.RespawnPoints.GetChild(0);
@@ -34,6 +34,7 @@ public sealed class CheckpointHudWindowTests : IDisposable
     [Fact]
     public void Passing_a_gate_shows_the_checkpoint_counter_under_the_top_bar()
     {
+        Display.Require();
         var engine = new GameEngine();
         GameBootstrap.Configure(engine, new GameOptions { Level = 1, Autopilot = true });
         var keeper = new GameObject(engine, "PassCheckpoint");

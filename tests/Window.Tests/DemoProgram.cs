@@ -4,10 +4,19 @@ using CargoHaul.Engine.Raylib;
 
 namespace CargoHaul.Window.Tests;
 
-/// <summary>Opens the demo scene in a window: <c>dotnet run --project tests/Window.Tests -- [frames] [screenshot.png] [trees]</c>.</summary>
+/// <summary>
+/// The test program's entry point. Run as <c>dotnet run --project tests/Window.Tests -- demo [frames] [screenshot.png] [trees] [moving]</c>
+/// it opens the demo scene in a window; any other arguments go to the test runner.
+/// </summary>
 public static class DemoProgram
 {
     public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "demo") return Demo(args[1..]);
+        return Xunit.Runner.InProc.SystemConsole.ConsoleRunner.Run(args).GetAwaiter().GetResult();
+    }
+
+    private static int Demo(string[] args)
     {
         long frames = args.Length > 0 && long.TryParse(args[0], out var f) ? f : 600;
         string? shot = args.Length > 1 && args[1] != "-" ? args[1] : null;

@@ -22,6 +22,7 @@ public sealed class LevelWindowTests : IDisposable
     [InlineData(16)]
     public void A_level_draws_its_world_under_the_driving_hud(int level)
     {
+        Display.Require();
         var engine = new GameEngine();
         GameBootstrap.Configure(engine, new GameOptions { Level = level, Autopilot = true });
         var path = Path.Combine(_dir, $"level{level}.png");

@@ -17,6 +17,48 @@ public sealed unsafe class Screenshot
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>The pixels, four bytes (R, G, B, A) each, row by row from the top.</summary>
+    public ReadOnlySpan<byte> Rgba => _rgba;
+
+    public static Screenshot FromRgba(int width, int height, byte[] rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("The pixel buffer does not match the size.", nameof(rgba));
+        return new Screenshot(width, height, rgba);
+    }
+
+    /// <summary>The picture shrunk by a whole factor, each pixel the mean of a factor × factor box.</summary>
+    public Screenshot Shrink(int factor)
+    {
+        if (factor == 1) return this;
+        int w = Width / factor, h = Height / factor, n = factor * factor;
+        var o = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                for (int c = 0; c < 4; c++)
+                {
+                    int sum = 0;
+                    for (int dy = 0; dy < factor; dy++)
+                        for (int dx = 0; dx < factor; dx++)
+                            sum += _rgba[((y * factor + dy) * Width + x * factor + dx) * 4 + c];
+                    o[(y * w + x) * 4 + c] = (byte)((sum + n / 2) / n);
+                }
+        return new Screenshot(w, h, o);
+    }
+
+    /// <summary>Writes the picture as a PNG, through a temporary file so a reader never sees half of one.</summary>
+    public void Save(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = full + ".tmp.png";
+        fixed (byte* data = _rgba)
+        {
+            var img = new Rl.Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+            if (!Rl.Raylib.ExportImage(img, temp)) throw new IOException($"Could not write '{full}'.");
+        }
+        File.Move(temp, full, overwrite: true);
+    }
+
     public static Screenshot Load(string path)
     {
         var img = Rl.Raylib.LoadImage(path);

@@ -19,11 +19,8 @@ public sealed class WindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    internal static void RequireDisplay()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Assert.Fail("The window tests need a display. Run them under a virtual one: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test tests/Window.Tests");
-    }
+    /// <summary>Skips the calling test when no display opens (fails it under CI): see <see cref="Display"/>.</summary>
+    internal static void RequireDisplay() => Display.Require();
 
     private (GameEngine Engine, DemoScene Demo) NewDemo(int trees = 20)
     {

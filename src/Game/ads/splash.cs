@@ -7,7 +7,9 @@ namespace CargoHaul.Game.Ads;
 /// and the main menu loads at 5 s; on the first run the privacy-policy panel waits for the player to accept, then the
 /// banner shows at once and the main menu loads 5 s later.
 /// </summary>
+#pragma warning disable CS8981 // The scene's controls call this behaviour by its lower-case name.
 public sealed class splash : Behaviour
+#pragma warning restore CS8981
 {
     /// <summary>Loading panel shown while the main menu is waited for.</summary>
     public GameObject? loadingPanelForSpalash;

@@ -12,8 +12,11 @@ public sealed class SocialMedia_Sharing : Behaviour
     /// <summary>Message body: the game's store link.</summary>
     public string AppstoreLink = DeploymentSettings.Current.StoreDetailsUrl;
 
-    /// <summary>Message subject.</summary>
-    public string Name = "Cargo Haul";
+    /// <summary>
+    /// Message subject. It hides the component's own <see cref="Component.Name"/> on purpose: through this type
+    /// <c>Name</c> is the subject, while the object's name stays <c>GameObject.Name</c> (and what the engine logs).
+    /// </summary>
+    public new string Name = "Cargo Haul";
 
     public void ShareOnAllAppsInstalled()
     {

@@ -25,16 +25,16 @@ public static class MainMenuScene
 
         var textures = new List<Texture2D>(TruckPaints.Textures);
         var recolourable = new Material("Showroom body 0", Color.White, textures[0]);
-        var bodies = new Material[TruckSpec.All.Length];
+        var bodies = new Material[TruckDesign.All.Length];
         bodies[0] = recolourable;
         for (int i = 1; i < bodies.Length; i++)
-            bodies[i] = new Material("Showroom body " + i, Color.White, TruckModels.PaintTexture("Showroom paint " + i, TruckSpec.All[i].Paint));
+            bodies[i] = new Material("Showroom body " + i, Color.White, TruckModels.PaintTexture("Showroom paint " + i, TruckDesign.All[i].Paint));
 
         // The store's turntable: the deck and one model per truck, shown one at a time. The player turns it by dragging.
         var showroom = new GameObject(engine, "StoreElements");
         showroom.AddComponent<ObjectRotate>().speed = 0f;
         MenuGarage.BuildDeck(showroom);
-        var models = new GameObject[TruckSpec.All.Length];
+        var models = new GameObject[TruckDesign.All.Length];
         for (int i = 0; i < models.Length; i++)
         {
             models[i] = MenuGarage.BuildTruck(showroom, "Truck " + i, i, bodies[i]);
@@ -97,7 +97,7 @@ public static class MainMenuScene
         menu.StoreElements = showroom;
         menu.MainCam = mainCam;
         for (int i = 0; i < models.Length; i++)
-            store.StoreElements.Add(new _StoreElementProperties(TruckSpec.All[i].Name, TruckPrices[i], models[i]));
+            store.StoreElements.Add(new _StoreElementProperties(TruckDesign.All[i].Name, TruckPrices[i], models[i]));
         store.Cam = move;
         store.truckmaterial = recolourable;
         store.trucktextures = textures;

@@ -90,7 +90,7 @@ public static class MenuGarage
     /// <summary>A showroom model of truck <paramref name="index"/>: body, glass, lamps and wheels, standing on its wheels at the origin.</summary>
     public static GameObject BuildTruck(GameObject parent, string name, int index, Material body)
     {
-        var s = TruckSpec.All[index];
+        var s = TruckDesign.All[index];
         var go = parent.CreateChild(name);
         TruckModels.BuildBody(go, index, s, body);
         var wheels = TruckModels.WheelPositions(s);

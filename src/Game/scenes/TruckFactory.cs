@@ -17,20 +17,20 @@ public static class TruckFactory
     private const float SuspensionTravel = 0.5f;
 
     /// <summary>How far each spring is compressed by the truck's own weight, metres.</summary>
-    private static float RestSag(TruckSpec s) => s.Mass * 9.81f / TruckModels.WheelPositions(s).Count / 90_000f;
+    private static float RestSag(TruckDesign s) => s.Mass * 9.81f / TruckModels.WheelPositions(s).Count / 90_000f;
 
     private static readonly Lazy<List<Material>> BodyMaterials = new(() =>
-        TruckSpec.All.Select((s, i) => new Material("TruckBody" + i, Color.White, TruckModels.PaintTexture("Paint" + i, s.Paint))).ToList());
+        TruckDesign.All.Select((s, i) => new Material("TruckBody" + i, Color.White, TruckModels.PaintTexture("Paint" + i, s.Paint))).ToList());
 
     /// <summary>The body material of each truck (shared by the template's copies): the colour texture × white.</summary>
     public static IReadOnlyList<Material> Bodies => BodyMaterials.Value;
 
     public static List<Template> Templates() =>
-        Enumerable.Range(0, TruckSpec.All.Length).Select(i => new Template(TruckSpec.All[i].Name, root => Build(root, i))).ToList();
+        Enumerable.Range(0, TruckDesign.All.Length).Select(i => new Template(TruckDesign.All[i].Name, root => Build(root, i))).ToList();
 
     public static void Build(GameObject root, int index)
     {
-        var s = TruckSpec.All[index];
+        var s = TruckDesign.All[index];
         root.Tag = "Player";
         BuildCargoHolder(root, s);
         TruckModels.BuildBody(root, index, s, Bodies[index]);
@@ -89,7 +89,7 @@ public static class TruckFactory
     /// stop volume for every vehicle that drives into it. It is a body of its own, so the level's volumes still see
     /// the truck itself, tagged "Player", when it drives in.
     /// </summary>
-    private static void AddTrafficGuard(GameObject root, TruckSpec s)
+    private static void AddTrafficGuard(GameObject root, TruckDesign s)
     {
         var guard = root.CreateChild("TrafficGuard");
         guard.Tag = traficcontroler.ColliderTag;
@@ -103,7 +103,7 @@ public static class TruckFactory
         guard.AddComponent<ForTrigger>();
     }
 
-    private static void AddColliders(GameObject root, TruckSpec s)
+    private static void AddColliders(GameObject root, TruckDesign s)
     {
         var (bedRear, bedFront) = s.Bed;
         float bedLen = bedFront - bedRear, bedMid = (bedFront + bedRear) / 2f, top = s.BedHeight;
@@ -127,7 +127,7 @@ public static class TruckFactory
         c.Friction = friction;
     }
 
-    private static void BuildCargoHolder(GameObject root, TruckSpec s)
+    private static void BuildCargoHolder(GameObject root, TruckDesign s)
     {
         var holder = root.CreateChild("CargoHolder");
         var (bedRear, bedFront) = s.Bed;

@@ -14,7 +14,7 @@ public static class TruckModels
     private static readonly Dictionary<(int, string), Mesh> Cache = new();
 
     /// <summary>Wheel centres in the truck's local space (x right, y up, z forward), left wheels first per axle.</summary>
-    public static List<Vector3> WheelPositions(TruckSpec s)
+    public static List<Vector3> WheelPositions(TruckDesign s)
     {
         var list = new List<Vector3>();
         float x = s.Width / 2f - 0.3f;
@@ -46,7 +46,7 @@ public static class TruckModels
     }
 
     /// <summary>Adds the truck's visual parts under <paramref name="root"/> (after the cargo holder, which must be child 0).</summary>
-    public static void BuildBody(GameObject root, int index, TruckSpec s, Material bodyMaterial)
+    public static void BuildBody(GameObject root, int index, TruckDesign s, Material bodyMaterial)
     {
         Add(root, "Paint", Mesh(index, "paint", () => PaintMesh(s)), bodyMaterial);
         Add(root, "Trim", Mesh(index, "trim", () => TrimMesh(s)), Trim);
@@ -55,7 +55,7 @@ public static class TruckModels
     }
 
     /// <summary>A wheel's look: tyre with a hub, turning about its local x axis.</summary>
-    public static GameObject BuildWheel(GameObject root, string name, Vector3 localPosition, TruckSpec s, int index)
+    public static GameObject BuildWheel(GameObject root, string name, Vector3 localPosition, TruckDesign s, int index)
     {
         var w = root.CreateChild(name, localPosition);
         Add(w, "Tyre", Mesh(index, "wheel", () => MeshBuilder.Combine(new (Mesh, Matrix4x4, Color?)[]
@@ -86,7 +86,7 @@ public static class TruckModels
 
     private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
 
-    private static Mesh PaintMesh(TruckSpec s)
+    private static Mesh PaintMesh(TruckDesign s)
     {
         float hl = s.HalfLength, w = s.Width, r = s.WheelRadius;
         float floor = r * 2f - 0.1f;
@@ -119,7 +119,7 @@ public static class TruckModels
         return MeshBuilder.Combine(parts, s.Name + " paint");
     }
 
-    private static Mesh TrimMesh(TruckSpec s)
+    private static Mesh TrimMesh(TruckDesign s)
     {
         float hl = s.HalfLength, w = s.Width, r = s.WheelRadius;
         var trim = s.Trim;
@@ -151,13 +151,13 @@ public static class TruckModels
     }
 
     /// <summary>The driver's eyes in the truck's local space: on the left seat, behind the windscreen, at window height.</summary>
-    public static Vector3 CabEye(TruckSpec s)
+    public static Vector3 CabEye(TruckDesign s)
     {
         float cabFront = s.CabOver ? s.HalfLength : s.HalfLength - 1.1f;
         return new Vector3(-s.Width * 0.2f, s.CabHeight - 0.55f, cabFront - (s.CabOver ? 1f : 0.8f));
     }
 
-    private static Mesh GlassMesh(TruckSpec s)
+    private static Mesh GlassMesh(TruckDesign s)
     {
         float hl = s.HalfLength, w = s.Width;
         float cabFront = s.CabOver ? hl : hl - 1.1f;
@@ -172,7 +172,7 @@ public static class TruckModels
         return MeshBuilder.Combine(parts, s.Name + " glass");
     }
 
-    private static Mesh LampMesh(TruckSpec s)
+    private static Mesh LampMesh(TruckDesign s)
     {
         float hl = s.HalfLength, w = s.Width, r = s.WheelRadius;
         var head = new Color(1f, 0.97f, 0.8f);

@@ -9,7 +9,7 @@ public static class TruckPaints
 {
     public static readonly (string Name, Color Paint)[] Colors =
     {
-        ("Red", TruckSpec.All[0].Paint),
+        ("Red", TruckDesign.All[0].Paint),
         ("Blue", Color.FromHex("#2f6fd0")),
         ("Yellow", Color.FromHex("#f0b81c")),
         ("Green", Color.FromHex("#3c9a4c")),

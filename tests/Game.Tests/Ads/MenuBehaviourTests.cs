@@ -144,7 +144,7 @@ public sealed class MenuBehaviourTests
     }
 
     [Fact]
-    public void Sharing_sends_the_store_link_and_name_to_the_share_sheet()
+    public async Task Sharing_sends_the_store_link_and_name_to_the_share_sheet()
     {
         var engine = new GameEngine { CatchBehaviourExceptions = false };
         KitRuntime.Of(engine).Dispatcher = new ManualDispatcher();
@@ -157,7 +157,7 @@ public sealed class MenuBehaviourTests
         Assert.True(sheet.IsShowing);
         Assert.Equal("Cargo Haul", sheet.Subject);
         Assert.Equal(share.AppstoreLink, sheet.Text);
-        Assert.True(sheet.PendingCopy!.Wait(TimeSpan.FromSeconds(10)));
+        await sheet.PendingCopy!.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Step(engine);
         Assert.StartsWith("No clipboard tool found", sheet.Status);
     }

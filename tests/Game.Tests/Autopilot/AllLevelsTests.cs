@@ -1,14 +1,17 @@
 namespace CargoHaul.Game.Tests.Autopilot;
 
-/// <summary>Every level can be finished: the driver completes each one well inside its limit, load intact.</summary>
+/// <summary>
+/// Every level can be finished from a fresh install: the driver completes each one well inside its limit, load
+/// intact, and the finish is paid and saved as progress of the level's mode.
+/// </summary>
 [Collection(StaticsCollection.Name)]
 public sealed class AllLevelsTests
 {
-    public static IEnumerable<object[]> Levels => Enumerable.Range(1, 30).Select(l => new object[] { l });
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, 30));
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_driver_completes_the_level_with_a_quarter_of_its_time_left_and_the_load_on(int level)
+    public void The_driver_completes_the_level_with_a_quarter_of_its_time_left_the_load_on_and_the_progress_saved(int level)
     {
         var run = new LevelRun(level);
         Assert.Equal("complete", run.RunToOutcome());
@@ -16,5 +19,15 @@ public sealed class AllLevelsTests
         Assert.True(run.Tracker.TimeLeft >= limit / 4f, $"level {level}: {run.Tracker.TimeLeft:0.0} s of {limit} s left");
         Assert.False(run.Engine.Log.Contains("other .Tag =="), $"level {level}: cargo touched the ground or water");
         Assert.False(run.Engine.Log.Contains("Enter in reset"), $"level {level}: the truck had to be respawned");
+        Assert.True(run.Engine.Log.Contains("TruckEnter"), $"level {level}: the truck never entered the loading stand");
+        Assert.True(run.Tracker.DistanceMeters > 100, $"level {level}: only {run.Tracker.DistanceMeters:0} m driven");
+
+        // Summer levels are mode 1 and their progress key "levels"; winter levels mode 2 and "levels2".
+        var saved = run.Engine.Settings;
+        bool winter = level > 15;
+        Assert.Equal(winter ? 2 : 1, saved.GetInt("mode"));
+        Assert.Equal(level, saved.GetInt(winter ? "levels2" : "levels"));
+        // A fresh install's 100 start cash and the level's 500, as when the level is picked in the menu.
+        Assert.Equal(600, saved.GetInt("TotalCash"));
     }
 }

@@ -4,15 +4,6 @@ using CargoHaul.Game.Levels;
 
 namespace CargoHaul.Game.Tests.Gameplay;
 
-/// <summary>Records what the level controller asks of the advert facade.</summary>
-internal sealed class RecordingAd : IAdFormatController
-{
-    public int Loads, Shows, Hides;
-    public void LoadAd() => Loads++;
-    public void ShowAd() => Shows++;
-    public void HideAd() => Hides++;
-}
-
 /// <summary>
 /// A gameplay scene reduced to what the level controller works on: the panels, the per-level containers,
 /// trucks with cargo holders, sky materials, music. The menu scene holds the level selector, as in the game.

@@ -15,14 +15,14 @@ public sealed class TimerTests
     [InlineData(520f, "8:40")]
     public void Label_format(float seconds, string label) => Assert.Equal(label, TimerScript.Format(seconds));
 
+    public static TheoryData<int> AllLevels => new(Enumerable.Range(1, 30));
+
     [Theory]
-    [InlineData(1, 200)]
-    [InlineData(8, 340)]
-    [InlineData(10, 480)]
-    [InlineData(25, 520)]
-    [InlineData(30, 400)]
-    public void Each_level_counts_down_its_own_limit(int level, int limit)
+    [MemberData(nameof(AllLevels))]
+    public void Each_level_counts_down_its_own_limit(int level)
     {
+        int limit = TimerScript.LimitFor(level) ?? throw new Xunit.Sdk.XunitException($"level {level} has no time limit");
+        Assert.True(limit > 0, $"level {level}: a limit of {limit} s");
         var f = new LevelFixture();
         TimerScript? timer = null;
         f.Decorate = root => timer = CreateTimer(root);
@@ -32,6 +32,12 @@ public sealed class TimerTests
         Assert.InRange(timer.remainingtime, limit - 10.2f, limit - 9.8f);
         Assert.Equal(TimerScript.Format(timer.remainingtime), timer.TimeText!.Value);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    [InlineData(-1)]
+    public void Outside_the_levels_there_is_no_limit_and_the_scene_value_stands(int level) => Assert.Null(TimerScript.LimitFor(level));
 
     [Fact]
     public void Time_out_is_reported_once_and_the_label_stays_at_zero()

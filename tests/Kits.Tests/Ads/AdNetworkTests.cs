@@ -20,7 +20,7 @@ public sealed class AdNetworkTests
             answeredOn = Environment.CurrentManagedThreadId;
             done.Set();
         });
-        Assert.True(done.Wait(TimeSpan.FromSeconds(10)), "no answer from the worker");
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken), "no answer from the worker");
         Assert.NotEqual(Environment.CurrentManagedThreadId, answeredOn);
         Assert.True(got!.CanShow());
     }

@@ -36,20 +36,20 @@ public sealed class ConsentFileTests : IDisposable
     {
         var rows = new TheoryData<Row>
         {
-            new("good file", p => Write(p, "{\"choice\": \"declined\"}"), ConsentChoice.Declined, FileKind.Missing, null, true),
-            new("byte-order mark", p => File.WriteAllBytes(p, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"choice\": \"consented\"}")]),
+            new Row("good file", p => Write(p, "{\"choice\": \"declined\"}"), ConsentChoice.Declined, FileKind.Missing, null, true),
+            new Row("byte-order mark", p => File.WriteAllBytes(p, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"choice\": \"consented\"}")]),
                 ConsentChoice.Consented, FileKind.Missing, null, true),
-            new("lone surrogate", p => Write(p, "{\"choice\": \"\\ud800\"}"), ConsentChoice.None, FileKind.Regular, "could not be read (Cannot read incomplete UTF-16", true),
+            new Row("lone surrogate", p => Write(p, "{\"choice\": \"\\ud800\"}"), ConsentChoice.None, FileKind.Regular, "could not be read (Cannot read incomplete UTF-16", true),
             // The consent file has one field of meaning; a bad name elsewhere costs nothing.
-            new("lone surrogate in another key", p => Write(p, "{\"\\udc00\": 1, \"choice\": \"declined\"}"), ConsentChoice.Declined, FileKind.Missing, null, true),
-            new("invalid UTF-8", p => File.WriteAllBytes(p, [.. Encoding.UTF8.GetBytes("{\"choice\": \""), 0xE2, 0x28, 0xA1, .. Encoding.UTF8.GetBytes("\"}")]),
+            new Row("lone surrogate in another key", p => Write(p, "{\"\\udc00\": 1, \"choice\": \"declined\"}"), ConsentChoice.Declined, FileKind.Missing, null, true),
+            new Row("invalid UTF-8", p => File.WriteAllBytes(p, [.. Encoding.UTF8.GetBytes("{\"choice\": \""), 0xE2, 0x28, 0xA1, .. Encoding.UTF8.GetBytes("\"}")]),
                 ConsentChoice.None, FileKind.Regular, "could not be read (", true),
-            new("folder in its place", p => Directory.CreateDirectory(p), ConsentChoice.None, FileKind.Directory, "could not be read (a folder stands where a file should be)", true),
-            new("no read permission", p => Write(p, "{\"choice\": \"declined\"}"), ConsentChoice.None, FileKind.Missing, "cannot be opened (Access to the path", false,
+            new Row("folder in its place", p => Directory.CreateDirectory(p), ConsentChoice.None, FileKind.Directory, "could not be read (a folder stands where a file should be)", true),
+            new Row("no read permission", p => Write(p, "{\"choice\": \"declined\"}"), ConsentChoice.None, FileKind.Missing, "cannot be opened (Access to the path", false,
                 FailsToOpen: _ => true),
         };
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
-            rows.Add(new("named pipe in its place", p => MakePipe(p), ConsentChoice.None, FileKind.Pipe, "could not be read (a named pipe stands where a file should be)", true));
+            rows.Add(new Row("named pipe in its place", p => MakePipe(p), ConsentChoice.None, FileKind.Pipe, "could not be read (a named pipe stands where a file should be)", true));
         return rows;
     }
 

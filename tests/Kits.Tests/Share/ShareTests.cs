@@ -48,7 +48,7 @@ public sealed class ShareTests : IDisposable
     [Fact]
     public void The_text_goes_to_the_tool_on_its_input_and_never_through_a_shell()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "the clipboard tools tried here are the Unix ones");
         Tool("xclip", "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$(dirname \"$0\")/args.txt\"\ncat > \"$(dirname \"$0\")/clip.txt\"\n");
         const string text = "Get Cargo Haul: https://apps.example/details?id=a&b=$(touch pwned); echo `id` 'quoted' \u00e9";
         var result = Linux(":0", null).Copy(text);
@@ -61,7 +61,7 @@ public sealed class ShareTests : IDisposable
     [Fact]
     public void A_failing_tool_is_reported_with_its_exit_code()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "the clipboard tools tried here are the Unix ones");
         Tool("xsel", "#!/bin/sh\ncat > /dev/null\nexit 3\n");
         var result = Linux(":0", null).Copy("link");
         Assert.False(result.Copied);
@@ -70,7 +70,7 @@ public sealed class ShareTests : IDisposable
     }
 
     [Fact]
-    public void A_send_of_text_opens_the_share_sheet_which_says_when_there_is_no_clipboard_tool()
+    public async Task A_send_of_text_opens_the_share_sheet_which_says_when_there_is_no_clipboard_tool()
     {
         var rig = new KitRig();
         var sheet = ShareSheet.Of(rig.Engine);
@@ -81,7 +81,7 @@ public sealed class ShareTests : IDisposable
         Assert.True(sheet.IsShowing);
         Assert.Equal("Cargo Haul", sheet.Subject);
         Assert.Equal("https://apps.example/details?id=game", sheet.Text);
-        Assert.True(sheet.PendingCopy!.Wait(TimeSpan.FromSeconds(10)));
+        await sheet.PendingCopy!.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         rig.Step();
         Assert.StartsWith("No clipboard tool found", sheet.Status);
         Assert.False(rig.Engine.Suspended);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoHaul.Engine.Input;
 using CargoHaul.Kits.Vehicles;
-using Xunit.Abstractions;
 
 namespace CargoHaul.Kits.Tests.Vehicles;
 

@@ -3,7 +3,6 @@ using CargoHaul.Engine.Core;
 using CargoHaul.Engine.Input;
 using CargoHaul.Engine.UI;
 using CargoHaul.Kits.Vehicles;
-using Xunit.Abstractions;
 
 namespace CargoHaul.Kits.Tests.Vehicles;
 

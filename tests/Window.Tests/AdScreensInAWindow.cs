@@ -4,17 +4,21 @@ using CargoHaul.Game.Scenes;
 using CargoHaul.Kits.Consent;
 using CargoHaul.Kits.Share;
 
-namespace CargoHaul.Game.Tests.Ads;
+namespace CargoHaul.Window.Tests;
 
 /// <summary>
 /// The splash, the privacy panel, the consent form, the adverts, the inspector and the share sheet in a real window,
-/// each saved as a PNG for a person to look at. Runs only when CARGOHAUL_AD_SCREENS names a folder (and a display exists):
-/// <c>CARGOHAUL_AD_SCREENS=DIR xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Game.Tests --filter AdScreensInAWindow</c>.
+/// each compared with its reference picture.
 /// </summary>
-[Collection(StaticsCollection.Name)]
-public sealed class AdScreensInAWindow
+[Collection(WindowCollection.Name)]
+public sealed class AdScreensInAWindow : IDisposable
 {
-    private static readonly string? Folder = Environment.GetEnvironmentVariable("CARGOHAUL_AD_SCREENS");
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cargohaul-ad-screens-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
 
     public static TheoryData<string> Screens => new() { "splash", "privacy", "consent", "interstitial", "rewarded", "inspector", "share" };
 
@@ -22,8 +26,8 @@ public sealed class AdScreensInAWindow
     [MemberData(nameof(Screens))]
     public void Screen(string name)
     {
-        if (string.IsNullOrEmpty(Folder)) return;
-        Directory.CreateDirectory(Folder);
+        Display.Require();
+        Directory.CreateDirectory(_dir);
         AppStatics.Reset();
         var saved = DeploymentSettings.Current;
         DeploymentSettings.Current = new DeploymentSettings
@@ -71,8 +75,8 @@ public sealed class AdScreensInAWindow
                 }
                 if (asked) shownAt = t;
             };
-            var path = Path.Combine(Folder, name + ".png");
-            var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = path, VSync = false, Audio = false });
+            var path = Path.Combine(_dir, name + ".png");
+            var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = path, VSync = false, Audio = false, FixedFrameSeconds = 1f / 60f });
             host.Run(5000, () => name switch
             {
                 "splash" => engine.Time.UnscaledSeconds > 2.6,
@@ -81,8 +85,8 @@ public sealed class AdScreensInAWindow
                 "rewarded" => shownAt >= 0 && engine.Time.UnscaledSeconds > shownAt + 4,
                 _ => shownAt >= 0 && engine.Time.UnscaledSeconds > shownAt + 1.2,
             });
-            Assert.True(File.Exists(path));
             if (name == "share") Assert.True(ShareSheet.Of(engine).IsShowing);
+            ReferenceImages.AssertMatches(path, "ads-" + name);
         }
         finally
         {

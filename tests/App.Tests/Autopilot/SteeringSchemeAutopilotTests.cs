@@ -1,4 +1,4 @@
-namespace CargoHaul.Game.Tests.Autopilot;
+namespace CargoHaul.App.Tests.Autopilot;
 
 /// <summary>
 /// The built-in driver wins whatever steering scheme the player saved: buttons, tilt (which reads as centred
@@ -25,6 +25,6 @@ public sealed class SteeringSchemeAutopilotTests : IClassFixture<SteeringSchemeA
     public sealed class Runs
     {
         internal readonly Dictionary<(int, int), Task<LevelProcess>> All = LevelProcess.StartAll(
-            Cases.Select(c => (((int)c[0], (int)c[1]), (int)c[1], Array.Empty<string>(), (string?)$"{{\"C_CONTROL\": {c[0]}}}")));
+            Cases.Select(r => ((ITheoryDataRow)r).GetData()).Select(c => (((int)c[0]!, (int)c[1]!), (int)c[1]!, Array.Empty<string>(), (string?)$"{{\"C_CONTROL\": {c[0]}}}")));
     }
 }

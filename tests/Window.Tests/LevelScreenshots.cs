@@ -2,29 +2,25 @@ using CargoHaul.Engine.Raylib;
 using CargoHaul.Game.Art;
 using CargoHaul.Game.Levels;
 
-namespace CargoHaul.Game.Tests.Levels;
+namespace CargoHaul.Window.Tests;
 
 /// <summary>
-/// Pictures of built levels for looking at the art: <c>CARGOHAUL_LEVEL_SHOTS=dir xvfb-run -a -s "-screen 0 1280x720x24"
-/// dotnet test tests/Game.Tests --filter LevelScreenshots</c>. Each case saves dir/levelNN-view.png and checks the
-/// frame stayed within the triangle budget.
+/// Built levels seen from fixed points, each compared with its reference picture (levelNN-view.png) and held to the
+/// triangle budget.
 /// </summary>
-public sealed class LevelScreenshots
+[Collection(WindowCollection.Name)]
+public sealed class LevelScreenshots : IDisposable
 {
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cargohaul-level-shots-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
     private static readonly IReadOnlyList<LevelDefinition> Levels = LevelLibrary.LoadAll(LevelLibrary.DefaultContentDirectory);
 
-    // The sky each level shows, by the level controller's table.
-    private static int SkyOf(int level) => level switch
-    {
-        1 or 4 or 7 or 10 or 11 or 14 => 0,
-        2 or 5 or 8 or 13 or 15 => 1,
-        3 or 6 or 9 or 12 => 2,
-        16 or 19 or 22 or 26 => 4,
-        18 or 21 or 25 or 28 => 5,
-        _ => 3,
-    };
-
-    [ScreenshotTheory]
+    [Theory]
     [InlineData(1, "start")]
     [InlineData(1, "lake")]
     [InlineData(1, "bridge")]
@@ -38,16 +34,17 @@ public sealed class LevelScreenshots
     [InlineData(23, "start")]
     public void Picture(int level, string view)
     {
-        string dir = Environment.GetEnvironmentVariable(ScreenshotTheoryAttribute.Variable)!;
-        Directory.CreateDirectory(dir);
-        string file = Path.Combine(Path.GetFullPath(dir), $"level{level:00}-{view}.png");
+        Display.Require();
+        Directory.CreateDirectory(_dir);
+        string name = $"level{level:00}-{view}";
+        string file = Path.Combine(_dir, name + ".png");
 
         var engine = new GameEngine();
         var art = new LevelArt();
         var def = Levels[level - 1];
         bool winter = def.Season == Season.Winter;
         foreach (var m in art.RoadMaterials) m.MainTexture = art.RoadTextures[winter ? 1 : 0];
-        var sky = art.Skyboxes[SkyOf(level)];
+        var sky = art.Skyboxes[def.Look.FirstSky + def.Sky];
         engine.Render.Skybox = sky;
         engine.Render.FogColor = sky.Color;
         engine.Render.FogStart = 150f;
@@ -66,12 +63,10 @@ public sealed class LevelScreenshots
         var cam = camera.AddComponent<CargoHaul.Engine.Rendering.Camera>();
         cam.FarClip = 900f;
 
-        var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = file, VSync = false, Audio = false });
+        var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = file, VSync = false, Audio = false, FixedFrameSeconds = 1f / 60f });
         host.Run(30);
-        Assert.True(File.Exists(file));
         Assert.True(host.LastTriangles <= 60_000, $"{host.LastTriangles} triangles drawn");
-        Console.WriteLine($"{Path.GetFileName(file)}: {host.LastTriangles} triangles, {host.LastDrawCalls} draw calls, " +
-                          $"{host.Stats.Percentile(50):0.0} ms a frame (median)");
+        ReferenceImages.AssertMatches(file, name);
     }
 
     private static (Vector3 Eye, Vector3 Target) View(LevelLayout layout, string view)

@@ -1,6 +1,6 @@
-using Xunit.Abstractions;
+using CargoHaul.Game.Gameplay;
 
-namespace CargoHaul.Game.Tests.Autopilot;
+namespace CargoHaul.App.Tests.Autopilot;
 
 /// <summary>
 /// A driver held to a person's limits (on/off keys, 250 ms reactions, one key change per 100 ms, 60 m of road in

@@ -1,7 +1,7 @@
 namespace CargoHaul.Game.Scenes;
 
 /// <summary>The look and size of one of the five trucks (store index order).</summary>
-public sealed record TruckSpec(
+public sealed record TruckDesign(
     string Name,
     Color Paint,
     Color Trim,
@@ -24,7 +24,7 @@ public sealed record TruckSpec(
     /// <summary>The load bed's extent along z (rear end, front end), metres.</summary>
     public (float Rear, float Front) Bed => (-HalfLength + 0.2f, HalfLength - CabLength - 0.25f);
 
-    public static readonly TruckSpec[] All =
+    public static readonly TruckDesign[] All =
     {
         new("Hauler", Color.FromHex("#c8322b"), Color.FromHex("#2b2f36"), 9.0f, 2.5f, 2.2f, 3.2f, false, 2, 0.5f, 8000f, 1.0f),
         new("Ranger", Color.FromHex("#2c6fc2"), Color.FromHex("#d9dde3"), 9.6f, 2.5f, 2.0f, 3.4f, true, 2, 0.5f, 8200f, 1.05f),

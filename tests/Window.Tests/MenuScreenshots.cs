@@ -1,18 +1,24 @@
 using CargoHaul.Engine.Raylib;
+using CargoHaul.Game.Tests.Menu;
 
-namespace CargoHaul.Game.Tests.Menu;
+namespace CargoHaul.Window.Tests;
 
-/// <summary>
-/// Pictures of the menu's screens in a real window, for looking at them:
-/// <c>CARGOHAUL_MENU_SHOTS=dir xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Game.Tests --filter MenuScreenshots</c>.
-/// </summary>
-[Collection(StaticsCollection.Name)]
-public sealed class MenuScreenshots
+/// <summary>The menu's screens in a real window, walked through as a player would, each compared with its reference picture.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MenuScreenshots : IDisposable
 {
-    [MenuScreenshotFact]
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cargohaul-menu-shots-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
     public void Screens_of_the_menu_in_a_window()
     {
-        var dir = Environment.GetEnvironmentVariable(MenuScreenshotFactAttribute.Variable)!;
+        Display.Require();
+        var dir = _dir;
         using var f = new MenuFixture(s =>
         {
             s.SetInt("levels", 4);
@@ -21,9 +27,9 @@ public sealed class MenuScreenshots
 
         void Shot(string name, int frames)
         {
-            var host = new WindowHost(f.Engine, new WindowOptions { ScreenshotPath = Path.Combine(dir, name + ".png"), VSync = false, Audio = false });
-            host.Run(frames);
-            Console.WriteLine($"{name}: draw calls {host.LastDrawCalls}, triangles {host.LastTriangles}, p50 {host.Stats.Percentile(50):F1} ms");
+            var path = Path.Combine(dir, name + ".png");
+            new WindowHost(f.Engine, Options(path)).Run(frames);
+            ReferenceImages.AssertMatches(path, "menu-" + name);
         }
 
         Shot("main-menu", 90);
@@ -75,7 +81,11 @@ public sealed class MenuScreenshots
             s.SetInt("SelectedPlayer", 3);
             s.SetInt("PlayerLock3", 1);
         }).Open();
-        var host = new WindowHost(back.Engine, new WindowOptions { ScreenshotPath = Path.Combine(dir, "back-from-last-level.png"), VSync = false, Audio = false });
-        host.Run(30);
+        var last = Path.Combine(dir, "back-from-last-level.png");
+        new WindowHost(back.Engine, Options(last)).Run(30);
+        ReferenceImages.AssertMatches(last, "menu-back-from-last-level");
     }
+
+    private static WindowOptions Options(string path) =>
+        new() { ScreenshotPath = path, VSync = false, Audio = false, FixedFrameSeconds = 1f / 60f };
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace CargoHaul.Game.Tests.Autopilot;
+namespace CargoHaul.App.Tests.Autopilot;
 
 /// <summary>
 /// A level played headless by the built-in driver in a child process of the game, so that many levels can run
