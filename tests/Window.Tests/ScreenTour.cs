@@ -21,7 +21,11 @@ namespace CargoHaul.Window.Tests;
 internal sealed class ScreenTour
 {
     /// <summary>Frames the walk waits for a screen before it reports it missing (25 seconds at 60 frames a second).</summary>
+    // Patience is counted in wall time and in frames, whichever lasts longer: a fast window runs 1,500 frames in
+    // a few seconds, less than the menu's own hand-over delays plus a level build.
     private const int Patience = 1500;
+    private static readonly TimeSpan PatienceTime = TimeSpan.FromSeconds(30);
+    private readonly System.Diagnostics.Stopwatch _waited = new();
 
     private readonly GameEngine _engine;
     private readonly List<string> _problems = new();
@@ -56,7 +60,7 @@ internal sealed class ScreenTour
     /// <summary>Called after each frame; false while the walk wants more frames.</summary>
     public bool AfterFrame(IEnumerator<Func<bool>> walk)
     {
-        if (_until != null && !_until() && --_left > 0) return false;
+        if (_until != null && !_until() && (--_left > 0 || _waited.Elapsed < PatienceTime)) return false;
         if (_until != null && !_until())
         {
             // The rest of the walk needs this screen: stop here and say which one never came.
@@ -69,6 +73,7 @@ internal sealed class ScreenTour
         if (!walk.MoveNext()) return true;
         _until = walk.Current;
         _left = Patience;
+        _waited.Restart();
         return false;
     }
 
