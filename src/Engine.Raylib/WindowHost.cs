@@ -89,7 +89,7 @@ public sealed class WindowHost : IHost
             Place();
             // A replay feeds its own recorded input; the window's keys only steer the playback.
             var devices = new RaylibInputSource();
-            if (_options.Pacer == null) _engine.Input.Source = devices;
+            if (_options.Pacer == null) _engine.Input.Source = _options.IgnorePointer ? new PointerlessInput(devices) : devices;
             else _pacerDevices = devices;
             scene = new SceneRenderer(_engine);
             ui = new UiRenderer(_engine, _engine.Log);

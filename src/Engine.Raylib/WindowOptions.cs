@@ -26,6 +26,9 @@ public sealed record WindowOptions
     /// the same pictures on a fast or a slow machine (the picture tests use it).
     /// </summary>
     public float? FixedFrameSeconds { get; init; }
+    /// <summary>The desktop's pointer is not read (the picture tests: a pointer left anywhere by an earlier program
+    /// must not light a button or hide the focus ring).</summary>
+    public bool IgnorePointer { get; init; }
     /// <summary>The desktop game's window: at first launch as large as a 16:9 window fits the monitor's work area,
     /// and never smaller than <see cref="MinimumWidth"/>×<see cref="MinimumHeight"/> (or the work area).</summary>
     public bool FitToMonitor { get; init; }

@@ -76,7 +76,7 @@ public sealed class AdScreensInAWindow : IDisposable
                 if (asked) shownAt = t;
             };
             var path = Path.Combine(_dir, name + ".png");
-            var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = path, VSync = false, Audio = false, FixedFrameSeconds = 1f / 60f });
+            var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = path, VSync = false, Audio = false, FixedFrameSeconds = 1f / 60f, IgnorePointer = true });
             host.Run(5000, () => name switch
             {
                 "splash" => engine.Time.UnscaledSeconds > 2.6,

@@ -63,7 +63,7 @@ public sealed class LevelScreenshots : IDisposable
         var cam = camera.AddComponent<CargoHaul.Engine.Rendering.Camera>();
         cam.FarClip = 900f;
 
-        var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = file, VSync = false, Audio = false, FixedFrameSeconds = 1f / 60f });
+        var host = new WindowHost(engine, new WindowOptions { ScreenshotPath = file, VSync = false, Audio = false, FixedFrameSeconds = 1f / 60f, IgnorePointer = true });
         host.Run(30);
         Assert.True(host.LastTriangles <= 60_000, $"{host.LastTriangles} triangles drawn");
         ReferenceImages.AssertMatches(file, name);

@@ -87,5 +87,5 @@ public sealed class MenuScreenshots : IDisposable
     }
 
     private static WindowOptions Options(string path) =>
-        new() { ScreenshotPath = path, VSync = false, Audio = false, FixedFrameSeconds = 1f / 60f };
+        new() { ScreenshotPath = path, VSync = false, Audio = false, FixedFrameSeconds = 1f / 60f, IgnorePointer = true };
 }

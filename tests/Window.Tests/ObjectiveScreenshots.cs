@@ -41,7 +41,7 @@ public sealed class ObjectiveScreenshots : IDisposable
     private void Shot(GameEngine engine, string name, int frames)
     {
         var path = Path.Combine(_dir, name + ".png");
-        new WindowHost(engine, new WindowOptions { ScreenshotPath = path, VSync = false, Audio = false, FixedFrameSeconds = 1f / 60f }).Run(frames);
+        new WindowHost(engine, new WindowOptions { ScreenshotPath = path, VSync = false, Audio = false, FixedFrameSeconds = 1f / 60f, IgnorePointer = true }).Run(frames);
         ReferenceImages.AssertMatches(path, name);
     }
 }

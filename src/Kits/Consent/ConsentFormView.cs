@@ -31,7 +31,7 @@ internal sealed class ConsentFormView
         OverlayUi.Label(icon, "Mark", "i", 40, OverlayUi.Center, Vector2.Zero, new Vector2(64, 64), Color.White);
         OverlayUi.Label(card, "Title", "Your privacy", 42, OverlayUi.TopLeft, new Vector2(124, 36), new Vector2(620, 60), OverlayUi.Ink, TextAlignment.MiddleLeft);
         OverlayUi.Label(card, "Body", Body, 24, OverlayUi.TopLeft, new Vector2(44, 122), new Vector2(712, 270), OverlayUi.Ink, TextAlignment.UpperLeft);
-        OverlayUi.Label(card, "Note", "You can change your choice later from the privacy panel.", 19, OverlayUi.TopLeft, new Vector2(44, 392),
+        OverlayUi.Label(card, "Note", "You can change your choice later in Settings, under Privacy options.", 19, OverlayUi.TopLeft, new Vector2(44, 392),
             new Vector2(712, 30), OverlayUi.Muted, TextAlignment.MiddleLeft);
         var decline = OverlayUi.Button(card, "DoNotConsent", "Do not consent", () => Answer(ConsentChoice.Declined), OverlayUi.BottomLeft, new Vector2(44, -36),
             new Vector2(330, 68), new Color(0.88f, 0.9f, 0.93f), OverlayUi.Ink, 26);
