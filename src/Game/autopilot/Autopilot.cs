@@ -85,7 +85,7 @@ public sealed class Autopilot : Behaviour
         float steer = Math.Clamp(angle / MathF.Max(lockAngle, 1f), -1f, 1f);
 
         // Speed: the bend ahead, then the stop ahead.
-        float want = MathF.Min(CruiseSpeed, BendSpeed(path, along, MathF.Max(30f, v * 3f)));
+        float want = MathF.Min(CruiseSpeed, path.BendSpeed(along, MathF.Max(30f, v * 3f), LateralLimit));
         if (toStop < 60f) want = MathF.Min(want, MathF.Max(ApproachSpeed, MathF.Sqrt(2f * 1.2f * MathF.Max(0f, toStop - 2f)) + ApproachSpeed * 0.5f));
         if (toStop < 1.5f) want = 0f;
 
@@ -139,22 +139,5 @@ public sealed class Autopilot : Behaviour
         for (int i = 0; i < holder.ChildCount; i++)
             if (holder.GetChild(i).ActiveSelf) return true;
         return false;
-    }
-
-    /// <summary>Highest speed that keeps sideways acceleration under the limit over the next stretch of road.</summary>
-    private float BendSpeed(RoadPath path, float from, float ahead)
-    {
-        float best = float.MaxValue;
-        const float step = 6f;
-        for (float d = 0; d < ahead; d += step)
-        {
-            var a = path.Evaluate(from + d).Forward;
-            var b = path.Evaluate(from + d + step).Forward;
-            float turn = MathF.Acos(Math.Clamp(a.X * b.X + a.Z * b.Z, -1f, 1f));
-            if (turn < 1e-4f) continue;
-            float radius = step / turn;
-            best = MathF.Min(best, MathF.Sqrt(LateralLimit * radius));
-        }
-        return best;
     }
 }

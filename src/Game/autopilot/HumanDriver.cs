@@ -87,7 +87,7 @@ public sealed class HumanDriver
 
         // Speed: the cargo's cautious pace, the bends in view, then the stop in view.
         string? cargo = loaded ? def.LoadingStand.Cargo : null;
-        float want = MathF.Min(CautiousTopSpeed(cargo), BendSpeed(path, along, ViewMeters));
+        float want = MathF.Min(CautiousTopSpeed(cargo), path.BendSpeed(along, ViewMeters, LateralLimit));
         if (toStop < ViewMeters) want = MathF.Min(want, MathF.Max(ApproachSpeed, MathF.Sqrt(2f * 1.0f * MathF.Max(0f, toStop - 3f)) + ApproachSpeed * 0.5f));
         if (toStop < 1.5f) want = 0f;
         want = MathF.Min(want, TrafficSpeed(path, along));
@@ -213,21 +213,6 @@ public sealed class HumanDriver
         {
             var s = _seen[(_seenHead - i + History) % History];
             if (s.Time <= time) return s;
-        }
-        return best;
-    }
-
-    private static float BendSpeed(RoadPath path, float from, float ahead)
-    {
-        float best = float.MaxValue;
-        const float step = 6f;
-        for (float d = 0; d < ahead; d += step)
-        {
-            var a = path.Evaluate(from + d).Forward;
-            var b = path.Evaluate(from + d + step).Forward;
-            float turn = MathF.Acos(Math.Clamp(a.X * b.X + a.Z * b.Z, -1f, 1f));
-            if (turn < 1e-4f) continue;
-            best = MathF.Min(best, MathF.Sqrt(LateralLimit * step / turn));
         }
         return best;
     }

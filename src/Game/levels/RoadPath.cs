@@ -59,6 +59,25 @@ public sealed class RoadPath
     public IReadOnlyList<RoadSample> Samples => _samples;
 
     /// <summary>The centre line at <paramref name="at"/> metres along the route (clamped to the road's ends).</summary>
+    /// <summary>
+    /// Highest speed (m/s) that keeps the sideways acceleration under <paramref name="lateralLimit"/> (m/s²) over the
+    /// road from <paramref name="from"/> to <paramref name="ahead"/> metres further on; <see cref="float.MaxValue"/> on a straight.
+    /// </summary>
+    public float BendSpeed(float from, float ahead, float lateralLimit)
+    {
+        float best = float.MaxValue;
+        const float step = 6f;
+        for (float d = 0; d < ahead; d += step)
+        {
+            var a = Evaluate(from + d).Forward;
+            var b = Evaluate(from + d + step).Forward;
+            float turn = MathF.Acos(Math.Clamp(a.X * b.X + a.Z * b.Z, -1f, 1f));
+            if (turn < 1e-4f) continue;
+            best = MathF.Min(best, MathF.Sqrt(lateralLimit * (step / turn)));
+        }
+        return best;
+    }
+
     public RoadSample Evaluate(float at)
     {
         float f = Math.Clamp(at, 0f, Length) / Spacing;
