@@ -100,13 +100,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frustum.Set(_viewProj);
 
         var render = _engine.Render;
+        float fogStart = render.EffectiveFogStart, fogEnd = render.EffectiveFogEnd;
         var lighting = new FrameLighting
         {
             SunDirection = _light != null ? SafeNormalize(_light.Transform.Forward) : SafeNormalize(render.SunDirection),
             SunColor = _light != null ? RlConvert.Rgb(_light.Color) * _light.Intensity : RlConvert.Rgb(render.SunColor),
             Ambient = RlConvert.Rgb(render.AmbientColor),
             ViewPosition = eye,
-            FogRange = render.Fog ? new Vector2(render.FogStart, 1f / Math.Max(render.FogEnd - render.FogStart, 0.01f)) : new Vector2(1e9f, 0f),
+            FogRange = render.Fog ? new Vector2(fogStart, 1f / Math.Max(fogEnd - fogStart, 0.01f)) : new Vector2(1e9f, 0f),
             FogColor = RlConvert.Rgb(render.FogColor),
         };
 
@@ -114,8 +115,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool drawSky = cam.ClearToSkybox && sky != null;
         Rl.Raylib.ClearBackground(RlConvert.ToRl(drawSky ? sky!.Color : cam.BackgroundColor));
         // Beyond the fog's end everything is fog-coloured: there it is not drawn at all.
-        _fogCullSq = render.Fog ? render.FogEnd * render.FogEnd : float.PositiveInfinity;
-        _fogEnd = render.Fog ? render.FogEnd : float.PositiveInfinity;
+        _fogCullSq = render.Fog ? fogEnd * fogEnd : float.PositiveInfinity;
+        _fogEnd = render.Fog ? fogEnd : float.PositiveInfinity;
 
         _scene.SetFrame(lighting);
         _water.SetFrame(lighting);
@@ -172,7 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var ps = _particles[i];
             if (!ps.IsPlaying) continue;
-            int tris = _snow.Draw(ps, eye, ct.Right, ct.Up, _engine.Time.SecondsPrecise, _frame);
+            int tris = _snow.Draw(ps, _engine.Render.ParticleDensity, eye, ct.Right, ct.Up, _engine.Time.SecondsPrecise, _frame);
             if (tris > 0)
             {
                 DrawCalls++;

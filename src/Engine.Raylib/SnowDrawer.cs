@@ -41,10 +41,11 @@ internal sealed unsafe class SnowDrawer : IDisposable
         _size = _program.Loc("size");
     }
 
-    /// <summary>Draws the flakes of a playing system around the camera; returns the triangles drawn (0 when none).</summary>
-    public int Draw(ParticleSystem ps, Vector3 camPos, Vector3 camRight, Vector3 camUp, double seconds, long frame)
+    /// <summary>Draws the flakes of a playing system around the camera, <paramref name="density"/> (0 to 1) of them;
+    /// returns the triangles drawn (0 when none).</summary>
+    public int Draw(ParticleSystem ps, float density, Vector3 camPos, Vector3 camRight, Vector3 camUp, double seconds, long frame)
     {
-        int count = Math.Clamp(ps.MaxParticles, 0, MaxFlakes);
+        int count = (int)(Math.Clamp(ps.MaxParticles, 0, MaxFlakes) * Math.Clamp(density, 0f, 1f));
         if (ps.MaxParticles > MaxFlakes && !_warned)
         {
             _warned = true;

@@ -18,6 +18,9 @@ public sealed class WindowHost : IHost
     private bool _fullScreen;
     // Frames to wait after a switch before the window's size is trusted again: the display server applies it a little later.
     private int _settling;
+    // The pacing the window runs at now, so a change in the engine's render settings is handed on once.
+    private bool _vsyncApplied;
+    private int _capApplied;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -64,8 +67,10 @@ public sealed class WindowHost : IHost
         _settling = 0;
 
         var flags = Rl.ConfigFlags.ResizableWindow;
-        if (_options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
-        if (_options.Msaa) flags |= Rl.ConfigFlags.Msaa4xHint;
+        _vsyncApplied = _options.VSync && _engine.Render.VSync;
+        _capApplied = 0;
+        if (_vsyncApplied) flags |= Rl.ConfigFlags.VSyncHint;
+        if (_options.Msaa || _engine.Render.AntiAliasing) flags |= Rl.ConfigFlags.Msaa4xHint;
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.SetConfigFlags(flags);
         Rl.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -136,6 +141,7 @@ public sealed class WindowHost : IHost
             else _engine.RunFrame(dt);
             audio.Update(_engine.Audio);
             FollowWindow();
+            FollowPacing();
 
             Rl.Raylib.BeginDrawing();
             scene.Draw();
@@ -154,6 +160,25 @@ public sealed class WindowHost : IHost
             Stats.EndFrame(sw.Elapsed.TotalMilliseconds, LastDrawCalls);
             if (_engine.App.QuitRequested) break;
             if (stop != null && stop()) break;
+        }
+    }
+
+    // Vsync and the frame cap as the game's render settings ask; the host's own options can only turn vsync off.
+    private void FollowPacing()
+    {
+        var render = _engine.Render;
+        bool vsync = _options.VSync && render.VSync;
+        if (vsync != _vsyncApplied)
+        {
+            if (vsync) Rl.Raylib.SetWindowState(Rl.ConfigFlags.VSyncHint);
+            else Rl.Raylib.ClearWindowState(Rl.ConfigFlags.VSyncHint);
+            _vsyncApplied = vsync;
+        }
+        int cap = Math.Max(render.FrameRateCap, 0);
+        if (cap != _capApplied)
+        {
+            Rl.Raylib.SetTargetFPS(cap);
+            _capApplied = cap;
         }
     }
 

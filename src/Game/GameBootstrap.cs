@@ -17,6 +17,7 @@ public static class GameBootstrap
         VehicleSettings.Reset();
         DrivingPreferences.Apply(engine.Preferences);
         AudioPreferences.Apply(engine.Preferences, engine.Audio);
+        DisplayPreferences.Apply(engine.Preferences, engine.Render);
         BindingPreferences.Apply(engine);
         TruckController.ResetCurrent();
         GameContent.Load(options.ContentDir);

@@ -118,6 +118,11 @@ internal sealed class ScreenTour
         menu.OnClickSetting();
         yield return Frames(2);
         Check("settings", menu.SettingPanel, overBanner: true);
+        var sound = menu.SettingPanel.FindChild("SoundPanel")!;
+        menu.SettingPanel.FindDescendant("Sound")!.GetComponent<Button>()!.Click();
+        yield return Frames(2);
+        Check("sound and view", sound, overBanner: true);
+        sound.SetActive(false);
         menu.ShowMenu();
 
         menu.OnClickShop();

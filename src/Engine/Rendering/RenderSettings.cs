@@ -17,4 +17,20 @@ public sealed class RenderSettings
     /// <summary>Metres where fog starts and where it is complete.</summary>
     public float FogStart { get; set; } = 120f;
     public float FogEnd { get; set; } = 600f;
+
+    /// <summary>Scales the fog's start and end, and so how far the scene is drawn: below 1 a lighter frame, nearer fog.</summary>
+    public float DrawDistance { get; set; } = 1f;
+    /// <summary>Share of each particle system's flakes that are drawn (0 to 1).</summary>
+    public float ParticleDensity { get; set; } = 1f;
+
+    /// <summary>Wait for the screen's refresh before showing a frame. A window host applies a change at its next frame.</summary>
+    public bool VSync { get; set; } = true;
+    /// <summary>Frames a second the window host draws at most; 0 for no cap. Applied at the next frame.</summary>
+    public int FrameRateCap { get; set; }
+    /// <summary>Smoothed edges; the window can only take this when it opens, so a change applies at the next start.</summary>
+    public bool AntiAliasing { get; set; }
+
+    /// <summary>Where fog starts and ends once <see cref="DrawDistance"/> is applied.</summary>
+    public float EffectiveFogStart => FogStart * Math.Clamp(DrawDistance, 0.1f, 4f);
+    public float EffectiveFogEnd => FogEnd * Math.Clamp(DrawDistance, 0.1f, 4f);
 }

@@ -18,6 +18,20 @@ public sealed class SoundPanelLabels : Behaviour
 
     public static string MapLabel(GameEngine engine) => engine.Preferences.Get(State.HudPreferences.RouteMap) ? "Route map: on" : "Route map: off";
 
+    public static string VSyncLabel(GameEngine engine) => engine.Preferences.Get(DisplayPreferences.VSync) ? "VSync: on" : "VSync: off";
+
+    public static string CapLabel(GameEngine engine) => engine.Preferences.Get(DisplayPreferences.FrameRateCap) is int cap and > 0
+        ? "Frame cap: " + cap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Frame cap: none";
+
+    public static string QualityLabel(GameEngine engine) => DisplayPreferences.QualityOf(engine.Preferences) switch
+    {
+        DisplayPreferences.QualityLevel.Low => "Quality: low",
+        DisplayPreferences.QualityLevel.Medium => "Quality: medium",
+        _ => "Quality: high",
+    };
+
+    public static string AntiAliasingLabel(GameEngine engine) => engine.Preferences.Get(DisplayPreferences.AntiAliasing) ? "Anti-aliasing: on" : "Anti-aliasing: off";
+
     public static string MuteLabel(GameEngine engine) => engine.Audio.Muted ? "Sound: muted" : "Sound: on";
 
     public static string MusicLabel(GameEngine engine) => new Progress(engine.Settings).AudioPaused ? "Music: off" : "Music: on";

@@ -8,7 +8,7 @@ namespace CargoHaul.Game.Scenes;
 /// <summary>
 /// The sound settings: master, music and effects volume (0 to 100) and mute, beside the menu's music switch,
 /// which keeps its saved key and meaning, and the route map of the driving view. A change is heard at once and
-/// saved when a slider is let go.
+/// saved when a slider is let go. Below them the display: vsync, frame cap, quality preset and anti-aliasing.
 /// </summary>
 public static class SoundPanel
 {
@@ -16,7 +16,7 @@ public static class SoundPanel
     public static GameObject Build(GameObject parent, MenuManager? menu)
     {
         var engine = parent.Engine;
-        var root = Ui.Dialog(parent, "SoundPanel", "SOUND & VIEW", null, new Vector2(760, 580));
+        var root = Ui.Dialog(parent, "SoundPanel", "SOUND & VIEW", null, new Vector2(760, 660));
         root.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
         var card = root.GetChild(0);
         card.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1f);
@@ -32,7 +32,7 @@ public static class SoundPanel
             AudioPreferences.SetMuted(engine, !engine.Audio.Muted);
             engine.Preferences.Save();
             Caption(muteButton!).Value = SoundPanelLabels.MuteLabel(engine);
-        }, top, new Vector2(-230, 360), new Vector2(214, 64), Ui.SecondaryButtonColor, 22);
+        }, top, new Vector2(-230, 340), new Vector2(214, 56), Ui.SecondaryButtonColor, 22);
 
         // The menu's music switch itself, so the saved switch (<see cref="Progress.Music"/>) keeps its meaning (0 on, 1 off).
         Button? musicButton = null;
@@ -40,7 +40,7 @@ public static class SoundPanel
         {
             menu?.music();
             Caption(musicButton!).Value = SoundPanelLabels.MusicLabel(engine);
-        }, top, new Vector2(0, 360), new Vector2(214, 64), Ui.SecondaryButtonColor, 22);
+        }, top, new Vector2(0, 340), new Vector2(214, 56), Ui.SecondaryButtonColor, 22);
         musicButton.Interactable = menu != null;
 
         Button? mapButton = null;
@@ -49,15 +49,43 @@ public static class SoundPanel
             engine.Preferences.Set(HudPreferences.RouteMap, !engine.Preferences.Get(HudPreferences.RouteMap));
             engine.Preferences.Save();
             Caption(mapButton!).Value = SoundPanelLabels.MapLabel(engine);
-        }, top, new Vector2(230, 360), new Vector2(214, 64), Ui.SecondaryButtonColor, 22);
+        }, top, new Vector2(230, 340), new Vector2(214, 56), Ui.SecondaryButtonColor, 22);
+        DisplayRows(card, top);
         var refresh = root.AddComponent<SoundPanelLabels>();
         refresh.Mute = Caption(muteButton);
         refresh.Music = Caption(musicButton);
         refresh.Map = Caption(mapButton);
 
-        Ui.Button(card, "Done", "Done", () => root.SetActive(false), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(260, 66)).IsDefault = true;
+        Ui.Button(card, "Done", "Done", () => root.SetActive(false), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(260, 60)).IsDefault = true;
         root.SetActive(false);
         return root;
+    }
+
+    // Vsync, the frame cap and the quality preset apply at the next frame; the window takes anti-aliasing only when it opens.
+    private static void DisplayRows(GameObject card, Vector2 top)
+    {
+        var engine = card.Engine;
+        Toggle(card, "VSync", SoundPanelLabels.VSyncLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.VSync, !engine.Preferences.Get(DisplayPreferences.VSync)),
+            top, new Vector2(-230, 408));
+        Toggle(card, "FrameCap", SoundPanelLabels.CapLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.FrameRateCap,
+            DisplayPreferences.NextCap(engine.Preferences.Get(DisplayPreferences.FrameRateCap))), top, new Vector2(0, 408));
+        Toggle(card, "Quality", SoundPanelLabels.QualityLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.Quality,
+            (engine.Preferences.Get(DisplayPreferences.Quality) + 1) % 3), top, new Vector2(230, 408));
+        Toggle(card, "AntiAliasing", SoundPanelLabels.AntiAliasingLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.AntiAliasing,
+            !engine.Preferences.Get(DisplayPreferences.AntiAliasing)), top, new Vector2(0, 476));
+        Ui.Label(card, "AntiAliasingNote", "applies on restart", 22, top, new Vector2(237, 476), new Vector2(200, 56),
+            TextAlignment.MiddleLeft, new Color(0.7f, 0.75f, 0.82f));
+    }
+
+    private static void Toggle(GameObject card, string name, Func<GameEngine, string> label, Action change, Vector2 anchor, Vector2 offset)
+    {
+        var engine = card.Engine;
+        Button? button = null;
+        button = Ui.Button(card, name, label(engine), () =>
+        {
+            change();
+            Caption(button!).Value = label(engine);
+        }, anchor, offset, new Vector2(214, 56), Ui.SecondaryButtonColor, 22);
     }
 
     private static Text Caption(Button b) => b.GameObject.FindChild("Label")!.GetComponent<Text>()!;

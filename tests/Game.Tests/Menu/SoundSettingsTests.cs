@@ -26,10 +26,14 @@ public sealed class SoundSettingsTests
         f.Step();
         Assert.True(panel.ActiveInHierarchy);
 
-        // Keys start on "Done"; up goes through the switches, the field of view and the effects to the music slider,
+        // Keys start on "Done"; up goes through the display buttons, the switches, the field of view and the effects to the music slider,
         // and left turns the music down.
         Key(f, KeyCode.UpArrow);
         Assert.Equal("Done", f.Engine.UI.Navigator.Focused?.Name);
+        Key(f, KeyCode.UpArrow);
+        Assert.Equal("AntiAliasing", f.Engine.UI.Navigator.Focused?.Name);
+        Key(f, KeyCode.UpArrow);
+        Assert.Equal("FrameCap", f.Engine.UI.Navigator.Focused?.Name);
         Key(f, KeyCode.UpArrow);
         Assert.Equal("MusicSwitch", f.Engine.UI.Navigator.Focused?.Name);
         Key(f, KeyCode.UpArrow);
