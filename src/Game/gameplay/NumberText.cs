@@ -28,4 +28,22 @@ public static class NumberText
         int i = minutes * 61 + seconds;
         return Clock[i] ??= minutes + ":" + seconds;
     }
+
+    private const int DistanceSteps = 10_000;
+    private static readonly string?[][] Distances = NewDistanceTable();
+
+    private static string?[][] NewDistanceTable()
+    {
+        var table = new string?[4][];
+        for (int k = 0; k < table.Length; k++) table[k] = new string?[DistanceSteps];
+        return table;
+    }
+
+    /// <summary>"Checkpoint  167 m": the objective marker's label, made once per distance and kept.</summary>
+    public static string Distance(ObjectiveKind kind, int metres)
+    {
+        string Make() => ObjectiveMarker.NameOf(kind) + "  " + metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+        if ((uint)kind >= (uint)Distances.Length || (uint)metres >= DistanceSteps) return Make();
+        return Distances[(int)kind][metres] ??= Make();
+    }
 }

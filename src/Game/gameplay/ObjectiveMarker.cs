@@ -137,7 +137,7 @@ public sealed class ObjectiveMarker : Behaviour
         {
             _shownMetres = metres;
             _shownKind = kind;
-            if (Label != null) Label.Value = NameOf(kind) + "  " + metres.ToString(CultureInfo.InvariantCulture) + " m";
+            if (Label != null) Label.Value = NumberText.Distance(kind, metres);
         }
     }
 
