@@ -149,7 +149,7 @@ internal sealed class BodyRegistry
             b.HasKinematicTarget = false;
             body.SetActivationState(true);
         }
-        body.DeactivationTime = rb.NeverSleep ? TimeSpan.MaxValue : DefaultSleepDelay;
+        body.DeactivationTime = rb.NeverSleep || b.Carrier != null ? TimeSpan.MaxValue : DefaultSleepDelay;
         if (rb.NeverSleep) body.SetActivationState(true);
     }
 
@@ -194,6 +194,9 @@ internal sealed class BodyRegistry
     /// <summary>Puts the body where its owner's transform is (its centre of mass for a rigidbody).</summary>
     public void PlaceBody(BodyBinding b)
     {
+        // Moved by code, a rider is let go: its place on the carrier no longer holds, and the world would look for its
+        // shapes in the broad phase.
+        EndRide(b);
         var tr = b.Owner.Transform;
         var rot = tr.Rotation;
         var pos = tr.Position;
@@ -273,6 +276,7 @@ internal sealed class BodyRegistry
             }
         }
 
+        EndRide(b);
         b.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < b.Colliders.Count; i++) Detach(b.Colliders[i]);
         b.Colliders.Clear();
@@ -348,6 +352,11 @@ internal sealed class BodyRegistry
         for (int i = 0; i < _dropped.Count; i++) _world.Remove(_dropped[i]);
         _dropped.Clear();
         rider.Body.SetActivationState(true);
+        // Out of the broad phase it costs no pair tests with the road or the load around it; it cannot fall asleep
+        // meanwhile (a sleeping body's shapes would be looked for there).
+        rider.Body.DeactivationTime = TimeSpan.MaxValue;
+        var shapes = rider.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.RemoveProxy(shapes[i]);
     }
 
     /// <summary>Lets a riding body go: it moves on with the velocity it has, touching everything again.</summary>
@@ -357,20 +366,22 @@ internal sealed class BodyRegistry
         rider.RideJoint?.Remove();
         rider.RideJoint = null;
         rider.Carrier = null;
+        var shapes = rider.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].UpdateWorldBoundingBox();
+            _world.DynamicTree.AddProxy(shapes[i], active: true);
+        }
+        rider.Body.DeactivationTime = rider.Rigidbody!.NeverSleep ? TimeSpan.MaxValue : DefaultSleepDelay;
         rider.Body.SetActivationState(true);
     }
 
     private void Remove(BodyBinding b)
     {
-        // The world drops a removed body's joints with it.
-        b.RideJoint = null;
-        b.Carrier = null;
+        // Riders go back into the broad phase first: the world takes a body's shapes out of it with the body.
+        EndRide(b);
         for (int i = 0; i < Moving.Count; i++)
-            if (Moving[i].Carrier == b)
-            {
-                Moving[i].RideJoint = null;
-                Moving[i].Carrier = null;
-            }
+            if (Moving[i].Carrier == b) EndRide(Moving[i]);
         _world.Remove(b.Body);
         for (int i = 0; i < b.Colliders.Count; i++)
         {

@@ -28,6 +28,7 @@ public sealed class ObjectiveMarker : Behaviour
     private int _shownMetres = -1;
     private ObjectiveKind _shownKind = (ObjectiveKind)(-1);
     private bool _timeEndShown;
+    private readonly RouteLocator _locator = new();
 
     /// <summary>The objective now: <see cref="ObjectiveKind"/> and where it lies along the route, metres.</summary>
     public ObjectiveKind Kind { get; private set; }
@@ -92,7 +93,7 @@ public sealed class ObjectiveMarker : Behaviour
             return;
         }
         var pos = truck.Transform.Position;
-        float along = level.Path.Project(new Vector2(pos.X, pos.Z), out _, out _);
+        float along = _locator.Locate(level.Path, new Vector2(pos.X, pos.Z));
         ShowTimeEnd(gm, level.Definition, along);
 
         bool delivered = built.DeliveredCargo.ActiveSelf;
