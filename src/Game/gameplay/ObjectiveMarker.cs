@@ -85,9 +85,12 @@ public sealed class ObjectiveMarker : Behaviour
         if (gm == null || Marker == null) return;
         if (_level == null || _level.IsDestroyed) _level = Current(gm);
         var truck = TruckController.Current;
-        var cam = Engine.MainCamera;
+        // Unseen, the marker needs no place on the screen (the camera search walks the whole scene); it still
+        // follows the objectives and their distance.
+        bool unseen = Engine.Render.Unseen;
+        var cam = unseen ? null : Engine.MainCamera;
         var level = _level;
-        if (level?.Gameplay is not { } built || truck == null || cam == null)
+        if (level?.Gameplay is not { } built || truck == null || (cam == null && !unseen))
         {
             Marker.GameObject.SetActive(false);
             return;
@@ -108,6 +111,19 @@ public sealed class ObjectiveMarker : Behaviour
         Kind = kind;
         if (!Marker.GameObject.ActiveSelf) Marker.GameObject.SetActive(true);
 
+        if (cam != null) Place(Marker, cam, target);
+
+        int metres = (int)MathF.Round(Vector3.Distance(pos, target));
+        if (metres != _shownMetres || kind != _shownKind)
+        {
+            _shownMetres = metres;
+            _shownKind = kind;
+            if (Label != null) Label.Value = NumberText.Distance(kind, metres);
+        }
+    }
+
+    private void Place(RectTransform marker, Camera cam, Vector3 target)
+    {
         var screen = Engine.Input.ScreenSize;
         var p = Engine.UI.ScreenToCanvas(cam.WorldToScreen(target + new Vector3(0, Height, 0), screen, out bool inFront));
         var size = UISystem.CanvasSize(screen);
@@ -115,7 +131,7 @@ public sealed class ObjectiveMarker : Behaviour
         bool onScreen = inFront && p.X >= EdgeMargin && p.X <= w - EdgeMargin && p.Y >= EdgeMargin + 90f && p.Y <= h - EdgeMargin - 80f;
         if (onScreen)
         {
-            Marker.AnchoredPosition = p;
+            marker.AnchoredPosition = p;
             if (Arrow != null) Arrow.Rotation = 180f;
         }
         else
@@ -129,16 +145,8 @@ public sealed class ObjectiveMarker : Behaviour
             float sx = (w / 2f - EdgeMargin) / MathF.Max(MathF.Abs(d.X), 1e-3f);
             float sy = (bottom - top) / 2f / MathF.Max(MathF.Abs(d.Y), 1e-3f);
             var edge = c + d * MathF.Min(sx, sy);
-            Marker.AnchoredPosition = edge;
+            marker.AnchoredPosition = edge;
             if (Arrow != null) Arrow.Rotation = MathF.Atan2(d.X, -d.Y) * MathUtil.Rad2Deg;
-        }
-
-        int metres = (int)MathF.Round(Vector3.Distance(pos, target));
-        if (metres != _shownMetres || kind != _shownKind)
-        {
-            _shownMetres = metres;
-            _shownKind = kind;
-            if (Label != null) Label.Value = NumberText.Distance(kind, metres);
         }
     }
 
