@@ -6,7 +6,8 @@ namespace CargoHaul.Game.Scenes;
 
 /// <summary>
 /// The five truck templates: body and wheels from <see cref="TruckModels"/>, the cargo holder as child 0 with
-/// the seven cargo models, a rigid body with the vehicle kit's controller, and the truck's own hazard behaviour.
+/// the seven cargo models, a rigid body with the vehicle kit's controller, its wheel pictures and engine sound, and the
+/// truck's own hazard behaviour.
 /// </summary>
 public static class TruckFactory
 {
@@ -39,10 +40,10 @@ public static class TruckFactory
         body.Mass = s.Mass;
         body.NeverSleep = true;
         body.AngularDrag = 0.3f;
-        body.Drag = 0.05f;
         AddColliders(root, s);
 
         var controller = root.AddComponent<TruckController>();
+        body.Drag = controller.DrivingDrag;
         controller.CenterOfMass = new Vector3(0, s.WheelRadius + 0.25f, 0.3f);
         controller.PowerScale = s.EnginePower * s.Mass / 8000f;
         controller.BrakeForce *= s.Mass / 8000f;
@@ -65,6 +66,8 @@ public static class TruckFactory
                 MirrorVisual = p.X > 0,
             });
         }
+        root.AddComponent<TruckWheelVisuals>();
+        root.AddComponent<TruckEngineSound>();
         var eye = root.AddComponent<ChaseCameraEye>();
         eye.CabEyePoint = TruckModels.CabEye(s);
         eye.Length = s.Length;
