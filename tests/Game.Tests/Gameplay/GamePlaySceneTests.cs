@@ -56,6 +56,23 @@ public sealed class GamePlaySceneTests
         Assert.False(truck.EngineStarting);
     }
 
+    [Fact]
+    public void The_pause_holds_the_truck_still_through_the_kit_and_resuming_lets_it_drive()
+    {
+        var e = Open(1);
+        var gm = GameManager.instance!;
+        gm.showGameplay();
+        var truck = TruckController.Current!;
+        gm.showPause();
+        Assert.True(truck.IsHeldStill);
+        Assert.Equal(100000f, truck.Body!.Drag);
+        Step(e, 5.2f);
+        Assert.True(gm.PausePanel.ActiveSelf);
+        gm.OnClickResume();
+        Assert.False(truck.IsHeldStill);
+        Assert.Equal(0.05f, truck.Body.Drag);
+    }
+
     [Theory]
     [InlineData(0, false, false)]
     [InlineData(1, true, false)]
