@@ -18,7 +18,7 @@ public static class TruckFactory
     private const float SuspensionTravel = 0.5f;
 
     /// <summary>How far each spring is compressed by the truck's own weight, metres.</summary>
-    private static float RestSag(TruckDesign s) => s.Mass * 9.81f / TruckModels.WheelPositions(s).Count / 90_000f;
+    private static float RestSag(TruckDesign s, float springStiffness) => s.Mass * 9.81f / TruckModels.WheelPositions(s).Count / springStiffness;
 
     private static readonly Lazy<List<Material>> BodyMaterials = new(() =>
         TruckDesign.All.Select((s, i) => new Material("TruckBody" + i, Color.White, TruckModels.PaintTexture("Paint" + i, s.Paint))).ToList());
@@ -57,7 +57,7 @@ public static class TruckFactory
             controller.Wheels.Add(new TruckWheel
             {
                 // Mounted at the top of the suspension: at rest the wheel then sits where the model draws it.
-                LocalPosition = p + new Vector3(0, SuspensionTravel - RestSag(s), 0),
+                LocalPosition = p + new Vector3(0, SuspensionTravel - RestSag(s, controller.SpringStiffness), 0),
                 Radius = s.WheelRadius,
                 SuspensionRestLength = SuspensionTravel,
                 Steered = front,

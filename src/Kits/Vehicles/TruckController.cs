@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoHaul.Engine.Audio;
 using CargoHaul.Engine.Core;
-using CargoHaul.Engine.Input;
 using CargoHaul.Engine.Physics;
 
 namespace CargoHaul.Kits.Vehicles;
@@ -47,6 +46,11 @@ public sealed class TruckController : Behaviour
 
     // Driven-wheel radius taken when no wheel is driven, metres.
     private const float DefaultDrivenRadius = 0.5f;
+
+    // An engine start: seconds from the button to the engine running, and to the start being over.
+    private const float EngineCatchSeconds = 1f, EngineStartSeconds = 2f;
+
+    private const float MetresPerSecondToKmh = 3.6f;
 
     private Rigidbody? _body;
     private DriveInput _external;
@@ -154,6 +158,21 @@ public sealed class TruckController : Behaviour
     /// <summary>How fast the front wheels turn, degrees per second.</summary>
     public float SteerRate { get; set; } = 75f;
 
+    /// <summary>This truck's suspension and tyre constants as the wheel step reads them.</summary>
+    public WheelTuning Tuning => new()
+    {
+        SpringStiffness = SpringStiffness,
+        DamperStiffness = DamperStiffness,
+        AntiRollStiffness = AntiRollStiffness,
+        TyreGrip = TyreGrip,
+        MaxFriction = MaxFriction,
+        PeakSlipAngle = PeakSlipAngle,
+        GripResponse = GripResponse,
+        RollingResistance = RollingResistance,
+        BrakeForce = BrakeForce,
+        HandbrakeSideGrip = HandbrakeSideGrip,
+    };
+
     // ---- State ----
 
     /// <summary>The engine runs: the throttle drives only then.</summary>
@@ -187,7 +206,7 @@ public sealed class TruckController : Behaviour
     public float ForwardSpeed { get; private set; }
 
     /// <summary>Speed over the ground, km/h, 0 and up.</summary>
-    public float SpeedKmh => Speed * 3.6f;
+    public float SpeedKmh => Speed * MetresPerSecondToKmh;
 
     /// <summary>Current gear: 1 and up forward, -1 reverse.</summary>
     public int Gear => Drivetrain.Gear;
@@ -274,8 +293,8 @@ public sealed class TruckController : Behaviour
             EngineStarting = true;
             EngineStartBegun?.Invoke();
             // Delayed calls rather than a sequence: they carry on if the truck is switched off meanwhile.
-            Invoke(nameof(EngineCaught), 1f);
-            Invoke(nameof(EngineStartFinished), 2f);
+            Invoke(nameof(EngineCaught), EngineCatchSeconds);
+            Invoke(nameof(EngineStartFinished), EngineStartSeconds);
         }
     }
 
@@ -405,21 +424,6 @@ public sealed class TruckController : Behaviour
             w.SpinAngle = WheelStep.Spin(w.SpinAngle, w.RollSpeed, w.Radius, dt);
         }
     }
-
-    /// <summary>This truck's suspension and tyre constants as the wheel step reads them.</summary>
-    public WheelTuning Tuning => new()
-    {
-        SpringStiffness = SpringStiffness,
-        DamperStiffness = DamperStiffness,
-        AntiRollStiffness = AntiRollStiffness,
-        TyreGrip = TyreGrip,
-        MaxFriction = MaxFriction,
-        PeakSlipAngle = PeakSlipAngle,
-        GripResponse = GripResponse,
-        RollingResistance = RollingResistance,
-        BrakeForce = BrakeForce,
-        HandbrakeSideGrip = HandbrakeSideGrip,
-    };
 
     protected override void Update()
     {
