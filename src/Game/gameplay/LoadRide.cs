@@ -18,8 +18,12 @@ public sealed class LoadRide : Behaviour
     /// <summary>Below this share of the load's resting weight (a crest, a hop over a kerb) the load is let go, too.</summary>
     public const float LetGoWeight = 0.7f;
 
-    /// <summary>Driving counts as calm enough to take the load up again below these.</summary>
-    public const float CalmRatio = 0.15f;
+    /// <summary>
+    /// Driving counts as calm enough to take the load up again below these. A load that stays still on the bed for
+    /// <see cref="SettleSeconds"/> at such a pull has shown that it holds there; the gap to <see cref="LetGoRatio"/>
+    /// keeps it from being taken up and let go again and again.
+    /// </summary>
+    public const float CalmRatio = 0.22f;
     public const float CalmWeightMin = 0.85f;
     public const float CalmWeightMax = 1.15f;
 
