@@ -56,7 +56,7 @@ public sealed class LayoutTests
     [InlineData(1024, 768)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
-    public void Every_screen_fits_a_real_window_of_this_size(int width, int height)
+    public async Task Every_screen_fits_a_real_window_of_this_size(int width, int height)
     {
         using var screen = VirtualScreen.Start(width, height, out var noScreen);
         // Without a virtual display server of our own, the desktop the tests run on must be large enough.
@@ -69,12 +69,17 @@ public sealed class LayoutTests
 
         var engine = new GameEngine { CatchBehaviourExceptions = false };
         ScreenTour.Launch(engine);
-        WindowHost? host = null;
         int shots = 0;
+        // The frame is read back at once; writing it out, the slow part at these sizes, goes on beside the walk.
+        var writing = new List<Task>();
         var tour = new ScreenTour(engine, name =>
-            host!.SaveScreenshot(Path.Combine(folder, $"{++shots:00}-{name.Replace(' ', '-')}.png")));
+        {
+            var image = Rl.Raylib.LoadImageFromScreen();
+            var path = Path.Combine(folder, $"{++shots:00}-{name.Replace(' ', '-')}.png");
+            writing.Add(Task.Run(() => Write(image, path)));
+        });
         using var walk = tour.Walk().GetEnumerator();
-        host = new WindowHost(engine, new WindowOptions { Width = width, Height = height, VSync = false, Audio = false, IgnorePointer = true });
+        var host = new WindowHost(engine, new WindowOptions { Width = width, Height = height, VSync = false, Audio = false, IgnorePointer = true });
         bool done = false;
         Vector2 monitor = default;
         host.Run(20_000, () =>
@@ -95,8 +100,21 @@ public sealed class LayoutTests
             Assert.Skip(why);
         }
 
+        await Task.WhenAll(writing);
+
         Assert.True(done, "the walk did not finish; checked: " + string.Join(", ", tour.Checked));
         Assert.Equal(new Vector2(width, height), engine.Input.ScreenSize);
         Assert.True(tour.Problems.Count == 0, string.Join("\n", tour.Problems));
+    }
+
+    private static void Write(Rl.Image image, string path)
+    {
+        var temp = path + ".tmp.png";
+        try
+        {
+            if (!Rl.Raylib.ExportImage(image, temp)) throw new IOException($"Could not write '{path}'.");
+            File.Move(temp, path, overwrite: true);
+        }
+        finally { Rl.Raylib.UnloadImage(image); }
     }
 }
