@@ -124,7 +124,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Distance along the route of the next place the truck must stop.</summary>
     private static float NextStop(GameManager gm, TruckController truck, LevelDefinition def, float along)
     {
-        var built = gm.LevelsData.ChildCount >= def.Level ? gm.LevelsData.GetChild(def.Level - 1).GetComponent<LevelContent>()?.Gameplay : null;
+        var built = gm.View.Slot(def.Level).Built?.Gameplay;
         bool delivered = built?.DeliveredCargo.ActiveSelf ?? false;
         bool loaded = Carrying(truck.GameObject);
         if (delivered) return def.EndAt;

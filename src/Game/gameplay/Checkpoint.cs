@@ -74,9 +74,7 @@ public sealed class Checkpoint : Behaviour
     private static GameObject? RespawnPoint(GameManager gm)
     {
         if (lastPoint is { IsDestroyed: false } p && p.Scene == gm.GameObject.Scene) return p;
-        int level = levelNo;
-        if (level < 1 || level > gm.RespawnPoints.ChildCount) return null;
-        var set = gm.RespawnPoints.GetChild(level - 1);
-        return set.ChildCount > 0 ? set.GetChild(0) : null;
+        var set = gm.View.Slot(levelNo).Checkpoints;
+        return set is { ChildCount: > 0 } ? set.GetChild(0) : null;
     }
 }

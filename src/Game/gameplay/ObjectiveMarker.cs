@@ -81,8 +81,7 @@ public sealed class ObjectiveMarker : Behaviour
     internal static LevelContent? Current(GameManager gm)
     {
         int level = GameSession.Of(gm.Engine).PickedLevel;
-        if (gm.LevelsData == null || level < 1 || level > gm.LevelsData.ChildCount) return null;
-        var content = gm.LevelsData.GetChild(level - 1).GetComponent<LevelContent>();
+        var content = gm.View.Slot(level).Built;
         return content is { Gameplay: not null } ? content : null;
     }
 
