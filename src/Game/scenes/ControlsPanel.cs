@@ -59,24 +59,12 @@ public static class ControlsPanel
     private static Slider DeadZoneRow(GameObject card, Vector2 anchor, Vector2 offset)
     {
         var engine = card.Engine;
-        var row = new GameObject(engine, "Dead Zone", card);
-        const float width = 800f;
-        row.AddComponent<RectTransform>().Place(anchor, offset, new Vector2(width, 40));
-        Ui.Label(row, "Label", "Stick dead zone", 21, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(240, 40), TextAlignment.MiddleLeft, new Color(0.7f, 0.75f, 0.82f));
-        var track = Ui.Panel(row, "Track", new Color(1f, 1f, 1f, 0.16f), new Vector2(width - 340, 14), new Vector2(0, 0.5f), new Vector2(250, 0), 7f);
-        var fill = Ui.Panel(track, "Fill", Ui.ButtonColor);
-        fill.GetComponent<Image>()!.RaycastTarget = false;
-        fill.GetComponent<Image>()!.CornerRadius = 7f;
-        var handle = Ui.Panel(track, "Handle", Color.White, new Vector2(28, 28), new Vector2(0, 0.5f), Vector2.Zero, 14f);
-        handle.GetComponent<Image>()!.RaycastTarget = false;
-        track.AddComponent<Button>();
-        var value = Ui.Label(row, "Value", "", 21, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(70, 40), TextAlignment.MiddleRight);
-        var slider = track.AddComponent<Slider>();
+        var look = new SliderRowOptions { Width = 800, Height = 40, LabelWidth = 240, FontSize = 21, HandleSize = 28, Gap = 10, ValueWidth = 80 };
+        var slider = SliderRow.Build(card, "Dead Zone", "Stick dead zone", look, out var value);
+        slider.GameObject.Parent!.GetComponent<RectTransform>()!.Place(anchor, offset, new Vector2(look.Width, look.Height));
         slider.MinValue = 0f;
         slider.MaxValue = 0.5f;
         slider.Step = 0.01f;
-        slider.Fill = fill.GetComponent<RectTransform>();
-        slider.Handle = handle.GetComponent<RectTransform>();
         slider.Value = engine.Preferences.Get(BindingPreferences.StickDeadZone);
         value.Value = Percent(slider.Value);
         slider.ValueChanged += v =>

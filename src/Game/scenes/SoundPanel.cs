@@ -157,28 +157,8 @@ public static class SoundPanel
     }
 
     // One row of the sliders' column: its place comes from the column.
-    private static Slider Track(GameObject parent, string name, string label, out Text value)
-    {
-        var engine = parent.Engine;
-        const float width = SliderWidth;
-        var row = new GameObject(engine, name, parent);
-        row.AddComponent<RectTransform>().SizeDelta = new Vector2(width, 44);
-        float labelWidth = 210f, valueWidth = 70f, trackWidth = width - labelWidth - valueWidth - 24f;
-        Ui.Label(row, "Label", label, 22, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(labelWidth, 40), TextAlignment.MiddleLeft, new Color(0.7f, 0.75f, 0.82f));
-        var track = Ui.Panel(row, "Track", new Color(1f, 1f, 1f, 0.16f), new Vector2(trackWidth, 14), new Vector2(0, 0.5f), new Vector2(labelWidth + 8f, 0), 7f);
-        var fill = Ui.Panel(track, "Fill", Ui.ButtonColor);
-        fill.GetComponent<Image>()!.CornerRadius = 7f;
-        fill.GetComponent<Image>()!.RaycastTarget = false;
-        var handle = Ui.Panel(track, "Handle", Color.White, new Vector2(30, 30), new Vector2(0, 0.5f), Vector2.Zero, 15f);
-        handle.GetComponent<Image>()!.RaycastTarget = false;
-        track.AddComponent<Button>();
-        value = Ui.Label(row, "Value", "", 22, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(valueWidth, 40), TextAlignment.MiddleRight);
-
-        var slider = track.AddComponent<Slider>();
-        slider.Fill = fill.GetComponent<RectTransform>();
-        slider.Handle = handle.GetComponent<RectTransform>();
-        return slider;
-    }
+    private static Slider Track(GameObject parent, string name, string label, out Text value) =>
+        SliderRow.Build(parent, name, label, new SliderRowOptions { Width = SliderWidth }, out value);
 
     private static string Show(float v) => v.ToString("0", CultureInfo.InvariantCulture);
 }

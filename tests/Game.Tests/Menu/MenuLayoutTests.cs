@@ -31,6 +31,11 @@ public sealed class MenuLayoutTests
         { "SoundPanel", "Effects Volume", 260 + 380 - 330, 30 + 220, 660, 44 },
         { "SoundPanel", "Quality", 260 + 380 + 230 - 107, 30 + 408, 214, 56 },
         { "SoundPanel", "AntiAliasing", 260 + 380 - 107, 30 + 476, 214, 56 },
+        { "Effects Volume", "Track", 310 + 218, 250 + 15, 356, 14 },
+        { "Effects Volume", "Value", 970 - 78, 250 + 2, 78, 40 },
+        { "Steering Sensitivity", "Track", 260 + 760 * 0.36f + 8, 65 + 452 + 15, 760 - 760 * 0.36f - 94, 14 },
+        { "Speed Sensitivity", "Label", 260, 65 + 452 + 56 + 2, 760 * 0.36f, 40 },
+        { "Dead Zone", "Track", 240 + 250, 15 + 522 + 13, 460, 14 },
         { "ControlsPanel", "Reset", 190 + 450 - 150 - 140, 15 + 690 - 24 - 60, 280, 60 },
         { "ControlsPanel", "Done", 190 + 450 + 150 - 120, 15 + 690 - 24 - 60, 240, 60 },
     };
