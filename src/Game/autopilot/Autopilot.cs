@@ -132,12 +132,6 @@ public sealed class Autopilot : Behaviour
         return def.LoadingStand.At;
     }
 
-    private static bool Carrying(GameObject truck)
-    {
-        if (truck.ChildCount == 0) return false;
-        var holder = truck.GetChild(0);
-        for (int i = 0; i < holder.ChildCount; i++)
-            if (holder.GetChild(i).ActiveSelf) return true;
-        return false;
-    }
+    private static bool Carrying(GameObject truck) =>
+        CargoHaul.Game.Levels.LevelCargo.IsCarrying(truck);
 }

@@ -64,9 +64,7 @@ public sealed class Checkpoint : Behaviour
 
         int level = GameSession.Of(engine).Level;
         int child = levelNo == 1 ? 0 : level >= 2 ? CargoIndexFor(level) : -1;
-        if (child < 0 || player.ChildCount == 0) return;
-        var holder = player.GetChild(0);
-        if (child < holder.ChildCount) holder.GetChild(child).SetActive(true);
+        LevelCargo.Model(player, child)?.SetActive(true);
     }
 
     // A checkpoint of a scene that was left no longer exists: the respawn then starts at this level's

@@ -85,14 +85,8 @@ public sealed class ObjectiveMarker : Behaviour
         return content is { Gameplay: not null } ? content : null;
     }
 
-    internal static bool Carrying(GameObject truck)
-    {
-        if (truck.ChildCount == 0) return false;
-        var holder = truck.GetChild(0);
-        for (int i = 0; i < holder.ChildCount; i++)
-            if (holder.GetChild(i).ActiveSelf) return true;
-        return false;
-    }
+    internal static bool Carrying(GameObject truck) =>
+        CargoHaul.Game.Levels.LevelCargo.IsCarrying(truck);
 
     protected override void LateUpdate()
     {
