@@ -56,8 +56,8 @@ public static class MainMenuUi
         var top = TopBar(panel, "GARAGE", store.BackToMenu);
         store.TotalCash = CashPill(top, TopRight, new Vector2(-24, 16));
 
-        Round(panel, "Previous", MenuIcons.Arrow(-1), store.Previous, MidLeft, new Vector2(36, -20), 96, Dark);
-        Round(panel, "Next", MenuIcons.Arrow(1), store.Next, MidRight, new Vector2(-36, -20), 96, Dark);
+        Ui.Button(panel, "Previous", Round(MenuIcons.Arrow(-1), 96, Dark, store.Previous) with { Anchor = MidLeft, Offset = new Vector2(36, -20) });
+        Ui.Button(panel, "Next", Round(MenuIcons.Arrow(1), 96, Dark, store.Next) with { Anchor = MidRight, Offset = new Vector2(-36, -20) });
 
         // The truck card: name, the lock with its price while locked, and the main button.
         var card = Ui.Panel(panel, "TruckCard", Dark, new Vector2(560, 200), BottomCenter, new Vector2(0, -24), 22);
@@ -178,7 +178,7 @@ public static class MainMenuUi
         {
             var (name, text, icon, click) = icons[i];
             var bg = name == "RewardedVideo" ? Green : name == "Quit" ? Ui.DangerButtonColor : Dark;
-            var b = Round(row, name, icon, click, TopLeft, Vector2.Zero, 76, bg);
+            var b = Ui.Button(row, name, Round(icon, 76, bg, click));
             Ui.Label(b.GameObject, "Caption", text, 15, BottomCenter, new Vector2(0, 26), new Vector2(96, 22), color: Muted);
             view.IconButtons.Add(b);
             if (name == "Music") menu.Musicbtn = IconOf(b);
@@ -328,7 +328,7 @@ public static class MainMenuUi
         }
         SensitivitySliders.Build(card, TopCenter, new Vector2(0, 452), 760);
         GhostButton(card);
-        Round(card, "Close", MenuIcons.Back(), menu.ShowMenu, TopLeft, new Vector2(20, 20), 64, CardLight);
+        Ui.Button(card, "Close", Round(MenuIcons.Back(), 64, CardLight, menu.ShowMenu) with { Anchor = TopLeft, Offset = new Vector2(20, 20) });
         var engine = canvas.Engine;
         Ui.Button(card, "PrivacyOptions", Look with
         {
@@ -395,7 +395,7 @@ public static class MainMenuUi
         }
         Unplaced(Ui.Label(shop, "Title", "SHOP", 52, TopCenter, new Vector2(0, Ui.BannerClearance), new Vector2(600, 62), color: Ui.Accent).GameObject);
         Unplaced(Ui.Label(shop, "Subtitle", "Unlock trucks and routes with the cash you earn on the road", 22, TopCenter, new Vector2(0, Ui.BannerClearance + 62), new Vector2(900, 30), color: Muted).GameObject);
-        Unplaced(Round(shop, "Close", MenuIcons.Back(), menu.OnClickNO, TopLeft, new Vector2(24, 24), 72, CardLight).GameObject);
+        Unplaced(Ui.Button(shop, "Close", Round(MenuIcons.Back(), 72, CardLight, menu.OnClickNO) with { Anchor = TopLeft, Offset = new Vector2(24, 24) }).GameObject);
         var cash = CashPill(shop, TopRight, new Vector2(-24, 24));
         Unplaced(cash.GameObject.Parent!);
         cash.GameObject.AddComponent<CashLabel>().label = cash;
@@ -496,7 +496,7 @@ public static class MainMenuUi
     {
         // Two rows across the whole width: the back button and the cash beside the banner, the title below it.
         var bar = Ui.SpanWidth(Ui.Panel(parent, "TopBar", new Color(0.03f, 0.05f, 0.08f, 0.7f), new Vector2(1280, 148), TopCenter, Vector2.Zero, 0), 148);
-        Round(bar, "Back", MenuIcons.Back(), back, TopLeft, new Vector2(18, 12), 68, CardLight);
+        Ui.Button(bar, "Back", Round(MenuIcons.Back(), 68, CardLight, back) with { Anchor = TopLeft, Offset = new Vector2(18, 12) });
         Ui.Label(bar, "Title", title, 40, TopLeft, new Vector2(24, Ui.BannerClearance), new Vector2(700, 54), TextAlignment.MiddleLeft, Ui.Accent);
         return bar;
     }
@@ -541,11 +541,9 @@ public static class MainMenuUi
         Icon(button, "Coin", MenuIcons.Coin(), Center, new Vector2(-64, 0), 34);
     }
 
-    private static Button Round(GameObject parent, string name, Texture2D icon, Action click, Vector2 anchor, Vector2 offset, float size, Color background) =>
-        Ui.Button(parent, name, Look with
-        {
-            Text = null, Icon = icon, Size = new Vector2(size, size), Color = background, Corner = size / 2, Anchor = anchor, Offset = offset, OnClick = click,
-        });
+    /// <summary>A round button showing an icon.</summary>
+    private static ButtonOptions Round(Texture2D icon, float size, Color background, Action click) =>
+        Look with { Text = null, Icon = icon, Size = new Vector2(size, size), Color = background, Corner = size / 2, OnClick = click };
 
     private static Image IconOf(Button b) => b.GameObject.FindChild("Icon")!.GetComponent<Image>()!;
 
