@@ -147,6 +147,8 @@ public sealed class GamePlayUi
         // Steering choice.
         var control = Ui.Dialog(canvas, "controlPanel", "Steering", "Pick how you steer the truck.", new Vector2(760, 500));
         gm.controlPanel = control.Root;
+        // One line under the title: the dialog's usual body box reaches down over the sliders and centres the text there.
+        control.Body!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(700, 70);
         SensitivitySliders.Build(control.Card, TopCenter, new Vector2(0, 190), 660);
         var schemeRow = Ui.Row(control.Card, "Schemes", BottomCenter, new Vector2(0, -40), new Vector2(700, 70), 20).GameObject;
         string[] schemes = { "Buttons", "Tilt", "Steering wheel" };
