@@ -51,8 +51,11 @@ public sealed class GamePlayUi
         hud.AddComponent<NoNavigation>();
         var top = Ui.SpanWidth(Ui.Panel(hud, "TopBar", new Color(0.05f, 0.07f, 0.1f, 0.55f), new Vector2(1280, 86), TopCenter, Vector2.Zero, corner: 0), 86);
         top.GetComponent<Image>()!.RaycastTarget = false;
-        ui.LevelTitle = Ui.Label(top, "LevelTitle", "Level 1", 26, TopLeft, new Vector2(24, 10), new Vector2(420, 36), TextAlignment.MiddleLeft, Ui.Accent);
-        ui.Objective = Ui.Label(top, "Objective", "", 20, TopLeft, new Vector2(24, 46), new Vector2(520, 30), TextAlignment.MiddleLeft);
+        // The level's name over what to do now, at the left.
+        var titles = Ui.Column(top, "Titles", TopLeft, new Vector2(24, 10), new Vector2(520, 36 + 30), 0, LayoutAlign.Start);
+        titles.Horizontal = LayoutAlign.Start;
+        ui.LevelTitle = Ui.Label(titles.GameObject, "LevelTitle", "Level 1", 26, TopLeft, Vector2.Zero, new Vector2(420, 36), TextAlignment.MiddleLeft, Ui.Accent);
+        ui.Objective = Ui.Label(titles.GameObject, "Objective", "", 20, TopLeft, Vector2.Zero, new Vector2(520, 30), TextAlignment.MiddleLeft);
         var timerPill = Ui.Panel(top, "TimerPill", new Color(0, 0, 0, 0.55f), new Vector2(190, 70), TopCenter, new Vector2(0, 8), corner: 35);
         timerPill.GetComponent<Image>()!.RaycastTarget = false;
         ui.TimeText = Ui.Label(timerPill, "TimeText", "0:0", 52, Center, Vector2.Zero, new Vector2(190, 70));

@@ -18,6 +18,8 @@ public sealed class GamePlayLayoutTests
 
     public static TheoryData<string, string, float, float, float, float> Places => new()
     {
+        { "GamePlayPanel", "LevelTitle", 24, 10, 420, 36 },
+        { "GamePlayPanel", "Objective", 24, 46, 520, 30 },
         { "GamePlayPanel", "PauseButton", 1280 - 20 - 64, 12, 64, 62 },
         { "GamePlayPanel", "ControlButton", 1280 - 100 - 130, 12, 130, 62 },
         { "PausePanel", "Resume", 480, 100 + 110, 320, 66 },
