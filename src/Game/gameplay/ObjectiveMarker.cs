@@ -82,19 +82,12 @@ public sealed class ObjectiveMarker : Behaviour
     internal static LevelContent? Current(GameManager gm)
     {
         int level = GameSession.Of(gm.Engine).PickedLevel;
-        if (gm.LevelsData == null || level < 1 || level > gm.LevelsData.ChildCount) return null;
-        var content = gm.LevelsData.GetChild(level - 1).GetComponent<LevelContent>();
+        var content = gm.View.Slot(level).Built;
         return content is { Gameplay: not null } ? content : null;
     }
 
-    internal static bool Carrying(GameObject truck)
-    {
-        if (truck.ChildCount == 0) return false;
-        var holder = truck.GetChild(0);
-        for (int i = 0; i < holder.ChildCount; i++)
-            if (holder.GetChild(i).ActiveSelf) return true;
-        return false;
-    }
+    internal static bool Carrying(GameObject truck) =>
+        CargoHaul.Game.Levels.LevelCargo.IsCarrying(truck);
 
     protected override void LateUpdate()
     {
