@@ -33,6 +33,7 @@ public sealed class PhysicsWorld
             BroadPhaseFilter = new TriggerPairFilter(),
         };
         _world.NarrowPhaseFilter = new ContactMaterialFilter(_world);
+        _world.DynamicTree.Filter = TriggerPairFilter.ForTree(_world.DynamicTree.Filter);
         Bodies = new BodyRegistry(_world, engine.Log);
         _rayPre = CastFilter;
         _sweepPre = CastFilter;
