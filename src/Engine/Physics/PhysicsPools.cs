@@ -29,9 +29,16 @@ internal static class PhysicsPools
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly Dictionary<(Type, string), FieldInfo?> s_fields = new();
     private static readonly Dictionary<Type, MethodInfo?> s_ensure = new();
+    // Engines of parallel tests share the lookups above.
+    private static readonly object s_gate = new();
 
     /// <summary>The world's pools: arbiters and islands ready to hand out, and the lists a step fills.</summary>
     public static void ReserveWorld(World world)
+    {
+        lock (s_gate) ReserveWorldLocked(world);
+    }
+
+    private static void ReserveWorldLocked(World world)
     {
         if (Get(world, "arbiterPool") is Stack<Arbiter> arbiterPool)
         {
@@ -65,8 +72,11 @@ internal static class PhysicsPools
     public static void ReserveBody(RigidBody body, bool moving)
     {
         int contacts = moving ? ContactsPerMovingBody : ContactsPerStillBody;
-        Reserve(Get(body, "InternalContacts"), contacts);
-        Reserve(Get(body, "InternalConnections"), moving ? 16 : 4);
+        lock (s_gate)
+        {
+            Reserve(Get(body, "InternalContacts"), contacts);
+            Reserve(Get(body, "InternalConnections"), moving ? 16 : 4);
+        }
     }
 
     private static object? Get(object owner, string name)
