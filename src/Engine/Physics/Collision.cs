@@ -19,7 +19,7 @@ public sealed class Collision
     /// <summary>An engine-owned collision, filled again for each use.</summary>
     internal Collision()
     {
-        _pooledContacts = new List<ContactPoint>(8);
+        _pooledContacts = new List<ContactPoint>(16);
         Contacts = _pooledContacts;
         Collider = null!;
     }

@@ -16,15 +16,15 @@ internal sealed class ContactTracker
     private HashSet<long> _previous = new(1024);
     private HashSet<long> _current = new(1024);
     // Collisions handed to behaviours, used again from one step to the next (a step's are all delivered within it).
-    private readonly List<Collision> _pool = new(16);
+    private readonly List<Collision> _pool = new(64);
     private int _poolUsed;
 
     public ContactTracker()
     {
-        for (int i = 0; i < 16; i++) _pool.Add(new Collision());
+        for (int i = 0; i < 64; i++) _pool.Add(new Collision());
     }
-    private readonly List<(Collider A, Collider B, BodyBinding BodyA, BodyBinding BodyB)> _started = new(8);
-    private readonly List<ContactPoint> _points = new(8);
+    private readonly List<(Collider A, Collider B, BodyBinding BodyA, BodyBinding BodyB)> _started = new(64);
+    private readonly List<ContactPoint> _points = new(64);
 
     public void Update(BodyRegistry bodies, PhysicsEvents events)
     {
