@@ -72,13 +72,31 @@ public sealed class Scheduler
             {
                 foreach (var m in t.GetMethods(flags))
                 {
-                    if (m.GetParameters().Length != 0 || s_prepared.ContainsKey((type, m.Name))) continue;
-                    bool callable = m.ReturnType == typeof(void) && !m.IsGenericMethodDefinition && !m.IsAbstract && !t.ContainsGenericParameters;
-                    s_prepared[(type, m.Name)] = (m, callable ? (Action<Behaviour>)s_wrap.MakeGenericMethod(t).Invoke(null, new object[] { m })! : null);
+                    // Compiler-made helpers (lambdas, local functions) are never called by name.
+                    if (m.Name.Contains('<') || m.GetParameters().Length != 0 || s_prepared.ContainsKey((type, m.Name))) continue;
+                    s_prepared[(type, m.Name)] = (m, CallOf(t, m));
                 }
             }
         }
     }
+
+    // A base type's operations are wrapped once, however many types derive from it.
+    private static Action<Behaviour>? CallOf(Type declaring, MethodInfo m)
+    {
+        if (s_byMethod.TryGetValue(m, out var call)) return call;
+        bool callable = m.ReturnType == typeof(void) && !m.IsGenericMethodDefinition && !m.IsAbstract && !declaring.ContainsGenericParameters;
+        if (callable)
+        {
+            if (!s_wrappers.TryGetValue(declaring, out var wrap))
+                s_wrappers[declaring] = wrap = s_wrap.MakeGenericMethod(declaring).CreateDelegate<Func<MethodInfo, Action<Behaviour>>>();
+            call = wrap(m);
+        }
+        s_byMethod[m] = call;
+        return call;
+    }
+
+    private static readonly Dictionary<MethodInfo, Action<Behaviour>?> s_byMethod = new();
+    private static readonly Dictionary<Type, Func<MethodInfo, Action<Behaviour>>> s_wrappers = new();
 
     private static Action<Behaviour> Wrap<T>(MethodInfo method) where T : Behaviour
     {
