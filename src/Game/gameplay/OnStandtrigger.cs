@@ -15,6 +15,21 @@ public sealed class OnStandtrigger : Behaviour
     public GameObject? parkingData;
     private GameObject? player;
     private readonly StandBay _bay = new();
+    private string? _tagLine, _tagLineFor;
+
+    // Made while the level builds, and again only if the stand's tag changes, so the stand's log line allocates nothing.
+    protected override void Awake() => TagLine();
+
+    private string TagLine()
+    {
+        var tag = GameObject.Tag;
+        if (!ReferenceEquals(tag, _tagLineFor))
+        {
+            _tagLineFor = tag;
+            _tagLine = "Tag This == " + tag;
+        }
+        return _tagLine!;
+    }
 
     protected override void OnTriggerEnter(Collider other) => _bay.Entered(other);
     protected override void OnTriggerExit(Collider other) => _bay.Left(other);
@@ -48,7 +63,7 @@ public sealed class OnStandtrigger : Behaviour
 
     public void CarGoActive()
     {
-        Log.Info("Tag This == " + GameObject.Tag);
+        Log.Info(TagLine());
         LevelCargo.SetCargo(player, GameObject.Tag, true);
     }
 
