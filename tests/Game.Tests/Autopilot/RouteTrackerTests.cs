@@ -1,4 +1,4 @@
-using CargoHaul.Game.Autopilot;
+using CargoHaul.Game.Levels;
 using CargoHaul.Game.Scenes;
 
 namespace CargoHaul.Game.Tests.Autopilot;

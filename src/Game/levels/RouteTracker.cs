@@ -1,6 +1,4 @@
-using CargoHaul.Game.Levels;
-
-namespace CargoHaul.Game.Autopilot;
+namespace CargoHaul.Game.Levels;
 
 /// <summary>
 /// Where something is along a route, found near where it was the time before and over the whole route only at the
