@@ -225,12 +225,17 @@ internal sealed class BodyRegistry
                     RebuildStatic(b);
                     return;
                 }
-                Remove(b);
+                // Switched off (level content hidden while a stand works), it is kept to come back as it was.
+                if (!live && c.IsAttached && !c.IsDestroyed) ParkStatic(b);
+                else Remove(b);
             }
             else QueueBody(b.Rigidbody!);
         }
+        if (c.ParkedIn is { IsStatic: true } parked && (!c.IsAttached || c.IsDestroyed || (live && rb != null)))
+            DiscardStatic(parked);
         if (!live) return;
         if (rb != null) QueueBody(rb);
+        else if (c.Binding == null && c.ParkedIn is { IsStatic: true } kept) UnparkStatic(kept);
         else if (c.Binding == null) CreateStatic(c);
     }
 
@@ -240,11 +245,22 @@ internal sealed class BodyRegistry
         var b = rb.Binding;
         if (!live)
         {
-            if (b != null) Remove(b);
+            bool gone = !rb.IsAttached || rb.IsDestroyed;
+            if (b != null)
+            {
+                if (gone) Remove(b);
+                else Park(b);
+            }
+            else if (gone && rb.ParkedBinding is { } parked) Discard(parked);
             return;
         }
         bool created = b == null;
-        if (b == null)
+        if (b == null && rb.ParkedBinding is { } kept)
+        {
+            if (Unpark(kept)) return;
+            b = kept;
+        }
+        else if (b == null)
         {
             b = new BodyBinding(_world.CreateRigidBody(), rb, rb.GameObject);
             PhysicsPools.ReserveBody(b.Body, moving: true);
@@ -305,6 +321,272 @@ internal sealed class BodyRegistry
         rb.PendingVelocity = Vector3.Zero;
         rb.PendingAngularVelocity = Vector3.Zero;
         b.Body.SetActivationState(true);
+    }
+
+    // Far below any level, where parked bodies meet nothing: static bodies are never paired with one another.
+    private static readonly Vector3 ParkingPlace = new(0f, -100_000f, 0f);
+
+    /// <summary>
+    /// Keeps a body whose object was switched off, with its shapes, as a static body far out of the way, so that
+    /// switching the object on again (a stand's cargo shown and hidden) makes and frees nothing.
+    /// </summary>
+    private void Park(BodyBinding b)
+    {
+        var rb = b.Rigidbody!;
+        EndRide(b);
+        for (int i = 0; i < Moving.Count; i++)
+            if (Moving[i].Carrier == b) EndRide(Moving[i]);
+        _dropped.Clear();
+        foreach (var arbiter in b.Body.Contacts) _dropped.Add(arbiter);
+        for (int i = 0; i < _dropped.Count; i++) _world.Remove(_dropped[i]);
+        _dropped.Clear();
+        b.Body.Velocity = JVector.Zero;
+        b.Body.AngularVelocity = JVector.Zero;
+        b.Body.Position = ParkingPlace;
+        b.Body.MotionType = MotionType.Static;
+
+        b.ParkedColliders.Clear();
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            c.Binding = null;
+            c.ParkedIn = b;
+            b.ParkedColliders.Add(c);
+            // It may live on as a static collider, or under another body.
+            QueueCollider(c);
+        }
+        b.Colliders.Clear();
+        b.TriggerShapes.Clear();
+        if (b.Depth > 0) Nested.Remove(b);
+        b.Depth = 0;
+        TakeOut(Moving, b);
+        b.Parked = true;
+        rb.Binding = null;
+        rb.ParkedBinding = b;
+    }
+
+    /// <summary>
+    /// Puts a parked body back in play where its object now is, at rest. Returns true when its colliders are the ones
+    /// it was parked with, unchanged, and their shapes were taken back; false when the caller must build them anew.
+    /// </summary>
+    private bool Unpark(BodyBinding b)
+    {
+        var rb = b.Rigidbody!;
+        rb.ParkedBinding = null;
+        rb.Binding = b;
+        b.Parked = false;
+        b.ListIndex = Moving.Count;
+        Moving.Add(b);
+        // Dynamic again from rest; the caller places it.
+        b.Body.MotionType = MotionType.Dynamic;
+
+        _gathered.Clear();
+        Gather(rb.GameObject, rb);
+        bool same = _gathered.Count == b.ParkedColliders.Count;
+        for (int i = 0; same && i < _gathered.Count; i++)
+        {
+            var c = _gathered[i];
+            same = c == b.ParkedColliders[i] && c.ParkedIn == b && c.Binding == null && c.ShapeStamp == c.ShapeStampInBody;
+        }
+        if (same)
+        {
+            PlaceBody(b);
+            var worldToBody = WorldToBody(b);
+            for (int i = 0; same && i < _gathered.Count; i++)
+                same = NearlyEqual(ToBody(_gathered[i], worldToBody), _gathered[i].ToBodyAtBuild);
+        }
+        if (!same)
+        {
+            // Built again from scratch: the shapes it held go, and the colliders it parked with keep none of them.
+            for (int i = 0; i < b.ParkedColliders.Count; i++)
+            {
+                var c = b.ParkedColliders[i];
+                if (c.ParkedIn != b) continue;
+                c.ParkedIn = null;
+                if (c.Binding == null) c.Shapes.Clear();
+            }
+            b.ParkedColliders.Clear();
+            _gathered.Clear();
+            return false;
+        }
+
+        int ownerVersion = b.Owner.Transform.Version;
+        for (int i = 0; i < _gathered.Count; i++)
+        {
+            var c = _gathered[i];
+            c.ParkedIn = null;
+            c.Binding = b;
+            c.PoseVersionInBody = c.Transform.Version - ownerVersion;
+            b.Colliders.Add(c);
+        }
+        b.ParkedColliders.Clear();
+        _gathered.Clear();
+        b.IndexShapes();
+        SetDepth(b);
+        ApplyMass(b);
+        ApplyMotion(b);
+        b.Body.Velocity = rb.IsKinematic ? Vector3.Zero : rb.PendingVelocity;
+        b.Body.AngularVelocity = rb.IsKinematic || rb.FreezeRotation ? Vector3.Zero : rb.PendingAngularVelocity;
+        rb.PendingVelocity = Vector3.Zero;
+        rb.PendingAngularVelocity = Vector3.Zero;
+        b.Body.SetActivationState(true);
+        return true;
+    }
+
+    /// <summary>A parked body whose rigidbody is gone leaves the world.</summary>
+    private void Discard(BodyBinding b)
+    {
+        b.Rigidbody!.ParkedBinding = null;
+        b.Parked = false;
+        _world.Remove(b.Body);
+        for (int i = 0; i < b.ParkedColliders.Count; i++)
+        {
+            var c = b.ParkedColliders[i];
+            if (c.ParkedIn != b) continue;
+            c.ParkedIn = null;
+            if (c.Binding == null) c.Shapes.Clear();
+        }
+        b.ParkedColliders.Clear();
+    }
+
+    /// <summary>
+    /// Builds the bodies of a switched-off object and everything under it now, parked, so that switching it on later
+    /// (a stand's cargo, the markers of the next leg) makes nothing new. Active objects are left to the usual path.
+    /// </summary>
+    public void Prepare(GameObject root)
+    {
+        Flush();
+        if (root.ActiveInHierarchy || root.IsDestroyed) return;
+        PrepareTree(root, root);
+    }
+
+    private void PrepareTree(GameObject go, GameObject root)
+    {
+        if (go != root && !go.ActiveSelf) return;
+        var comps = go.Components;
+        Rigidbody? rb = null;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody { IsDestroyed: false } r) rb = r;
+        if (rb != null)
+        {
+            if (rb.Binding == null && rb.ParkedBinding == null) PrepareBody(rb);
+        }
+        else if (go.GetComponentInParent<Rigidbody>() == null)
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Collider { Enabled: true, IsDestroyed: false, Binding: null, ParkedIn: null } c)
+                {
+                    CreateStatic(c);
+                    ParkStatic(c.Binding!);
+                }
+        }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) PrepareTree(children[i], root);
+    }
+
+    private void PrepareBody(Rigidbody rb)
+    {
+        var b = new BodyBinding(_world.CreateRigidBody(), rb, rb.GameObject);
+        PhysicsPools.ReserveBody(b.Body, moving: true);
+        b.Body.Damping = (0f, 0f);
+        b.Body.AffectedByGravity = false;
+        rb.Binding = b;
+        b.ListIndex = Moving.Count;
+        Moving.Add(b);
+        _gathered.Clear();
+        GatherSwitchedOff(rb.GameObject, rb);
+        PlaceBody(b);
+        var worldToBody = WorldToBody(b);
+        int ownerVersion = b.Owner.Transform.Version;
+        for (int i = 0; i < _gathered.Count; i++)
+        {
+            var c = _gathered[i];
+            c.Binding = b;
+            c.PoseVersionInBody = c.Transform.Version - ownerVersion;
+            b.Colliders.Add(c);
+            BuildShapes(b, c, worldToBody);
+        }
+        _gathered.Clear();
+        FinishShapes(b);
+        ApplyMass(b);
+        ApplyMotion(b);
+        Park(b);
+    }
+
+    // The colliders a body will have once its object is switched on.
+    private void GatherSwitchedOff(GameObject go, Rigidbody rb)
+    {
+        var comps = go.Components;
+        if (go != rb.GameObject)
+        {
+            if (!go.ActiveSelf) return;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { IsDestroyed: false }) return;
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Enabled: true, IsDestroyed: false } c) _gathered.Add(c);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) GatherSwitchedOff(children[i], rb);
+    }
+
+    private static void TakeOut(List<BodyBinding> list, BodyBinding b)
+    {
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[b.ListIndex] = moved;
+        moved.ListIndex = b.ListIndex;
+        list.RemoveAt(last);
+    }
+
+    private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float Tolerance = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < Tolerance && MathF.Abs(a.M12 - b.M12) < Tolerance && MathF.Abs(a.M13 - b.M13) < Tolerance
+            && MathF.Abs(a.M21 - b.M21) < Tolerance && MathF.Abs(a.M22 - b.M22) < Tolerance && MathF.Abs(a.M23 - b.M23) < Tolerance
+            && MathF.Abs(a.M31 - b.M31) < Tolerance && MathF.Abs(a.M32 - b.M32) < Tolerance && MathF.Abs(a.M33 - b.M33) < Tolerance
+            && MathF.Abs(a.M41 - b.M41) < Tolerance && MathF.Abs(a.M42 - b.M42) < Tolerance && MathF.Abs(a.M43 - b.M43) < Tolerance;
+    }
+
+    private static Matrix4x4 ToBody(Collider c, in Matrix4x4 worldToBody) =>
+        Matrix4x4.CreateTranslation(c.Center) * c.Transform.LocalToWorld * worldToBody;
+
+    // A switched-off static collider's body waits far out of the way, where static bodies are never paired.
+    private void ParkStatic(BodyBinding b)
+    {
+        var c = b.Colliders[0];
+        _dropped.Clear();
+        foreach (var arbiter in b.Body.Contacts) _dropped.Add(arbiter);
+        for (int i = 0; i < _dropped.Count; i++) _world.Remove(_dropped[i]);
+        _dropped.Clear();
+        b.Body.Position = ParkingPlace;
+        TakeOut(Statics, b);
+        b.Parked = true;
+        c.Binding = null;
+        c.ParkedIn = b;
+    }
+
+    private void UnparkStatic(BodyBinding b)
+    {
+        var c = b.Colliders[0];
+        c.ParkedIn = null;
+        c.Binding = b;
+        b.Parked = false;
+        b.ListIndex = Statics.Count;
+        Statics.Add(b);
+        // Moved or changed while it was off, it is built again where it now is.
+        if (c.ShapeStamp != c.ShapeStampInBody || c.GameObject.Transform.Version != b.TransformVersion
+            || c.GameObject.Parent != b.ParentAtBuild) RebuildStatic(b);
+        else PlaceBody(b);
+    }
+
+    private void DiscardStatic(BodyBinding b)
+    {
+        var c = b.Colliders[0];
+        b.Parked = false;
+        _world.Remove(b.Body);
+        b.Colliders.Clear();
+        c.ParkedIn = null;
+        if (c.Binding == null) c.Shapes.Clear();
     }
 
     private void CreateStatic(Collider c)
@@ -395,12 +677,7 @@ internal sealed class BodyRegistry
         b.Colliders.Clear();
         b.TriggerShapes.Clear();
         if (b.Depth > 0) Nested.Remove(b);
-        var list = b.IsStatic ? Statics : Moving;
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[b.ListIndex] = moved;
-        moved.ListIndex = b.ListIndex;
-        list.RemoveAt(last);
+        TakeOut(b.IsStatic ? Statics : Moving, b);
         if (b.Rigidbody is { } rb) rb.Binding = null;
     }
 
@@ -447,10 +724,13 @@ internal sealed class BodyRegistry
     private void BuildShapes(BodyBinding b, Collider c, in Matrix4x4 worldToBody)
     {
         c.Shapes.Clear();
+        c.ParkedIn = null;
+        c.ShapeStampInBody = c.ShapeStamp;
         var problem = c.Problem();
         if (problem == null && c is MeshCollider && !b.IsStatic)
             problem = "a triangle mesh cannot move with a rigidbody (use box, sphere, capsule or convex hull colliders)";
-        var toBody = Matrix4x4.CreateTranslation(c.Center) * c.Transform.LocalToWorld * worldToBody;
+        var toBody = ToBody(c, worldToBody);
+        c.ToBodyAtBuild = toBody;
         var linear = JMatrix.FromColumns(
             new JVector(toBody.M11, toBody.M12, toBody.M13),
             new JVector(toBody.M21, toBody.M22, toBody.M23),

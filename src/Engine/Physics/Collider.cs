@@ -24,6 +24,16 @@ public abstract class Collider : Component
     internal bool Queued;
     internal int PoseVersionInBody;
 
+    // Counts changes to the collider's own settings; a parked body takes its shapes back only if none came since.
+    internal int ShapeStamp;
+    internal int ShapeStampInBody;
+
+    /// <summary>The parked body still holding this collider's shapes (its object was switched off), or null.</summary>
+    internal BodyBinding? ParkedIn;
+
+    /// <summary>Where the collider sat in its body's frame when its shapes were built.</summary>
+    internal Matrix4x4 ToBodyAtBuild;
+
     /// <summary>Overlaps are reported as trigger enter/exit, no contact forces.</summary>
     public bool IsTrigger
     {
@@ -112,6 +122,7 @@ public abstract class Collider : Component
     /// <summary>Tells the physics world that the shape must be built again.</summary>
     protected void Changed()
     {
+        ShapeStamp++;
         if (IsAttached) Engine.Physics.ColliderChanged(this);
     }
 

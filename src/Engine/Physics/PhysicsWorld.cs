@@ -78,6 +78,16 @@ public sealed class PhysicsWorld
 
     internal void ColliderChanged(Collider c) => Bodies.QueueCollider(c);
 
+    /// <summary>
+    /// Builds now the physics bodies of a switched-off object and its children, kept aside until it is switched on:
+    /// call it while a level builds for what appears later, so that showing it costs the frame nothing.
+    /// </summary>
+    public void Prepare(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Bodies.Prepare(root);
+    }
+
     /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds and delivers its trigger and collision messages.</summary>
     internal void Step(float dt)
     {

@@ -23,6 +23,9 @@ public sealed class Rigidbody : Component
     internal BodyBinding? Binding;
     internal bool Queued;
 
+    /// <summary>The body kept while the object is switched off; <see cref="Binding"/> is null meanwhile.</summary>
+    internal BodyBinding? ParkedBinding;
+
     /// <summary>The body, made or brought up to date first if the object changed since the last step.</summary>
     private BodyBinding? Current
     {

@@ -50,6 +50,12 @@ public static class LevelGameplay
         respawn.Tag = "respawn";
         respawn.AddComponent<RespawnTruck>();
 
+        // What the stands switch on later has its physics built with the level, not in the middle of a drive.
+        var physics = parent.Engine.Physics;
+        physics.Prepare(toUnloading);
+        physics.Prepare(toFinish);
+        physics.Prepare(delivered);
+
         return new Built(loading, unloading, end, delivered);
     }
 
