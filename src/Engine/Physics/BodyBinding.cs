@@ -61,6 +61,9 @@ internal sealed class BodyBinding
     /// </summary>
     public bool Parked;
 
+    /// <summary>Set once a parked body's shapes have left the broad phase (the step after it was parked).</summary>
+    public bool OutOfTree;
+
     /// <summary>The colliders whose shapes a parked body holds.</summary>
     public readonly List<Collider> ParkedColliders = new(2);
 

@@ -22,6 +22,7 @@ internal sealed class BodyRegistry
     private readonly List<Rigidbody> _dirtyBodies = new(32);
     private readonly List<Collider> _gathered = new(16);
     private readonly List<Arbiter> _dropped = new(8);
+    private readonly List<BodyBinding> _leavingTree = new(64);
     private bool _flushing;
 
     public BodyRegistry(World world, Log log)
@@ -361,8 +362,43 @@ internal sealed class BodyRegistry
         b.Depth = 0;
         TakeOut(Moving, b);
         b.Parked = true;
+        _leavingTree.Add(b);
         rb.Binding = null;
         rb.ParkedBinding = b;
+    }
+
+    /// <summary>
+    /// After a step: parked bodies leave the broad phase, so that what is kept aside changes nothing in how the world
+    /// pairs the bodies in play. Not at once: the step after parking still puts the body to sleep, which looks for
+    /// its shapes there.
+    /// </summary>
+    public void AfterStep()
+    {
+        for (int i = _leavingTree.Count - 1; i >= 0; i--)
+        {
+            var b = _leavingTree[i];
+            if (b.Parked && !b.OutOfTree)
+            {
+                if (b.Body.IsActive) continue;
+                var shapes = b.Body.Shapes;
+                for (int s = 0; s < shapes.Count; s++) _world.DynamicTree.RemoveProxy(shapes[s]);
+                b.OutOfTree = true;
+            }
+            _leavingTree.RemoveAt(i);
+        }
+    }
+
+    // A parked body's shapes go back into the broad phase before anything else is done with it.
+    private void BackIntoTree(BodyBinding b)
+    {
+        if (!b.OutOfTree) return;
+        b.OutOfTree = false;
+        var shapes = b.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].UpdateWorldBoundingBox();
+            _world.DynamicTree.AddProxy(shapes[i], active: false);
+        }
     }
 
     /// <summary>
@@ -372,6 +408,7 @@ internal sealed class BodyRegistry
     private bool Unpark(BodyBinding b)
     {
         var rb = b.Rigidbody!;
+        BackIntoTree(b);
         rb.ParkedBinding = null;
         rb.Binding = b;
         b.Parked = false;
@@ -436,6 +473,7 @@ internal sealed class BodyRegistry
     /// <summary>A parked body whose rigidbody is gone leaves the world.</summary>
     private void Discard(BodyBinding b)
     {
+        BackIntoTree(b);
         b.Rigidbody!.ParkedBinding = null;
         b.Parked = false;
         _world.Remove(b.Body);
@@ -561,12 +599,14 @@ internal sealed class BodyRegistry
         b.Body.Position = ParkingPlace;
         TakeOut(Statics, b);
         b.Parked = true;
+        _leavingTree.Add(b);
         c.Binding = null;
         c.ParkedIn = b;
     }
 
     private void UnparkStatic(BodyBinding b)
     {
+        BackIntoTree(b);
         var c = b.Colliders[0];
         c.ParkedIn = null;
         c.Binding = b;
@@ -581,6 +621,7 @@ internal sealed class BodyRegistry
 
     private void DiscardStatic(BodyBinding b)
     {
+        BackIntoTree(b);
         var c = b.Colliders[0];
         b.Parked = false;
         _world.Remove(b.Body);

@@ -97,6 +97,7 @@ public sealed class PhysicsWorld
         ReservePools();
         PushToBodies(dt);
         _world.Step(dt, multiThread: false);
+        Bodies.AfterStep();
         PullFromBodies();
         _triggers.Update(Bodies, _world, Events);
         _contacts.Update(Bodies, Events);
