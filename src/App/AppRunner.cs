@@ -105,6 +105,8 @@ internal static class AppRunner
                     FitToMonitor = true,
                     PreferencesPath = Path.Combine(dataDir, "preferences.json"),
                     Pacer = options.Pacer,
+                    ControllerMappingFile = Path.Combine(dataDir, ControllerMappings.FileName),
+                    ControllerMappingsFromEnvironment = Environment.GetEnvironmentVariable(ControllerMappings.EnvironmentVariable),
                 });
             host.Run(options.Frames, options.StopWhen);
         }

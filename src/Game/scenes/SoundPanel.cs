@@ -8,7 +8,8 @@ namespace CargoHaul.Game.Scenes;
 /// <summary>
 /// The sound settings: master, music and effects volume (0 to 100) and mute, beside the menu's music switch,
 /// which keeps its saved key and meaning, and the route map of the driving view. A change is heard at once and
-/// saved when a slider is let go. Below them the display: vsync, frame cap, quality preset and anti-aliasing.
+/// saved when a slider is let go. Below them the display: vsync, frame cap, quality preset, anti-aliasing, the
+/// window's mode and the resolution of exclusive full screen.
 /// </summary>
 public static class SoundPanel
 {
@@ -16,7 +17,7 @@ public static class SoundPanel
     public static GameObject Build(GameObject parent, MenuManager? menu)
     {
         var engine = parent.Engine;
-        var root = Ui.Dialog(parent, "SoundPanel", "SOUND & VIEW", null, new Vector2(760, 660));
+        var root = Ui.Dialog(parent, "SoundPanel", "SOUND & VIEW", null, new Vector2(760, 700));
         root.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
         var card = root.GetChild(0);
         card.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1f);
@@ -72,10 +73,27 @@ public static class SoundPanel
         Toggle(card, "Quality", SoundPanelLabels.QualityLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.Quality,
             (engine.Preferences.Get(DisplayPreferences.Quality) + 1) % 3), top, new Vector2(230, 408));
         Toggle(card, "AntiAliasing", SoundPanelLabels.AntiAliasingLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.AntiAliasing,
-            !engine.Preferences.Get(DisplayPreferences.AntiAliasing)), top, new Vector2(0, 476));
-        Ui.Label(card, "AntiAliasingNote", "applies on restart", 22, top, new Vector2(237, 476), new Vector2(200, 56),
-            TextAlignment.MiddleLeft, new Color(0.7f, 0.75f, 0.82f));
+            !engine.Preferences.Get(DisplayPreferences.AntiAliasing)), top, new Vector2(230, 476));
+        Note(card, "AntiAliasingNote", "applies on restart", top, new Vector2(230, 534));
+        DisplayModeRow(card, top, 476);
     }
+
+    // The window's mode and the resolution of exclusive full screen: the window switches at its next frame and keeps both.
+    private static void DisplayModeRow(GameObject card, Vector2 top, float y)
+    {
+        var engine = card.Engine;
+        var display = Ui.Button(card, "DisplayMode", SoundPanelLabels.DisplayLabel(engine), () => DisplayPreferences.NextDisplayMode(engine.Render),
+            top, new Vector2(-230, y), new Vector2(214, 56), Ui.SecondaryButtonColor, 20);
+        var resolution = Ui.Button(card, "Resolution", SoundPanelLabels.ResolutionLabel(engine), () => DisplayPreferences.NextResolution(engine.Render),
+            top, new Vector2(0, y), new Vector2(214, 56), Ui.SecondaryButtonColor, 19);
+        Note(card, "ResolutionNote", "used in full screen", top, new Vector2(0, y + 58));
+        var labels = card.AddComponent<DisplayModeLabels>();
+        labels.Display = Caption(display);
+        labels.Resolution = Caption(resolution);
+    }
+
+    private static void Note(GameObject card, string name, string text, Vector2 anchor, Vector2 offset) =>
+        Ui.Label(card, name, text, 18, anchor, offset, new Vector2(214, 24), TextAlignment.MiddleCenter, new Color(0.7f, 0.75f, 0.82f));
 
     private static void Toggle(GameObject card, string name, Func<GameEngine, string> label, Action change, Vector2 anchor, Vector2 offset)
     {
