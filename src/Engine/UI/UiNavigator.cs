@@ -121,6 +121,8 @@ public sealed class UiNavigator
         bool pause = PauseRequested != null ? PauseRequested(input) : start;
         bool escape = input.GetKeyDown(KeyCode.Escape);
         bool padBack = input.GetGamepadButtonDown(GamepadButton.East);
+        // A step back by key or pad is keyboard use: the panel it opens or returns to shows where the focus is.
+        if ((escape || padBack || start) && !input.PointerActive) FocusVisible = true;
         bool check = false;
         if (FocusVisible && !IsReachable(_focused, only))
         {
