@@ -165,6 +165,9 @@ public sealed class GameManager : Behaviour
                 showGameplay();
             }
         }
+        // The pause key works both ways, as on any desktop game: pressed on the pause panel it resumes.
+        else if (isPause && PausePanel.ActiveSelf && !OutcomeInProgress && DriveBindings.Down(Input, DriveAction.Pause))
+            showGameplay();
         // The reference follows the truck driven now, also after a respawn that follows the first outcome.
         var p = FindWithTag("Player");
         if (p != null) Player = p;
@@ -261,6 +264,9 @@ public sealed class GameManager : Behaviour
             controlPanel.SetActive(false);
             Time.TimeScale = 1f;
         }
+        // A second press during the wait would schedule a second pause step that falls due after the player
+        // resumed and pauses the game again by itself; the wait already running is the one answer.
+        if (PauseWaitPending) return;
         if (TruckBody is { } body) body.Drag = HoldDrag;
         Engine.Audio.Paused = true;
         ShowOverlay();
@@ -268,6 +274,10 @@ public sealed class GameManager : Behaviour
     }
 
     public void OnClickPause() => showPause();
+
+    /// <summary>True during the 5 s between a pause being asked for and the pause panel: the truck is held, and the
+    /// level clock does not count this wait against the player.</summary>
+    public bool PauseWaitPending => IsInvoking(nameof(OnclickPause));
 
     public void OnclickPause()
     {
