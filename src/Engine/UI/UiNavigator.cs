@@ -116,7 +116,9 @@ public sealed class UiNavigator
 
         var dir = Direction(input, dt);
         bool tab = input.GetKeyDown(KeyCode.Tab);
-        bool confirm = input.GetKeyDown(KeyCode.Return) || input.GetGamepadButtonDown(GamepadButton.South);
+        // Alt+Enter is the window's full-screen switch, not a press of the focused button.
+        bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+        bool confirm = input.GetKeyDown(KeyCode.Return) && !alt || input.GetGamepadButtonDown(GamepadButton.South);
         bool start = input.GetGamepadButtonDown(GamepadButton.Start);
         bool pause = PauseRequested != null ? PauseRequested(input) : start;
         bool escape = input.GetKeyDown(KeyCode.Escape);
