@@ -325,8 +325,9 @@ public sealed class WindowHost : IHost
             render.FullScreenResolution = saved.Resolution;
         }
         else render.DisplayMode = DisplayMode.Windowed;
-        // The settings show a size, not "native": the monitor's own one until the player picks another.
-        if (!render.FullScreenResolution.IsSet) render.FullScreenResolution = _native;
+        // The settings show the size full screen will use: the monitor's own one until the player picks another,
+        // and again when the one picked is not offered here (another monitor).
+        if (!render.FullScreenResolution.IsSet || !Offers(render.Resolutions, render.FullScreenResolution)) render.FullScreenResolution = _native;
         _placed = false;
         FollowWindow();
         _engine.Log.Info($"Window {Rl.Raylib.GetScreenWidth()}×{Rl.Raylib.GetScreenHeight()} on a {area.Width}×{area.Height} work area" +
@@ -336,6 +337,13 @@ public sealed class WindowHost : IHost
                              DisplayMode.FullScreen => ", exclusive full screen",
                              _ => "",
                          }) + ".");
+    }
+
+    private static bool Offers(IReadOnlyList<ScreenResolution> list, ScreenResolution r)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == r) return true;
+        return false;
     }
 
     // A window with at least a hand's width of its top edge on a monitor can be grabbed and moved back.

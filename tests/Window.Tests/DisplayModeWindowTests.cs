@@ -132,6 +132,8 @@ public sealed class DisplayModeWindowTests : IDisposable
         });
         Assert.Equal(DisplayMode.FullScreen, startedIn);
         Assert.Equal(monitor, startedAt);
+        // The settings show the size in use, not the unusable one asked for last time.
+        Assert.Equal(new ScreenResolution((int)monitor.X, (int)monitor.Y), engine.Render.FullScreenResolution);
         Assert.Equal(DisplayMode.Windowed, ended);
         Assert.Equal((new Vector2(1100, 650), new Vector2(30, 40)), (windowed, windowedAt));
         saved = Section();

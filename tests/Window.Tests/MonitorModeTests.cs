@@ -19,7 +19,7 @@ public sealed class MonitorModeTests
     [Theory]
     [InlineData(1920, 1080, "1920×1080 1680×1050 1600×900 1440×900 1400×1050 1366×768 1280×960 1280×800 1280×720 1024×768")]
     [InlineData(1280, 720, "1280×720")]
-    [InlineData(3440, 1440, "3440×1440 2560×1440 2560×1080 1920×1080 1680×1050 1600×900 1440×900 1400×1050 1366×768 1280×960 1280×800 1280×720 1024×768")]
+    [InlineData(3440, 1440, "3440×1440 2560×1440 2560×1080 1920×1200 1920×1080 1680×1050 1600×1200 1600×900 1440×900 1400×1050 1366×768 1280×960 1280×800 1280×720 1024×768")]
     // A small screen still offers its own size.
     [InlineData(1000, 560, "1000×560")]
     public void Without_a_mode_list_the_native_size_and_the_common_sizes_that_fit_are_offered(int w, int h, string expected)
