@@ -76,10 +76,6 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    /// <summary>Drag that holds the truck while the game pauses, and its driving drag.</summary>
-    private const float HoldDrag = 100000f;
-    private const float DrivingDrag = 0.05f;
-
 
     private int CurrentLevel
     {
@@ -249,7 +245,7 @@ public sealed class GameManager : Behaviour
         ResumeAudio();
         SetActivePanel(true, false, false, false, false, false);
         Time.TimeScale = 1f;
-        if (TruckBody is { } body) body.Drag = DrivingDrag;
+        VehicleHooks.HoldStill(false);
     }
 
     public void OnClickResume() => showGameplay();
@@ -267,7 +263,7 @@ public sealed class GameManager : Behaviour
         // A second press during the wait would schedule a second pause step that falls due after the player
         // resumed and pauses the game again by itself; the wait already running is the one answer.
         if (PauseWaitPending) return;
-        if (TruckBody is { } body) body.Drag = HoldDrag;
+        VehicleHooks.HoldStill(true);
         Engine.Audio.Paused = true;
         ShowOverlay();
         Invoke(nameof(OnclickPause), 5f);
