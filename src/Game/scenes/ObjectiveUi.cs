@@ -7,7 +7,7 @@ public static class ObjectiveUi
 {
     private static Texture2D? _arrow, _dot;
 
-    public static void Build(GameObject canvas, GameObject hud, GameManager gm)
+    public static void Build(GameObject canvas, GameObject hud, Text? timeEndBody)
     {
         var marker = canvas.AddComponent<ObjectiveMarker>();
         var group = new GameObject(canvas.Engine, "ObjectiveMarker", hud);
@@ -20,7 +20,7 @@ public static class ObjectiveUi
         marker.Marker = rt;
         marker.Arrow = arrow;
         marker.Label = label;
-        marker.TimeEndBody = gm.levelFailedPanelForTimeEnd.GetChild(0).FindChild("Body")?.GetComponent<Text>();
+        marker.TimeEndBody = timeEndBody;
         group.SetActive(false);
 
         // The route map, right below the top bar.
