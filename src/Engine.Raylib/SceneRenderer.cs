@@ -120,7 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _scene.SetFrame(lighting);
         _water.SetFrame(lighting);
-        _terrain.Program.SetFrame(lighting);
+        _terrain.SetFrame(lighting);
 
         Rl.Rlgl.DrawRenderBatchActive();
         var savedProjection = Rl.Rlgl.GetMatrixProjection();
