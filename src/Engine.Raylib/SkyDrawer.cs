@@ -11,9 +11,9 @@ namespace CargoHaul.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SkyDrawer : IDisposable
 {
-    // Rows of the gradient grid: about 11 pixels apiece in a 720-pixel window.
+    // Rows of the gradient grid: about 11 pixels apiece in a 720-pixel window; across, the gradient hardly bends.
     private const int GridRows = 64;
-    private const int GridColumns = 24;
+    private const int GridColumns = 8;
 
     private readonly ShaderProgram _program;
     private readonly int _resolution, _right, _up, _forward, _horizon, _top, _ground, _hasTexture, _texture;
