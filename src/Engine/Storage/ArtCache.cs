@@ -80,8 +80,8 @@ public sealed class ArtCache
             return;
         }
         var path = FileFor(texture.Name, key.Value);
-        var bytes = TryRead(path, KindPicture, key.Value, texture.Width * texture.Height * 16);
-        if (bytes != null && texture.PaintFrom(MemoryMarshal.Cast<byte, Color>(bytes).ToArray()))
+        var pixels = new Color[texture.Width * texture.Height];
+        if (TryRead(path, KindPicture, key.Value, MemoryMarshal.AsBytes(pixels.AsSpan())) && texture.PaintFrom(pixels))
         {
             Interlocked.Increment(ref _read);
             return;
@@ -103,8 +103,8 @@ public sealed class ArtCache
             return;
         }
         var path = FileFor(clip.Name, key.Value);
-        var bytes = TryRead(path, KindSound, key.Value, clip.SampleCount * 4);
-        if (bytes != null && clip.MakeFrom(MemoryMarshal.Cast<byte, float>(bytes).ToArray()))
+        var samples = new float[clip.SampleCount];
+        if (TryRead(path, KindSound, key.Value, MemoryMarshal.AsBytes(samples.AsSpan())) && clip.MakeFrom(samples))
         {
             Interlocked.Increment(ref _read);
             return;
@@ -141,29 +141,30 @@ public sealed class ArtCache
         return Path.Combine(Directory, $"{safe}-{key:x16}.bin");
     }
 
-    // The payload, or null for a missing, foreign, stale, short or damaged file.
-    private byte[]? TryRead(string path, byte kind, ulong key, int payloadBytes)
+    // Fills the payload from the file; false for a missing, foreign, stale, short or damaged one.
+    private bool TryRead(string path, byte kind, ulong key, Span<byte> payload)
     {
         try
         {
-            if (FileProbe.KindOf(path) != FileKind.Regular) return null;
-            var all = File.ReadAllBytes(path);
-            if (all.Length != HeaderBytes + payloadBytes) return null;
-            var h = all.AsSpan(0, HeaderBytes);
+            if (FileProbe.KindOf(path) != FileKind.Regular) return false;
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            int payloadBytes = payload.Length;
+            if (f.Length != HeaderBytes + payloadBytes) return false;
+            Span<byte> h = stackalloc byte[HeaderBytes];
+            f.ReadExactly(h);
             if (BinaryPrimitives.ReadUInt32LittleEndian(h) != Magic ||
                 BinaryPrimitives.ReadInt32LittleEndian(h[4..]) != FormatVersion ||
                 h[8] != kind ||
                 BinaryPrimitives.ReadUInt64LittleEndian(h[12..]) != _stamp ||
                 BinaryPrimitives.ReadUInt64LittleEndian(h[20..]) != key ||
                 BinaryPrimitives.ReadInt32LittleEndian(h[28..]) != payloadBytes)
-                return null;
-            var payload = all.AsSpan(HeaderBytes);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(h[32..]) != Checksum(payload)) return null;
-            return payload.ToArray();
+                return false;
+            f.ReadExactly(payload);
+            return BinaryPrimitives.ReadUInt32LittleEndian(h[32..]) == Checksum(payload);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return false;
         }
     }
 
