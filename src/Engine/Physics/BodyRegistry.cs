@@ -427,10 +427,10 @@ internal sealed class BodyRegistry
         }
         if (same)
         {
+            // The shapes are placed again exactly as a new body's would be, from the poses the objects have now.
             PlaceBody(b);
             var worldToBody = WorldToBody(b);
-            for (int i = 0; same && i < _gathered.Count; i++)
-                same = NearlyEqual(ToBody(_gathered[i], worldToBody), _gathered[i].ToBodyAtBuild);
+            for (int i = 0; same && i < _gathered.Count; i++) same = ReplaceShape(_gathered[i], worldToBody);
         }
         if (!same)
         {
@@ -576,14 +576,23 @@ internal sealed class BodyRegistry
         list.RemoveAt(last);
     }
 
-    private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    // A kept convex shape takes the place in its body that BuildShapes would give a new one; false when the collider
+    // cannot be built as it stands now, or has no single convex shape, so the caller builds it anew.
+    private static bool ReplaceShape(Collider c, in Matrix4x4 worldToBody)
     {
-        const float Tolerance = 1e-4f;
-        return MathF.Abs(a.M11 - b.M11) < Tolerance && MathF.Abs(a.M12 - b.M12) < Tolerance && MathF.Abs(a.M13 - b.M13) < Tolerance
-            && MathF.Abs(a.M21 - b.M21) < Tolerance && MathF.Abs(a.M22 - b.M22) < Tolerance && MathF.Abs(a.M23 - b.M23) < Tolerance
-            && MathF.Abs(a.M31 - b.M31) < Tolerance && MathF.Abs(a.M32 - b.M32) < Tolerance && MathF.Abs(a.M33 - b.M33) < Tolerance
-            && MathF.Abs(a.M41 - b.M41) < Tolerance && MathF.Abs(a.M42 - b.M42) < Tolerance && MathF.Abs(a.M43 - b.M43) < Tolerance;
+        if (c.Shapes.Count != 1 || c.Shapes[0] is not ColliderShape shape || c is MeshCollider || c.Problem() != null) return false;
+        var toBody = ToBody(c, worldToBody);
+        var linear = LinearPart(toBody);
+        if (!(MathF.Abs(linear.Determinant()) > 1e-12f)) return false;
+        shape.Translation = toBody.Translation;
+        shape.Transformation = linear;
+        return true;
     }
+
+    private static JMatrix LinearPart(in Matrix4x4 toBody) => JMatrix.FromColumns(
+        new JVector(toBody.M11, toBody.M12, toBody.M13),
+        new JVector(toBody.M21, toBody.M22, toBody.M23),
+        new JVector(toBody.M31, toBody.M32, toBody.M33));
 
     private static Matrix4x4 ToBody(Collider c, in Matrix4x4 worldToBody) =>
         Matrix4x4.CreateTranslation(c.Center) * c.Transform.LocalToWorld * worldToBody;
@@ -771,11 +780,7 @@ internal sealed class BodyRegistry
         if (problem == null && c is MeshCollider && !b.IsStatic)
             problem = "a triangle mesh cannot move with a rigidbody (use box, sphere, capsule or convex hull colliders)";
         var toBody = ToBody(c, worldToBody);
-        c.ToBodyAtBuild = toBody;
-        var linear = JMatrix.FromColumns(
-            new JVector(toBody.M11, toBody.M12, toBody.M13),
-            new JVector(toBody.M21, toBody.M22, toBody.M23),
-            new JVector(toBody.M31, toBody.M32, toBody.M33));
+        var linear = LinearPart(toBody);
         if (problem == null && !(MathF.Abs(linear.Determinant()) > 1e-12f))
             problem = "its object's scale is zero along an axis";
         if (problem != null)

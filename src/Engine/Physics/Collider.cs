@@ -31,9 +31,6 @@ public abstract class Collider : Component
     /// <summary>The parked body still holding this collider's shapes (its object was switched off), or null.</summary>
     internal BodyBinding? ParkedIn;
 
-    /// <summary>Where the collider sat in its body's frame when its shapes were built.</summary>
-    internal Matrix4x4 ToBodyAtBuild;
-
     /// <summary>Overlaps are reported as trigger enter/exit, no contact forces.</summary>
     public bool IsTrigger
     {

@@ -116,9 +116,6 @@ public sealed class GameManager : Behaviour
         var def = LevelDefinition.Exists(level) ? GameContent.Current.Level(level) : null;
         var look = def?.Look ?? SeasonLook.OfLevel(level);
         if (env.Count > look.SceneryIndex) env[look.SceneryIndex].SetActive(true);
-        // The load the loading stand puts on the truck gets its physics now, so the stand builds nothing mid-level.
-        if (def != null && selected < PlayerCars.ChildCount && LevelCargo.Model(PlayerCars.GetChild(selected), LevelCargo.IndexOf(def.Cargo)) is { } load)
-            Physics.Prepare(load);
         SetRoadTexture(look.SceneryIndex);
         if (look.Snow) SnowParticles?.SetActive(true);
         int sky = def == null ? -1 : look.FirstSky + def.Sky;

@@ -50,11 +50,10 @@ public static class LevelGameplay
         respawn.Tag = "respawn";
         respawn.AddComponent<RespawnTruck>();
 
-        // What the stands switch on later has its physics built with the level, not in the middle of a drive.
+        // The markers the stands switch on later have their physics built with the level, not in the middle of a drive.
         var physics = parent.Engine.Physics;
         physics.Prepare(toUnloading);
         physics.Prepare(toFinish);
-        physics.Prepare(delivered);
 
         return new Built(loading, unloading, end, delivered);
     }
@@ -87,7 +86,8 @@ public static class LevelGameplay
         pile.Transform.Rotation = rot;
         int kind = LevelCargo.IndexOf(stand.Cargo);
         var pallet = pile.CreateChild("Pallet");
-        Props.Draw(pallet, MeshBuilder.Box(new Vector3(2.6f, 0.2f, 5.4f), new Vector3(0, 0.1f, 0)), Props.Steel);
+        // Drawn on its own: the stands show and hide the pile, and a static part would merge the level's scenery anew.
+        Props.Draw(pallet, MeshBuilder.Box(new Vector3(2.6f, 0.2f, 5.4f), new Vector3(0, 0.1f, 0)), Props.Steel, isStatic: false);
         if (kind >= 0)
             foreach (var p in CargoModels.Layout(kind, 2.4f, 5.2f))
             {
