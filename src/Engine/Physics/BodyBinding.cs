@@ -55,18 +55,6 @@ internal sealed class BodyBinding
     /// <summary>The joint that holds a riding body on its carrier.</summary>
     public WeldJoint? RideJoint;
 
-    /// <summary>
-    /// While its rigidbody's object is switched off the body is parked: kept with its shapes, out of the broad phase,
-    /// touching nothing and out of the registry's lists, so switching the object on again builds nothing new.
-    /// </summary>
-    public bool Parked;
-
-    /// <summary>Set once a parked body's shapes have left the broad phase (the step after it was parked).</summary>
-    public bool OutOfTree;
-
-    /// <summary>The colliders whose shapes a parked body holds.</summary>
-    public readonly List<Collider> ParkedColliders = new(2);
-
     /// <summary>Set when the body's colliders differ in friction or restitution.</summary>
     public bool MixedMaterial;
 

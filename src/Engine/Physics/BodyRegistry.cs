@@ -22,7 +22,6 @@ internal sealed class BodyRegistry
     private readonly List<Rigidbody> _dirtyBodies = new(32);
     private readonly List<Collider> _gathered = new(16);
     private readonly List<Arbiter> _dropped = new(8);
-    private readonly List<BodyBinding> _leavingTree = new(64);
     private bool _flushing;
 
     public BodyRegistry(World world, Log log)
@@ -226,17 +225,12 @@ internal sealed class BodyRegistry
                     RebuildStatic(b);
                     return;
                 }
-                // Switched off (level content hidden while a stand works), it is kept to come back as it was.
-                if (!live && c.IsAttached && !c.IsDestroyed) ParkStatic(b);
-                else Remove(b);
+                Remove(b);
             }
             else QueueBody(b.Rigidbody!);
         }
-        if (c.ParkedIn is { IsStatic: true } parked && (!c.IsAttached || c.IsDestroyed || (live && rb != null)))
-            DiscardStatic(parked);
         if (!live) return;
         if (rb != null) QueueBody(rb);
-        else if (c.Binding == null && c.ParkedIn is { IsStatic: true } kept) UnparkStatic(kept);
         else if (c.Binding == null) CreateStatic(c);
     }
 
@@ -246,22 +240,11 @@ internal sealed class BodyRegistry
         var b = rb.Binding;
         if (!live)
         {
-            bool gone = !rb.IsAttached || rb.IsDestroyed;
-            if (b != null)
-            {
-                if (gone) Remove(b);
-                else Park(b);
-            }
-            else if (gone && rb.ParkedBinding is { } parked) Discard(parked);
+            if (b != null) Remove(b);
             return;
         }
         bool created = b == null;
-        if (b == null && rb.ParkedBinding is { } kept)
-        {
-            if (Unpark(kept)) return;
-            b = kept;
-        }
-        else if (b == null)
+        if (b == null)
         {
             b = new BodyBinding(_world.CreateRigidBody(), rb, rb.GameObject);
             PhysicsPools.ReserveBody(b.Body, moving: true);
@@ -322,321 +305,6 @@ internal sealed class BodyRegistry
         rb.PendingVelocity = Vector3.Zero;
         rb.PendingAngularVelocity = Vector3.Zero;
         b.Body.SetActivationState(true);
-    }
-
-    // Far below any level, where parked bodies meet nothing: static bodies are never paired with one another.
-    private static readonly Vector3 ParkingPlace = new(0f, -100_000f, 0f);
-
-    /// <summary>
-    /// Keeps a body whose object was switched off, with its shapes, as a static body far out of the way, so that
-    /// switching the object on again (a stand's cargo shown and hidden) makes and frees nothing.
-    /// </summary>
-    private void Park(BodyBinding b)
-    {
-        var rb = b.Rigidbody!;
-        EndRide(b);
-        for (int i = 0; i < Moving.Count; i++)
-            if (Moving[i].Carrier == b) EndRide(Moving[i]);
-        _dropped.Clear();
-        foreach (var arbiter in b.Body.Contacts) _dropped.Add(arbiter);
-        for (int i = 0; i < _dropped.Count; i++) _world.Remove(_dropped[i]);
-        _dropped.Clear();
-        b.Body.Velocity = JVector.Zero;
-        b.Body.AngularVelocity = JVector.Zero;
-        b.Body.Position = ParkingPlace;
-        b.Body.MotionType = MotionType.Static;
-
-        b.ParkedColliders.Clear();
-        for (int i = 0; i < b.Colliders.Count; i++)
-        {
-            var c = b.Colliders[i];
-            c.Binding = null;
-            c.ParkedIn = b;
-            b.ParkedColliders.Add(c);
-            // It may live on as a static collider, or under another body.
-            QueueCollider(c);
-        }
-        b.Colliders.Clear();
-        b.TriggerShapes.Clear();
-        if (b.Depth > 0) Nested.Remove(b);
-        b.Depth = 0;
-        TakeOut(Moving, b);
-        b.Parked = true;
-        _leavingTree.Add(b);
-        rb.Binding = null;
-        rb.ParkedBinding = b;
-    }
-
-    /// <summary>
-    /// After a step: parked bodies leave the broad phase, so that what is kept aside changes nothing in how the world
-    /// pairs the bodies in play. Not at once: the step after parking still puts the body to sleep, which looks for
-    /// its shapes there.
-    /// </summary>
-    public void AfterStep()
-    {
-        for (int i = _leavingTree.Count - 1; i >= 0; i--)
-        {
-            var b = _leavingTree[i];
-            if (b.Parked && !b.OutOfTree)
-            {
-                if (b.Body.IsActive) continue;
-                var shapes = b.Body.Shapes;
-                for (int s = 0; s < shapes.Count; s++) _world.DynamicTree.RemoveProxy(shapes[s]);
-                b.OutOfTree = true;
-            }
-            _leavingTree.RemoveAt(i);
-        }
-    }
-
-    // A parked body's shapes go back into the broad phase before anything else is done with it.
-    private void BackIntoTree(BodyBinding b)
-    {
-        if (!b.OutOfTree) return;
-        b.OutOfTree = false;
-        var shapes = b.Body.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            shapes[i].UpdateWorldBoundingBox();
-            _world.DynamicTree.AddProxy(shapes[i], active: false);
-        }
-    }
-
-    /// <summary>
-    /// Puts a parked body back in play where its object now is, at rest. Returns true when its colliders are the ones
-    /// it was parked with, unchanged, and their shapes were taken back; false when the caller must build them anew.
-    /// </summary>
-    private bool Unpark(BodyBinding b)
-    {
-        var rb = b.Rigidbody!;
-        BackIntoTree(b);
-        rb.ParkedBinding = null;
-        rb.Binding = b;
-        b.Parked = false;
-        b.ListIndex = Moving.Count;
-        Moving.Add(b);
-        // Dynamic again from rest; the caller places it.
-        b.Body.MotionType = MotionType.Dynamic;
-
-        _gathered.Clear();
-        Gather(rb.GameObject, rb);
-        bool same = _gathered.Count == b.ParkedColliders.Count;
-        for (int i = 0; same && i < _gathered.Count; i++)
-        {
-            var c = _gathered[i];
-            same = c == b.ParkedColliders[i] && c.ParkedIn == b && c.Binding == null && c.ShapeStamp == c.ShapeStampInBody;
-        }
-        if (same)
-        {
-            // The shapes are placed again exactly as a new body's would be, from the poses the objects have now.
-            PlaceBody(b);
-            var worldToBody = WorldToBody(b);
-            for (int i = 0; same && i < _gathered.Count; i++) same = ReplaceShape(_gathered[i], worldToBody);
-        }
-        if (!same)
-        {
-            // Built again from scratch: the shapes it held go, and the colliders it parked with keep none of them.
-            for (int i = 0; i < b.ParkedColliders.Count; i++)
-            {
-                var c = b.ParkedColliders[i];
-                if (c.ParkedIn != b) continue;
-                c.ParkedIn = null;
-                if (c.Binding == null) c.Shapes.Clear();
-            }
-            b.ParkedColliders.Clear();
-            _gathered.Clear();
-            return false;
-        }
-
-        int ownerVersion = b.Owner.Transform.Version;
-        for (int i = 0; i < _gathered.Count; i++)
-        {
-            var c = _gathered[i];
-            c.ParkedIn = null;
-            c.Binding = b;
-            c.PoseVersionInBody = c.Transform.Version - ownerVersion;
-            b.Colliders.Add(c);
-        }
-        b.ParkedColliders.Clear();
-        _gathered.Clear();
-        b.IndexShapes();
-        SetDepth(b);
-        ApplyMass(b);
-        ApplyMotion(b);
-        b.Body.Velocity = rb.IsKinematic ? Vector3.Zero : rb.PendingVelocity;
-        b.Body.AngularVelocity = rb.IsKinematic || rb.FreezeRotation ? Vector3.Zero : rb.PendingAngularVelocity;
-        rb.PendingVelocity = Vector3.Zero;
-        rb.PendingAngularVelocity = Vector3.Zero;
-        b.Body.SetActivationState(true);
-        return true;
-    }
-
-    /// <summary>A parked body whose rigidbody is gone leaves the world.</summary>
-    private void Discard(BodyBinding b)
-    {
-        BackIntoTree(b);
-        b.Rigidbody!.ParkedBinding = null;
-        b.Parked = false;
-        _world.Remove(b.Body);
-        for (int i = 0; i < b.ParkedColliders.Count; i++)
-        {
-            var c = b.ParkedColliders[i];
-            if (c.ParkedIn != b) continue;
-            c.ParkedIn = null;
-            if (c.Binding == null) c.Shapes.Clear();
-        }
-        b.ParkedColliders.Clear();
-    }
-
-    /// <summary>
-    /// Builds the bodies of a switched-off object and everything under it now, parked, so that switching it on later
-    /// (a stand's cargo, the markers of the next leg) makes nothing new. Active objects are left to the usual path.
-    /// </summary>
-    public void Prepare(GameObject root)
-    {
-        Flush();
-        if (root.ActiveInHierarchy || root.IsDestroyed) return;
-        PrepareTree(root, root);
-    }
-
-    private void PrepareTree(GameObject go, GameObject root)
-    {
-        if (go != root && !go.ActiveSelf) return;
-        var comps = go.Components;
-        Rigidbody? rb = null;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Rigidbody { IsDestroyed: false } r) rb = r;
-        if (rb != null)
-        {
-            if (rb.Binding == null && rb.ParkedBinding == null) PrepareBody(rb);
-        }
-        else if (go.GetComponentInParent<Rigidbody>() == null)
-        {
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Collider { Enabled: true, IsDestroyed: false, Binding: null, ParkedIn: null } c)
-                {
-                    CreateStatic(c);
-                    ParkStatic(c.Binding!);
-                }
-        }
-        var children = go.Children;
-        for (int i = 0; i < children.Count; i++) PrepareTree(children[i], root);
-    }
-
-    private void PrepareBody(Rigidbody rb)
-    {
-        var b = new BodyBinding(_world.CreateRigidBody(), rb, rb.GameObject);
-        PhysicsPools.ReserveBody(b.Body, moving: true);
-        b.Body.Damping = (0f, 0f);
-        b.Body.AffectedByGravity = false;
-        rb.Binding = b;
-        b.ListIndex = Moving.Count;
-        Moving.Add(b);
-        _gathered.Clear();
-        GatherSwitchedOff(rb.GameObject, rb);
-        PlaceBody(b);
-        var worldToBody = WorldToBody(b);
-        int ownerVersion = b.Owner.Transform.Version;
-        for (int i = 0; i < _gathered.Count; i++)
-        {
-            var c = _gathered[i];
-            c.Binding = b;
-            c.PoseVersionInBody = c.Transform.Version - ownerVersion;
-            b.Colliders.Add(c);
-            BuildShapes(b, c, worldToBody);
-        }
-        _gathered.Clear();
-        FinishShapes(b);
-        ApplyMass(b);
-        ApplyMotion(b);
-        Park(b);
-    }
-
-    // The colliders a body will have once its object is switched on.
-    private void GatherSwitchedOff(GameObject go, Rigidbody rb)
-    {
-        var comps = go.Components;
-        if (go != rb.GameObject)
-        {
-            if (!go.ActiveSelf) return;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { IsDestroyed: false }) return;
-        }
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider { Enabled: true, IsDestroyed: false } c) _gathered.Add(c);
-        var children = go.Children;
-        for (int i = 0; i < children.Count; i++) GatherSwitchedOff(children[i], rb);
-    }
-
-    private static void TakeOut(List<BodyBinding> list, BodyBinding b)
-    {
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[b.ListIndex] = moved;
-        moved.ListIndex = b.ListIndex;
-        list.RemoveAt(last);
-    }
-
-    // A kept convex shape takes the place in its body that BuildShapes would give a new one; false when the collider
-    // cannot be built as it stands now, or has no single convex shape, so the caller builds it anew.
-    private static bool ReplaceShape(Collider c, in Matrix4x4 worldToBody)
-    {
-        if (c.Shapes.Count != 1 || c.Shapes[0] is not ColliderShape shape || c is MeshCollider || c.Problem() != null) return false;
-        var toBody = ToBody(c, worldToBody);
-        var linear = LinearPart(toBody);
-        if (!(MathF.Abs(linear.Determinant()) > 1e-12f)) return false;
-        shape.Translation = toBody.Translation;
-        shape.Transformation = linear;
-        return true;
-    }
-
-    private static JMatrix LinearPart(in Matrix4x4 toBody) => JMatrix.FromColumns(
-        new JVector(toBody.M11, toBody.M12, toBody.M13),
-        new JVector(toBody.M21, toBody.M22, toBody.M23),
-        new JVector(toBody.M31, toBody.M32, toBody.M33));
-
-    private static Matrix4x4 ToBody(Collider c, in Matrix4x4 worldToBody) =>
-        Matrix4x4.CreateTranslation(c.Center) * c.Transform.LocalToWorld * worldToBody;
-
-    // A switched-off static collider's body waits far out of the way, where static bodies are never paired.
-    private void ParkStatic(BodyBinding b)
-    {
-        var c = b.Colliders[0];
-        _dropped.Clear();
-        foreach (var arbiter in b.Body.Contacts) _dropped.Add(arbiter);
-        for (int i = 0; i < _dropped.Count; i++) _world.Remove(_dropped[i]);
-        _dropped.Clear();
-        b.Body.Position = ParkingPlace;
-        TakeOut(Statics, b);
-        b.Parked = true;
-        _leavingTree.Add(b);
-        c.Binding = null;
-        c.ParkedIn = b;
-    }
-
-    private void UnparkStatic(BodyBinding b)
-    {
-        BackIntoTree(b);
-        var c = b.Colliders[0];
-        c.ParkedIn = null;
-        c.Binding = b;
-        b.Parked = false;
-        b.ListIndex = Statics.Count;
-        Statics.Add(b);
-        // Moved or changed while it was off, it is built again where it now is.
-        if (c.ShapeStamp != c.ShapeStampInBody || c.GameObject.Transform.Version != b.TransformVersion
-            || c.GameObject.Parent != b.ParentAtBuild) RebuildStatic(b);
-        else PlaceBody(b);
-    }
-
-    private void DiscardStatic(BodyBinding b)
-    {
-        BackIntoTree(b);
-        var c = b.Colliders[0];
-        b.Parked = false;
-        _world.Remove(b.Body);
-        b.Colliders.Clear();
-        c.ParkedIn = null;
-        if (c.Binding == null) c.Shapes.Clear();
     }
 
     private void CreateStatic(Collider c)
@@ -727,7 +395,12 @@ internal sealed class BodyRegistry
         b.Colliders.Clear();
         b.TriggerShapes.Clear();
         if (b.Depth > 0) Nested.Remove(b);
-        TakeOut(b.IsStatic ? Statics : Moving, b);
+        var list = b.IsStatic ? Statics : Moving;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[b.ListIndex] = moved;
+        moved.ListIndex = b.ListIndex;
+        list.RemoveAt(last);
         if (b.Rigidbody is { } rb) rb.Binding = null;
     }
 
@@ -774,13 +447,14 @@ internal sealed class BodyRegistry
     private void BuildShapes(BodyBinding b, Collider c, in Matrix4x4 worldToBody)
     {
         c.Shapes.Clear();
-        c.ParkedIn = null;
-        c.ShapeStampInBody = c.ShapeStamp;
         var problem = c.Problem();
         if (problem == null && c is MeshCollider && !b.IsStatic)
             problem = "a triangle mesh cannot move with a rigidbody (use box, sphere, capsule or convex hull colliders)";
-        var toBody = ToBody(c, worldToBody);
-        var linear = LinearPart(toBody);
+        var toBody = Matrix4x4.CreateTranslation(c.Center) * c.Transform.LocalToWorld * worldToBody;
+        var linear = JMatrix.FromColumns(
+            new JVector(toBody.M11, toBody.M12, toBody.M13),
+            new JVector(toBody.M21, toBody.M22, toBody.M23),
+            new JVector(toBody.M31, toBody.M32, toBody.M33));
         if (problem == null && !(MathF.Abs(linear.Determinant()) > 1e-12f))
             problem = "its object's scale is zero along an axis";
         if (problem != null)

@@ -9,8 +9,6 @@ namespace CargoHaul.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int s_nextId;
-
     private bool _isTrigger;
     private float _friction = 0.6f;
     private float _restitution;
@@ -20,16 +18,10 @@ public abstract class Collider : Component
     // The body this collider is a shape of, and its shapes there; owned by the physics world.
     internal BodyBinding? Binding;
     internal readonly List<RigidBodyShape> Shapes = new(1);
-    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    // Numbered by its engine as it is attached: the same scene gets the same numbers whatever ran before it.
+    internal int Id;
     internal bool Queued;
     internal int PoseVersionInBody;
-
-    // Counts changes to the collider's own settings; a parked body takes its shapes back only if none came since.
-    internal int ShapeStamp;
-    internal int ShapeStampInBody;
-
-    /// <summary>The parked body still holding this collider's shapes (its object was switched off), or null.</summary>
-    internal BodyBinding? ParkedIn;
 
     /// <summary>Overlaps are reported as trigger enter/exit, no contact forces.</summary>
     public bool IsTrigger
@@ -119,7 +111,6 @@ public abstract class Collider : Component
     /// <summary>Tells the physics world that the shape must be built again.</summary>
     protected void Changed()
     {
-        ShapeStamp++;
         if (IsAttached) Engine.Physics.ColliderChanged(this);
     }
 

@@ -14,6 +14,11 @@ namespace CargoHaul.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
+    private int _nextColliderId;
+
+    /// <summary>A number for a collider attached to this engine's objects, unique on this engine (main thread only).</summary>
+    internal int NextColliderId() => ++_nextColliderId;
+
     private readonly GameEngine _engine;
     private readonly World _world;
     private readonly TriggerTracker _triggers = new();
@@ -78,16 +83,6 @@ public sealed class PhysicsWorld
 
     internal void ColliderChanged(Collider c) => Bodies.QueueCollider(c);
 
-    /// <summary>
-    /// Builds now the physics bodies of a switched-off object and its children, kept aside until it is switched on:
-    /// call it while a level builds for what appears later, so that showing it costs the frame nothing.
-    /// </summary>
-    public void Prepare(GameObject root)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        Bodies.Prepare(root);
-    }
-
     /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds and delivers its trigger and collision messages.</summary>
     internal void Step(float dt)
     {
@@ -97,7 +92,6 @@ public sealed class PhysicsWorld
         ReservePools();
         PushToBodies(dt);
         _world.Step(dt, multiThread: false);
-        Bodies.AfterStep();
         PullFromBodies();
         _triggers.Update(Bodies, _world, Events);
         _contacts.Update(Bodies, Events);

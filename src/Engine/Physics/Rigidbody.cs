@@ -23,9 +23,6 @@ public sealed class Rigidbody : Component
     internal BodyBinding? Binding;
     internal bool Queued;
 
-    /// <summary>The body kept while the object is switched off; <see cref="Binding"/> is null meanwhile.</summary>
-    internal BodyBinding? ParkedBinding;
-
     /// <summary>The body, made or brought up to date first if the object changed since the last step.</summary>
     private BodyBinding? Current
     {
@@ -217,9 +214,6 @@ public sealed class Rigidbody : Component
 
     /// <summary>Moves the object to a world position at the next step; a kinematic body is swept there, pushing what is in the way.</summary>
     public void MovePosition(Vector3 position) => Transform.Position = position;
-
-    /// <summary>Turns the object to a world rotation at the next step; a kinematic body is swept there.</summary>
-    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
     /// <summary>
     /// Holds this dynamic body where it now sits on <paramref name="carrier"/> (a moving body, not this one), as if

@@ -50,11 +50,6 @@ public static class LevelGameplay
         respawn.Tag = "respawn";
         respawn.AddComponent<RespawnTruck>();
 
-        // The markers the stands switch on later have their physics built with the level, not in the middle of a drive.
-        var physics = parent.Engine.Physics;
-        physics.Prepare(toUnloading);
-        physics.Prepare(toFinish);
-
         return new Built(loading, unloading, end, delivered);
     }
 
