@@ -15,6 +15,8 @@ public sealed class GameObject
 
     public GameObject(GameEngine engine, string name = "GameObject", GameObject? parent = null)
     {
+        // The behaviours about to wake up on this object reach their engine's class-wide values through it.
+        engine.MakeCurrent();
         Engine = engine;
         Name = name;
         Transform = new Transform(this);

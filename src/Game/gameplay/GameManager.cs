@@ -13,7 +13,14 @@ namespace CargoHaul.Game.Gameplay;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager? instance;
+    private static readonly EngineLocal<GameManager?> Instance = new();
+
+    /// <summary>The one on the current engine (see <see cref="GameEngine.Current"/>); null while its scene is not loaded.</summary>
+    public static GameManager? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     public GameObject GamePlayPanel = null!;
     public GameObject PausePanel = null!;
@@ -89,7 +96,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        Instance[Engine] = this;
         Gamefinished = false;
         AdHandler.instance?.hidebanner();
     }

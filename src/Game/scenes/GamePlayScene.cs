@@ -23,7 +23,7 @@ public static class GamePlayScene
     {
         var engine = EngineOf(scene);
         var content = GameContent.Current;
-        var art = LevelArtCache.Art;
+        var art = LevelArtCache.Of(engine);
 
         var sun = new GameObject(engine, "Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(50, -30, 0);

@@ -1,3 +1,4 @@
+using CargoHaul.Engine;
 using CargoHaul.Engine.Input;
 
 namespace CargoHaul.Kits.Vehicles;
@@ -5,16 +6,25 @@ namespace CargoHaul.Kits.Vehicles;
 /// <summary>
 /// The keys and pad controls of every driving action, two per action. A control is bound to one place at most:
 /// giving it to another action or slot swaps the two, so nothing is ever bound twice or lost. The pad's stick and
-/// triggers also steer and drive analogue whatever is bound. Process-wide, like the global steering settings;
-/// main thread only.
+/// triggers also steer and drive analogue whatever is bound. One set per engine (the current one's), like the
+/// global steering settings; main thread only.
 /// </summary>
 public static class DriveBindings
 {
     public const int Slots = 2;
 
-    private static readonly InputBinding[] Bound = new InputBinding[(int)DriveAction.Count * Slots];
+    // Each engine's bindings, starting from the defaults: a player's choices on one engine are nobody else's.
+    private static readonly EngineLocal<InputBinding[]> PerEngine = new(Defaults);
 
-    static DriveBindings() => Reset();
+    private static InputBinding[] Bound => PerEngine.Value;
+
+    private static InputBinding[] Defaults()
+    {
+        var bound = new InputBinding[(int)DriveAction.Count * Slots];
+        for (int a = 0; a < (int)DriveAction.Count; a++)
+            for (int s = 0; s < Slots; s++) bound[Index((DriveAction)a, s)] = Default((DriveAction)a, s);
+        return bound;
+    }
 
     /// <summary>The bindings a fresh install has.</summary>
     public static InputBinding Default(DriveAction action, int slot) => (action, slot) switch

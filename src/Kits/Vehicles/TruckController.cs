@@ -1,3 +1,4 @@
+using CargoHaul.Engine;
 using System.Numerics;
 using CargoHaul.Engine.Audio;
 using CargoHaul.Engine.Core;
@@ -22,7 +23,8 @@ namespace CargoHaul.Kits.Vehicles;
 /// </summary>
 public sealed class TruckController : Behaviour
 {
-    private static TruckController? _current;
+    private static readonly EngineLocal<TruckController?> CurrentOne = new();
+    private static TruckController? _current { get => CurrentOne.Value; set => CurrentOne.Value = value; }
 
     private Rigidbody? _body;
     private AudioSource? _engineAudio;

@@ -5,7 +5,6 @@ using CargoHaul.Kits.Ads;
 namespace CargoHaul.Game.Tests.Ads;
 
 /// <summary>Rewards under the worst delivery a network may do: callbacks on pool threads, late, together and out of order.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class RewardStressTests
 {
     private const int Rewards = 60;

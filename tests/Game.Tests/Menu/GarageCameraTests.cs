@@ -2,7 +2,6 @@ using CargoHaul.Game.Menu;
 
 namespace CargoHaul.Game.Tests.Menu;
 
-[Collection(StaticsCollection.Name)]
 public sealed class GarageCameraTests
 {
     private sealed class Rig
