@@ -36,7 +36,8 @@ public sealed class RewardStressTests
                 for (int a = 0; a < asks; a++)
                 {
                     Interlocked.Increment(ref asking);
-                    ThreadPool.UnsafeQueueUserWorkItem(_ =>
+                    // A pool thread that carries this test's flow, so the class-wide names reach this test's engine.
+                    ThreadPool.QueueUserWorkItem(_ =>
                     {
                         try
                         {
