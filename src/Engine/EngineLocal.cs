@@ -26,6 +26,12 @@ public sealed class EngineLocal<T>
             "No engine is current here: make or step an engine before setting a value that belongs to one.")] = value;
     }
 
+    /// <summary>Brings the current engine's value back to the initial one; without a current engine there is nothing to reset.</summary>
+    public void Reset()
+    {
+        if (GameEngine.Current is { } engine) this[engine] = _initial != null ? _initial() : default!;
+    }
+
     /// <summary>The value on <paramref name="engine"/>.</summary>
     public T this[GameEngine engine]
     {

@@ -18,6 +18,10 @@ public static class DriveBindings
 
     private static InputBinding[] Bound => PerEngine.Value;
 
+    // A change needs an engine to belong to; without one it would be lost at once.
+    private static InputBinding[] Writable => GameEngine.Current != null ? PerEngine.Value
+        : throw new InvalidOperationException("No engine is current here: make or step an engine before changing its bindings.");
+
     private static InputBinding[] Defaults()
     {
         var bound = new InputBinding[(int)DriveAction.Count * Slots];
@@ -95,22 +99,19 @@ public static class DriveBindings
         {
             int from = Index(otherAction, otherSlot);
             if (from == to) return null;
-            Bound[from] = Bound[to];
+            var bound = Writable;
+            bound[from] = bound[to];
             swapped = (otherAction, otherSlot);
         }
-        Bound[to] = binding;
+        Writable[to] = binding;
         return swapped;
     }
 
     /// <summary>Puts a binding in a slot as it is, with no swap: for a whole set of bindings known to be consistent (a replay's).</summary>
-    public static void Set(DriveAction action, int slot, InputBinding binding) => Bound[Index(action, slot)] = binding;
+    public static void Set(DriveAction action, int slot, InputBinding binding) => Writable[Index(action, slot)] = binding;
 
     /// <summary>Every action back to its defaults.</summary>
-    public static void Reset()
-    {
-        for (int a = 0; a < (int)DriveAction.Count; a++)
-            for (int s = 0; s < Slots; s++) Bound[Index((DriveAction)a, s)] = Default((DriveAction)a, s);
-    }
+    public static void Reset() => PerEngine.Reset();
 
     private static int Index(DriveAction action, int slot)
     {

@@ -44,7 +44,7 @@ public sealed class TruckController : Behaviour
     public static TruckController? Current => _current is { IsDestroyed: false } c && !c.GameObject.IsDestroyed ? c : null;
 
     /// <summary>Forgets the current truck (a fresh app run).</summary>
-    public static void ResetCurrent() => _current = null;
+    public static void ResetCurrent() => CurrentOne.Reset();
 
     // ---- Set-up ----
 

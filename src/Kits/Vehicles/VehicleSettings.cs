@@ -48,11 +48,7 @@ public static class VehicleSettings
     }
 
     /// <summary>Back to the defaults on the current engine: button steering, on-screen controls shown, default key sensitivities.</summary>
-    public static void Reset()
-    {
-        if (!(GameEngine.Current != null)) return;
-        PerEngine.Value = new State();
-    }
+    public static void Reset() => PerEngine.Reset();
 
     /// <summary>
     /// Sets the two steering flags for a scheme index: 0 buttons (tilt off, wheel off), 1 tilt (tilt on, wheel off),
