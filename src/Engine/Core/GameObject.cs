@@ -167,6 +167,7 @@ public sealed class GameObject
     {
         if (c.IsAttached) throw new InvalidOperationException("Component already attached.");
         c.Attach(this);
+        if (c is Physics.Collider collider) collider.Id = Engine.Physics.NextColliderId();
         _components.Add(c);
         Engine.Objects.ComponentAdded(c);
     }
