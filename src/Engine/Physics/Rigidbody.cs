@@ -215,9 +215,6 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the object to a world position at the next step; a kinematic body is swept there, pushing what is in the way.</summary>
     public void MovePosition(Vector3 position) => Transform.Position = position;
 
-    /// <summary>Turns the object to a world rotation at the next step; a kinematic body is swept there.</summary>
-    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
-
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp() => Current?.Body.SetActivationState(true);
 

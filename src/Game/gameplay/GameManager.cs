@@ -406,8 +406,6 @@ public sealed class GameManager : Behaviour
         Invoke(nameof(FailedDueToTime), 5f);
     }
 
-    private bool StandPanelShown => Truckunloading.ActiveSelf || LoadingText.ActiveSelf || LoadingText1.ActiveSelf;
-
     public void OnClickFailed()
     {
         loadingPanel.SetActive(false);
