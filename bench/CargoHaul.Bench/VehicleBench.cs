@@ -48,6 +48,8 @@ public class VehicleBench
                         Driven = z < 0f,
                         Visual = new GameObject(_engine, "Wheel", go),
                     });
+            go.AddComponent<TruckWheelVisuals>();
+            go.AddComponent<TruckEngineSound>();
         });
         var cam = new GameObject(_engine, "Camera");
         cam.AddComponent<CargoHaul.Engine.Rendering.Camera>();

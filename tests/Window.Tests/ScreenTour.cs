@@ -7,13 +7,14 @@ using CargoHaul.Game.Ads;
 using CargoHaul.Game.Gameplay;
 using CargoHaul.Game.Menu;
 using CargoHaul.Game.State;
+using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Window.Tests;
 
 /// <summary>
 /// Walks a first launch of the whole game through every screen a player meets (privacy panel, consent form,
-/// menu, settings, shop, garage, level list, the menu's dialogs, both full-screen adverts and every gameplay
-/// panel) and checks each one's laid-out rectangles: every button inside the window, not under the top banner
+/// menu, settings with its sound & view and controls pages, shop, garage, level list, the menu's dialogs, both
+/// full-screen adverts, the driving view with its objective marker and route map, and every gameplay panel) and checks each one's laid-out rectangles: every button inside the window, not under the top banner
 /// unless its layer draws above the banner, not overlapping another button of the same screen, and the one a
 /// press at its centre reaches; every screen title inside the window and clear of the banner.
 /// The walk is a sequence of waits; a host runs frames between them.
@@ -123,6 +124,11 @@ internal sealed class ScreenTour
         yield return Frames(2);
         Check("sound and view", sound, overBanner: true);
         sound.SetActive(false);
+        var controls = menu.SettingPanel.FindChild("ControlsPanel")!;
+        menu.SettingPanel.FindDescendant("Controls")!.GetComponent<Button>()!.Click();
+        yield return Frames(2);
+        Check("controls", controls, overBanner: true);
+        controls.SetActive(false);
         menu.ShowMenu();
 
         menu.OnClickShop();
@@ -203,6 +209,29 @@ internal sealed class ScreenTour
         gm.showGameplay();
         yield return Frames(3);
         Check("driving", gm.GamePlayPanel);
+
+        // The camera turned to look back, so the way ahead lies behind the view: the objective marker stands at
+        // the screen's edge pointing there, beside the route map.
+        var chase = _engine.FindObjectOfType<ChaseCamera>()!;
+        chase.Mode = ChaseCameraMode.Orbit;
+        chase.OrbitYaw = 180f;
+        yield return Frames(30);
+        if (gm.GamePlayPanel.FindChild("ObjectiveMarker") is not { ActiveInHierarchy: true }) _problems.Add("objective marker: not shown while driving");
+        if (gm.GamePlayPanel.FindChild("RouteMap") is not { ActiveInHierarchy: true }) _problems.Add("route map: not shown while driving");
+        Check("objective marker and route map", gm.GamePlayPanel);
+        chase.Mode = ChaseCameraMode.ThirdPerson;
+
+        gm.PausePanel.SetActive(true);
+        yield return Frames(2);
+        foreach (var page in new[] { "Controls", "Sound" })
+        {
+            var pageRoot = gm.PausePanel.FindChild(page == "Sound" ? "SoundPanel" : "ControlsPanel")!;
+            gm.PausePanel.FindDescendant(page)!.GetComponent<Button>()!.Click();
+            yield return Frames(2);
+            Check("pause " + page.ToLowerInvariant(), pageRoot, overBanner: true);
+            pageRoot.SetActive(false);
+        }
+        gm.PausePanel.SetActive(false);
 
         foreach (var panel in new[]
                  {
@@ -289,6 +318,16 @@ internal sealed class ScreenTour
                 if (shown[i].Button.Interactable && shown[j].Button.Interactable && shown[i].Rect.Overlaps(shown[j].Rect) && !Nested(shown[i].Button.GameObject, shown[j].Button.GameObject))
                     _problems.Add($"{at}: buttons {Path(shown[i].Button.GameObject, root)} and {Path(shown[j].Button.GameObject, root)} overlap");
 
+        // The driving view's marker and map are not buttons, but they must not hide one or leave the window.
+        foreach (var name in Furniture)
+        {
+            if (root.FindChild(name) is not { ActiveInHierarchy: true } piece) continue;
+            var r = piece.GetComponent<RectTransform>()!.GetRect();
+            if (!window.Encloses(r)) _problems.Add($"{at}: {name} {Show(r)} is not inside the window {Show(window)}");
+            foreach (var (b, br) in shown)
+                if (b.Interactable && r.Overlaps(br)) _problems.Add($"{at}: {name} {Show(r)} covers button {Path(b.GameObject, root)} {Show(br)}");
+        }
+
         foreach (var t in root.GetComponentsInChildren<Text>())
         {
             if (t.GameObject.Name != "Title" || !t.GameObject.ActiveInHierarchy || !t.Enabled || t.Value.Length == 0) continue;
@@ -299,6 +338,8 @@ internal sealed class ScreenTour
         }
         _shot?.Invoke(screen);
     }
+
+    private static readonly string[] Furniture = { "ObjectiveMarker", "RouteMap" };
 
     private int BannerOrder()
     {

@@ -83,10 +83,6 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    /// <summary>Drag that holds the truck while the game pauses, and its driving drag.</summary>
-    private const float HoldDrag = 100000f;
-    private const float DrivingDrag = 0.05f;
-
 
     private int CurrentLevel
     {
@@ -172,6 +168,9 @@ public sealed class GameManager : Behaviour
                 showGameplay();
             }
         }
+        // The pause key works both ways, as on any desktop game: pressed on the pause panel it resumes.
+        else if (isPause && PausePanel.ActiveSelf && !OutcomeInProgress && DriveBindings.Down(Input, DriveAction.Pause))
+            showGameplay();
         // The reference follows the truck driven now, also after a respawn that follows the first outcome.
         var p = FindWithTag("Player");
         if (p != null) Player = p;
@@ -253,7 +252,7 @@ public sealed class GameManager : Behaviour
         ResumeAudio();
         SetActivePanel(true, false, false, false, false, false);
         Time.TimeScale = 1f;
-        if (TruckBody is { } body) body.Drag = DrivingDrag;
+        VehicleHooks.HoldStill(false);
     }
 
     public void OnClickResume() => showGameplay();
@@ -268,13 +267,20 @@ public sealed class GameManager : Behaviour
             controlPanel.SetActive(false);
             Time.TimeScale = 1f;
         }
-        if (TruckBody is { } body) body.Drag = HoldDrag;
+        // A second press during the wait would schedule a second pause step that falls due after the player
+        // resumed and pauses the game again by itself; the wait already running is the one answer.
+        if (PauseWaitPending) return;
+        VehicleHooks.HoldStill(true);
         Engine.Audio.Paused = true;
         ShowOverlay();
         Invoke(nameof(OnclickPause), 5f);
     }
 
     public void OnClickPause() => showPause();
+
+    /// <summary>True during the 5 s between a pause being asked for and the pause panel: the truck is held, and the
+    /// level clock does not count this wait against the player.</summary>
+    public bool PauseWaitPending => IsInvoking(nameof(OnclickPause));
 
     public void OnclickPause()
     {

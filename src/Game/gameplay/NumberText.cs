@@ -29,6 +29,16 @@ public static class NumberText
         return Clock[i] ??= minutes + ":" + seconds;
     }
 
+    /// <summary>
+    /// "m:ss" of <paramref name="seconds"/> rounded as the timer rounds: how the game's own texts (time limits, par,
+    /// best times) write a duration, so 300 s reads "5:00" and 181 s "3:01". The HUD timer keeps its "m:s".
+    /// </summary>
+    public static string Duration(double seconds)
+    {
+        var (m, s) = TimerScript.Split((float)Math.Max(0, double.IsFinite(seconds) ? seconds : 0));
+        return m.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + s.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private const int DistanceSteps = 10_000;
     private static readonly string?[][] Distances = NewDistanceTable();
 

@@ -24,6 +24,9 @@ public sealed class ObjectiveMarker : Behaviour
     public Text? Label;
     public Text? TimeEndBody;
 
+    /// <summary>The route map's frame; the marker moves out from under it while the map shows.</summary>
+    public RectTransform? Map;
+
     private LevelContent? _level;
     private int _shownMetres = -1;
     private ObjectiveKind _shownKind = (ObjectiveKind)(-1);
@@ -34,6 +37,20 @@ public sealed class ObjectiveMarker : Behaviour
 
     /// <summary>Straight-line metres from the truck to the objective, as the marker shows them.</summary>
     public int Metres => _shownMetres;
+
+    /// <summary>
+    /// Where a marker of <paramref name="size"/> centred at <paramref name="at"/> goes so that it does not cover
+    /// <paramref name="map"/>: unchanged when clear, else just left of the map or just below it, whichever is nearer.
+    /// </summary>
+    public static Vector2 ClearOf(UiRect map, Vector2 at, Vector2 size)
+    {
+        const float gap = 8f;
+        var half = size / 2f;
+        var me = new UiRect(at.X - half.X, at.Y - half.Y, size.X, size.Y);
+        if (!me.Overlaps(map)) return at;
+        float left = map.X - half.X - gap, below = map.Bottom + half.Y + gap;
+        return at.X - left <= below - at.Y ? new Vector2(left, at.Y) : new Vector2(at.X, below);
+    }
 
     /// <summary>The next objective along the route for a truck at <paramref name="along"/> metres, with or without its load.</summary>
     public static (ObjectiveKind Kind, float At) Next(LevelDefinition def, float along, bool loaded, bool delivered)
@@ -131,6 +148,8 @@ public sealed class ObjectiveMarker : Behaviour
             Marker.AnchoredPosition = edge;
             if (Arrow != null) Arrow.Rotation = MathF.Atan2(d.X, -d.Y) * MathUtil.Rad2Deg;
         }
+        if (Map is { } map && map.GameObject.ActiveInHierarchy)
+            Marker.AnchoredPosition = ClearOf(map.GetRect(), Marker.AnchoredPosition, Marker.SizeDelta);
 
         int metres = (int)MathF.Round(Vector3.Distance(pos, target));
         if (metres != _shownMetres || kind != _shownKind)

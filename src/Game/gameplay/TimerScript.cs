@@ -4,7 +4,10 @@ using CargoHaul.Game.Scenes;
 
 namespace CargoHaul.Game.Gameplay;
 
-/// <summary>The level's countdown on the scaled game clock; reports the time-out once and switches itself off.</summary>
+/// <summary>
+/// The level's countdown on the scaled game clock, less the waits before the pause panel; reports the time-out once
+/// and switches itself off.
+/// </summary>
 public sealed class TimerScript : Behaviour
 {
     public Text? TimeText;
@@ -13,6 +16,7 @@ public sealed class TimerScript : Behaviour
     public float remainingtime;
     public float gametime = 300f;
 
+    private double _heldSeconds;
     private int _shownMinutes = -1;
     private int _shownSeconds = -1;
 
@@ -29,7 +33,9 @@ public sealed class TimerScript : Behaviour
 
     protected override void Update()
     {
-        coverdTime = (float)(Time.SecondsPrecise - t);
+        // The wait before the pause panel holds the truck still; the player cannot drive, so it costs no time.
+        if (GameManager.instance is { PauseWaitPending: true }) _heldSeconds += Time.DeltaTime;
+        coverdTime = (float)(Time.SecondsPrecise - t - _heldSeconds);
         remainingtime = gametime - coverdTime;
         if (remainingtime < 0f)
         {

@@ -4,7 +4,7 @@ using CargoHaul.Game.State;
 namespace CargoHaul.Game.Records;
 
 /// <summary>
-/// Keeps the level's record: counts the attempt when the level opens, times the run from Drive! to the finish,
+/// Keeps the level's record: counts the attempt when the level opens (after the description panel has shown the earlier runs), times the run from Drive! to the finish,
 /// writes the win to the record book and puts the record on the description and complete panels.
 /// </summary>
 public sealed class LevelRecordKeeper : Behaviour
@@ -27,9 +27,10 @@ public sealed class LevelRecordKeeper : Behaviour
         _level = GameSession.Of(Engine).PickedLevel;
         if (_level < RecordBook.FirstLevel || _level > RecordBook.LastLevel) { Enabled = false; return; }
         var book = RecordBook.Current;
-        book?.NoteAttempt(_level);
+        // The panel tells the player about earlier runs, so it is written before this run counts as an attempt.
         if (DescriptionRecord != null)
             DescriptionRecord.Value = RecordText.Summary(book?.For(_level), ParTimes.Current.For(_level), TimerScript.LimitFor(_level) ?? 0);
+        book?.NoteAttempt(_level);
         if (CompleteRecord != null) CompleteRecord.Value = "";
     }
 

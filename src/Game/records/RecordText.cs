@@ -2,11 +2,11 @@ using CargoHaul.Game.Gameplay;
 
 namespace CargoHaul.Game.Records;
 
-/// <summary>Record times in the game's clock format ("m:s", as the level timer shows them).</summary>
+/// <summary>Record times as the game's texts write durations ("m:ss").</summary>
 public static class RecordText
 {
-    /// <summary>"m:s" of <paramref name="seconds"/>, rounded as the timer rounds.</summary>
-    public static string Clock(double seconds) => TimerScript.Format((float)Math.Max(0, seconds));
+    /// <summary>"m:ss" of <paramref name="seconds"/>, rounded as the timer rounds.</summary>
+    public static string Clock(double seconds) => NumberText.Duration(seconds);
 
     /// <summary>The description panel's record line; "" when the level has neither a record nor a par time.</summary>
     public static string Summary(LevelRecord? record, double? par, int limit)

@@ -115,6 +115,8 @@ public sealed class GamePlayUi
         // Steering choice.
         var control = gm.controlPanel = Ui.Dialog(canvas, "controlPanel", "Steering", "Pick how you steer the truck.", new Vector2(760, 500));
         var cpc = control.GetChild(0);
+        // One line under the title: the dialog's usual body box reaches down over the sliders and centres the text there.
+        cpc.FindChild("Body")!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(700, 70);
         SensitivitySliders.Build(cpc, new Vector2(0.5f, 0), new Vector2(0, 190), 660);
         string[] schemes = { "Buttons", "Tilt", "Steering wheel" };
         for (int i = 0; i < 3; i++)

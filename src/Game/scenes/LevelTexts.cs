@@ -1,3 +1,4 @@
+using CargoHaul.Kits.Vehicles;
 using CargoHaul.Game.Gameplay;
 using CargoHaul.Game.State;
 using CargoHaul.Game.Levels;
@@ -21,12 +22,23 @@ public sealed class LevelTexts : Behaviour
         int limit = def.TimeLimit;
         Ui.DescriptionBody.Value =
             $"Stop inside the loading stand's yellow bay to take on the {cargo}, carry them past the checkpoints to the unloading bay, then on to the finish.\n\n" +
-            $"Time limit {TimerScript.Format(limit)}. Keep the load on and stay out of the water. Stuck? Press R.";
+            $"Time limit {NumberText.Duration(limit)}. Keep the load on and stay out of the water. " + RescueHint();
         Ui.NextButton.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Value = LevelDefinition.IsLastOfSeason(level) ? "Back to levels" : "Next level";
         if (GetComponent<HudDisplay>() is { } hud)
         {
             hud.CargoName = cargo;
             hud.DeliveredCargo = GameManager.instance?.LevelsData.GetChild(level - 1).GetComponent<LevelContent>()?.Gameplay?.DeliveredCargo;
         }
+    }
+
+    /// <summary>"Stuck? Press R." with the key (or pad control) the rescue is bound to now, so a rebound rescue reads true.</summary>
+    public static string RescueHint()
+    {
+        for (int slot = 0; slot < DriveBindings.Slots; slot++)
+        {
+            var binding = DriveBindings.Get(DriveAction.Rescue, slot);
+            if (binding.Kind != BindingKind.None) return "Stuck? Press " + binding.Describe() + ".";
+        }
+        return "Stuck? Give the rescue a key in Controls.";
     }
 }

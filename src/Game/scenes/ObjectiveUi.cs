@@ -29,7 +29,7 @@ public static class ObjectiveUi
         // The route map, right below the top bar.
         var map = canvas.AddComponent<RouteMap>();
         var root = new GameObject(canvas.Engine, "RouteMap", hud);
-        root.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-16, 100), new Vector2(RouteMap.Size, RouteMap.Size));
+        marker.Map = root.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-16, 100), new Vector2(RouteMap.Size, RouteMap.Size));
         var picture = root.AddComponent<Image>();
         picture.RaycastTarget = false;
         picture.CornerRadius = 0;

@@ -6,7 +6,8 @@ namespace CargoHaul.Game.Scenes;
 
 /// <summary>
 /// The five truck templates: body and wheels from <see cref="TruckModels"/>, the cargo holder as child 0 with
-/// the seven cargo models, a rigid body with the vehicle kit's controller, and the truck's own hazard behaviour.
+/// the seven cargo models, a rigid body with the vehicle kit's controller, its wheel pictures and engine sound, and the
+/// truck's own hazard behaviour.
 /// </summary>
 public static class TruckFactory
 {
@@ -17,7 +18,7 @@ public static class TruckFactory
     private const float SuspensionTravel = 0.5f;
 
     /// <summary>How far each spring is compressed by the truck's own weight, metres.</summary>
-    private static float RestSag(TruckDesign s) => s.Mass * 9.81f / TruckModels.WheelPositions(s).Count / 90_000f;
+    private static float RestSag(TruckDesign s, float springStiffness) => s.Mass * 9.81f / TruckModels.WheelPositions(s).Count / springStiffness;
 
     // The paint pictures never change; the materials are each engine's, because the store's colour repaints truck 0.
     private static readonly Lazy<Texture2D[]> Paints = new(() =>
@@ -43,10 +44,10 @@ public static class TruckFactory
         body.Mass = s.Mass;
         body.NeverSleep = true;
         body.AngularDrag = 0.3f;
-        body.Drag = 0.05f;
         AddColliders(root, s);
 
         var controller = root.AddComponent<TruckController>();
+        body.Drag = controller.DrivingDrag;
         controller.CenterOfMass = new Vector3(0, s.WheelRadius + 0.25f, 0.3f);
         controller.PowerScale = s.EnginePower * s.Mass / 8000f;
         controller.BrakeForce *= s.Mass / 8000f;
@@ -60,7 +61,7 @@ public static class TruckFactory
             controller.Wheels.Add(new TruckWheel
             {
                 // Mounted at the top of the suspension: at rest the wheel then sits where the model draws it.
-                LocalPosition = p + new Vector3(0, SuspensionTravel - RestSag(s), 0),
+                LocalPosition = p + new Vector3(0, SuspensionTravel - RestSag(s, controller.SpringStiffness), 0),
                 Radius = s.WheelRadius,
                 SuspensionRestLength = SuspensionTravel,
                 Steered = front,
@@ -69,6 +70,8 @@ public static class TruckFactory
                 MirrorVisual = p.X > 0,
             });
         }
+        root.AddComponent<TruckWheelVisuals>();
+        root.AddComponent<TruckEngineSound>();
         var eye = root.AddComponent<ChaseCameraEye>();
         eye.CabEyePoint = TruckModels.CabEye(s);
         eye.Length = s.Length;

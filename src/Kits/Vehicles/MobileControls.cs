@@ -21,7 +21,9 @@ public sealed class MobileControls : Behaviour
     /// <summary>The saved-settings key holding the chosen steering scheme (0 buttons, 1 tilt, 2 steering wheel).</summary>
     public const string ControlKey = "C_CONTROL";
 
-    private const float TiltDeadZone = 0.06f;
+    // The pointer's lean from the screen centre that still counts as upright (a share of half the screen). The pad's
+    // stick gets none here: it comes dead-zoned from the engine's input, and a second one would make it jump.
+    private const float PointerTiltDeadZone = 0.06f;
 
     private TruckController? _fed;
     private SteeringScheme? _shownScheme;
@@ -273,8 +275,9 @@ public sealed class MobileControls : Behaviour
         {
             float half = MathF.Max(1f, input.ScreenSize.X * 0.5f);
             v = (input.PointerPosition.X - half) / half;
+            if (MathF.Abs(v) < PointerTiltDeadZone) return 0f;
         }
-        if (!float.IsFinite(v) || MathF.Abs(v) < TiltDeadZone) return 0f;
+        if (!float.IsFinite(v)) return 0f;
         return Math.Clamp(v, -1f, 1f);
     }
 

@@ -2,22 +2,21 @@ using CargoHaul.Engine;
 using System.Numerics;
 using CargoHaul.Engine.Audio;
 using CargoHaul.Engine.Core;
-using CargoHaul.Engine.Input;
 using CargoHaul.Engine.Physics;
 
 namespace CargoHaul.Kits.Vehicles;
 
 /// <summary>
 /// A truck on ray-cast wheels. Needs a <see cref="Rigidbody"/> on its own object; its wheels are data
-/// (<see cref="Wheels"/>). Every physics step each wheel casts a ray down the truck's up axis; a spring and
-/// damper push along the ground's normal, the tyre grips sideways and along its heading up to the ground's
-/// friction times <see cref="TyreGrip"/>, the engine and automatic gearbox drive the driven wheels, and an
-/// anti-roll bar ties the two ends of each axle together.
+/// (<see cref="Wheels"/>). Every physics step each wheel casts a ray down the truck's up axis, and
+/// <see cref="WheelStep"/> works out the springs, anti-roll bars and tyres from what the rays found; the engine and
+/// automatic gearbox (<see cref="Drivetrain"/>) drive the driven wheels. The wheels' pictures and the engine's sound
+/// are behaviours of their own (<see cref="TruckWheelVisuals"/>, <see cref="TruckEngineSound"/>).
 /// <para>Input comes from the keyboard (arrows or WASD, Space handbrake, Shift boost, E engine; eased in and out by
 /// <see cref="KeyboardDriving"/>), a gamepad
 /// (left stick, triggers, South handbrake, West boost, North engine, East reverse), the on-screen controls
-/// (<see cref="SetTouchInput"/>) and the game's own driver (<see cref="SetExternalInput"/>), all side by side;
-/// the devices and on-screen controls drive only the <see cref="Current"/> truck.</para>
+/// (<see cref="SetTouchInput"/>) and the game's own driver (<see cref="SetExternalInput"/>), all side by side
+/// (<see cref="DriveControls"/>); the devices and on-screen controls drive only the <see cref="Current"/> truck.</para>
 /// <para>Holding the brake at a standstill engages reverse; the throttle then brakes. Below
 /// <see cref="HoldBrakeSpeed"/> with no throttle the brakes hold the truck still.</para>
 /// </summary>
@@ -26,11 +25,40 @@ public sealed class TruckController : Behaviour
     private static readonly EngineLocal<TruckController?> CurrentOne = new();
     private static TruckController? _current { get => CurrentOne.Value; set => CurrentOne.Value = value; }
 
+    /// <summary>Drag that holds the truck in place (<see cref="HoldStill"/>), per second.</summary>
+    public const float HoldDrag = 100000f;
+
+    // Throttle (0 to 1) at or below which the brakes may hold the truck at a standstill.
+    private const float HoldThrottle = 0.02f;
+
+    // Pedal above this counts as pressed, below the other as released, when choosing the direction.
+    private const float PedalPressed = 0.1f, PedalReleased = 0.05f;
+
+    // Speed along the heading (m/s) within which the brake engages reverse and the throttle leaves it.
+    private const float ReverseSwitchSpeed = 0.5f;
+
+    // Seconds the brake is held at a standstill before reverse engages.
+    private const float ReverseEngageSeconds = 0.25f;
+
+    // Boost and handbrake above this count as on.
+    private const float SwitchOn = 0.5f;
+
+    // Two wheels are the ends of one axle when their local z differ by less than this, metres.
+    private const float AxleTolerance = 0.3f;
+
+    // Driven-wheel radius taken when no wheel is driven, metres.
+    private const float DefaultDrivenRadius = 0.5f;
+
+    // An engine start: seconds from the button to the engine running, and to the start being over.
+    private const float EngineCatchSeconds = 1f, EngineStartSeconds = 2f;
+
+    private const float MetresPerSecondToKmh = 3.6f;
+
     private Rigidbody? _body;
-    private AudioSource? _engineAudio;
     private DriveInput _external;
     private DriveKeys _externalKeys;
-    private readonly KeyboardDriving _keyboard = new();
+    private readonly DriveControls _controls = new();
+    private WheelState[] _wheelStates = [];
     private DriveInput _touch;
     private DriveInput _input;
     private Vector3? _centerOfMass;
@@ -39,6 +67,7 @@ public sealed class TruckController : Behaviour
     private float _reverseTimer;
     private float _steerAngle;
     private bool _holding;
+    private bool _heldStill;
 
     /// <summary>The truck controller created last (after a respawn, the new truck's); null when it is gone.</summary>
     public static TruckController? Current => _current is { IsDestroyed: false } c && !c.GameObject.IsDestroyed ? c : null;
@@ -119,6 +148,9 @@ public sealed class TruckController : Behaviour
     /// <summary>Below this speed (m/s) with no throttle the brakes hold the truck still.</summary>
     public float HoldBrakeSpeed { get; set; } = 1f;
 
+    /// <summary>The body's drag while driving, per second: what <see cref="HoldStill"/>(false) gives back.</summary>
+    public float DrivingDrag { get; set; } = 0.05f;
+
     /// <summary>Steering lock at a standstill, degrees.</summary>
     public float MaxSteerAngle { get; set; } = 30f;
 
@@ -127,6 +159,21 @@ public sealed class TruckController : Behaviour
 
     /// <summary>How fast the front wheels turn, degrees per second.</summary>
     public float SteerRate { get; set; } = 75f;
+
+    /// <summary>This truck's suspension and tyre constants as the wheel step reads them.</summary>
+    public WheelTuning Tuning => new()
+    {
+        SpringStiffness = SpringStiffness,
+        DamperStiffness = DamperStiffness,
+        AntiRollStiffness = AntiRollStiffness,
+        TyreGrip = TyreGrip,
+        MaxFriction = MaxFriction,
+        PeakSlipAngle = PeakSlipAngle,
+        GripResponse = GripResponse,
+        RollingResistance = RollingResistance,
+        BrakeForce = BrakeForce,
+        HandbrakeSideGrip = HandbrakeSideGrip,
+    };
 
     // ---- State ----
 
@@ -161,7 +208,7 @@ public sealed class TruckController : Behaviour
     public float ForwardSpeed { get; private set; }
 
     /// <summary>Speed over the ground, km/h, 0 and up.</summary>
-    public float SpeedKmh => Speed * 3.6f;
+    public float SpeedKmh => Speed * MetresPerSecondToKmh;
 
     /// <summary>Current gear: 1 and up forward, -1 reverse.</summary>
     public int Gear => Drivetrain.Gear;
@@ -187,8 +234,14 @@ public sealed class TruckController : Behaviour
     /// <summary>The truck's body (null until it wakes, or when its object has none).</summary>
     public Rigidbody? Body => _body;
 
-    /// <summary>The engine's sound source (on the truck's own object); the game may mute it.</summary>
-    public AudioSource? EngineAudio => _engineAudio;
+    /// <summary>The truck is held in place by <see cref="HoldStill"/>.</summary>
+    public bool IsHeldStill => _heldStill;
+
+    /// <summary>The engine's sound source (on the truck's own object; null without a <see cref="TruckEngineSound"/>); the game may mute it.</summary>
+    public AudioSource? EngineAudio => GetComponent<TruckEngineSound>()?.Source;
+
+    /// <summary>A physics step has measured the wheels' springs.</summary>
+    internal bool HasStepped => _pairedWheelCount >= 0;
 
     // ---- Operations ----
 
@@ -213,10 +266,10 @@ public sealed class TruckController : Behaviour
     }
 
     /// <summary>Where the keys have eased the steering to, -1 to 1, before it is reduced for speed (what a person at the keys feels in the wheel).</summary>
-    public float KeyboardSteer => _keyboard.Steer;
+    public float KeyboardSteer => _controls.KeyboardSteer;
 
     /// <summary>The keys, real and the game driver's, that counted as held in the last physics step.</summary>
-    public DriveKeys HeldKeys { get; private set; }
+    public DriveKeys HeldKeys => _controls.HeldKeys;
 
     /// <summary>What the game's own driver asks of the truck, as last set (a replay records it).</summary>
     public DriveInput ExternalInput => _external;
@@ -241,11 +294,21 @@ public sealed class TruckController : Behaviour
         {
             EngineStarting = true;
             EngineStartBegun?.Invoke();
-            _engineAudio?.PlayOneShot(EngineSounds.Start);
             // Delayed calls rather than a sequence: they carry on if the truck is switched off meanwhile.
-            Invoke(nameof(EngineCaught), 1f);
-            Invoke(nameof(EngineStartFinished), 2f);
+            Invoke(nameof(EngineCaught), EngineCatchSeconds);
+            Invoke(nameof(EngineStartFinished), EngineStartSeconds);
         }
+    }
+
+    /// <summary>
+    /// Holds the truck in place (the body's drag becomes <see cref="HoldDrag"/>, so it barely moves whatever pushes it)
+    /// or lets it go again (back to <see cref="DrivingDrag"/>). The game holds it while it pauses.
+    /// </summary>
+    public void HoldStill(bool hold)
+    {
+        _heldStill = hold;
+        var body = _body ?? GetComponent<Rigidbody>();
+        if (body != null && !body.IsDestroyed) body.Drag = hold ? HoldDrag : DrivingDrag;
     }
 
     /// <summary>The gear control: toggles between forward and reverse.</summary>
@@ -283,10 +346,6 @@ public sealed class TruckController : Behaviour
             EngineRunning = true;
             FuelInput = 1f;
         }
-        _engineAudio = GameObject.AddComponent<AudioSource>();
-        _engineAudio.Clip = EngineSounds.RunningLoop;
-        _engineAudio.Loop = true;
-        _engineAudio.Volume = 0f;
     }
 
     protected override void OnDestroy()
@@ -301,14 +360,7 @@ public sealed class TruckController : Behaviour
         if (_pairedWheelCount != Wheels.Count) PairAxles();
         float dt = Time.FixedDeltaTime;
 
-        bool current = Current == this;
-        var keys = (current ? ReadKeys() : DriveKeys.None) | _externalKeys;
-        HeldKeys = keys;
-        var input = _keyboard.Step((keys & DriveKeys.Throttle) != 0, (keys & DriveKeys.Brake) != 0, (keys & DriveKeys.Left) != 0,
-            (keys & DriveKeys.Right) != 0, (keys & DriveKeys.Handbrake) != 0, (keys & DriveKeys.Boost) != 0,
-            ForwardSpeed, dt, VehicleSettings.steeringSensitivity, VehicleSettings.speedSensitivity);
-        if (current) input = input.CombineWith(ReadPad()).CombineWith(_touch);
-        input = input.CombineWith(_external);
+        var input = _controls.Step(Current == this ? Input : null, _externalKeys, _touch, _external, ForwardSpeed, dt);
         _input = input;
 
         var rotation = Transform.Rotation;
@@ -329,26 +381,39 @@ public sealed class TruckController : Behaviour
         float lockAngle = MaxSteerAngle / (1f + SteerSpeedSensitivity * Speed);
         _steerAngle = MathUtil.MoveTowards(_steerAngle, input.Steer * lockAngle, SteerRate * dt);
 
-        float power = (input.Boost > 0.5f ? MathF.Max(1f, BoostMultiplier) : 1f) * MathF.Max(0f, PowerScale);
+        float power = (input.Boost > SwitchOn ? MathF.Max(1f, BoostMultiplier) : 1f) * MathF.Max(0f, PowerScale);
         float driveForce = Drivetrain.Step(forwardSpeed * dir, DrivenRadius(), throttle, reverse, EngineRunning, power, dt);
         driveForce = MathF.Min(driveForce, MaxDriveForce * power);
 
         if (body.IsKinematic)
         {
-            for (int i = 0; i < Wheels.Count; i++) Wheels[i].RollSpeed = 0f;
+            for (int i = 0; i < Wheels.Count; i++) Wheels[i].State.RollSpeed = 0f;
             GroundedWheelCount = 0;
             return;
         }
 
-        CastWheels(body, up);
-        _holding = MathF.Abs(forwardSpeed) < HoldBrakeSpeed && throttle <= 0.02f;
-        ComputeWheelForces(body, forward, driveForce * dir, brake, input.Handbrake > 0.5f, dt);
+        var states = CastWheels(body, up);
+        _holding = MathF.Abs(forwardSpeed) < HoldBrakeSpeed && throttle <= HoldThrottle;
+        var chassis = new ChassisState
+        {
+            Mass = body.Mass,
+            Forward = forward,
+            Up = up,
+            Gravity = body.UseGravity ? Physics.Gravity : Vector3.Zero,
+            SteerAngle = _steerAngle,
+            DriveForce = driveForce * dir,
+            Brake = brake,
+            Handbrake = input.Handbrake > SwitchOn,
+            Holding = _holding,
+        };
+        GroundedWheelCount = WheelStep.Run(states, chassis, Tuning, dt);
 
         // Every wheel's force was worked out from the same state; only now do they act.
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
-            if (w.IsGrounded) body.AddForceAtPosition(w.PendingForce, w.PendingPoint);
+            w.State = states[i];
+            if (w.IsGrounded) body.AddForceAtPosition(w.State.Force, w.State.ContactPoint);
             else if (w.AntiRollForce < 0f) body.AddForceAtPosition(up * w.AntiRollForce, Transform.TransformPoint(w.LocalPosition));
         }
         body.AddForce(-velocity * (Speed * AirDrag));
@@ -358,8 +423,7 @@ public sealed class TruckController : Behaviour
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
-            float r = MathF.Max(0.05f, w.Radius);
-            w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + w.RollSpeed / r * dt * MathUtil.Rad2Deg);
+            w.SpinAngle = WheelStep.Spin(w.SpinAngle, w.RollSpeed, w.Radius, dt);
         }
     }
 
@@ -367,45 +431,12 @@ public sealed class TruckController : Behaviour
     {
         if (Current == this)
         {
-            if (DriveBindings.Down(Input, DriveAction.Engine)) KillOrStartEngine();
-            if (Input.GetGamepadButtonDown(GamepadButton.East)) ToggleReverse();
+            if (DriveControls.EnginePressed(Input)) KillOrStartEngine();
+            if (DriveControls.ReversePressed(Input)) ToggleReverse();
         }
-        PlaceWheelVisuals();
-        UpdateEngineSound();
     }
 
     // ---- Internals ----
-
-    private DriveKeys ReadKeys()
-    {
-        var kb = Input;
-        var keys = DriveKeys.None;
-        // The player's bindings: keys, pad buttons or pad axes, eased like keys.
-        if (DriveBindings.Held(kb, DriveAction.Throttle)) keys |= DriveKeys.Throttle;
-        if (DriveBindings.Held(kb, DriveAction.Brake)) keys |= DriveKeys.Brake;
-        if (DriveBindings.Held(kb, DriveAction.Left)) keys |= DriveKeys.Left;
-        if (DriveBindings.Held(kb, DriveAction.Right)) keys |= DriveKeys.Right;
-        if (DriveBindings.Held(kb, DriveAction.Handbrake)) keys |= DriveKeys.Handbrake;
-        if (DriveBindings.Held(kb, DriveAction.Boost)) keys |= DriveKeys.Boost;
-        return keys;
-    }
-
-    // The pad's stick and triggers stay analogue: they drive as they stand, without the keys' easing.
-    private DriveInput ReadPad()
-    {
-        var kb = Input;
-        if (!kb.GamepadConnected) return DriveInput.None;
-        float stick = kb.GetGamepadAxis(GamepadAxis.LeftX);
-        // The stick comes dead-zoned from the engine's input (the player's one dead zone).
-        return new DriveInput(
-            Trigger(kb.GetGamepadAxis(GamepadAxis.RightTrigger)),
-            Trigger(kb.GetGamepadAxis(GamepadAxis.LeftTrigger)),
-            stick,
-            0f,
-            0f).Sanitized();
-    }
-
-    private static float Trigger(float v) => v < 0.05f ? 0f : v;
 
     private void UpdateDirection(DriveInput input, float forwardSpeed, float dt)
     {
@@ -417,10 +448,10 @@ public sealed class TruckController : Behaviour
         if (!_autoReverse)
         {
             // A moment's wait, so a quick dab on the brake at a stop does not throw the box into reverse.
-            if (input.Brake > 0.1f && input.Throttle < 0.05f && forwardSpeed < 0.5f)
+            if (input.Brake > PedalPressed && input.Throttle < PedalReleased && forwardSpeed < ReverseSwitchSpeed)
             {
                 _reverseTimer += dt;
-                if (_reverseTimer >= 0.25f)
+                if (_reverseTimer >= ReverseEngageSeconds)
                 {
                     _autoReverse = true;
                     _reverseTimer = 0f;
@@ -428,7 +459,7 @@ public sealed class TruckController : Behaviour
             }
             else _reverseTimer = 0f;
         }
-        else if (input.Throttle > 0.1f && input.Brake < 0.05f && forwardSpeed > -0.5f)
+        else if (input.Throttle > PedalPressed && input.Brake < PedalReleased && forwardSpeed > -ReverseSwitchSpeed)
         {
             _autoReverse = false;
         }
@@ -444,7 +475,7 @@ public sealed class TruckController : Behaviour
                 sum += Wheels[i].Radius;
                 n++;
             }
-        return n > 0 ? sum / n : 0.5f;
+        return n > 0 ? sum / n : DefaultDrivenRadius;
     }
 
     private void PairAxles()
@@ -455,7 +486,7 @@ public sealed class TruckController : Behaviour
             var a = Wheels[i];
             if (a.AxlePartner >= 0 || a.LocalPosition.X >= 0f) continue;
             int best = -1;
-            float bestDz = 0.3f;
+            float bestDz = AxleTolerance;
             for (int j = 0; j < Wheels.Count; j++)
             {
                 var b = Wheels[j];
@@ -476,189 +507,42 @@ public sealed class TruckController : Behaviour
         _pairedWheelCount = Wheels.Count;
     }
 
-    private void CastWheels(Rigidbody body, Vector3 up)
+    // Casts every wheel's ray and fills the wheel step's input: set-up, ground hit and the body's velocity there.
+    private Span<WheelState> CastWheels(Rigidbody body, Vector3 up)
     {
-        int grounded = 0;
+        if (_wheelStates.Length != Wheels.Count) _wheelStates = new WheelState[Wheels.Count];
+        var states = _wheelStates.AsSpan();
         var down = -up;
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
+            ref var s = ref states[i];
+            s = w.State;
+            s.Radius = w.Radius;
+            s.RestLength = w.SuspensionRestLength;
+            s.Steered = w.Steered;
+            s.Driven = w.Driven;
+            s.LocksOnHandbrake = w.LocksOnHandbrake;
+            s.AxlePartner = w.AxlePartner;
             var mount = Transform.TransformPoint(w.LocalPosition);
-            float reach = w.SuspensionRestLength + w.Radius;
+            float reach = WheelStep.Reach(w.SuspensionRestLength, w.Radius);
             if (Physics.Raycast(mount, down, reach, out var hit, body) && hit.Collider != null)
             {
-                w.IsGrounded = true;
-                w.Compression = reach - hit.Distance;
-                w.SpringLength = MathF.Max(0f, hit.Distance - w.Radius);
-                w.ContactPoint = hit.Point;
-                w.ContactNormal = hit.Normal.LengthSquared() > 1e-8f ? Vector3.Normalize(hit.Normal) : up;
+                s.Grounded = true;
+                s.HitDistance = hit.Distance;
+                s.ContactPoint = hit.Point;
+                s.HitNormal = hit.Normal;
+                s.GroundFriction = hit.Collider.Friction;
+                s.PointVelocity = body.GetPointVelocity(hit.Point);
+                if (hit.Collider.AttachedRigidbody is { } ground && ground != body) s.PointVelocity -= ground.GetPointVelocity(hit.Point);
                 w.GroundCollider = hit.Collider;
-                grounded++;
             }
             else
             {
-                w.IsGrounded = false;
-                w.Compression = 0f;
-                w.SpringLength = w.SuspensionRestLength;
+                s.Grounded = false;
                 w.GroundCollider = null;
-                w.Load = 0f;
-                w.SideSlip = 0f;
             }
         }
-        GroundedWheelCount = grounded;
-
-        for (int i = 0; i < Wheels.Count; i++) Wheels[i].AntiRollForce = 0f;
-        for (int i = 0; i < Wheels.Count; i++)
-        {
-            var a = Wheels[i];
-            int p = a.AxlePartner;
-            if (p <= i) continue;
-            var b = Wheels[p];
-            float f = (a.Compression - b.Compression) * AntiRollStiffness;
-            a.AntiRollForce += f;
-            b.AntiRollForce -= f;
-        }
-    }
-
-    private void ComputeWheelForces(Rigidbody body, Vector3 forward, float driveForce, float brake, bool handbrake, float dt)
-    {
-        int grounded = GroundedWheelCount;
-        if (grounded == 0) return;
-        int drivenGrounded = 0;
-        for (int i = 0; i < Wheels.Count; i++)
-            if (Wheels[i].IsGrounded && Wheels[i].Driven) drivenGrounded++;
-        float drivePerWheel = drivenGrounded > 0 ? driveForce / drivenGrounded : 0f;
-        float brakePerWheel = brake * BrakeForce / MathF.Max(1, Wheels.Count);
-        float massShare = body.Mass / grounded;
-        float cancel = massShare / dt * Math.Clamp(GripResponse, 0f, 1f);
-        float peakSlip = MathF.Max(0.5f, PeakSlipAngle) * MathUtil.Deg2Rad;
-        var rotation = Transform.Rotation;
-        var bodyUp = Vector3.Transform(Vector3.UnitY, rotation);
-        var gravity = body.UseGravity ? Physics.Gravity : Vector3.Zero;
-
-        float totalLoad = 0f;
-        for (int i = 0; i < Wheels.Count; i++)
-        {
-            var w = Wheels[i];
-            if (!w.IsGrounded) continue;
-            w.PointVelocity = body.GetPointVelocity(w.ContactPoint);
-            if (w.GroundCollider?.AttachedRigidbody is { } ground && ground != body) w.PointVelocity -= ground.GetPointVelocity(w.ContactPoint);
-            float normalSpeed = Vector3.Dot(w.PointVelocity, w.ContactNormal);
-            float load = SpringStiffness * w.Compression - DamperStiffness * normalSpeed + w.AntiRollForce;
-            w.Load = load < 0f ? 0f : load;
-            totalLoad += w.Load;
-        }
-
-        for (int i = 0; i < Wheels.Count; i++)
-        {
-            var w = Wheels[i];
-            w.PendingForce = Vector3.Zero;
-            w.PendingPoint = w.ContactPoint;
-            if (!w.IsGrounded) continue;
-            var n = w.ContactNormal;
-            var p = w.ContactPoint;
-            var pointVelocity = w.PointVelocity;
-            float load = w.Load;
-            // Each tyre holds its share of the slope by the load it carries, so the shares add up to no turning moment.
-            float gravityShare = totalLoad > 0f ? body.Mass * load / totalLoad : massShare;
-
-            float steer = w.Steered ? _steerAngle : 0f;
-            w.SteerAngle = steer;
-            var heading = w.Steered ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(bodyUp, steer * MathUtil.Deg2Rad)) : forward;
-            heading -= n * Vector3.Dot(heading, n);
-            if (heading.LengthSquared() < 1e-8f) continue;
-            heading = Vector3.Normalize(heading);
-            var side = Vector3.Cross(n, heading);
-
-            float vLong = Vector3.Dot(pointVelocity, heading);
-            float vSide = Vector3.Dot(pointVelocity, side);
-            w.SideSlip = vSide;
-
-            float groundFriction = w.GroundCollider?.Friction ?? 0.6f;
-            float mu = Math.Clamp(TyreGrip * groundFriction, 0f, MathF.Max(0f, MaxFriction));
-            float maxGrip = mu * load;
-
-            // Gravity's pull along the ground, shared by the tyres on it: what a tyre must hold to stand still on a slope.
-            float gravityLong = Vector3.Dot(gravity, heading) * gravityShare;
-            float gravitySide = Vector3.Dot(gravity, side) * gravityShare;
-
-            // Sideways: a slip-angle curve at speed, never more than what stops the slide in a few steps; near a
-            // standstill the tyre also holds against the camber, or the truck would creep sideways off it.
-            float slipAngle = MathF.Atan2(MathF.Abs(vSide), MathF.Max(MathF.Abs(vLong), 2f));
-            float lateral = MathF.Min(maxGrip * MathF.Min(1f, slipAngle / peakSlip), MathF.Abs(vSide) * cancel);
-            lateral = -MathF.CopySign(lateral, vSide) - gravitySide * Math.Clamp(1f - MathF.Abs(vLong) / 3f, 0f, 1f);
-
-            bool locked = handbrake && w.LocksOnHandbrake;
-            if (locked) lateral *= Math.Clamp(HandbrakeSideGrip, 0f, 1f);
-
-            // The force that would stop the tyre rolling within this step, slope included; brakes and rolling
-            // resistance give as much of it as they can, in either direction, so a braked truck stands still on a hill.
-            float stopLong = -(vLong * cancel + gravityLong);
-            float longitudinal;
-            if (locked)
-            {
-                longitudinal = Math.Clamp(stopLong, -maxGrip * 0.8f, maxGrip * 0.8f);
-                w.RollSpeed = 0f;
-            }
-            else if (_holding)
-            {
-                longitudinal = stopLong;
-                w.RollSpeed = vLong;
-            }
-            else
-            {
-                float resist = brakePerWheel + RollingResistance * load;
-                longitudinal = (w.Driven ? drivePerWheel : 0f) + Math.Clamp(stopLong, -resist, resist);
-                w.RollSpeed = vLong;
-            }
-
-            // One friction budget for both directions.
-            float total = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
-            if (total > maxGrip && total > 0f)
-            {
-                float k = maxGrip / total;
-                lateral *= k;
-                longitudinal *= k;
-            }
-
-            w.PendingForce = n * load + heading * longitudinal + side * lateral;
-            w.PendingPoint = p;
-        }
-    }
-
-    private void PlaceWheelVisuals()
-    {
-        var rotation = Transform.Rotation;
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        for (int i = 0; i < Wheels.Count; i++)
-        {
-            var w = Wheels[i];
-            var visual = w.Visual;
-            if (visual == null || visual.IsDestroyed) continue;
-            float spring = _pairedWheelCount < 0 ? w.SuspensionRestLength : w.SpringLength;
-            var centre = Transform.TransformPoint(w.LocalPosition) - up * spring;
-            var local = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (w.Steered ? _steerAngle : 0f) * MathUtil.Deg2Rad)
-                        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathUtil.Deg2Rad);
-            if (w.MirrorVisual) local *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            visual.Transform.Position = centre;
-            visual.Transform.Rotation = rotation * local;
-        }
-    }
-
-    private void UpdateEngineSound()
-    {
-        var src = _engineAudio;
-        if (src == null) return;
-        if (EngineRunning)
-        {
-            if (!src.IsPlaying) src.Play();
-            float revs = Revs;
-            src.Pitch = 0.75f + 1.35f * revs;
-            src.Volume = 0.35f + 0.25f * revs + 0.25f * (_input.Throttle * FuelInput);
-        }
-        else if (src.IsPlaying)
-        {
-            src.Stop();
-        }
+        return states;
     }
 }

@@ -9,6 +9,21 @@ public sealed class TruckDrivetrain
 {
     private const float RadPerSecToRpm = 60f / (2f * MathF.PI);
 
+    // Smallest wheel radius the engine speed is worked out with, metres.
+    private const float MinWheelRadius = 0.05f;
+
+    // A shift down is quicker than one up: this share of the shift time.
+    private const float DownshiftTimeShare = 0.5f;
+
+    // During a shift the engine speed dips to this share of where the road would hold it.
+    private const float ShiftRpmDip = 0.85f;
+
+    // How fast the engine speed follows its target, per second: up quickly, down more slowly, as a heavy flywheel does.
+    private const float RevUpRate = 12f, RevDownRate = 6f;
+
+    // With the engine off, below this engine speed (rpm) it has stopped.
+    private const float StallRpm = 50f;
+
     private float _shiftTimer;
 
     /// <summary>Engine speed with the throttle shut, rpm.</summary>
@@ -117,7 +132,7 @@ public sealed class TruckDrivetrain
         }
         if (_shiftTimer > 0f) _shiftTimer -= dt;
 
-        float wheelRpm = MathF.Max(0f, wheelSpeed) / MathF.Max(0.05f, wheelRadius) * RadPerSecToRpm * TotalRatio;
+        float wheelRpm = MathF.Max(0f, wheelSpeed) / MathF.Max(MinWheelRadius, wheelRadius) * RadPerSecToRpm * TotalRatio;
         if (Gear > 0 && _shiftTimer <= 0f && running)
         {
             if (wheelRpm > UpshiftRpm && Gear < GearRatios.Length)
@@ -128,17 +143,16 @@ public sealed class TruckDrivetrain
             else if (wheelRpm < DownshiftRpm && Gear > 1)
             {
                 Gear--;
-                _shiftTimer = ShiftTime * 0.5f;
+                _shiftTimer = ShiftTime * DownshiftTimeShare;
             }
-            wheelRpm = MathF.Max(0f, wheelSpeed) / MathF.Max(0.05f, wheelRadius) * RadPerSecToRpm * TotalRatio;
+            wheelRpm = MathF.Max(0f, wheelSpeed) / MathF.Max(MinWheelRadius, wheelRadius) * RadPerSecToRpm * TotalRatio;
         }
 
         float target = running ? MathF.Max(wheelRpm, IdleRpm + throttle * (LaunchRpm - IdleRpm)) : 0f;
-        if (_shiftTimer > 0f && running) target = MathF.Max(IdleRpm, target * 0.85f);
-        // The needle follows quickly upwards and falls back more slowly, as a heavy flywheel does.
-        float rate = target > Rpm ? 12f : 6f;
+        if (_shiftTimer > 0f && running) target = MathF.Max(IdleRpm, target * ShiftRpmDip);
+        float rate = target > Rpm ? RevUpRate : RevDownRate;
         Rpm += (target - Rpm) * MathF.Min(1f, rate * dt);
-        if (!running && Rpm < 50f) Rpm = 0f;
+        if (!running && Rpm < StallRpm) Rpm = 0f;
 
         if (!running || _shiftTimer > 0f) return 0f;
         float governor = Math.Clamp((MaxRpm - wheelRpm) / MathF.Max(1f, GovernorBand), 0f, 1f);
@@ -147,6 +161,6 @@ public sealed class TruckDrivetrain
         float overrun = wheelRpm > MaxRpm ? 1f : 1f - throttle;
         float engineBrake = wheelRpm > IdleRpm ? EngineBrakeShare * TorqueAt(wheelRpm) * overrun : 0f;
         float torque = drive - engineBrake;
-        return torque * TotalRatio * Efficiency / MathF.Max(0.05f, wheelRadius);
+        return torque * TotalRatio * Efficiency / MathF.Max(MinWheelRadius, wheelRadius);
     }
 }

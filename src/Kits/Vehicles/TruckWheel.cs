@@ -42,28 +42,28 @@ public sealed class TruckWheel
     // Run-time state, written by the controller.
 
     /// <summary>Touching the ground in the last physics step.</summary>
-    public bool IsGrounded { get; internal set; }
+    public bool IsGrounded => State.Grounded;
 
     /// <summary>How far the spring is pushed in, metres, 0 to <see cref="SuspensionRestLength"/> + <see cref="Radius"/>.</summary>
-    public float Compression { get; internal set; }
+    public float Compression => State.Compression;
 
     /// <summary>Where the tyre meets the ground (world space), valid while grounded.</summary>
-    public Vector3 ContactPoint { get; internal set; }
+    public Vector3 ContactPoint => State.ContactPoint;
 
     /// <summary>The ground's surface normal under the tyre (world space), valid while grounded.</summary>
-    public Vector3 ContactNormal { get; internal set; }
+    public Vector3 ContactNormal => State.ContactNormal;
 
     /// <summary>The collider under the tyre, or null in the air.</summary>
     public Collider? GroundCollider { get; internal set; }
 
     /// <summary>Load carried by the tyre in the last step, newtons, 0 and up.</summary>
-    public float Load { get; internal set; }
+    public float Load => State.Load;
 
     /// <summary>Sideways sliding speed of the tyre over the ground, m/s (positive to the truck's right).</summary>
-    public float SideSlip { get; internal set; }
+    public float SideSlip => State.SideSlip;
 
     /// <summary>Steering angle of this wheel, degrees, positive to the right.</summary>
-    public float SteerAngle { get; internal set; }
+    public float SteerAngle => State.SteerAngle;
 
     /// <summary>Roll angle of the tyre, degrees, 0 to 360.</summary>
     public float SpinAngle { get; internal set; }
@@ -73,10 +73,10 @@ public sealed class TruckWheel
     /// <summary>Index of the wheel on the other end of this axle (anti-roll pair), or -1.</summary>
     internal int AxlePartner = -1;
 
-    internal float SpringLength;
-    internal float AntiRollForce;
-    internal Vector3 PendingForce;
-    internal Vector3 PendingPoint;
-    internal float RollSpeed;
-    internal Vector3 PointVelocity;
+    /// <summary>What the last suspension and tyre step worked out for this wheel (<see cref="WheelStep"/>).</summary>
+    internal WheelState State;
+
+    internal float SpringLength => State.SpringLength;
+    internal float AntiRollForce => State.AntiRollForce;
+    internal float RollSpeed => State.RollSpeed;
 }

@@ -49,7 +49,7 @@ public sealed class BackKeyTests
     }
 
     [Fact]
-    public void Two_back_presses_during_the_pause_wait_pause_again_after_resuming()
+    public void A_second_back_press_during_the_pause_wait_changes_nothing_and_a_resume_stays_resumed()
     {
         var f = new LevelFixture().Open(1);
         var gm = f.Gm;
@@ -63,7 +63,27 @@ public sealed class BackKeyTests
         Assert.True(gm.PausePanel.ActiveSelf);
         gm.OnClickResume();
         Assert.False(gm.PausePanel.ActiveSelf);
-        f.Seconds(1.2f);
+        f.Seconds(6f);
+        Assert.False(gm.PausePanel.ActiveSelf);
+        Assert.True(gm.isGamePlay);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.P)]
+    [InlineData(KeyCode.Escape)]
+    public void The_pause_key_and_the_back_key_each_resume_from_the_pause_panel(KeyCode key)
+    {
+        var f = new LevelFixture().Open(1);
+        var gm = f.Gm;
+        gm.showGameplay();
+        f.Input.Tap(KeyCode.Escape);
+        f.Step();
+        f.Seconds(5.2f);
         Assert.True(gm.PausePanel.ActiveSelf);
+        f.Input.Tap(key);
+        f.Step();
+        Assert.False(gm.PausePanel.ActiveSelf);
+        Assert.True(gm.isGamePlay);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
     }
 }

@@ -55,6 +55,39 @@ public sealed class GamePlaySceneTests
         Assert.False(truck.EngineStarting);
     }
 
+    [Fact]
+    public void The_players_truck_turns_its_wheel_pictures_and_sounds_its_engine_as_it_drives()
+    {
+        var e = Open(1);
+        GameManager.instance!.showGameplay();
+        var truck = TruckController.Current!;
+        Assert.NotNull(truck.GetComponent<TruckWheelVisuals>());
+        var wheel = truck.Wheels[0].Visual!;
+        var before = wheel.Transform.Rotation;
+        truck.SetExternalInput(1f, 0f, 0f, 0f);
+        Step(e, 2f);
+        Assert.True(truck.Speed > 1f, $"{truck.Speed:F1} m/s");
+        Assert.True(MathF.Abs(Quaternion.Dot(before, wheel.Transform.Rotation)) < 0.999f, "the wheel picture did not turn");
+        Assert.True(truck.EngineAudio is { IsPlaying: true, Loop: true });
+    }
+
+    [Fact]
+    public void The_pause_holds_the_truck_still_through_the_kit_and_resuming_lets_it_drive()
+    {
+        var e = Open(1);
+        var gm = GameManager.instance!;
+        gm.showGameplay();
+        var truck = TruckController.Current!;
+        gm.showPause();
+        Assert.True(truck.IsHeldStill);
+        Assert.Equal(100000f, truck.Body!.Drag);
+        Step(e, 5.2f);
+        Assert.True(gm.PausePanel.ActiveSelf);
+        gm.OnClickResume();
+        Assert.False(truck.IsHeldStill);
+        Assert.Equal(0.05f, truck.Body.Drag);
+    }
+
     [Theory]
     [InlineData(0, false, false)]
     [InlineData(1, true, false)]

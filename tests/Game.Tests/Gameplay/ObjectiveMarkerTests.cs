@@ -32,6 +32,19 @@ public sealed class ObjectiveMarkerTests
         Assert.Equal((kind, at), ObjectiveMarker.Next(def, along, loaded, delivered));
     }
 
+    // The map is 210 px square at the top right of a 1280 px wide canvas; the marker is 220 x 96.
+    [Theory]
+    [InlineData(640, 360, 640, 360)]   // clear of the map: unchanged
+    [InlineData(1000, 200, 936, 200)]  // its right half under the map: just left of it
+    [InlineData(1160, 300, 1160, 366)] // under the map's lower edge: just below it
+    public void The_marker_moves_out_from_under_the_route_map(float x, float y, float toX, float toY)
+    {
+        var map = new UiRect(1280 - 16 - 210, 100, 210, 210);
+        var at = ObjectiveMarker.ClearOf(map, new Vector2(x, y), new Vector2(220, 96));
+        Assert.Equal(new Vector2(toX, toY), at);
+        Assert.False(new UiRect(at.X - 110, at.Y - 48, 220, 96).Overlaps(map));
+    }
+
     [Fact]
     public void Driving_level_1_the_marker_leads_from_the_loading_stand_to_the_finish_and_the_map_follows()
     {
@@ -46,6 +59,8 @@ public sealed class ObjectiveMarkerTests
             var marker = run.Engine.FindObjectOfType<ObjectiveMarker>();
             if (marker?.Marker is not { } rt || !rt.GameObject.ActiveInHierarchy || marker.Metres < 0) continue;
             if (seen.Count == 0 || seen[^1] != marker.Kind) seen.Add(marker.Kind);
+            if (marker.Map is { } frame && frame.GameObject.ActiveInHierarchy)
+                Assert.False(rt.GetRect().Overlaps(frame.GetRect()), $"frame {run.Frames}: the marker covers the route map");
             if (marker.Kind == ObjectiveKind.LoadingStand)
             {
                 if (marker.Metres < lastMetres - 5) nearedLoading = true;

@@ -72,6 +72,25 @@ public sealed class TimerTests
         Assert.Equal("3:15", timer.TimeText.Value);
     }
 
+    [Fact]
+    public void The_wait_before_the_pause_panel_costs_the_player_no_time()
+    {
+        var f = new LevelFixture();
+        TimerScript? timer = null;
+        f.Decorate = root => timer = CreateTimer(root);
+        f.Open(1);
+        f.Gm.showGameplay();
+        f.Seconds(2f);
+        Assert.Equal("3:18", timer!.TimeText!.Value);
+        f.Gm.showPause();
+        f.Seconds(5.5f);
+        Assert.True(f.Gm.PausePanel.ActiveSelf);
+        Assert.Equal("3:18", timer.TimeText.Value);
+        f.Gm.OnClickResume();
+        f.Seconds(3f);
+        Assert.Equal("3:15", timer.TimeText.Value);
+    }
+
     private static TimerScript CreateTimer(GameObject root)
     {
         var go = new GameObject(root.Engine, "Timer", root);

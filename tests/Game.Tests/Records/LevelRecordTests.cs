@@ -16,8 +16,8 @@ public sealed class LevelRecordTests
         run.Engine.RunFrame(1f / 60f);
         run.Engine.RunFrame(1f / 60f);
         var description = GameManager.instance!.levelDescriptionPanel.FindDescendant("Record")!.GetComponent<Text>()!;
-        // No record yet: the driver's par is shown.
-        Assert.Equal("Par " + RecordText.Clock(ParTimes.Current.For(2)!.Value) + "   0 of 1 won", description.Value);
+        // No record and no earlier run yet: only the driver's par is shown, not this run as a lost attempt.
+        Assert.Equal("Par " + RecordText.Clock(ParTimes.Current.For(2)!.Value), description.Value);
 
         Assert.Equal("complete", run.RunToOutcome());
 

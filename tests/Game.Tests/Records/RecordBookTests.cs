@@ -102,8 +102,9 @@ public sealed class RecordBookTests : IDisposable
 
     [Theory]
     [InlineData(161.2, 173.4, true, "New best: 2:41, 0:12 faster than before")]
+    [InlineData(300.2, 362.0, true, "New best: 5:00, 1:02 faster than before")]
     [InlineData(161.2, null, true, "New best: 2:41")]
-    [InlineData(181.0, 161.2, false, "Time 3:1, best 2:41")]
-    public void The_complete_panel_line_names_the_time_in_the_timer_format_and_the_gain(double seconds, double? before, bool best, string text) =>
+    [InlineData(181.0, 161.2, false, "Time 3:01, best 2:41")]
+    public void The_complete_panel_line_names_the_time_in_minutes_and_two_digit_seconds_and_the_gain(double seconds, double? before, bool best, string text) =>
         Assert.Equal(text, new FinishResult(seconds, before, best).Describe());
 }

@@ -122,4 +122,30 @@ public sealed class KeyboardSteeringTests
         rig.Run(2f / 60f);
         Assert.InRange(rig.Truck.CurrentInput.Steer, 0.01f, 0.1f);
     }
+
+    // The player's one dead zone (0.12 by default) is applied once, by the engine's input: a stick just past it steers
+    // a little, by the button scheme and by tilt alike, instead of jumping to a larger value a second dead zone leaves.
+    [Theory]
+    [InlineData(false, 0.11f, 0f)]
+    [InlineData(false, 0.13f, 0.01f / 0.88f)]
+    [InlineData(false, -0.15f, -0.03f / 0.88f)]
+    [InlineData(true, 0.13f, 0.01f / 0.88f)]
+    [InlineData(true, -0.16f, -0.04f / 0.88f)]
+    public void A_stick_just_past_the_dead_zone_steers_a_little(bool tilt, float stick, float expected)
+    {
+        var rig = TruckRig.Create();
+        rig.Engine.Input.StickDeadZone = 0.12f;
+        var canvas = new CargoHaul.Engine.Core.GameObject(rig.Engine, "HUD");
+        canvas.AddComponent<CargoHaul.Engine.UI.Canvas>();
+        var controls = MobileControlsBuilder.Build(canvas);
+        controls.ChangeController(tilt ? 1 : 0);
+        rig.Input.GamepadConnected = true;
+        rig.Settle();
+        rig.Input.GamepadAxes[(int)GamepadAxis.LeftX] = stick;
+        rig.Run(3f / 60f);
+        Assert.Equal(expected, rig.Truck.CurrentInput.Steer, 4);
+        if (tilt) Assert.Equal(expected, controls.Output.Steer, 4);
+        // The wheels turn towards that small angle, not a jump.
+        Assert.InRange(MathF.Abs(rig.Truck.SteerAngle), 0f, MathF.Abs(expected) * rig.Truck.MaxSteerAngle + 1e-4f);
+    }
 }

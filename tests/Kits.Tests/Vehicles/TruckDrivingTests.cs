@@ -180,8 +180,8 @@ public sealed class TruckDrivingTests
 
     public static TheoryData<string, float> Holds => new()
     {
-        { "drag", 0f },
-        { "drag", 50f },
+        { "hold still", 0f },
+        { "hold still", 50f },
         { "kinematic", 0f },
     };
 
@@ -193,7 +193,7 @@ public sealed class TruckDrivingTests
         rig.Settle();
         rig.Truck.SetExternalInput(1f, 0f, 0f, 0f);
         if (fromKmh > 0f) rig.RunUntil(() => rig.Truck.SpeedKmh >= fromKmh, 30f);
-        if (hold == "drag") rig.Body.Drag = 100000f;
+        if (hold == "hold still") rig.Truck.HoldStill(true);
         else rig.Body.IsKinematic = true;
         rig.Run(0.5f);
         var held = rig.Position;
@@ -202,7 +202,13 @@ public sealed class TruckDrivingTests
         _out.WriteLine($"{hold} from {fromKmh} km/h: moved {moved * 1000f:F1} mm in 5 s under full throttle");
         Assert.True(moved < 0.05f, $"moved {moved:F3} m under the {hold} hold");
 
-        if (hold == "drag") rig.Body.Drag = 0.05f;
+        if (hold == "hold still")
+        {
+            Assert.True(rig.Truck.IsHeldStill);
+            rig.Truck.HoldStill(false);
+            Assert.False(rig.Truck.IsHeldStill);
+            Assert.Equal(rig.Truck.DrivingDrag, rig.Body.Drag);
+        }
         else rig.Body.IsKinematic = false;
         rig.Run(3f);
         Assert.True(rig.Position.Z - held.Z > 2f, "did not drive off once released");

@@ -75,7 +75,7 @@ internal sealed class TruckRig
         return mesh;
     }
 
-    /// <summary>An 8 t truck: chassis, cab and load as boxes; three axles, the front one steering, the two rear ones driven.</summary>
+    /// <summary>An 8 t truck: chassis, cab and load as boxes; three axles, the front one steering, the two rear ones driven; wheel pictures and engine sound.</summary>
     public static TruckController BuildTruck(GameEngine engine, Vector3 position, bool engineRunning = true, float drag = 0.05f)
     {
         TruckController? controller = null;
@@ -116,6 +116,8 @@ internal sealed class TruckRig
                         MirrorVisual = s > 0,
                     });
                 }
+            go.AddComponent<TruckWheelVisuals>();
+            go.AddComponent<TruckEngineSound>();
         });
         return controller!;
     }
