@@ -228,9 +228,6 @@ public sealed class TruckController : Behaviour
     /// <summary>Number of wheels touching the ground in the last step.</summary>
     public int GroundedWheelCount { get; private set; }
 
-    /// <summary>The brakes are holding the truck at a standstill.</summary>
-    public bool IsHolding => _holding;
-
     /// <summary>The truck's body (null until it wakes, or when its object has none).</summary>
     public Rigidbody? Body => _body;
 
