@@ -5,6 +5,8 @@ using CargoHaul.Kits.Ads;
 namespace CargoHaul.Game.Tests.Ads;
 
 /// <summary>Rewards under the worst delivery a network may do: callbacks on pool threads, late, together and out of order.</summary>
+// Its callbacks and shows run on the process's thread pool within a frame budget: see the collection.
+[Collection(ThreadPoolCollection.Name)]
 public sealed class RewardStressTests
 {
     private const int Rewards = 60;
