@@ -35,24 +35,14 @@ public sealed class EngineLocal<T>
     /// <summary>The value on <paramref name="engine"/>.</summary>
     public T this[GameEngine engine]
     {
-        get
-        {
-            ArgumentNullException.ThrowIfNull(engine);
-            var box = engine.LocalSlot(_slot);
-            if (box == null)
-            {
-                var made = new Box(_initial != null ? _initial() : default!);
-                engine.SetLocalSlot(_slot, made);
-                return made.Value;
-            }
-            return ((Box)box).Value;
-        }
-        set
-        {
-            ArgumentNullException.ThrowIfNull(engine);
-            if (engine.LocalSlot(_slot) is Box box) box.Value = value;
-            else engine.SetLocalSlot(_slot, new Box(value));
-        }
+        get => BoxOf(engine).Value;
+        set => BoxOf(engine).Value = value;
+    }
+
+    private Box BoxOf(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return (Box)(engine.LocalSlot(_slot) ?? engine.LocalSlotOrAdd(_slot, () => new Box(_initial != null ? _initial() : default!)));
     }
 
     // Outside any engine (a unit test of a pure helper) a read sees what a fresh engine would start with, made anew each time.

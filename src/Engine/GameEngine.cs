@@ -62,14 +62,29 @@ public sealed class GameEngine
 
     internal static int NewLocalSlot() => Interlocked.Increment(ref s_localSlots) - 1;
 
-    internal object? LocalSlot(int slot) => slot < _locals.Length ? Volatile.Read(ref _locals[slot]) : null;
-
-    internal void SetLocalSlot(int slot, object value)
+    internal object? LocalSlot(int slot)
     {
+        var locals = Volatile.Read(ref _locals);
+        return slot < locals.Length ? Volatile.Read(ref locals[slot]) : null;
+    }
+
+    // The slot's holder, made once under the lock: two threads asking at once get the same one.
+    internal object LocalSlotOrAdd(int slot, Func<object> make)
+    {
+        if (LocalSlot(slot) is { } found) return found;
         lock (_localsGate)
         {
-            if (slot >= _locals.Length) Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
-            Volatile.Write(ref _locals[slot], value);
+            if (slot < _locals.Length && _locals[slot] is { } existing) return existing;
+            var made = make();
+            if (slot >= _locals.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, _locals.Length * 2)];
+                Array.Copy(_locals, grown, _locals.Length);
+                grown[slot] = made;
+                Volatile.Write(ref _locals, grown);
+            }
+            else Volatile.Write(ref _locals[slot], made);
+            return made;
         }
     }
 
