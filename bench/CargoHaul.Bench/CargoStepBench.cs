@@ -15,6 +15,8 @@ namespace CargoHaul.Bench;
 /// <summary>
 /// One frame of the game's own truck (first model, with its traffic guard) rolling slowly in a wide circle on a flat
 /// 20 000-triangle ground with a load on the bed: the cost of carrying cargo, kind by kind, against an empty bed.
+/// Riding, the settled load is held on the bed as in calm driving; loose, every piece rests on the bed by its
+/// contacts, as it does while braking or swerving.
 /// </summary>
 [MemoryDiagnoser]
 public class CargoStepBench
@@ -25,6 +27,10 @@ public class CargoStepBench
     [Params("none", "wood", "crate", "cement", "barrel")]
     public string Cargo { get; set; } = "none";
 
+    /// <summary>Whether the load may ride with the truck (the game's way) or stays loose on the bed throughout.</summary>
+    [Params(true, false)]
+    public bool Ride { get; set; } = true;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -32,7 +38,12 @@ public class CargoStepBench
         _engine = new GameEngine();
         BuildGround(_engine);
         var truck = _engine.Instantiate(TruckFactory.Templates()[0], new Vector3(0, 0.6f, 0), Quaternion.Identity);
-        if (Cargo != "none") LevelCargo.SetCargo(truck, Cargo, true);
+        if (Cargo != "none")
+        {
+            LevelCargo.SetCargo(truck, Cargo, true);
+            var load = truck.GetChild(0).GetChild(LevelCargo.IndexOf(Cargo)).GetComponent<LoadRide>()!;
+            load.Enabled = Ride;
+        }
         var controller = truck.GetComponent<TruckController>()!;
         for (int i = 0; i < 30; i++) _engine.RunFrame(1f / 60f);
         if (!controller.EngineRunning && !controller.EngineStarting) controller.KillOrStartEngine();

@@ -9,7 +9,11 @@ public sealed class HeadlessHost : IHost
 
     private readonly GameEngine _engine;
 
-    public HeadlessHost(GameEngine engine) => _engine = engine;
+    public HeadlessHost(GameEngine engine)
+    {
+        _engine = engine;
+        engine.Render.Unseen = true;
+    }
 
     public FrameStats Stats { get; } = new();
 

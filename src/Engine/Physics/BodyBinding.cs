@@ -1,5 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace CargoHaul.Engine.Physics;
@@ -47,6 +48,12 @@ internal sealed class BodyBinding
 
     /// <summary>Centre of mass seen from the owner's origin, in the body's frame, metres.</summary>
     public Vector3 ComOffset;
+
+    /// <summary>While this body rides on another (held where it sits on it): the carrier's binding; otherwise null.</summary>
+    public BodyBinding? Carrier;
+
+    /// <summary>The joint that holds a riding body on its carrier.</summary>
+    public WeldJoint? RideJoint;
 
     /// <summary>Set when the body's colliders differ in friction or restitution.</summary>
     public bool MixedMaterial;

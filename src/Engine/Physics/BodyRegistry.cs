@@ -2,6 +2,7 @@ using CargoHaul.Engine.Diagnostics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace CargoHaul.Engine.Physics;
@@ -20,6 +21,7 @@ internal sealed class BodyRegistry
     private readonly List<Collider> _dirtyColliders = new(64);
     private readonly List<Rigidbody> _dirtyBodies = new(32);
     private readonly List<Collider> _gathered = new(16);
+    private readonly List<Arbiter> _dropped = new(8);
     private bool _flushing;
 
     public BodyRegistry(World world, Log log)
@@ -136,6 +138,7 @@ internal sealed class BodyRegistry
         var rb = b.Rigidbody!;
         var body = b.Body;
         var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.IsKinematic) EndRide(b);
         if (body.MotionType != wanted)
         {
             body.MotionType = wanted;
@@ -146,7 +149,7 @@ internal sealed class BodyRegistry
             b.HasKinematicTarget = false;
             body.SetActivationState(true);
         }
-        body.DeactivationTime = rb.NeverSleep ? TimeSpan.MaxValue : DefaultSleepDelay;
+        body.DeactivationTime = rb.NeverSleep || b.Carrier != null ? TimeSpan.MaxValue : DefaultSleepDelay;
         if (rb.NeverSleep) body.SetActivationState(true);
     }
 
@@ -191,6 +194,9 @@ internal sealed class BodyRegistry
     /// <summary>Puts the body where its owner's transform is (its centre of mass for a rigidbody).</summary>
     public void PlaceBody(BodyBinding b)
     {
+        // Moved by code, a rider is let go: its place on the carrier no longer holds, and the world would look for its
+        // shapes in the broad phase.
+        EndRide(b);
         var tr = b.Owner.Transform;
         var rot = tr.Rotation;
         var pos = tr.Position;
@@ -270,6 +276,7 @@ internal sealed class BodyRegistry
             }
         }
 
+        EndRide(b);
         b.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < b.Colliders.Count; i++) Detach(b.Colliders[i]);
         b.Colliders.Clear();
@@ -325,8 +332,56 @@ internal sealed class BodyRegistry
         b.Body.SetActivationState(false);
     }
 
+    /// <summary>
+    /// Holds <paramref name="rider"/> where it now sits on <paramref name="carrier"/>: one joint between the two, and
+    /// no contacts between the rider and the carrier or the carrier's other riders until it is let go.
+    /// </summary>
+    public void Ride(BodyBinding rider, BodyBinding carrier)
+    {
+        if (rider.Carrier == carrier) return;
+        if (rider.Carrier != null) EndRide(rider);
+        rider.Carrier = carrier;
+        rider.RideJoint = new WeldJoint(_world, carrier.Body, rider.Body, rider.Body.Position);
+        // The contacts it had with what it now rides with would go on pushing against the joint.
+        _dropped.Clear();
+        foreach (var arbiter in rider.Body.Contacts)
+        {
+            var other = arbiter.Body1 == rider.Body ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is BodyBinding o && (o == carrier || o.Carrier == carrier)) _dropped.Add(arbiter);
+        }
+        for (int i = 0; i < _dropped.Count; i++) _world.Remove(_dropped[i]);
+        _dropped.Clear();
+        rider.Body.SetActivationState(true);
+        // Out of the broad phase it costs no pair tests with the road or the load around it; it cannot fall asleep
+        // meanwhile (a sleeping body's shapes would be looked for there).
+        rider.Body.DeactivationTime = TimeSpan.MaxValue;
+        var shapes = rider.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.RemoveProxy(shapes[i]);
+    }
+
+    /// <summary>Lets a riding body go: it moves on with the velocity it has, touching everything again.</summary>
+    public void EndRide(BodyBinding rider)
+    {
+        if (rider.Carrier == null) return;
+        rider.RideJoint?.Remove();
+        rider.RideJoint = null;
+        rider.Carrier = null;
+        var shapes = rider.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].UpdateWorldBoundingBox();
+            _world.DynamicTree.AddProxy(shapes[i], active: true);
+        }
+        rider.Body.DeactivationTime = rider.Rigidbody!.NeverSleep ? TimeSpan.MaxValue : DefaultSleepDelay;
+        rider.Body.SetActivationState(true);
+    }
+
     private void Remove(BodyBinding b)
     {
+        // Riders go back into the broad phase first: the world takes a body's shapes out of it with the body.
+        EndRide(b);
+        for (int i = 0; i < Moving.Count; i++)
+            if (Moving[i].Carrier == b) EndRide(Moving[i]);
         _world.Remove(b.Body);
         for (int i = 0; i < b.Colliders.Count; i++)
         {

@@ -215,6 +215,30 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the object to a world position at the next step; a kinematic body is swept there, pushing what is in the way.</summary>
     public void MovePosition(Vector3 position) => Transform.Position = position;
 
+    /// <summary>
+    /// Holds this dynamic body where it now sits on <paramref name="carrier"/> (a moving body, not this one), as if
+    /// fixed to it: it moves with the carrier and its mass and weight bear on it, and no contacts are worked out
+    /// between the two or with the carrier's other riders, which costs far less than a load resting loose. Ignored
+    /// while either body is not in the world or this one is kinematic. Ends with <see cref="StopRiding"/>, or when
+    /// either body leaves the world.
+    /// </summary>
+    public void RideOn(Rigidbody carrier)
+    {
+        ArgumentNullException.ThrowIfNull(carrier);
+        if (carrier == this || _isKinematic) return;
+        if (Current is not { } b || carrier.Current is not { } c || c.IsStatic) return;
+        Engine.Physics.Bodies.Ride(b, c);
+    }
+
+    /// <summary>Lets a riding body go: from here on it moves freely, with the velocity it had on the carrier.</summary>
+    public void StopRiding()
+    {
+        if (Binding is { } b) Engine.Physics.Bodies.EndRide(b);
+    }
+
+    /// <summary>The body this one rides on (see <see cref="RideOn"/>), or null while it moves freely.</summary>
+    public Rigidbody? Carrier => Binding?.Carrier?.Rigidbody;
+
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp() => Current?.Body.SetActivationState(true);
 

@@ -6,14 +6,23 @@ namespace CargoHaul.Engine.Physics;
 
 /// <summary>
 /// Keeps trigger shapes out of contact generation (their overlaps are found after each step instead), and never pairs
-/// two static shapes: neither can move, so their contacts would only cost time.
+/// two static shapes: neither can move, so their contacts would only cost time. A body riding on another is never paired
+/// with its carrier or with the carrier's other riders: the joint holds them where they are.
 /// </summary>
 internal sealed class TriggerPairFilter : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is IColliderShape { IsTrigger: true } || proxyB is IColliderShape { IsTrigger: true }) return false;
-        return !(proxyA is RigidBodyShape { RigidBody.MotionType: MotionType.Static }
-            && proxyB is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        if (a.RigidBody.MotionType == MotionType.Static && b.RigidBody.MotionType == MotionType.Static) return false;
+        if (a.RigidBody.Tag is BodyBinding ba && b.RigidBody.Tag is BodyBinding bb)
+        {
+            var ca = ba.Carrier;
+            var cb = bb.Carrier;
+            if (ca != null && (ca == bb || ca == cb)) return false;
+            if (cb != null && cb == ba) return false;
+        }
+        return true;
     }
 }

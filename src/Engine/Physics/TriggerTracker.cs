@@ -108,6 +108,9 @@ internal sealed class TriggerTracker
             b.Bounds = new JBoundingBox(JVector.MaxValue, JVector.MinValue);
             return;
         }
+        // A riding body is out of the broad phase, which would otherwise have brought its boxes up to date.
+        if (b.Carrier != null)
+            for (int i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox();
         var bounds = shapes[0].WorldBoundingBox;
         for (int i = 1; i < shapes.Count; i++) bounds = JBoundingBox.CreateMerged(bounds, shapes[i].WorldBoundingBox);
         b.Bounds = bounds;

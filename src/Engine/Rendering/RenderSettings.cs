@@ -30,6 +30,12 @@ public sealed class RenderSettings
     /// <summary>Smoothed edges; the window can only take this when it opens, so a change applies at the next start.</summary>
     public bool AntiAliasing { get; set; }
 
+    /// <summary>
+    /// Set while no one sees the frames (a headless run): work done only for the view, such as a chase camera keeping
+    /// scenery out of its line to the truck, may be left out. Nothing the game plays by may depend on it.
+    /// </summary>
+    public bool Unseen { get; set; }
+
     /// <summary>Where fog starts and ends once <see cref="DrawDistance"/> is applied.</summary>
     public float EffectiveFogStart => FogStart * Math.Clamp(DrawDistance, 0.1f, 4f);
     public float EffectiveFogEnd => FogEnd * Math.Clamp(DrawDistance, 0.1f, 4f);

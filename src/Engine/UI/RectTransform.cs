@@ -31,8 +31,19 @@ public sealed class RectTransform : Component
     {
         for (var p = GameObject.Parent; p != null; p = p.Parent)
         {
-            if (p.GetComponent<RectTransform>() is { } rt) return rt.GetRect();
-            if (p.GetComponent<Canvas>() is { } c) return Whole(c);
+            if (p.GetComponent<RectTransform>() is { } rt)
+            {
+                var r = rt.GetRect();
+                // A parent that lays its children out places this one before its rectangle is read.
+                if (p == GameObject.Parent && p.GetComponent<LayoutGroup>() is { } group) group.EnsureLaidOut(r);
+                return r;
+            }
+            if (p.GetComponent<Canvas>() is { } c)
+            {
+                var r = Whole(c);
+                if (p == GameObject.Parent && p.GetComponent<LayoutGroup>() is { } group) group.EnsureLaidOut(r);
+                return r;
+            }
         }
         var canvas = GameObject.GetComponent<Canvas>();
         return canvas != null ? Whole(canvas) : new UiRect(0, 0, Canvas.DefaultWidth, Canvas.DefaultHeight);

@@ -124,7 +124,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Distance along the route of the next place the truck must stop.</summary>
     private static float NextStop(GameManager gm, TruckController truck, LevelDefinition def, float along)
     {
-        var built = gm.LevelsData.ChildCount >= def.Level ? gm.LevelsData.GetChild(def.Level - 1).GetComponent<LevelContent>()?.Gameplay : null;
+        var built = gm.View.Slot(def.Level).Built?.Gameplay;
         bool delivered = built?.DeliveredCargo.ActiveSelf ?? false;
         bool loaded = Carrying(truck.GameObject);
         if (delivered) return def.EndAt;
@@ -132,12 +132,6 @@ public sealed class Autopilot : Behaviour
         return def.LoadingStand.At;
     }
 
-    private static bool Carrying(GameObject truck)
-    {
-        if (truck.ChildCount == 0) return false;
-        var holder = truck.GetChild(0);
-        for (int i = 0; i < holder.ChildCount; i++)
-            if (holder.GetChild(i).ActiveSelf) return true;
-        return false;
-    }
+    private static bool Carrying(GameObject truck) =>
+        CargoHaul.Game.Levels.LevelCargo.IsCarrying(truck);
 }

@@ -86,9 +86,7 @@ public sealed class Checkpoint : Behaviour
 
         int level = GameSession.Of(engine).Level;
         int child = levelNo == 1 ? 0 : level >= 2 ? CargoIndexFor(level) : -1;
-        if (child < 0 || player.ChildCount == 0) return;
-        var holder = player.GetChild(0);
-        if (child < holder.ChildCount) holder.GetChild(child).SetActive(true);
+        LevelCargo.Model(player, child)?.SetActive(true);
     }
 
     // A checkpoint of a scene that was left no longer exists: the respawn then starts at this level's
@@ -96,9 +94,7 @@ public sealed class Checkpoint : Behaviour
     private static GameObject? RespawnPoint(GameManager gm)
     {
         if (lastPoint is { IsDestroyed: false } p && p.Scene == gm.GameObject.Scene) return p;
-        int level = levelNo;
-        if (level < 1 || level > gm.RespawnPoints.ChildCount) return null;
-        var set = gm.RespawnPoints.GetChild(level - 1);
-        return set.ChildCount > 0 ? set.GetChild(0) : null;
+        var set = gm.View.Slot(levelNo).Checkpoints;
+        return set is { ChildCount: > 0 } ? set.GetChild(0) : null;
     }
 }

@@ -35,6 +35,9 @@ public sealed class GameManager : Behaviour
     public GameObject Truckunloading = null!;
     public GameObject RateUsPannel = null!;
     public GameObject LevelsData = null!;
+    /// <summary>The per-level containers by level number.</summary>
+    public GamePlayView View => _view ??= new GamePlayView(this);
+    private GamePlayView? _view;
     public GameObject playerpositions = null!;
     public GameObject? Player;
     public GameObject PlayerCars = null!;
@@ -112,9 +115,10 @@ public sealed class GameManager : Behaviour
 
         ChangeMusic();
         if (Time.TimeScale < 1f) Time.TimeScale = 1f;
-        ActivateChild(RespawnPoints, level - 1);
+        var slot = View.Slot(level);
+        slot.Checkpoints?.SetActive(true);
         ActivateChild(PlayerCars, selected);
-        ActivateChild(LevelsData, level - 1);
+        slot.Content?.SetActive(true);
 
         var def = LevelDefinition.Exists(level) ? GameContent.Current.Level(level) : null;
         var look = def?.Look ?? SeasonLook.OfLevel(level);
@@ -128,9 +132,9 @@ public sealed class GameManager : Behaviour
         Log.Info("Selected Player  == " + selected);
 
         Player = FindWithTag("Player");
-        if (Player != null && level >= 1 && level <= playerpositions.ChildCount)
+        if (Player != null && slot.Start != null)
         {
-            var pose = playerpositions.GetChild(level - 1).Transform;
+            var pose = slot.Start.Transform;
             Player.Transform.Position = pose.Position;
             Player.Transform.Rotation = pose.Rotation;
         }

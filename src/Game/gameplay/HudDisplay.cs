@@ -102,12 +102,6 @@ public sealed class HudDisplay : Behaviour
         _completeShown = complete;
     }
 
-    private static bool Carrying(GameObject? truck)
-    {
-        if (truck == null || truck.IsDestroyed || truck.ChildCount == 0) return false;
-        var holder = truck.GetChild(0);
-        for (int i = 0; i < holder.ChildCount; i++)
-            if (holder.GetChild(i).ActiveSelf) return true;
-        return false;
-    }
+    private static bool Carrying(GameObject? truck) =>
+        truck is { IsDestroyed: false } && CargoHaul.Game.Levels.LevelCargo.IsCarrying(truck);
 }

@@ -31,6 +31,7 @@ public sealed class ObjectiveMarker : Behaviour
     private int _shownMetres = -1;
     private ObjectiveKind _shownKind = (ObjectiveKind)(-1);
     private bool _timeEndShown;
+    private readonly RouteLocator _locator = new();
 
     /// <summary>The objective now: <see cref="ObjectiveKind"/> and where it lies along the route, metres.</summary>
     public ObjectiveKind Kind { get; private set; }
@@ -81,19 +82,12 @@ public sealed class ObjectiveMarker : Behaviour
     internal static LevelContent? Current(GameManager gm)
     {
         int level = GameSession.Of(gm.Engine).PickedLevel;
-        if (gm.LevelsData == null || level < 1 || level > gm.LevelsData.ChildCount) return null;
-        var content = gm.LevelsData.GetChild(level - 1).GetComponent<LevelContent>();
+        var content = gm.View.Slot(level).Built;
         return content is { Gameplay: not null } ? content : null;
     }
 
-    internal static bool Carrying(GameObject truck)
-    {
-        if (truck.ChildCount == 0) return false;
-        var holder = truck.GetChild(0);
-        for (int i = 0; i < holder.ChildCount; i++)
-            if (holder.GetChild(i).ActiveSelf) return true;
-        return false;
-    }
+    internal static bool Carrying(GameObject truck) =>
+        CargoHaul.Game.Levels.LevelCargo.IsCarrying(truck);
 
     protected override void LateUpdate()
     {
@@ -101,15 +95,18 @@ public sealed class ObjectiveMarker : Behaviour
         if (gm == null || Marker == null) return;
         if (_level == null || _level.IsDestroyed) _level = Current(gm);
         var truck = TruckController.Current;
-        var cam = Engine.MainCamera;
+        // Unseen, the marker needs no place on the screen (the camera search walks the whole scene); it still
+        // follows the objectives and their distance.
+        bool unseen = Engine.Render.Unseen;
+        var cam = unseen ? null : Engine.MainCamera;
         var level = _level;
-        if (level?.Gameplay is not { } built || truck == null || cam == null)
+        if (level?.Gameplay is not { } built || truck == null || (cam == null && !unseen))
         {
             Marker.GameObject.SetActive(false);
             return;
         }
         var pos = truck.Transform.Position;
-        float along = level.Path.Project(new Vector2(pos.X, pos.Z), out _, out _);
+        float along = _locator.Locate(level.Path, new Vector2(pos.X, pos.Z));
         ShowTimeEnd(gm, level.Definition, along);
 
         bool delivered = built.DeliveredCargo.ActiveSelf;
@@ -124,6 +121,19 @@ public sealed class ObjectiveMarker : Behaviour
         Kind = kind;
         if (!Marker.GameObject.ActiveSelf) Marker.GameObject.SetActive(true);
 
+        if (cam != null) Place(Marker, cam, target);
+
+        int metres = (int)MathF.Round(Vector3.Distance(pos, target));
+        if (metres != _shownMetres || kind != _shownKind)
+        {
+            _shownMetres = metres;
+            _shownKind = kind;
+            if (Label != null) Label.Value = NumberText.Distance(kind, metres);
+        }
+    }
+
+    private void Place(RectTransform marker, Camera cam, Vector3 target)
+    {
         var screen = Engine.Input.ScreenSize;
         var p = Engine.UI.ScreenToCanvas(cam.WorldToScreen(target + new Vector3(0, Height, 0), screen, out bool inFront));
         var size = UISystem.CanvasSize(screen);
@@ -131,7 +141,7 @@ public sealed class ObjectiveMarker : Behaviour
         bool onScreen = inFront && p.X >= EdgeMargin && p.X <= w - EdgeMargin && p.Y >= EdgeMargin + 90f && p.Y <= h - EdgeMargin - 80f;
         if (onScreen)
         {
-            Marker.AnchoredPosition = p;
+            marker.AnchoredPosition = p;
             if (Arrow != null) Arrow.Rotation = 180f;
         }
         else
@@ -145,19 +155,11 @@ public sealed class ObjectiveMarker : Behaviour
             float sx = (w / 2f - EdgeMargin) / MathF.Max(MathF.Abs(d.X), 1e-3f);
             float sy = (bottom - top) / 2f / MathF.Max(MathF.Abs(d.Y), 1e-3f);
             var edge = c + d * MathF.Min(sx, sy);
-            Marker.AnchoredPosition = edge;
+            marker.AnchoredPosition = edge;
             if (Arrow != null) Arrow.Rotation = MathF.Atan2(d.X, -d.Y) * MathUtil.Rad2Deg;
         }
         if (Map is { } map && map.GameObject.ActiveInHierarchy)
-            Marker.AnchoredPosition = ClearOf(map.GetRect(), Marker.AnchoredPosition, Marker.SizeDelta);
-
-        int metres = (int)MathF.Round(Vector3.Distance(pos, target));
-        if (metres != _shownMetres || kind != _shownKind)
-        {
-            _shownMetres = metres;
-            _shownKind = kind;
-            if (Label != null) Label.Value = NumberText.Distance(kind, metres);
-        }
+            marker.AnchoredPosition = ClearOf(map.GetRect(), marker.AnchoredPosition, marker.SizeDelta);
     }
 
     private void ShowTimeEnd(GameManager gm, LevelDefinition def, float along)

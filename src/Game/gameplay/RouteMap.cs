@@ -27,6 +27,7 @@ public sealed class RouteMap : Behaviour
     private LevelContent? _level;
     private Vector2 _min;
     private float _scale;
+    private readonly RouteLocator _locator = new();
 
     /// <summary>Map position (reference pixels from the map's top-left) of a world point.</summary>
     public Vector2 ToMap(Vector3 world) => new((world.X - _min.X) * _scale, Size - (world.Z - _min.Y) * _scale);
@@ -55,7 +56,7 @@ public sealed class RouteMap : Behaviour
         if (Truck?.GetComponent<Image>() is { } arrow) arrow.Rotation = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
         if (Next != null && Objectives != null)
         {
-            float along = _level.Path.Project(new Vector2(pos.X, pos.Z), out _, out _);
+            float along = _locator.Locate(_level.Path, new Vector2(pos.X, pos.Z));
             var (kind, at) = ObjectiveMarker.Next(_level.Definition, along, ObjectiveMarker.Carrying(truck.GameObject), built.DeliveredCargo.ActiveSelf);
             Put(Next, kind switch
             {

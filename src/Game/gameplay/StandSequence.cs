@@ -32,10 +32,7 @@ internal static class StandSequence
     /// <summary>True when the truck carries the cargo model of the stand's kind.</summary>
     public static bool Carries(GameObject truck, string kind)
     {
-        int i = LevelCargo.IndexOf(kind);
-        if (i < 0 || truck.IsDestroyed || truck.ChildCount == 0) return false;
-        var holder = truck.GetChild(0);
-        return i < holder.ChildCount && holder.GetChild(i).ActiveSelf;
+        return !truck.IsDestroyed && LevelCargo.IsCarrying(truck, kind);
     }
 
     /// <summary>The level is ending (a failure, the finish or the time-out): a truck stopping in a bay starts nothing.</summary>

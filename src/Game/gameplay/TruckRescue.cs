@@ -96,8 +96,7 @@ public sealed class TruckRescue : Behaviour
     private void CollectPieces(GameObject truck)
     {
         _pieces.Clear();
-        if (truck.ChildCount == 0) return;
-        var holder = truck.GetChild(0);
+        if (CargoHaul.Game.Levels.LevelCargo.Holder(truck) is not { } holder) return;
         for (int k = 0; k < holder.ChildCount; k++)
         {
             var model = holder.GetChild(k);

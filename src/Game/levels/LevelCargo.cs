@@ -14,12 +14,29 @@ public static class LevelCargo
         return -1;
     }
 
+    /// <summary>The truck's cargo holder, its first child, with one cargo model per kind in <see cref="All"/>'s order;
+    /// null when there is no truck or it has none.</summary>
+    public static GameObject? Holder(GameObject? truck) => truck is { ChildCount: > 0 } ? truck.GetChild(0) : null;
+
+    /// <summary>The truck's cargo model at a cargo-holder index, or null when there is none.</summary>
+    public static GameObject? Model(GameObject? truck, int index) =>
+        Holder(truck) is { } holder && index >= 0 && index < holder.ChildCount ? holder.GetChild(index) : null;
+
+    /// <summary>True while any cargo model of the truck is switched on.</summary>
+    public static bool IsCarrying(GameObject? truck)
+    {
+        if (Holder(truck) is not { } holder) return false;
+        for (int i = 0; i < holder.ChildCount; i++)
+            if (holder.GetChild(i).ActiveSelf) return true;
+        return false;
+    }
+
+    /// <summary>True while the truck's model of this kind is switched on.</summary>
+    public static bool IsCarrying(GameObject? truck, string kind) => Model(truck, IndexOf(kind)) is { ActiveSelf: true };
+
     /// <summary>Sets a cargo model of a truck on or off; skipped when the truck is gone or the tag names no kind.</summary>
     public static void SetCargo(GameObject? truck, string kind, bool on)
     {
-        if (truck == null || truck.IsDestroyed || truck.ChildCount == 0) return;
-        int i = IndexOf(kind);
-        var holder = truck.GetChild(0);
-        if (i >= 0 && i < holder.ChildCount) holder.GetChild(i).SetActive(on);
+        if (truck is { IsDestroyed: false }) Model(truck, IndexOf(kind))?.SetActive(on);
     }
 }

@@ -35,6 +35,8 @@ public sealed class MenuManager : Behaviour
     public GameObject confermationForTrucks = null!;
     public GameObject confermationForLevels = null!;
     public GameObject allTrucksButton = null!;
+    /// <summary>The menu's UI as built, by meaning.</summary>
+    public CargoHaul.Game.Scenes.MainMenuView? View;
     public GameObject allLevelsButton = null!;
     public Image? Musicbtn;
     /// <summary>Entry 0: music on; entry 1: music off.</summary>

@@ -21,9 +21,8 @@ public static class ReplayChecksum
                 hash.Add(body.AngularVelocity);
             }
             // The load rides in the truck's first child while carried.
-            if (truck.GameObject.ChildCount > 0)
+            if (CargoHaul.Game.Levels.LevelCargo.Holder(truck.GameObject) is { } holder)
             {
-                var holder = truck.GameObject.GetChild(0);
                 for (int i = 0; i < holder.ChildCount; i++)
                 {
                     var piece = holder.GetChild(i);

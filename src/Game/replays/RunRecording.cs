@@ -158,14 +158,8 @@ public sealed class RunRecording
         GhostTrack.Add(_ghost, t, truck.Transform.Position, truck.Transform.Rotation, Carrying(truck.GameObject));
     }
 
-    private static bool Carrying(GameObject truck)
-    {
-        if (truck.ChildCount == 0) return false;
-        var holder = truck.GetChild(0);
-        for (int i = 0; i < holder.ChildCount; i++)
-            if (holder.GetChild(i).ActiveSelf) return true;
-        return false;
-    }
+    private static bool Carrying(GameObject truck) =>
+        CargoHaul.Game.Levels.LevelCargo.IsCarrying(truck);
 
     /// <summary>Ends the run being recorded and writes its file; called when the app stops.</summary>
     public void Stop()

@@ -15,33 +15,42 @@ public static class ControlsPanel
     public static GameObject Build(GameObject parent)
     {
         var engine = parent.Engine;
-        var root = Ui.Dialog(parent, "ControlsPanel", "CONTROLS", null, new Vector2(900, 690));
+        var dialog = Ui.Dialog(parent, "ControlsPanel", "CONTROLS", null, new Vector2(900, 690));
+        var root = dialog.Root;
         root.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
-        var card = root.GetChild(0);
+        var card = dialog.Card;
         card.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1f);
-        card.FindChild("Title")!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(400, 50);
+        dialog.Title.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(400, 50);
         var top = new Vector2(0.5f, 0);
         var view = root.AddComponent<ControlsView>();
         var message = Ui.Label(card, "Message", "", 20, top, new Vector2(0, 568), new Vector2(840, 30), color: Ui.Accent);
         view.Message = message;
-        for (int a = 0; a < (int)DriveAction.Count; a++)
+        // One row per action: its name, then its bindings.
+        const float rowHeight = 40, rowGap = 3, nameWidth = 328, gap = 14;
+        var binding = new ButtonOptions { Text = "", Size = new Vector2(236, rowHeight), Color = new Color(0.22f, 0.28f, 0.38f), FontSize = 19 };
+        float rowWidth = nameWidth + DriveBindings.Slots * (gap + binding.Size.X);
+        int actions = (int)DriveAction.Count;
+        var table = Ui.Column(card, "Bindings", top, new Vector2(14, 82), new Vector2(rowWidth, actions * rowHeight + (actions - 1) * rowGap), rowGap, LayoutAlign.Start).GameObject;
+        for (int a = 0; a < actions; a++)
         {
             var action = (DriveAction)a;
-            float y = 82 + a * 43;
-            Ui.Label(card, "Action " + action, ControlsView.ActionNames[a], 21, top, new Vector2(-250, y), new Vector2(300, 40), TextAlignment.MiddleLeft);
+            var row = Ui.Row(table, "Row " + action, top, Vector2.Zero, new Vector2(rowWidth, rowHeight), gap, LayoutAlign.Start).GameObject;
+            Ui.Label(row, "Action " + action, ControlsView.ActionNames[a], 21, top, Vector2.Zero, new Vector2(nameWidth, rowHeight), TextAlignment.MiddleLeft);
             for (int s = 0; s < DriveBindings.Slots; s++)
             {
                 int slot = s;
-                var b = Ui.Button(card, $"Bind {action} {s}", "", () => view.Listen(action, slot), top, new Vector2(60 + s * 250, y), new Vector2(236, 40),
-                    new Color(0.22f, 0.28f, 0.38f), 19);
-                view.Slots[a * DriveBindings.Slots + s] = b;
+                view.Slots[a * DriveBindings.Slots + s] = Ui.Button(row, $"Bind {action} {s}", binding with { OnClick = () => view.Listen(action, slot) });
             }
         }
 
         var dz = DeadZoneRow(card, top, new Vector2(0, 522));
         view.DeadZone = dz;
-        Ui.Button(card, "Reset", "Reset to defaults", view.ResetDefaults, new Vector2(0.5f, 1), new Vector2(-150, -24), new Vector2(280, 60), Ui.SecondaryButtonColor, 22);
-        Ui.Button(card, "Done", "Done", () => { view.StopListening(); root.SetActive(false); }, new Vector2(0.5f, 1), new Vector2(150, -24), new Vector2(240, 60)).IsDefault = true;
+        var buttons = Ui.Row(card, "Buttons", new Vector2(0.5f, 1), new Vector2(-10, -24), new Vector2(280 + 40 + 240, 60), 40).GameObject;
+        Ui.Button(buttons, "Reset", new ButtonOptions { Text = "Reset to defaults", Size = new Vector2(280, 60), Color = Ui.SecondaryButtonColor, FontSize = 22, OnClick = view.ResetDefaults });
+        Ui.Button(buttons, "Done", new ButtonOptions
+        {
+            Text = "Done", Size = new Vector2(240, 60), IsDefault = true, OnClick = () => { view.StopListening(); root.SetActive(false); },
+        });
         view.Refresh();
         root.SetActive(false);
         return root;
@@ -50,24 +59,12 @@ public static class ControlsPanel
     private static Slider DeadZoneRow(GameObject card, Vector2 anchor, Vector2 offset)
     {
         var engine = card.Engine;
-        var row = new GameObject(engine, "Dead Zone", card);
-        const float width = 800f;
-        row.AddComponent<RectTransform>().Place(anchor, offset, new Vector2(width, 40));
-        Ui.Label(row, "Label", "Stick dead zone", 21, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(240, 40), TextAlignment.MiddleLeft, new Color(0.7f, 0.75f, 0.82f));
-        var track = Ui.Panel(row, "Track", new Color(1f, 1f, 1f, 0.16f), new Vector2(width - 340, 14), new Vector2(0, 0.5f), new Vector2(250, 0), 7f);
-        var fill = Ui.Panel(track, "Fill", Ui.ButtonColor);
-        fill.GetComponent<Image>()!.RaycastTarget = false;
-        fill.GetComponent<Image>()!.CornerRadius = 7f;
-        var handle = Ui.Panel(track, "Handle", Color.White, new Vector2(28, 28), new Vector2(0, 0.5f), Vector2.Zero, 14f);
-        handle.GetComponent<Image>()!.RaycastTarget = false;
-        track.AddComponent<Button>();
-        var value = Ui.Label(row, "Value", "", 21, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(70, 40), TextAlignment.MiddleRight);
-        var slider = track.AddComponent<Slider>();
+        var look = new SliderRowOptions { Width = 800, Height = 40, LabelWidth = 240, FontSize = 21, HandleSize = 28, Gap = 10, ValueWidth = 80 };
+        var slider = SliderRow.Build(card, "Dead Zone", "Stick dead zone", look, out var value);
+        slider.GameObject.Parent!.GetComponent<RectTransform>()!.Place(anchor, offset, new Vector2(look.Width, look.Height));
         slider.MinValue = 0f;
         slider.MaxValue = 0.5f;
         slider.Step = 0.01f;
-        slider.Fill = fill.GetComponent<RectTransform>();
-        slider.Handle = handle.GetComponent<RectTransform>();
         slider.Value = engine.Preferences.Get(BindingPreferences.StickDeadZone);
         value.Value = Percent(slider.Value);
         slider.ValueChanged += v =>

@@ -27,7 +27,7 @@ public sealed class LevelTexts : Behaviour
         if (GetComponent<HudDisplay>() is { } hud)
         {
             hud.CargoName = cargo;
-            hud.DeliveredCargo = GameManager.instance?.LevelsData.GetChild(level - 1).GetComponent<LevelContent>()?.Gameplay?.DeliveredCargo;
+            hud.DeliveredCargo = GameManager.instance?.View.Slot(level).Built?.Gameplay?.DeliveredCargo;
         }
     }
 

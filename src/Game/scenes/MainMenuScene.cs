@@ -103,7 +103,7 @@ public static class MainMenuScene
         store.trucktextures = textures;
         store.truck1 = models[0];
 
-        MainMenuUi.Build(engine, menu, selector, store);
+        menu.View = MainMenuUi.Build(engine, menu, selector, store);
 
         var music = controller.AddComponent<AudioSource>();
         music.Clip = SoundFactory.MusicTracks[0];

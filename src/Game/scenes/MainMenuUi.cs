@@ -29,19 +29,23 @@ public static class MainMenuUi
     /// <summary>Number of level buttons per mode.</summary>
     public const int LevelsPerMode = SeasonLook.LevelsPerSeason;
 
-    /// <summary>Builds the canvas and every panel, and sets the panels, buttons and texts on the three controllers.</summary>
-    public static GameObject Build(GameEngine engine, MenuManager menu, LevelSelectionDemo selector, StoreManager store)
+    /// <summary>The look of the menu's buttons: a little less darkening when pressed than the game's default.</summary>
+    private static readonly ButtonOptions Look = new() { PressedShade = 0.78f };
+
+    /// <summary>Builds the canvas and every panel, sets the panels, buttons and texts on the three controllers, and returns what it built.</summary>
+    public static MainMenuView Build(GameEngine engine, MenuManager menu, LevelSelectionDemo selector, StoreManager store)
     {
-        var canvas = Ui.Canvas(engine, "MainMenu Canvas");
+        var view = new MainMenuView { Canvas = Ui.Canvas(engine, "MainMenu Canvas") };
+        var canvas = view.Canvas;
         BuildStore(canvas, menu, store);
-        BuildMainPanel(canvas, menu, store);
-        BuildLevelSelection(canvas, menu, selector, store);
-        BuildSettings(canvas, menu);
-        BuildShop(canvas, menu, store);
-        BuildDialogs(canvas, menu, store);
+        BuildMainPanel(view, menu, store);
+        BuildLevelSelection(view, menu, selector, store);
+        BuildSettings(view, menu);
+        BuildShop(view, menu, store);
+        BuildDialogs(view, menu, store);
         BuildMessage(canvas, store);
         BuildLoading(canvas, menu, selector);
-        return canvas;
+        return view;
     }
 
     // ---- the garage's store screen ----
@@ -52,8 +56,8 @@ public static class MainMenuUi
         var top = TopBar(panel, "GARAGE", store.BackToMenu);
         store.TotalCash = CashPill(top, TopRight, new Vector2(-24, 16));
 
-        Round(panel, "Previous", MenuIcons.Arrow(-1), store.Previous, MidLeft, new Vector2(36, -20), 96, Dark);
-        Round(panel, "Next", MenuIcons.Arrow(1), store.Next, MidRight, new Vector2(-36, -20), 96, Dark);
+        Ui.Button(panel, "Previous", Round(MenuIcons.Arrow(-1), 96, Dark, store.Previous) with { Anchor = MidLeft, Offset = new Vector2(36, -20) });
+        Ui.Button(panel, "Next", Round(MenuIcons.Arrow(1), 96, Dark, store.Next) with { Anchor = MidRight, Offset = new Vector2(-36, -20) });
 
         // The truck card: name, the lock with its price while locked, and the main button.
         var card = Ui.Panel(panel, "TruckCard", Dark, new Vector2(560, 200), BottomCenter, new Vector2(0, -24), 22);
@@ -67,7 +71,7 @@ public static class MainMenuUi
 
         store.BuyImage = ButtonPicture("menu-buy", Ui.ButtonColor, MenuIcons.Cart());
         store.NextImage = ButtonPicture("menu-drive", Green, MenuIcons.Check());
-        var buy = TextButton(card, "btnBuy", "", store.Buy, BottomCenter, new Vector2(0, -14), new Vector2(300, 66), Color.White, 30);
+        var buy = Ui.Button(card, "btnBuy", Look with { Size = new Vector2(300, 66), Color = Color.White, FontSize = 30, Anchor = BottomCenter, Offset = new Vector2(0, -14), OnClick = store.Buy });
         buy.GameObject.GetComponent<Image>()!.Sprite = store.BuyImage;
         var caption = buy.GameObject.GetComponentInChildren<Text>()!;
         caption.GameObject.GetComponent<RectTransform>()!.Place(Center, new Vector2(24, 0), new Vector2(220, 66));
@@ -79,23 +83,30 @@ public static class MainMenuUi
         buy.IsDefault = true;
 
         // Offers down the right: every truck at once, and cash for a video.
-        var offers = Ui.Group(panel, "Offers");
-        var all = TextButton(offers, "alltrucksButoon", "ALL TRUCKS  " + Money(StoreEconomy.AllTrucksPrice), store.UnlockAllTruckPanel, TopRight, new Vector2(-24, 160), new Vector2(300, 60), Ui.SecondaryButtonColor, 24);
+        var offers = Ui.Column(panel, "Offers", TopRight, new Vector2(-24, 160), new Vector2(300, 2 * 60 + 8), 8, LayoutAlign.Start).GameObject;
+        var offer = Look with { Size = new Vector2(300, 60), FontSize = 24 };
+        var all = Ui.Button(offers, "alltrucksButoon", offer with
+        {
+            Text = "ALL TRUCKS  " + Money(StoreEconomy.AllTrucksPrice), Color = Ui.SecondaryButtonColor, OnClick = store.UnlockAllTruckPanel,
+        });
         all.GameObject.Tag = Progress.AllTrucksKey;
         store.alltrucksButoon = all.GameObject;
-        TextButton(offers, "FreeCash", "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", menu.Rewardedvideoad, TopRight, new Vector2(-24, 228), new Vector2(300, 60), Green, 24);
+        Ui.Button(offers, "FreeCash", offer with { Text = "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", Color = Green, OnClick = menu.Rewardedvideoad });
 
         // Paint for truck 0.
         var paint = store.CostmizationPannel = Ui.Panel(panel, "CostmizationPannel", Dark, new Vector2(252, 206), BottomLeft, new Vector2(24, -24), 20);
         Ui.Label(paint, "Title", "PAINT", 24, TopCenter, new Vector2(0, 10), new Vector2(220, 32), color: Ui.Accent);
+        // Three swatches to a row, each in a pale ring 3 px wider all round.
+        int swatchRows = (TruckPaints.Colors.Length + 2) / 3;
+        var rings = Ui.Grid(paint, "Rings", TopLeft, new Vector2(19, 49), 3, swatchRows, new Vector2(66, 66), 6).GameObject;
+        var swatches = Ui.Grid(paint, "Swatches", TopLeft, new Vector2(22, 52), 3, swatchRows, new Vector2(60, 60), 12).GameObject;
         for (int i = 0; i < TruckPaints.Colors.Length; i++)
         {
             int colour = i;
             var (name, c) = TruckPaints.Colors[i];
-            var ring = Ui.Panel(paint, "Ring " + name, new Color(1, 1, 1, 0.25f), new Vector2(66, 66), TopLeft, new Vector2(19 + i % 3 * 72, 49 + i / 3 * 72), 33);
+            var ring = Ui.Panel(rings, "Ring " + name, new Color(1, 1, 1, 0.25f), new Vector2(66, 66), TopLeft, Vector2.Zero, 33);
             ring.GetComponent<Image>()!.RaycastTarget = false;
-            BareButton(paint, "Colour " + name, () => store.changecolor(colour), TopLeft,
-                new Vector2(22 + i % 3 * 72, 52 + i / 3 * 72), new Vector2(60, 60), c, 30);
+            Ui.Button(swatches, "Colour " + name, Look with { Text = null, Size = new Vector2(60, 60), Color = c, Corner = 30, OnClick = () => store.changecolor(colour) });
         }
 
         var hint = Ui.Panel(panel, "Hint", Dark, new Vector2(330, 40), BottomRight, new Vector2(-24, -24), 20);
@@ -105,8 +116,9 @@ public static class MainMenuUi
 
     // ---- main panel ----
 
-    private static void BuildMainPanel(GameObject canvas, MenuManager menu, StoreManager store)
+    private static void BuildMainPanel(MainMenuView view, MenuManager menu, StoreManager store)
     {
+        var canvas = view.Canvas;
         var panel = menu.MenuPanel = Ui.Group(canvas, "MenuPanel");
         var side = Ui.Panel(panel, "Side", Color.White, new Vector2(520, 720), TopLeft, Vector2.Zero, 0);
         // The shade runs the window's full height, however tall the canvas grows.
@@ -124,22 +136,35 @@ public static class MainMenuUi
         Ui.Label(panel, "Title2", "HAUL", 92, TopLeft, new Vector2(56, 118), new Vector2(320, 100), TextAlignment.MiddleLeft, Ui.Accent);
         Ui.Label(panel, "Tagline", "Load it. Haul it. Deliver it.", 24, TopLeft, new Vector2(60, 218), new Vector2(420, 34), TextAlignment.MiddleLeft, Muted);
 
-        TextButton(panel, "Play", "PLAY", menu.OnclickPlay, TopLeft, new Vector2(56, 286), new Vector2(380, 92), Ui.ButtonColor, 46).IsDefault = true;
-        MenuButton(panel, "Garage", "GARAGE", MenuIcons.Truck(), menu.OnclickStore, new Vector2(56, 398));
-        MenuButton(panel, "Shop", "SHOP", MenuIcons.Cart(), menu.OnClickShop, new Vector2(56, 478));
-        MenuButton(panel, "Settings", "SETTINGS", MenuIcons.Gear(), menu.OnClickSetting, new Vector2(56, 558));
+        // Play, and under it the other places to go, a little closer together.
+        const float menuGap = 14;
+        var pages = new Vector2(380, 3 * MenuButtonHeight + 2 * menuGap);
+        var column = Ui.Column(panel, "Buttons", TopLeft, new Vector2(56, 286), new Vector2(380, 92 + 20 + pages.Y), 20, LayoutAlign.Start).GameObject;
+        view.Play = Ui.Button(column, "Play", Look with { Text = "PLAY", Size = new Vector2(380, 92), FontSize = 46, OnClick = menu.OnclickPlay, IsDefault = true });
+        var places = Ui.Column(column, "Places", TopLeft, Vector2.Zero, pages, menuGap, LayoutAlign.Start).GameObject;
+        MenuButton(places, "Garage", "GARAGE", MenuIcons.Truck(), menu.OnclickStore);
+        MenuButton(places, "Shop", "SHOP", MenuIcons.Cart(), menu.OnClickShop);
+        MenuButton(places, "Settings", "SETTINGS", MenuIcons.Gear(), menu.OnClickSetting);
 
         var cash = CashPill(panel, TopRight, new Vector2(-24, 24));
         cash.GameObject.AddComponent<CashLabel>().label = cash;
 
         // Offers on the right: every truck, every level.
-        menu.allTrucksButton = Offer(panel, "allTrucksButton", "ALL TRUCKS", "All five trucks", StoreEconomy.AllTrucksPrice, MenuIcons.Truck(), store.UnlockAllTruckPanel, new Vector2(-24, 110));
-        menu.allLevelsButton = Offer(panel, "allLevelsButton", "ALL LEVELS", "Every summer and winter route", StoreEconomy.AllLevelsPrice, MenuIcons.Star(), store.UnLockalllevelsPanel, new Vector2(-24, 226));
+        // They keep their places when one is bought and hides.
+        var offers = Ui.Column(panel, "Offers", TopRight, new Vector2(-24, 110), new Vector2(OfferSize.X, 2 * OfferSize.Y + 16), 16, LayoutAlign.Start).GameObject;
+        view.Offers.Add(Offer(offers, "allTrucksButton", "ALL TRUCKS", "All five trucks", StoreEconomy.AllTrucksPrice, MenuIcons.Truck(), store.UnlockAllTruckPanel));
+        view.Offers.Add(Offer(offers, "allLevelsButton", "ALL LEVELS", "Every summer and winter route", StoreEconomy.AllLevelsPrice, MenuIcons.Star(), store.UnLockalllevelsPanel));
+        menu.allTrucksButton = view.Offers[0].GameObject;
+        menu.allLevelsButton = view.Offers[1].GameObject;
         menu.allLevelsButton.Tag = Progress.AllLevelsKey;
 
         // The row of round buttons along the bottom.
         var row = Ui.Panel(panel, "IconRow", new Color(0.03f, 0.05f, 0.08f, 0.6f), new Vector2(6 * 96 + 16, 118), BottomRight, new Vector2(-12, -10), 24);
         row.GetComponent<Image>()!.RaycastTarget = false;
+        var rowLayout = row.AddComponent<RowLayout>();
+        rowLayout.Gap = 20;
+        rowLayout.Padding = new UiPadding(18, 10, 0, 0);
+        rowLayout.Vertical = LayoutAlign.Start;
         var icons = new (string Name, string Caption, Texture2D Icon, Action Click)[]
         {
             ("RateUs", "RATE", MenuIcons.Star(), menu.OnClicRateUs),
@@ -153,17 +178,19 @@ public static class MainMenuUi
         {
             var (name, text, icon, click) = icons[i];
             var bg = name == "RewardedVideo" ? Green : name == "Quit" ? Ui.DangerButtonColor : Dark;
-            var b = Round(row, name, icon, click, TopLeft, new Vector2(18 + i * 96, 10), 76, bg);
+            var b = Ui.Button(row, name, Round(icon, 76, bg, click));
             Ui.Label(b.GameObject, "Caption", text, 15, BottomCenter, new Vector2(0, 26), new Vector2(96, 22), color: Muted);
-            if (name == "Music") menu.Musicbtn = b.GameObject.GetChild(0).GetComponent<Image>();
+            view.IconButtons.Add(b);
+            if (name == "Music") menu.Musicbtn = IconOf(b);
         }
         menu.MusicSoundOnOff = new List<Texture2D> { MenuIcons.MusicOn(), MenuIcons.MusicOff() };
     }
 
     // ---- mode and level selection ----
 
-    private static void BuildLevelSelection(GameObject canvas, MenuManager menu, LevelSelectionDemo selector, StoreManager store)
+    private static void BuildLevelSelection(MainMenuView view, MenuManager menu, LevelSelectionDemo selector, StoreManager store)
     {
+        var canvas = view.Canvas;
         var panel = menu.LevelSelectionPanel = Ui.Panel(canvas, "LevelSelectionPanel", Color.White);
         // Returning from the last level of a mode, the main panel stays up beneath the list: the shade hides it.
         panel.GetComponent<Image>()!.Sprite = MenuIcons.Vignette();
@@ -172,13 +199,15 @@ public static class MainMenuUi
         cash.GameObject.AddComponent<CashLabel>().label = cash;
 
         var modes = selector.ModeSlection = Ui.Group(panel, "ModeSlection");
-        ModeCard(modes, "SummerMode", "SUMMER", $"Levels {SeasonLook.Summer.FirstLevel} – {SeasonLook.Summer.LastLevel}", "Dusty roads, farms and hills", MenuIcons.Sun(), Summer, new Vector2(-250, 30), selector.OnClickFirstMode).IsDefault = true;
-        var winter = ModeCard(modes, "WinterMode", "WINTER", $"Levels {SeasonLook.Winter.FirstLevel} – {SeasonLook.Winter.LastLevel}", "Snow, ice and mountain passes", MenuIcons.Snowflake(), Winter, new Vector2(250, 30), selector.OnClickSecondMode);
+        var cards = Ui.Row(modes, "Cards", Center, new Vector2(0, 30), new Vector2(2 * ModeCardSize.X + 60, ModeCardSize.Y), 60).GameObject;
+        view.SummerMode = ModeCard(cards, "SummerMode", "SUMMER", $"Levels {SeasonLook.Summer.FirstLevel} – {SeasonLook.Summer.LastLevel}", "Dusty roads, farms and hills", MenuIcons.Sun(), Summer, selector.OnClickFirstMode);
+        view.SummerMode.IsDefault = true;
+        var winter = view.WinterMode = ModeCard(cards, "WinterMode", "WINTER", $"Levels {SeasonLook.Winter.FirstLevel} – {SeasonLook.Winter.LastLevel}", "Snow, ice and mountain passes", MenuIcons.Snowflake(), Winter, selector.OnClickSecondMode);
         winter.Interactable = false;
         selector.WinterMode = winter.GameObject;
 
         // The lock over the winter card, with the offer to open it now.
-        var lockPanel = Ui.Panel(modes, "winterLock", Color.White, new Vector2(440, 400), Center, new Vector2(250, 30), 26);
+        var lockPanel = Ui.Panel(modes, "winterLock", Color.White, ModeCardSize, Center, new Vector2((ModeCardSize.X + 60) / 2, 30), 26);
         lockPanel.GetComponent<Image>()!.Sprite = MenuIcons.Card("winter-lock", 440, 400, 26, new Color(0.16f, 0.22f, 0.32f), new Color(0.05f, 0.07f, 0.12f));
         lockPanel.Tag = Progress.LockWinterKey;
         selector.winterLock = lockPanel;
@@ -186,21 +215,30 @@ public static class MainMenuUi
         Icon(lockPanel, "Padlock", MenuIcons.Padlock(), TopCenter, new Vector2(0, 52), 80);
         Ui.Label(lockPanel, "Title", "WINTER", 50, TopCenter, new Vector2(0, 150), new Vector2(400, 60), color: new Color(1, 1, 1, 0.6f));
         Ui.Label(lockPanel, "Why", $"Finish summer level {LevelSelectionDemo.WinterOpensAt}\nor open the winter roads now", 24, TopCenter, new Vector2(0, 214), new Vector2(400, 70), color: Muted);
-        var open = TextButton(lockPanel, "OpenWinter", "OPEN NOW", store.UnLockWinterlock, BottomCenter, new Vector2(0, -36), new Vector2(300, 70), Ui.ButtonColor, 28);
+        var open = view.OpenWinter = Ui.Button(lockPanel, "OpenWinter", Look with
+        {
+            Size = new Vector2(300, 70), Anchor = BottomCenter, Offset = new Vector2(0, -36), OnClick = store.UnLockWinterlock,
+        });
         PriceTag(open.GameObject, StoreEconomy.WinterLockPrice);
 
         var marks = panel.AddComponent<LevelFinishedMarks>();
         var records = panel.AddComponent<CargoHaul.Game.Records.LevelRecordTiles>();
         selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, SeasonLook.Summer.FirstLevel, selector, selector.levelsMODE1, marks, records);
         selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, SeasonLook.Winter.FirstLevel, selector, selector.levelsMODE2, marks, records);
-        var back = TextButton(panel, "levelsButton", "←  MODES", selector.OnClickLevelsBack, BottomLeft, new Vector2(24, -24), new Vector2(200, 60), Ui.SecondaryButtonColor, 24);
+        var back = Ui.Button(panel, "levelsButton", Look with
+        {
+            Text = "←  MODES", Size = new Vector2(200, 60), Color = Ui.SecondaryButtonColor, FontSize = 24, Anchor = BottomLeft, Offset = new Vector2(24, -24),
+            OnClick = selector.OnClickLevelsBack,
+        });
         selector.levelsButton = back.GameObject;
         back.GameObject.SetActive(false);
     }
 
-    private static Button ModeCard(GameObject parent, string name, string title, string levels, string blurb, Texture2D icon, Color tint, Vector2 offset, Action click)
+    private static readonly Vector2 ModeCardSize = new(440, 400);
+
+    private static Button ModeCard(GameObject parent, string name, string title, string levels, string blurb, Texture2D icon, Color tint, Action click)
     {
-        var b = BareButton(parent, name, click, Center, offset, new Vector2(440, 400), Color.White, 26);
+        var b = Ui.Button(parent, name, Look with { Text = null, Size = ModeCardSize, Color = Color.White, Corner = 26, OnClick = click });
         b.GameObject.GetComponent<Image>()!.Sprite = MenuIcons.Card("mode-" + name, 440, 400, 26, Color.Lerp(tint, Color.White, 0.15f), Color.Lerp(tint, Color.Black, 0.55f));
         b.DisabledColor = new Color(0.5f, 0.5f, 0.55f);
         // Child 0 of the winter card is its lock mark; the summer card's first child is a plain badge.
@@ -220,12 +258,13 @@ public static class MainMenuUi
         var lockTile = MenuIcons.LockedTile();
         var face = MenuIcons.Card("level-" + name, 176, 124, 16, Color.Lerp(tint, Color.White, 0.1f), Color.Lerp(tint, Color.Black, 0.45f));
         const float w = 176, h = 124, gap = 22;
+        const int columns = 5;
+        var tiles = Ui.Grid(grid, "Levels", Center, new Vector2(0, 50), columns, (LevelsPerMode + columns - 1) / columns, new Vector2(w, h), gap).GameObject;
+        var tile = Look with { Text = null, Size = new Vector2(w, h), Color = Color.White, Corner = 16 };
         for (int i = 0; i < LevelsPerMode; i++)
         {
             int level = first + i;
-            int col = i % 5, row = i / 5;
-            var offset = new Vector2((col - 2) * (w + gap), 50 + (row - 1) * (h + gap));
-            var b = BareButton(grid, "Level " + level, () => selector.OnClickLevel(level), Center, offset, new Vector2(w, h), Color.White, 16);
+            var b = Ui.Button(tiles, "Level " + level, tile with { OnClick = () => selector.OnClickLevel(level) });
             b.GameObject.GetComponent<Image>()!.Sprite = lockTile;
             b.DisabledColor = new Color(0.75f, 0.75f, 0.8f);
             // Child 0 is the playable face, shown exactly while the level can be played.
@@ -238,7 +277,11 @@ public static class MainMenuUi
             medal.GetComponent<Image>()!.RaycastTarget = false;
             medal.SetActive(false);
             var best = Ui.Label(open, "Best", "", 16, BottomLeft, new Vector2(10, -8), new Vector2(104, 24), TextAlignment.MiddleLeft, new Color(1, 1, 1, 0.9f));
-            var watch = TextButton(b.GameObject, "WatchBestRun", "WATCH", () => records?.Watch(level), BottomRight, new Vector2(-6, -6), new Vector2(60, 26), new Color(0.1f, 0.12f, 0.16f, 0.8f), 13);
+            var watch = Ui.Button(b.GameObject, "WatchBestRun", Look with
+            {
+                Text = "WATCH", Size = new Vector2(60, 26), Color = new Color(0.1f, 0.12f, 0.16f, 0.8f), FontSize = 13, Anchor = BottomRight, Offset = new Vector2(-6, -6),
+                OnClick = () => records?.Watch(level),
+            });
             watch.GameObject.SetActive(false);
             records?.Tiles.Add(new CargoHaul.Game.Records.LevelRecordTiles.Tile(level, play, best, medal, watch.GameObject));
             Ui.Label(b.GameObject, "Caption", "LEVEL " + level.ToString(CultureInfo.InvariantCulture), 15, TopLeft, new Vector2(10, 6), new Vector2(w - 20, 22), TextAlignment.MiddleLeft, new Color(1, 1, 1, 0.8f));
@@ -254,10 +297,12 @@ public static class MainMenuUi
 
     // ---- settings ----
 
-    private static void BuildSettings(GameObject canvas, MenuManager menu)
+    private static void BuildSettings(MainMenuView view, MenuManager menu)
     {
-        var panel = menu.SettingPanel = Ui.Dialog(canvas, "SettingPanel", "SETTINGS", null, new Vector2(860, 590));
-        var card = panel.GetChild(0);
+        var canvas = view.Canvas;
+        var settings = view.Settings = Ui.Dialog(canvas, "SettingPanel", "SETTINGS", null, new Vector2(860, 590));
+        var panel = menu.SettingPanel = settings.Root;
+        var card = settings.Card;
         Ui.Label(card, "Steering", "Steering", 28, TopCenter, new Vector2(0, 90), new Vector2(780, 36), color: Muted);
         var marker = card.AddComponent<ControlSchemeMarker>();
         var schemes = new (string Name, string Title, string Body, Texture2D Icon)[]
@@ -266,11 +311,13 @@ public static class MainMenuUi
             ("Tilt", "TILT", "Gamepad stick, or the pointer's side of the screen", MenuIcons.Tilt()),
             ("Wheel", "WHEEL", "Drag the on-screen steering wheel", MenuIcons.SteeringWheel()),
         };
+        var schemeSize = new Vector2(240, 290);
+        var row = Ui.Row(card, "Schemes", TopCenter, new Vector2(0, 140), new Vector2(schemes.Length * schemeSize.X + (schemes.Length - 1) * 22, schemeSize.Y), 22).GameObject;
         for (int i = 0; i < schemes.Length; i++)
         {
             int scheme = i;
             var (name, title, body, icon) = schemes[i];
-            var b = BareButton(card, "Scheme " + name, () => menu.ChangeController(scheme), TopCenter, new Vector2((i - 1) * 262, 140), new Vector2(240, 290), Color.White, 20);
+            var b = Ui.Button(row, "Scheme " + name, Look with { Text = null, Size = schemeSize, Color = Color.White, Corner = 20, OnClick = () => menu.ChangeController(scheme) });
             var img = b.GameObject.GetComponent<Image>()!;
             Icon(b.GameObject, "Icon", icon, TopCenter, new Vector2(0, 26), 110);
             Ui.Label(b.GameObject, "Title", title, 30, TopCenter, new Vector2(0, 150), new Vector2(220, 40));
@@ -281,16 +328,20 @@ public static class MainMenuUi
         }
         SensitivitySliders.Build(card, TopCenter, new Vector2(0, 452), 760);
         GhostButton(card);
-        Round(card, "Close", MenuIcons.Back(), menu.ShowMenu, TopLeft, new Vector2(20, 20), 64, CardLight);
+        Ui.Button(card, "Close", Round(MenuIcons.Back(), 64, CardLight, menu.ShowMenu) with { Anchor = TopLeft, Offset = new Vector2(20, 20) });
         var engine = canvas.Engine;
-        TextButton(card, "PrivacyOptions", PrivacyOptions.ButtonLabel, () => PrivacyOptions.Show(engine), TopRight, new Vector2(-20, 24),
-            new Vector2(220, 56), Ui.SecondaryButtonColor, 22);
-        Solid(panel);
+        Ui.Button(card, "PrivacyOptions", Look with
+        {
+            Text = PrivacyOptions.ButtonLabel, Size = new Vector2(220, 56), Color = Ui.SecondaryButtonColor, FontSize = 22, Anchor = TopRight, Offset = new Vector2(-20, 24),
+            OnClick = () => PrivacyOptions.Show(engine),
+        });
+        Solid(settings);
         // Inside the settings panel, so whatever closes the settings closes them too.
-        var sound = SoundPanel.Build(panel, menu);
-        var controls = ControlsPanel.Build(panel);
-        TextButton(card, "Sound", "SOUND & VIEW", () => sound.SetActive(true), TopLeft, new Vector2(40, 88), new Vector2(200, 44), Ui.SecondaryButtonColor, 20);
-        TextButton(card, "Controls", "CONTROLS", () => controls.SetActive(true), TopRight, new Vector2(-40, 88), new Vector2(200, 44), Ui.SecondaryButtonColor, 20);
+        var sound = view.SoundPanel = SoundPanel.Build(panel, menu);
+        var controls = view.ControlsPanel = ControlsPanel.Build(panel);
+        var page = Look with { Size = new Vector2(200, 44), Color = Ui.SecondaryButtonColor, FontSize = 20 };
+        Ui.Button(card, "Sound", page with { Text = "SOUND & VIEW", Anchor = TopLeft, Offset = new Vector2(40, 88), OnClick = () => sound.SetActive(true) });
+        Ui.Button(card, "Controls", page with { Text = "CONTROLS", Anchor = TopRight, Offset = new Vector2(-40, 88), OnClick = () => controls.SetActive(true) });
         panel.SetActive(false);
     }
 
@@ -299,18 +350,28 @@ public static class MainMenuUi
     {
         var prefs = card.Engine.Preferences;
         Text? caption = null;
-        var b = TextButton(card, "Ghost", CargoHaul.Game.Replays.GhostPreferences.Caption(prefs.Get(CargoHaul.Game.Replays.GhostPreferences.Ghost)),
-            () => caption!.Value = CargoHaul.Game.Replays.GhostPreferences.Caption(CargoHaul.Game.Replays.GhostPreferences.Next(prefs)),
-            TopLeft, new Vector2(100, 24), new Vector2(210, 56), Ui.SecondaryButtonColor, 20);
+        var b = Ui.Button(card, "Ghost", Look with
+        {
+            Text = CargoHaul.Game.Replays.GhostPreferences.Caption(prefs.Get(CargoHaul.Game.Replays.GhostPreferences.Ghost)),
+            Size = new Vector2(210, 56), Color = Ui.SecondaryButtonColor, FontSize = 20, Anchor = TopLeft, Offset = new Vector2(100, 24),
+            OnClick = () => caption!.Value = CargoHaul.Game.Replays.GhostPreferences.Caption(CargoHaul.Game.Replays.GhostPreferences.Next(prefs)),
+        });
         caption = b.GameObject.GetComponentInChildren<Text>(includeInactive: true);
     }
 
     // ---- shop ----
 
-    private static void BuildShop(GameObject canvas, MenuManager menu, StoreManager store)
+    private static void BuildShop(MainMenuView view, MenuManager menu, StoreManager store)
     {
+        var canvas = view.Canvas;
         var shop = menu.ShopPanel = Ui.Panel(canvas, "ShopPanel", new Color(0.03f, 0.05f, 0.08f, 0.94f));
-        // Children 0 to 3 are the four offers, each holding one button.
+        // Children 0 to 3 are the four offers, each holding one button, in a row a little below the middle;
+        // the panel's other children keep places of their own.
+        var row = shop.AddComponent<RowLayout>();
+        row.Gap = 22;
+        row.Padding = new UiPadding(0, 80, 0, 0);
+        row.Horizontal = LayoutAlign.Center;
+        row.Vertical = LayoutAlign.Center;
         var offers = new (string Name, string Title, string Body, int Price, Texture2D Icon, Action Buy)[]
         {
             ("FirstTwoTrucks", "TRUCK PACK", "Ranger and Titan", StoreEconomy.FirstTwoTrucksPrice, MenuIcons.Truck(), store.UnLock1st2Trucks),
@@ -321,75 +382,85 @@ public static class MainMenuUi
         for (int i = 0; i < offers.Length; i++)
         {
             var (name, title, body, price, icon, buy) = offers[i];
-            var card = Ui.Panel(shop, name, Card, new Vector2(270, 380), Center, new Vector2((i - 1.5f) * 292, 40), 22);
+            var card = Ui.Panel(shop, name, Card, new Vector2(270, 380), Center, Vector2.Zero, 22);
             var tint = i < 2 ? Ui.SecondaryButtonColor : i == 2 ? Summer : Winter;
             var head = Ui.Panel(card, "Head", tint, new Vector2(270, 150), TopCenter, Vector2.Zero, 22);
             head.GetComponent<Image>()!.RaycastTarget = false;
             Icon(head, "Icon", icon, Center, Vector2.Zero, 104);
             Ui.Label(card, "Title", title, 28, TopCenter, new Vector2(0, 166), new Vector2(250, 36), color: Ui.Accent);
             Ui.Label(card, "Body", body, 20, TopCenter, new Vector2(0, 206), new Vector2(240, 70), color: Muted);
-            var b = TextButton(card, "Buy", "", buy, BottomCenter, new Vector2(0, -22), new Vector2(220, 62), Ui.ButtonColor, 26);
+            var b = Ui.Button(card, "Buy", Look with { Size = new Vector2(220, 62), FontSize = 26, Anchor = BottomCenter, Offset = new Vector2(0, -22), OnClick = buy });
             PriceTag(b.GameObject, price);
+            view.ShopOffers.Add(b);
         }
-        Ui.Label(shop, "Title", "SHOP", 52, TopCenter, new Vector2(0, Ui.BannerClearance), new Vector2(600, 62), color: Ui.Accent);
-        Ui.Label(shop, "Subtitle", "Unlock trucks and routes with the cash you earn on the road", 22, TopCenter, new Vector2(0, Ui.BannerClearance + 62), new Vector2(900, 30), color: Muted);
-        Round(shop, "Close", MenuIcons.Back(), menu.OnClickNO, TopLeft, new Vector2(24, 24), 72, CardLight);
+        Unplaced(Ui.Label(shop, "Title", "SHOP", 52, TopCenter, new Vector2(0, Ui.BannerClearance), new Vector2(600, 62), color: Ui.Accent).GameObject);
+        Unplaced(Ui.Label(shop, "Subtitle", "Unlock trucks and routes with the cash you earn on the road", 22, TopCenter, new Vector2(0, Ui.BannerClearance + 62), new Vector2(900, 30), color: Muted).GameObject);
+        Unplaced(Ui.Button(shop, "Close", Round(MenuIcons.Back(), 72, CardLight, menu.OnClickNO) with { Anchor = TopLeft, Offset = new Vector2(24, 24) }).GameObject);
         var cash = CashPill(shop, TopRight, new Vector2(-24, 24));
+        Unplaced(cash.GameObject.Parent!);
         cash.GameObject.AddComponent<CashLabel>().label = cash;
         shop.SetActive(false);
     }
 
     // ---- dialogs ----
 
-    private static void BuildDialogs(GameObject canvas, MenuManager menu, StoreManager store)
+    private static void BuildDialogs(MainMenuView view, MenuManager menu, StoreManager store)
     {
-        var trucks = menu.confermationForTrucks = Ui.Dialog(canvas, "confermationForTrucks", "UNLOCK ALL TRUCKS?",
+        var canvas = view.Canvas;
+        var trucks = view.ConfirmTrucks = Ui.Dialog(canvas, "confermationForTrucks", "UNLOCK ALL TRUCKS?",
             $"All five trucks, ready to drive, for {Money(StoreEconomy.AllTrucksPrice)} cash.", new Vector2(640, 360));
-        YesNo(trucks, "UNLOCK", () => { store.UnlockAllTruck(); trucks.SetActive(false); }, "NOT NOW", () => trucks.SetActive(false));
+        menu.confermationForTrucks = trucks.Root;
+        YesNo(trucks, "UNLOCK", () => { store.UnlockAllTruck(); trucks.Root.SetActive(false); }, "NOT NOW", () => trucks.Root.SetActive(false));
 
-        var levels = menu.confermationForLevels = Ui.Dialog(canvas, "confermationForLevels", "UNLOCK ALL LEVELS?",
+        var levels = view.ConfirmLevels = Ui.Dialog(canvas, "confermationForLevels", "UNLOCK ALL LEVELS?",
             $"Every summer and winter route, winter roads open, for {Money(StoreEconomy.AllLevelsPrice)} cash.", new Vector2(640, 360));
-        YesNo(levels, "UNLOCK", () => { store.UnLockAllLevels(); levels.SetActive(false); }, "NOT NOW", () => levels.SetActive(false));
+        menu.confermationForLevels = levels.Root;
+        YesNo(levels, "UNLOCK", () => { store.UnLockAllLevels(); levels.Root.SetActive(false); }, "NOT NOW", () => levels.Root.SetActive(false));
 
-        var poor = menu.NotEnoughCoins = Ui.Dialog(canvas, "NotEnoughCoins", "NOT ENOUGH CASH",
+        var poor = view.NotEnoughCash = Ui.Dialog(canvas, "NotEnoughCoins", "NOT ENOUGH CASH",
             $"Each finished level pays {Money(CargoHaul.Game.Gameplay.GameManager.LevelReward)} cash.\nA short video pays {Money(StoreEconomy.VideoReward)}.", new Vector2(640, 360));
+        menu.NotEnoughCoins = poor.Root;
         YesNo(poor, "GET CASH", menu.OnClickPurcaseCoins, "CANCEL", menu.OnClickCancel);
 
-        var purchase = menu.PurchasePanel = Ui.Dialog(canvas, "PurchasePanel", "GET MORE CASH",
+        var purchase = view.Purchase = Ui.Dialog(canvas, "PurchasePanel", "GET MORE CASH",
             $"Watch a short video and earn {Money(StoreEconomy.VideoReward)} cash.", new Vector2(640, 360));
+        menu.PurchasePanel = purchase.Root;
         YesNo(purchase, "WATCH VIDEO", menu.Rewardedvideoad, "CLOSE", menu.OnClickCancel);
 
-        var congrats = menu.congratsPanel = Ui.Dialog(canvas, "congratsPanel", "CONGRATULATIONS!",
+        var congrats = view.Congratulations = Ui.Dialog(canvas, "congratsPanel", "CONGRATULATIONS!",
             "Your unlock is ready. Enjoy the road!", new Vector2(600, 340));
-        Icon(congrats.GetChild(0), "Star", MenuIcons.Star(), TopCenter, new Vector2(0, -40), 80).Color = Ui.Accent;
-        var ok = TextButton(congrats.GetChild(0), "OK", "OK", menu.OnClickOK, BottomCenter, new Vector2(0, -30), new Vector2(240, 66), Green, 30);
-        ok.IsDefault = true;
+        menu.congratsPanel = congrats.Root;
+        Icon(congrats.Card, "Star", MenuIcons.Star(), TopCenter, new Vector2(0, -40), 80).Color = Ui.Accent;
+        Ui.Button(congrats.Card, "OK", Look with
+        {
+            Text = "OK", Size = new Vector2(240, 66), Color = Green, FontSize = 30, Anchor = BottomCenter, Offset = new Vector2(0, -30), OnClick = menu.OnClickOK, IsDefault = true,
+        });
 
-        var quit = menu.QuitPanel = Ui.Dialog(canvas, "QuitPanel", "QUIT CARGO HAUL?", "Your progress is saved.", new Vector2(600, 320));
-        YesNo(quit, "QUIT", menu.OnClickYES, "KEEP PLAYING", menu.OnClickNO, Ui.DangerButtonColor);
+        var quit = view.Quit = Ui.Dialog(canvas, "QuitPanel", "QUIT CARGO HAUL?", "Your progress is saved.", new Vector2(600, 320));
+        menu.QuitPanel = quit.Root;
         // Enter keeps playing rather than quitting.
-        quit.GetChild(0).FindChild("No")!.GetComponent<Button>()!.IsDefault = true;
-        quit.GetChild(0).FindChild("Yes")!.GetComponent<Button>()!.IsDefault = false;
+        YesNo(quit, "QUIT", menu.OnClickYES, "KEEP PLAYING", menu.OnClickNO, Ui.DangerButtonColor, defaultIsYes: false);
 
         foreach (var d in new[] { trucks, levels, poor, purchase, congrats, quit })
         {
             Solid(d);
-            d.SetActive(false);
+            d.Root.SetActive(false);
         }
     }
 
     // The shared dialog look is see-through; over the busy menu the card reads better solid and the dimming darker.
-    private static void Solid(GameObject dialog)
+    private static void Solid(DialogView dialog)
     {
-        dialog.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
-        dialog.GetChild(0).GetComponent<Image>()!.Color = Card with { A = 1f };
+        dialog.Root.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
+        dialog.Card.GetComponent<Image>()!.Color = Card with { A = 1f };
     }
 
-    private static void YesNo(GameObject dialog, string yes, Action onYes, string no, Action onNo, Color? yesColor = null)
+    private static void YesNo(DialogView dialog, string yes, Action onYes, string no, Action onNo, Color? yesColor = null, bool defaultIsYes = true)
     {
-        var card = dialog.GetChild(0);
-        TextButton(card, "Yes", yes, onYes, BottomCenter, new Vector2(-140, -30), new Vector2(250, 66), yesColor ?? Ui.ButtonColor, 26).IsDefault = true;
-        TextButton(card, "No", no, onNo, BottomCenter, new Vector2(140, -30), new Vector2(250, 66), Ui.SecondaryButtonColor, 26);
+        var answer = Look with { Size = new Vector2(250, 66), FontSize = 26 };
+        var row = Ui.Row(dialog.Card, "Answers", BottomCenter, new Vector2(0, -30), new Vector2(2 * answer.Size.X + 30, answer.Size.Y), 30).GameObject;
+        Ui.Button(row, "Yes", answer with { Text = yes, Color = yesColor ?? Ui.ButtonColor, OnClick = onYes, IsDefault = defaultIsYes });
+        Ui.Button(row, "No", answer with { Text = no, Color = Ui.SecondaryButtonColor, OnClick = onNo, IsDefault = !defaultIsYes });
     }
 
     private static void BuildMessage(GameObject canvas, StoreManager store)
@@ -425,7 +496,7 @@ public static class MainMenuUi
     {
         // Two rows across the whole width: the back button and the cash beside the banner, the title below it.
         var bar = Ui.SpanWidth(Ui.Panel(parent, "TopBar", new Color(0.03f, 0.05f, 0.08f, 0.7f), new Vector2(1280, 148), TopCenter, Vector2.Zero, 0), 148);
-        Round(bar, "Back", MenuIcons.Back(), back, TopLeft, new Vector2(18, 12), 68, CardLight);
+        Ui.Button(bar, "Back", Round(MenuIcons.Back(), 68, CardLight, back) with { Anchor = TopLeft, Offset = new Vector2(18, 12) });
         Ui.Label(bar, "Title", title, 40, TopLeft, new Vector2(24, Ui.BannerClearance), new Vector2(700, 54), TextAlignment.MiddleLeft, Ui.Accent);
         return bar;
     }
@@ -438,24 +509,28 @@ public static class MainMenuUi
         return Ui.Label(pill, "Amount", "", 32, MidLeft, new Vector2(64, 0), new Vector2(156, 60), TextAlignment.MiddleLeft, Ui.Accent);
     }
 
-    private static void MenuButton(GameObject parent, string name, string label, Texture2D icon, Action click, Vector2 offset)
+    private const float MenuButtonHeight = 66;
+
+    private static void MenuButton(GameObject parent, string name, string label, Texture2D icon, Action click)
     {
-        var b = TextButton(parent, name, label, click, TopLeft, offset, new Vector2(380, 66), Ui.SecondaryButtonColor, 30);
+        var b = Ui.Button(parent, name, Look with { Text = label, Size = new Vector2(380, MenuButtonHeight), Color = Ui.SecondaryButtonColor, FontSize = 30, OnClick = click });
         var text = b.GameObject.GetComponentInChildren<Text>()!;
         text.Alignment = TextAlignment.MiddleLeft;
         text.GameObject.GetComponent<RectTransform>()!.Place(MidLeft, new Vector2(84, 0), new Vector2(280, 66));
         Icon(b.GameObject, "Icon", icon, MidLeft, new Vector2(22, 0), 44);
     }
 
-    private static GameObject Offer(GameObject parent, string name, string title, string body, int price, Texture2D icon, Action click, Vector2 offset)
+    private static readonly Vector2 OfferSize = new(330, 100);
+
+    private static Button Offer(GameObject parent, string name, string title, string body, int price, Texture2D icon, Action click)
     {
-        var b = BareButton(parent, name, click, TopRight, offset, new Vector2(330, 100), Card, 20);
+        var b = Ui.Button(parent, name, Look with { Text = null, Size = OfferSize, Color = Card, Corner = 20, OnClick = click });
         Icon(b.GameObject, "Icon", icon, MidLeft, new Vector2(16, 0), 64).Color = Ui.Accent;
         Ui.Label(b.GameObject, "Title", title, 26, TopLeft, new Vector2(94, 12), new Vector2(230, 32), TextAlignment.MiddleLeft);
         Ui.Label(b.GameObject, "Body", body, 16, TopLeft, new Vector2(94, 42), new Vector2(230, 22), TextAlignment.MiddleLeft, Muted);
         Icon(b.GameObject, "Coin", MenuIcons.Coin(), TopLeft, new Vector2(94, 66), 24);
         Ui.Label(b.GameObject, "Price", Money(price), 22, TopLeft, new Vector2(124, 64), new Vector2(200, 28), TextAlignment.MiddleLeft, Ui.Accent);
-        return b.GameObject;
+        return b;
     }
 
     private static void PriceTag(GameObject button, int price)
@@ -466,48 +541,17 @@ public static class MainMenuUi
         Icon(button, "Coin", MenuIcons.Coin(), Center, new Vector2(-64, 0), 34);
     }
 
-    private static Button Round(GameObject parent, string name, Texture2D icon, Action click, Vector2 anchor, Vector2 offset, float size, Color background)
-    {
-        var b = BareButton(parent, name, click, anchor, offset, new Vector2(size, size), background, size / 2);
-        Icon(b.GameObject, "Icon", icon, Center, Vector2.Zero, size * 0.56f);
-        return b;
-    }
+    /// <summary>A round button showing an icon.</summary>
+    private static ButtonOptions Round(Texture2D icon, float size, Color background, Action click) =>
+        Look with { Text = null, Icon = icon, Size = new Vector2(size, size), Color = background, Corner = size / 2, OnClick = click };
 
-    /// <summary>A button with a centred label, in the shape <see cref="Ui.Button"/> makes, its colour applied once.</summary>
-    private static Button TextButton(GameObject parent, string name, string label, Action click, Vector2 anchor, Vector2 offset, Vector2 size,
-        Color? color = null, float fontSize = 28f)
-    {
-        var b = BareButton(parent, name, click, anchor, offset, size, color ?? Ui.ButtonColor, Math.Min(size.Y / 2f, 16f));
-        var text = Ui.Label(b.GameObject, "Label", label, fontSize, Center, Vector2.Zero, size);
-        text.GameObject.GetComponent<RectTransform>()!.Stretch();
-        return b;
-    }
+    private static Image IconOf(Button b) => b.GameObject.FindChild("Icon")!.GetComponent<Image>()!;
 
-    /// <summary>A button with no label: its own image (tinted by state) and whatever children are added.</summary>
-    private static Button BareButton(GameObject parent, string name, Action click, Vector2 anchor, Vector2 offset, Vector2 size, Color color, float corner)
-    {
-        var go = new GameObject(parent.Engine, name, parent);
-        go.AddComponent<RectTransform>().Place(anchor, offset, size);
-        var img = go.AddComponent<Image>();
-        img.CornerRadius = corner;
-        var b = go.AddComponent<Button>();
-        b.TargetImage = img;
-        b.NormalColor = color;
-        b.PressedColor = color * 0.78f;
-        img.Color = Color.White;
-        b.AddListener(click);
-        return b;
-    }
+    /// <summary>Keeps a child of a laid-out panel where its own anchors put it.</summary>
+    private static void Unplaced(GameObject child) => child.AddComponent<LayoutElement>().Ignore = true;
 
-    private static Image Icon(GameObject parent, string name, Texture2D picture, Vector2 anchor, Vector2 offset, float size)
-    {
-        var go = new GameObject(parent.Engine, name, parent);
-        go.AddComponent<RectTransform>().Place(anchor, offset, new Vector2(size, size));
-        var img = go.AddComponent<Image>();
-        img.Sprite = picture;
-        img.RaycastTarget = false;
-        return img;
-    }
+    private static Image Icon(GameObject parent, string name, Texture2D picture, Vector2 anchor, Vector2 offset, float size) =>
+        Ui.Picture(parent, name, picture, anchor, offset, size);
 
     private static Texture2D ButtonPicture(string name, Color colour, Texture2D icon) => MenuIcons.ButtonFace(name, colour, icon);
 

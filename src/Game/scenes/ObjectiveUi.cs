@@ -10,7 +10,7 @@ public static class ObjectiveUi
     private static readonly Lazy<Texture2D> DotShape = new(() => Shape("objective-dot", p => p.Length() - 0.4f));
     private static readonly Lazy<Texture2D> RingShape = new(() => Shape("objective-ring", p => MathF.Abs(p.Length() - 0.36f) - 0.07f));
 
-    public static void Build(GameObject canvas, GameObject hud, GameManager gm)
+    public static void Build(GameObject canvas, GameObject hud, Text? timeEndBody)
     {
         var marker = canvas.AddComponent<ObjectiveMarker>();
         var group = new GameObject(canvas.Engine, "ObjectiveMarker", hud);
@@ -23,7 +23,7 @@ public static class ObjectiveUi
         marker.Marker = rt;
         marker.Arrow = arrow;
         marker.Label = label;
-        marker.TimeEndBody = gm.levelFailedPanelForTimeEnd.GetChild(0).FindChild("Body")?.GetComponent<Text>();
+        marker.TimeEndBody = timeEndBody;
         group.SetActive(false);
 
         // The route map, right below the top bar.

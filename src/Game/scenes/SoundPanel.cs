@@ -16,47 +16,65 @@ public static class SoundPanel
     public static GameObject Build(GameObject parent, MenuManager? menu)
     {
         var engine = parent.Engine;
-        var root = Ui.Dialog(parent, "SoundPanel", "SOUND & VIEW", null, new Vector2(760, 660));
+        var dialog = Ui.Dialog(parent, "SoundPanel", "SOUND & VIEW", null, new Vector2(760, 660));
+        var root = dialog.Root;
         root.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
-        var card = root.GetChild(0);
+        var card = dialog.Card;
         card.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1f);
         var top = new Vector2(0.5f, 0);
-        Row(card, "Master Volume", "Master volume", top, new Vector2(0, 100), AudioPreferences.Master);
-        Row(card, "Music Volume", "Music volume", top, new Vector2(0, 160), AudioPreferences.Music);
-        Row(card, "Effects Volume", "Effects volume", top, new Vector2(0, 220), AudioPreferences.Effects);
-        FieldOfViewRow(card, top, new Vector2(0, 280));
+        var sliders = Ui.Column(card, "Sliders", top, new Vector2(0, 100), new Vector2(SliderWidth, 4 * 44 + 3 * 16), 16, LayoutAlign.Start).GameObject;
+        Row(sliders, "Master Volume", "Master volume", AudioPreferences.Master);
+        Row(sliders, "Music Volume", "Music volume", AudioPreferences.Music);
+        Row(sliders, "Effects Volume", "Effects volume", AudioPreferences.Effects);
+        FieldOfViewRow(sliders);
 
+        var switches = ToggleRow(card, "Switches", 340);
         Button? muteButton = null;
-        muteButton = Ui.Button(card, "Mute", SoundPanelLabels.MuteLabel(engine), () =>
+        muteButton = Ui.Button(switches, "Mute", Switch with
         {
-            AudioPreferences.SetMuted(engine, !engine.Audio.Muted);
-            engine.Preferences.Save();
-            Caption(muteButton!).Value = SoundPanelLabels.MuteLabel(engine);
-        }, top, new Vector2(-230, 340), new Vector2(214, 56), Ui.SecondaryButtonColor, 22);
+            Text = SoundPanelLabels.MuteLabel(engine),
+            OnClick = () =>
+            {
+                AudioPreferences.SetMuted(engine, !engine.Audio.Muted);
+                engine.Preferences.Save();
+                Caption(muteButton!).Value = SoundPanelLabels.MuteLabel(engine);
+            },
+        });
 
         // The menu's music switch itself, so the saved switch (<see cref="Progress.Music"/>) keeps its meaning (0 on, 1 off).
         Button? musicButton = null;
-        musicButton = Ui.Button(card, "MusicSwitch", SoundPanelLabels.MusicLabel(engine), () =>
+        musicButton = Ui.Button(switches, "MusicSwitch", Switch with
         {
-            menu?.music();
-            Caption(musicButton!).Value = SoundPanelLabels.MusicLabel(engine);
-        }, top, new Vector2(0, 340), new Vector2(214, 56), Ui.SecondaryButtonColor, 22);
+            Text = SoundPanelLabels.MusicLabel(engine),
+            OnClick = () =>
+            {
+                menu?.music();
+                Caption(musicButton!).Value = SoundPanelLabels.MusicLabel(engine);
+            },
+        });
         musicButton.Interactable = menu != null;
 
         Button? mapButton = null;
-        mapButton = Ui.Button(card, "RouteMap", SoundPanelLabels.MapLabel(engine), () =>
+        mapButton = Ui.Button(switches, "RouteMap", Switch with
         {
-            engine.Preferences.Set(HudPreferences.RouteMap, !engine.Preferences.Get(HudPreferences.RouteMap));
-            engine.Preferences.Save();
-            Caption(mapButton!).Value = SoundPanelLabels.MapLabel(engine);
-        }, top, new Vector2(230, 340), new Vector2(214, 56), Ui.SecondaryButtonColor, 22);
+            Text = SoundPanelLabels.MapLabel(engine),
+            OnClick = () =>
+            {
+                engine.Preferences.Set(HudPreferences.RouteMap, !engine.Preferences.Get(HudPreferences.RouteMap));
+                engine.Preferences.Save();
+                Caption(mapButton!).Value = SoundPanelLabels.MapLabel(engine);
+            },
+        });
         DisplayRows(card, top);
         var refresh = root.AddComponent<SoundPanelLabels>();
         refresh.Mute = Caption(muteButton);
         refresh.Music = Caption(musicButton);
         refresh.Map = Caption(mapButton);
 
-        Ui.Button(card, "Done", "Done", () => root.SetActive(false), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(260, 60)).IsDefault = true;
+        Ui.Button(card, "Done", new ButtonOptions
+        {
+            Text = "Done", Size = new Vector2(260, 60), Anchor = new Vector2(0.5f, 1), Offset = new Vector2(0, -24), OnClick = () => root.SetActive(false), IsDefault = true,
+        });
         root.SetActive(false);
         return root;
     }
@@ -65,36 +83,48 @@ public static class SoundPanel
     private static void DisplayRows(GameObject card, Vector2 top)
     {
         var engine = card.Engine;
-        Toggle(card, "VSync", SoundPanelLabels.VSyncLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.VSync, !engine.Preferences.Get(DisplayPreferences.VSync)),
-            top, new Vector2(-230, 408));
-        Toggle(card, "FrameCap", SoundPanelLabels.CapLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.FrameRateCap,
-            DisplayPreferences.NextCap(engine.Preferences.Get(DisplayPreferences.FrameRateCap))), top, new Vector2(0, 408));
-        Toggle(card, "Quality", SoundPanelLabels.QualityLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.Quality,
-            (engine.Preferences.Get(DisplayPreferences.Quality) + 1) % 3), top, new Vector2(230, 408));
+        var display = ToggleRow(card, "Display", 408);
+        Toggle(display, "VSync", SoundPanelLabels.VSyncLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.VSync, !engine.Preferences.Get(DisplayPreferences.VSync)));
+        Toggle(display, "FrameCap", SoundPanelLabels.CapLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.FrameRateCap,
+            DisplayPreferences.NextCap(engine.Preferences.Get(DisplayPreferences.FrameRateCap))));
+        Toggle(display, "Quality", SoundPanelLabels.QualityLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.Quality,
+            (engine.Preferences.Get(DisplayPreferences.Quality) + 1) % 3));
         Toggle(card, "AntiAliasing", SoundPanelLabels.AntiAliasingLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.AntiAliasing,
-            !engine.Preferences.Get(DisplayPreferences.AntiAliasing)), top, new Vector2(0, 476));
+            !engine.Preferences.Get(DisplayPreferences.AntiAliasing)), Switch with { Anchor = top, Offset = new Vector2(0, 476) });
         Ui.Label(card, "AntiAliasingNote", "applies on restart", 22, top, new Vector2(237, 476), new Vector2(200, 56),
             TextAlignment.MiddleLeft, new Color(0.7f, 0.75f, 0.82f));
     }
 
-    private static void Toggle(GameObject card, string name, Func<GameEngine, string> label, Action change, Vector2 anchor, Vector2 offset)
+    // The panel's switches, three to a row.
+    private static readonly ButtonOptions Switch = new() { Size = new Vector2(214, 56), Color = Ui.SecondaryButtonColor, FontSize = 22 };
+    private const float SwitchGap = 16f, SliderWidth = 660f;
+
+    private static GameObject ToggleRow(GameObject card, string name, float y) =>
+        Ui.Row(card, name, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(3 * Switch.Size.X + 2 * SwitchGap, Switch.Size.Y), SwitchGap).GameObject;
+
+    private static Button Toggle(GameObject parent, string name, Func<GameEngine, string> label, Action change, ButtonOptions? look = null)
     {
-        var engine = card.Engine;
+        var engine = parent.Engine;
         Button? button = null;
-        button = Ui.Button(card, name, label(engine), () =>
+        button = Ui.Button(parent, name, (look ?? Switch) with
         {
-            change();
-            Caption(button!).Value = label(engine);
-        }, anchor, offset, new Vector2(214, 56), Ui.SecondaryButtonColor, 22);
+            Text = label(engine),
+            OnClick = () =>
+            {
+                change();
+                Caption(button!).Value = label(engine);
+            },
+        });
+        return button;
     }
 
     private static Text Caption(Button b) => b.GameObject.FindChild("Label")!.GetComponent<Text>()!;
 
     // The chase camera's field of view: applied to the camera of a level in play at once.
-    private static void FieldOfViewRow(GameObject parent, Vector2 anchor, Vector2 offset)
+    private static void FieldOfViewRow(GameObject parent)
     {
         var engine = parent.Engine;
-        var slider = Track(parent, "Field Of View", "Field of view", anchor, offset, out var value);
+        var slider = Track(parent, "Field Of View", "Field of view", out var value);
         slider.MinValue = 45f;
         slider.MaxValue = 95f;
         slider.Step = 1f;
@@ -109,10 +139,10 @@ public static class SoundPanel
         slider.ValueCommitted += _ => engine.Preferences.Save();
     }
 
-    private static void Row(GameObject parent, string name, string label, Vector2 anchor, Vector2 offset, Preference<int> pref)
+    private static void Row(GameObject parent, string name, string label, Preference<int> pref)
     {
         var engine = parent.Engine;
-        var slider = Track(parent, name, label, anchor, offset, out var value);
+        var slider = Track(parent, name, label, out var value);
         slider.MinValue = 0;
         slider.MaxValue = 100;
         slider.Step = 5;
@@ -126,28 +156,9 @@ public static class SoundPanel
         slider.ValueCommitted += _ => engine.Preferences.Save();
     }
 
-    private static Slider Track(GameObject parent, string name, string label, Vector2 anchor, Vector2 offset, out Text value)
-    {
-        var engine = parent.Engine;
-        const float width = 660f;
-        var row = new GameObject(engine, name, parent);
-        row.AddComponent<RectTransform>().Place(anchor, offset, new Vector2(width, 44));
-        float labelWidth = 210f, valueWidth = 70f, trackWidth = width - labelWidth - valueWidth - 24f;
-        Ui.Label(row, "Label", label, 22, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(labelWidth, 40), TextAlignment.MiddleLeft, new Color(0.7f, 0.75f, 0.82f));
-        var track = Ui.Panel(row, "Track", new Color(1f, 1f, 1f, 0.16f), new Vector2(trackWidth, 14), new Vector2(0, 0.5f), new Vector2(labelWidth + 8f, 0), 7f);
-        var fill = Ui.Panel(track, "Fill", Ui.ButtonColor);
-        fill.GetComponent<Image>()!.CornerRadius = 7f;
-        fill.GetComponent<Image>()!.RaycastTarget = false;
-        var handle = Ui.Panel(track, "Handle", Color.White, new Vector2(30, 30), new Vector2(0, 0.5f), Vector2.Zero, 15f);
-        handle.GetComponent<Image>()!.RaycastTarget = false;
-        track.AddComponent<Button>();
-        value = Ui.Label(row, "Value", "", 22, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(valueWidth, 40), TextAlignment.MiddleRight);
-
-        var slider = track.AddComponent<Slider>();
-        slider.Fill = fill.GetComponent<RectTransform>();
-        slider.Handle = handle.GetComponent<RectTransform>();
-        return slider;
-    }
+    // One row of the sliders' column: its place comes from the column.
+    private static Slider Track(GameObject parent, string name, string label, out Text value) =>
+        SliderRow.Build(parent, name, label, new SliderRowOptions { Width = SliderWidth }, out value);
 
     private static string Show(float v) => v.ToString("0", CultureInfo.InvariantCulture);
 }

@@ -172,20 +172,31 @@ public static class SplashScene
 
     private static GameObject PrivacyPanel(GameObject canvas, splash gate, string policyUrl)
     {
-        var panel = Ui.Dialog(canvas, "privacypolicy", "Privacy Policy",
+        var dialog = Ui.Dialog(canvas, "privacypolicy", "Privacy Policy",
             "Welcome to Cargo Haul! Before you start, please read our privacy policy. It explains what the game and its " +
             "advertising partner collect, why, and how you choose whether the adverts you see are personalised.",
             new Vector2(800, 470));
-        var card = panel.GetChild(0);
+        var panel = dialog.Root;
+        var card = dialog.Card;
         // Opaque, so the title behind does not show through the text.
         card.GetComponent<Image>()!.Color = Ui.PanelColor.WithAlpha(1f);
         panel.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
-        card.FindChild("Body")!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(720, 150);
-        Ui.Button(card, "PolicyLink", "Read the privacy policy", () => gate.OpenURl(policyUrl), new Vector2(0.5f, 0), new Vector2(0, 262),
-            new Vector2(420, 56), Ui.SecondaryButtonColor, 24);
-        Ui.Button(card, "PrivacyOptions", "Privacy options", gate.UMP, new Vector2(0, 1), new Vector2(40, -34), new Vector2(300, 70),
-            new Color(0.34f, 0.4f, 0.52f), 26);
-        Ui.Button(card, "Accept", "Accept", gate.Accept, new Vector2(1, 1), new Vector2(-40, -34), new Vector2(300, 70), Ui.ButtonColor, 30).IsDefault = true;
+        dialog.Body!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(720, 150);
+        Ui.Button(card, "PolicyLink", new ButtonOptions
+        {
+            Text = "Read the privacy policy", Size = new Vector2(420, 56), Color = Ui.SecondaryButtonColor, FontSize = 24,
+            Anchor = new Vector2(0.5f, 0), Offset = new Vector2(0, 262), OnClick = () => gate.OpenURl(policyUrl),
+        });
+        // The choice at the foot of the card: options on the left, accept on the right.
+        var choice = new ButtonOptions { Size = new Vector2(300, 70) };
+        Ui.Button(card, "PrivacyOptions", choice with
+        {
+            Text = "Privacy options", Color = new Color(0.34f, 0.4f, 0.52f), FontSize = 26, Anchor = new Vector2(0, 1), Offset = new Vector2(40, -34), OnClick = gate.UMP,
+        });
+        Ui.Button(card, "Accept", choice with
+        {
+            Text = "Accept", FontSize = 30, Anchor = new Vector2(1, 1), Offset = new Vector2(-40, -34), OnClick = gate.Accept, IsDefault = true,
+        });
         panel.SetActive(false);
         return panel;
     }

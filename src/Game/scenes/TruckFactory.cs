@@ -161,6 +161,7 @@ public static class TruckFactory
                 rb.AngularDrag = 0.5f;
                 piece.AddComponent<CargoScript>();
             }
+            model.AddComponent<LoadRide>();
         }
     }
 }

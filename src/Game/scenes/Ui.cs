@@ -77,34 +77,91 @@ public static class Ui
         return t;
     }
 
-    public static Button Button(GameObject parent, string name, string label, Action onClick, Vector2 anchor, Vector2 offset, Vector2 size,
-        Color? color = null, float fontSize = 28f)
+    /// <summary>A button as its options describe it.</summary>
+    public static Button Button(GameObject parent, string name, ButtonOptions o)
     {
         var go = new GameObject(parent.Engine, name, parent);
-        go.AddComponent<RectTransform>().Place(anchor, offset, size);
+        go.AddComponent<RectTransform>().Place(o.Anchor, o.Offset, o.Size);
         var img = go.AddComponent<Image>();
-        img.Color = Color.White;
-        img.CornerRadius = Math.Min(size.Y / 2f, 16f);
+        img.CornerRadius = o.Corner ?? Math.Min(o.Size.Y / 2f, 16f);
         var b = go.AddComponent<Button>();
         b.TargetImage = img;
-        b.NormalColor = color ?? ButtonColor;
-        b.PressedColor = (color ?? ButtonColor) * 0.75f;
+        var color = o.Color ?? ButtonColor;
+        b.NormalColor = color;
+        b.PressedColor = color * o.PressedShade;
         // The button tints its image by state; the image itself stays white so the colour is applied once.
         img.Color = Color.White;
-        b.AddListener(onClick);
-        var text = Label(go, "Label", label, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        text.GameObject.GetComponent<RectTransform>()!.Stretch();
+        if (o.OnClick != null) b.AddListener(o.OnClick);
+        b.IsDefault = o.IsDefault;
+        if (o.Text != null)
+        {
+            var text = Label(go, "Label", o.Text, o.FontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, o.Size, color: o.TextColor);
+            text.GameObject.GetComponent<RectTransform>()!.Stretch();
+        }
+        if (o.Icon != null)
+        {
+            var side = o.IconSize ?? MathF.Min(o.Size.X, o.Size.Y) * 0.56f;
+            Picture(go, "Icon", o.Icon, new Vector2(0.5f, 0.5f), Vector2.Zero, side);
+        }
         return b;
     }
 
-    /// <summary>A centred dialog: a dark card with a title and an optional body text.</summary>
-    public static GameObject Dialog(GameObject parent, string name, string title, string? body, Vector2 size, bool dimBackground = true)
+    /// <summary>A picture that lets presses through, at a fixed square size.</summary>
+    public static Image Picture(GameObject parent, string name, Texture2D picture, Vector2 anchor, Vector2 offset, float size)
+    {
+        var go = new GameObject(parent.Engine, name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, offset, new Vector2(size, size));
+        var img = go.AddComponent<Image>();
+        img.Sprite = picture;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>An empty rectangle that lays its children out left to right, centred both ways unless told otherwise.</summary>
+    public static RowLayout Row(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float gap,
+        LayoutAlign align = LayoutAlign.Center, UiPadding padding = default) =>
+        Container<RowLayout>(parent, name, anchor, offset, size, gap, align, padding, vertical: false);
+
+    /// <summary>An empty rectangle that stacks its children top to bottom, centred both ways unless told otherwise.</summary>
+    public static ColumnLayout Column(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float gap,
+        LayoutAlign align = LayoutAlign.Center, UiPadding padding = default) =>
+        Container<ColumnLayout>(parent, name, anchor, offset, size, gap, align, padding, vertical: true);
+
+    /// <summary>An empty rectangle just the size of <paramref name="columns"/> × <paramref name="rows"/> cells, which it lays its children into.</summary>
+    public static GridLayout Grid(GameObject parent, string name, Vector2 anchor, Vector2 offset, int columns, int rows, Vector2 cell, float gap, float? rowGap = null)
+    {
+        var size = new Vector2(columns * cell.X + (columns - 1) * gap, rows * cell.Y + (rows - 1) * (rowGap ?? gap));
+        var go = new GameObject(parent.Engine, name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, offset, size);
+        var g = go.AddComponent<GridLayout>();
+        g.Columns = columns;
+        g.CellSize = cell;
+        g.Gap = gap;
+        g.RowGap = rowGap;
+        return g;
+    }
+
+    private static T Container<T>(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float gap,
+        LayoutAlign align, UiPadding padding, bool vertical) where T : LayoutGroup, new()
+    {
+        var go = new GameObject(parent.Engine, name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, offset, size);
+        var l = go.AddComponent<T>();
+        l.Gap = gap;
+        l.Padding = padding;
+        l.Horizontal = vertical ? LayoutAlign.Center : align;
+        l.Vertical = vertical ? align : LayoutAlign.Center;
+        return l;
+    }
+
+    /// <summary>A centred dialog: a dark card (the root's first child) with a title and an optional body text.</summary>
+    public static DialogView Dialog(GameObject parent, string name, string title, string? body, Vector2 size, bool dimBackground = true)
     {
         var root = OverBanner(dimBackground ? Panel(parent, name, new Color(0, 0, 0, 0.45f)) : Group(parent, name));
         var card = Panel(root, "Card", PanelColor, size);
-        Label(card, "Title", title, 44f, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(size.X - 40, 60), color: Accent);
-        if (body != null)
-            Label(card, "Body", body, 26f, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(size.X - 60, size.Y - 200));
-        return root;
+        var t = Label(card, "Title", title, 44f, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(size.X - 40, 60), color: Accent);
+        var b = body == null ? null
+            : Label(card, "Body", body, 26f, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(size.X - 60, size.Y - 200));
+        return new DialogView(root, card, t, b);
     }
 }

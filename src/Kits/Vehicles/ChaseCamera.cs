@@ -12,7 +12,7 @@ namespace CargoHaul.Kits.Vehicles;
 /// followed from farther back and higher up. The camera control (C) goes from the third-person view to the cab view
 /// and to a free orbit the player turns, then back (the eye point comes from the truck's <see cref="ChaseCameraEye"/>, if it has one). In
 /// the third-person view the camera keeps above the ground and comes in front of anything solid between it and the
-/// truck (trees, buildings, a hillside), so it is never inside scenery, also where it halts. While
+/// truck (trees, buildings, a hillside), so it is never inside scenery, also where it halts (while anyone sees the frames). While
 /// <see cref="HaltWhen"/> answers true the camera does nothing but, in the third-person view, keep turning to look at
 /// the last truck it followed (if that still exists).
 /// </summary>
@@ -245,6 +245,9 @@ public sealed class ChaseCamera : Behaviour
             float floor = terrain.SampleHeight(point) + GroundClearance;
             if (point.Y < floor) point.Y = floor;
         }
+
+        // Nobody looks through it: what could hide the truck does not matter.
+        if (Engine.Render.Unseen) return point;
 
         // Cast from above the load, so the load itself hides nothing.
         var origin = look + Vector3.UnitY * CastLift;

@@ -48,11 +48,24 @@ public sealed class CargoManoeuvreTests
     public void The_load_stays_or_falls_as_it_does_in_the_game(string kind, Manoeuvre manoeuvre, Verdict verdict)
     {
         var rig = new CargoRig(kind, manoeuvre);
+        Assert.True(rig.Ride.Riding, $"the settled {kind} load should ride with the truck before the manoeuvre");
         rig.Run(manoeuvre);
         Assert.True(rig.Pieces > 0, $"no {kind} pieces on the truck");
         Assert.True(rig.Reached, $"the truck never reached the manoeuvre's speed (top {rig.TopKmh:F0} km/h)");
         if (verdict == Edge) return;
         Assert.True((verdict == Stays) == (rig.Fallen == 0), $"{rig.Fallen} of {rig.Pieces} pieces came off; expected the load to {(verdict == Stays ? "stay" : "fall")}");
+    }
+
+    [Theory]
+    [InlineData("crate")]
+    [InlineData("cement")]
+    public void A_hard_stop_lets_the_load_go_and_it_rides_again_once_it_has_settled(string kind)
+    {
+        var rig = new CargoRig(kind, Manoeuvre.Brake50);
+        rig.Run(Manoeuvre.Brake50);
+        Assert.True(rig.LetGo, "full braking from 50 km/h should have turned the load loose");
+        rig.Stand(3f);
+        Assert.True(rig.Ride.Riding, "standing still, the load should ride with the truck again");
     }
 
     /// <summary>A headless engine with a wide flat ground, the first truck and one cargo kind loaded on its bed.</summary>
@@ -82,6 +95,7 @@ public sealed class CargoManoeuvreTests
             if (!_truck.EngineRunning && !_truck.EngineStarting) _truck.KillOrStartEngine();
             Frames(150);
             var holder = truck.GetChild(0).GetChild(LevelCargo.IndexOf(kind));
+            Ride = holder.GetComponent<LoadRide>()!;
             for (int i = 0; i < holder.ChildCount; i++)
             {
                 var p = holder.GetChild(i).Transform;
@@ -90,6 +104,12 @@ public sealed class CargoManoeuvreTests
         }
 
         public int Pieces => _pieces.Count;
+        public LoadRide Ride { get; }
+
+        /// <summary>The load was let go at some frame of the manoeuvre.</summary>
+        public bool LetGo { get; private set; }
+
+        public void Stand(float seconds) => Drive(0f, 0f, 0f, seconds: seconds);
         public bool Reached { get; private set; } = true;
         public float TopKmh { get; private set; }
 
@@ -194,6 +214,7 @@ public sealed class CargoManoeuvreTests
                 _truck.SetExternalInput(throttle(), brake, s, 0f);
                 Frames(1);
                 TopKmh = MathF.Max(TopKmh, _truck.ForwardSpeed * 3.6f);
+                if (!Ride.Riding) LetGo = true;
             }
         }
 
