@@ -105,6 +105,9 @@ internal static class AppRunner
                     FitToMonitor = true,
                     PreferencesPath = Path.Combine(dataDir, "preferences.json"),
                     Pacer = options.Pacer,
+                    // Any change to the code that paints or composes makes a new stamp, so old files are never read.
+                    ArtCache = new ArtCache(Path.Combine(dataDir, "cache"), ArtCache.BuildStamp(
+                        typeof(CargoHaul.Game.GameBootstrap).Assembly, typeof(CargoHaul.Kits.Vehicles.ChaseCamera).Assembly, typeof(GameEngine).Assembly), log),
                 });
             host.Run(options.Frames, options.StopWhen);
         }

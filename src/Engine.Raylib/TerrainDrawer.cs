@@ -17,6 +17,10 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         public Rl.Mesh Mesh;
         public Vector3 Center;
         public float Radius;
+        /// <summary>Height-field cells the chunk spans, first to last vertex.</summary>
+        public int X0, X1, Z0, Z1;
+        /// <summary>The one ground layer with weight under the chunk, or -1 where layers mix.</summary>
+        public int Single = -1;
     }
 
     private sealed class Entry
@@ -28,6 +32,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         public Rl.Texture2D Alpha;
         public int AlphaVersion = int.MinValue;
         public int AlphaResolution;
+        public byte[] Weights = Array.Empty<byte>();
+        // What the chunks' layer choice was worked out from: redone when the chunks, the weights or the layers change.
+        public int SingleBuiltFor = int.MinValue;
+        public int SingleAlphaVersion = int.MinValue;
+        public int SingleLayers = -1;
+        public int ChunkBuilds;
         public long LastUsed;
         public bool WarnedLayers;
 
@@ -42,8 +52,11 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     private readonly List<Terrain> _scratch = new();
     private readonly List<(Chunk Chunk, float Distance)> _visible = new(64);
     private readonly ShaderProgram _program;
+    private readonly ShaderProgram _single;
     private Rl.Material _material;
-    private readonly int _locLayers, _locTile;
+    private Rl.Material _singleMaterial;
+    private readonly int _locLayers, _locTile, _locSingleTile;
+    private readonly Rl.Texture2D[] _layerTextures = new Rl.Texture2D[MaxLayers];
     private readonly Rl.Texture2D _white;
     private readonly Log _log;
     private byte[] _alphaBytes = Array.Empty<byte>();
@@ -61,9 +74,18 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         _material.Shader = shader;
         _locLayers = _program.Loc("layerCount");
         _locTile = _program.Loc("tileSize");
+        _single = new ShaderProgram(ShaderSources.TerrainVertex, ShaderSources.TerrainSingleFragment, "single-layer terrain");
+        _singleMaterial = Rl.Raylib.LoadMaterialDefault();
+        _singleMaterial.Shader = _single.Shader;
+        _locSingleTile = _single.Loc("tileSize");
     }
 
-    public ShaderProgram Program => _program;
+    /// <summary>Hands the frame's sun, ambient light and fog to both terrain programs.</summary>
+    public void SetFrame(in FrameLighting lighting)
+    {
+        _program.SetFrame(lighting);
+        _single.SetFrame(lighting);
+    }
 
     /// <summary>
     /// Draws a terrain's visible chunks, nearest to <paramref name="eye"/> first so nearer ground hides what lies behind
@@ -87,15 +109,19 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             e.WarnedLayers = true;
             _log.Error($"Terrain '{t.Name}' has {t.LayerTextures.Count} ground layers; only the first {MaxLayers} are drawn.");
         }
+        if (e.SingleBuiltFor != e.ChunkBuilds || e.SingleAlphaVersion != e.AlphaVersion || e.SingleLayers != layers) ChooseSingleLayers(e, layers);
         _material.Maps[0].Texture = e.Alpha;
         _material.Maps[0].Color = Rl.Color.White;
         for (int i = 0; i < MaxLayers; i++)
         {
             var layer = i < layers ? t.LayerTextures[i] : null;
-            _material.Maps[1 + i].Texture = layer != null ? textures.Get(layer, frame) : _white;
+            _layerTextures[i] = layer != null ? textures.Get(layer, frame) : _white;
+            _material.Maps[1 + i].Texture = _layerTextures[i];
         }
+        float tile = t.LayerTileSize > 0.001f ? t.LayerTileSize : 1f;
         _program.Set(_locLayers, Math.Max(layers, 1));
-        _program.Set(_locTile, t.LayerTileSize > 0.001f ? t.LayerTileSize : 1f);
+        _program.Set(_locTile, tile);
+        _single.Set(_locSingleTile, tile);
 
         var origin = t.Transform.Position;
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(origin));
@@ -121,7 +147,12 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         for (int i = 0; i < _visible.Count; i++)
         {
             var c = _visible[i].Chunk;
-            Rl.Raylib.DrawMesh(c.Mesh, _material, model);
+            if (c.Single >= 0)
+            {
+                _singleMaterial.Maps[1].Texture = _layerTextures[c.Single];
+                Rl.Raylib.DrawMesh(c.Mesh, _singleMaterial, model);
+            }
+            else Rl.Raylib.DrawMesh(c.Mesh, _material, model);
             calls++;
             tris += c.Mesh.TriangleCount;
         }
@@ -132,6 +163,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     private void BuildChunks(Terrain t, Entry e)
     {
         e.UnloadChunks();
+        e.ChunkBuilds++;
         e.Heights = t.Heights;
         e.HeightsVersion = t.HeightsVersion;
         e.Size = t.Size;
@@ -170,7 +202,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                     }
                 var mesh = new Mesh($"{t.Name} terrain") { Vertices = verts, Normals = normals, UV = uv, Triangles = tri };
                 var (min, max) = mesh.Bounds();
-                e.Chunks.Add(new Chunk { Mesh = MeshUpload.Upload(mesh), Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f });
+                e.Chunks.Add(new Chunk { Mesh = MeshUpload.Upload(mesh), Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f, X0 = x0, X1 = x1, Z0 = z0, Z1 = z1 });
             }
     }
 
@@ -198,9 +230,48 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                 Rl.Raylib.SetTextureWrap(e.Alpha, Rl.TextureWrap.Clamp);
             }
         }
+        if (e.Weights.Length != n) e.Weights = new byte[n];
+        Array.Copy(_alphaBytes, e.Weights, n);
         e.AlphaResolution = res;
         e.AlphaVersion = t.AlphamapVersion;
     }
+
+    /// <summary>
+    /// Marks each chunk whose alpha-map texels (all those its bilinear reads can touch) give weight to one layer
+    /// only, or to none, which the mixing program shows as the first layer.
+    /// </summary>
+    private static void ChooseSingleLayers(Entry e, int layers)
+    {
+        e.SingleBuiltFor = e.ChunkBuilds;
+        e.SingleAlphaVersion = e.AlphaVersion;
+        e.SingleLayers = layers;
+        var h = e.Heights;
+        int res = e.AlphaResolution;
+        if (h == null || res <= 0 || e.Weights.Length < res * res * 4) return;
+        int rx = h.GetLength(1), rz = h.GetLength(0);
+        for (int i = 0; i < e.Chunks.Count; i++)
+        {
+            var c = e.Chunks[i];
+            // The chunk's texture coordinates run from x0/(rx-1) to x1/(rx-1); bilinear reads reach half a texel beyond.
+            int tx0 = TexelBelow(c.X0, rx, res), tx1 = TexelAbove(c.X1, rx, res);
+            int tz0 = TexelBelow(c.Z0, rz, res), tz1 = TexelAbove(c.Z1, rz, res);
+            int used = 0;
+            for (int y = tz0; y <= tz1; y++)
+                for (int x = tx0; x <= tx1; x++)
+                {
+                    int o = (y * res + x) * 4;
+                    for (int l = 0; l < layers; l++)
+                        if (e.Weights[o + l] != 0) used |= 1 << l;
+                }
+            c.Single = used == 0 ? 0 : (used & (used - 1)) == 0 ? System.Numerics.BitOperations.TrailingZeroCount(used) : -1;
+        }
+    }
+
+    private static int TexelBelow(int vertex, int count, int res) =>
+        Math.Clamp((int)MathF.Floor(vertex / (float)(count - 1) * res - 0.5f), 0, res - 1);
+
+    private static int TexelAbove(int vertex, int count, int res) =>
+        Math.Clamp((int)MathF.Floor(vertex / (float)(count - 1) * res - 0.5f) + 1, 0, res - 1);
 
     /// <summary>Frees terrains not drawn since <paramref name="olderThan"/>.</summary>
     public void Sweep(long olderThan)
@@ -229,6 +300,8 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         _entries.Clear();
         // The material's maps point at textures owned elsewhere: free only its map array, not them.
         Rl.Raylib.MemFree(_material.Maps);
+        Rl.Raylib.MemFree(_singleMaterial.Maps);
         _program.Dispose();
+        _single.Dispose();
     }
 }

@@ -96,10 +96,11 @@ public sealed class WindowHost : IHost
             var devices = new RaylibInputSource();
             if (_options.Pacer == null) _engine.Input.Source = _options.IgnorePointer ? new PointerlessInput(devices) : devices;
             else _pacerDevices = devices;
-            scene = new SceneRenderer(_engine);
+            if (_options.ArtCache is { } art) Task.Run(art.RemoveOldFolders);
+            scene = new SceneRenderer(_engine, _options.ArtCache);
             ui = new UiRenderer(_engine, _engine.Log);
             FontPath = ui.FontPath;
-            audio = new AudioMixer(_options.Audio, _engine.Log);
+            audio = new AudioMixer(_options.Audio, _engine.Log, _options.ArtCache);
             AudioAvailable = audio.Ready;
             Loop(maxFrames, stop, scene, ui, audio);
             if (_options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);

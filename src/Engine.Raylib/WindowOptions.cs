@@ -32,6 +32,8 @@ public sealed record WindowOptions
     /// <summary>The desktop game's window: at first launch as large as a 16:9 window fits the monitor's work area,
     /// and never smaller than <see cref="MinimumWidth"/>×<see cref="MinimumHeight"/> (or the work area).</summary>
     public bool FitToMonitor { get; init; }
+    /// <summary>Where pictures and sounds made in code are kept between runs; null to make them at every start.</summary>
+    public Storage.ArtCache? ArtCache { get; init; }
     /// <summary>The desktop preferences file whose window section keeps the size, position and mode across runs; null for none.</summary>
     public string? PreferencesPath { get; init; }
 

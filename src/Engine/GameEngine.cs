@@ -311,9 +311,15 @@ public sealed class GameEngine
     public List<GameObject> FindAllWithTag(string tag)
     {
         var result = new List<GameObject>();
-        CollectTagged(Scenes.ActiveScene.RootObjects, tag, result);
-        CollectTagged(Scenes.PersistentScene.RootObjects, tag, result);
+        FindAllWithTag(tag, result);
         return result;
+    }
+
+    /// <summary>Adds every active object with a tag, in the active then the persistent scene, to <paramref name="into"/>.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        CollectTagged(Scenes.ActiveScene.RootObjects, tag, into);
+        CollectTagged(Scenes.PersistentScene.RootObjects, tag, into);
     }
 
     private static void CollectTagged(IReadOnlyList<GameObject> list, string tag, List<GameObject> result)

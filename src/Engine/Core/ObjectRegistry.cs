@@ -90,6 +90,7 @@ public sealed class ObjectRegistry
     {
         if (c is Behaviour b)
         {
+            Timing.Scheduler.Prepare(b.GetType());
             if (_deferDepth > 0)
             {
                 b.WakePending = true;

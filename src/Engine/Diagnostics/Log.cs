@@ -17,7 +17,11 @@ public sealed class Log : IDisposable
     public const string PreviousFileName = "game.prev.log";
 
     private readonly object _gate = new();
-    private readonly List<(LogLevel Level, string Text)> _lines = new();
+    // Room for a long session's lines up front: a list that grows during play allocates.
+    private readonly List<(LogLevel Level, string Text)> _lines = new(2048);
+    // Lines are put together here rather than in new strings, so logging a line allocates nothing.
+    private char[] _compose = new char[256];
+    private const int FileLine = 0, ConsoleLine = 1;
     private StreamWriter? _file;
     private string? _filePath;
 
@@ -86,7 +90,7 @@ public sealed class Log : IDisposable
             var tag = level == LogLevel.Error ? "ERROR" : "info ";
             if (_file != null)
             {
-                try { _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {tag} {(fileText == null ? text : Escape(fileText))}"); }
+                try { _file.WriteLine(Compose(FileLine, tag, fileText == null ? text : Escape(fileText))); }
                 catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
                     // A full or vanished disk must not turn a log line into a crash; the console still gets the lines.
@@ -97,10 +101,38 @@ public sealed class Log : IDisposable
             }
             if (ToConsole)
             {
-                if (level == LogLevel.Error) (ConsoleError ?? Console.Error).WriteLine($"[{tag}] {text}");
-                else (ConsoleOut ?? Console.Out).WriteLine($"[{tag}] {text}");
+                var line = Compose(ConsoleLine, tag, text);
+                if (level == LogLevel.Error) (ConsoleError ?? Console.Error).WriteLine(line);
+                else (ConsoleOut ?? Console.Out).WriteLine(line);
             }
         }
+    }
+
+    // "HH:mm:ss.fff tag text" for the file, "[tag] text" for the console; caller holds the lock.
+    private ReadOnlySpan<char> Compose(int kind, string tag, string text)
+    {
+        int need = text.Length + tag.Length + 24;
+        if (_compose.Length < need) _compose = new char[Math.Max(need, _compose.Length * 2)];
+        var span = _compose.AsSpan();
+        int n = 0;
+        if (kind == FileLine)
+        {
+            DateTime.Now.TryFormat(span, out n, "HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+            span[n++] = ' ';
+            tag.CopyTo(span[n..]);
+            n += tag.Length;
+            span[n++] = ' ';
+        }
+        else
+        {
+            span[n++] = '[';
+            tag.CopyTo(span[n..]);
+            n += tag.Length;
+            span[n++] = ']';
+            span[n++] = ' ';
+        }
+        text.CopyTo(span[n..]);
+        return span[..(n + text.Length)];
     }
 
     /// <summary>

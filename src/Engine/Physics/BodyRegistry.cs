@@ -247,6 +247,7 @@ internal sealed class BodyRegistry
         if (b == null)
         {
             b = new BodyBinding(_world.CreateRigidBody(), rb, rb.GameObject);
+            PhysicsPools.ReserveBody(b.Body, moving: true);
             b.Body.Damping = (0f, 0f);
             b.Body.AffectedByGravity = false;
             rb.Binding = b;
@@ -310,6 +311,7 @@ internal sealed class BodyRegistry
     {
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        PhysicsPools.ReserveBody(body, moving: false);
         var b = new BodyBinding(body, null, c.GameObject);
         b.ListIndex = Statics.Count;
         Statics.Add(b);

@@ -12,15 +12,25 @@ internal sealed class ContactTracker
     // A contact counts as touching when the solver pushed on it or the surfaces are this close, metres.
     private const float TouchSlop = 0.005f;
 
-    private HashSet<long> _previous = new(128);
-    private HashSet<long> _current = new(128);
-    private readonly List<(Collider A, Collider B, BodyBinding BodyA, BodyBinding BodyB)> _started = new(8);
-    private readonly List<ContactPoint> _points = new(8);
+    // Sized for a busy level from the start: sets that grow during play allocate.
+    private HashSet<long> _previous = new(1024);
+    private HashSet<long> _current = new(1024);
+    // Collisions handed to behaviours, used again from one step to the next (a step's are all delivered within it).
+    private readonly List<Collision> _pool = new(64);
+    private int _poolUsed;
+
+    public ContactTracker()
+    {
+        for (int i = 0; i < 64; i++) _pool.Add(new Collision());
+    }
+    private readonly List<(Collider A, Collider B, BodyBinding BodyA, BodyBinding BodyB)> _started = new(64);
+    private readonly List<ContactPoint> _points = new(64);
 
     public void Update(BodyRegistry bodies, PhysicsEvents events)
     {
         _current.Clear();
         _started.Clear();
+        _poolUsed = 0;
         var moving = bodies.Moving;
         for (int i = 0; i < moving.Count; i++)
         {
@@ -70,18 +80,26 @@ internal sealed class ContactTracker
             Collect(ref data.Contact3, mask, 3, p1, p2, same);
         }
         if (_points.Count == 0) return;
-        var forA = new ContactPoint[_points.Count];
-        var forB = new ContactPoint[_points.Count];
-        for (int i = 0; i < forA.Length; i++)
+        var at = _points[0].Point;
+        var relative = bodyB.PointVelocityBeforeStep(at) - bodyA.PointVelocityBeforeStep(at);
+        var forA = Take();
+        var forB = Take();
+        var pointsA = forA.Reuse(b, relative);
+        var pointsB = forB.Reuse(a, -relative);
+        for (int i = 0; i < _points.Count; i++)
         {
             var p = _points[i];
-            forA[i] = p;
-            forB[i] = p with { Normal = -p.Normal };
+            pointsA.Add(p);
+            pointsB.Add(p with { Normal = -p.Normal });
         }
-        var at = forA[0].Point;
-        var relative = bodyB.PointVelocityBeforeStep(at) - bodyA.PointVelocityBeforeStep(at);
-        events.CollisionEnter(a, new Collision(b, forA, relative));
-        events.CollisionEnter(b, new Collision(a, forB, -relative));
+        events.CollisionEnter(a, forA);
+        events.CollisionEnter(b, forB);
+    }
+
+    private Collision Take()
+    {
+        if (_poolUsed == _pool.Count) _pool.Add(new Collision());
+        return _pool[_poolUsed++];
     }
 
     private void Collect(ref ContactData.Contact c, uint mask, int index, in JVector p1, in JVector p2, bool aIsFirst)

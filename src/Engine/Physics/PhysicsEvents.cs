@@ -11,8 +11,8 @@ internal sealed class PhysicsEvents
     private static readonly Action<Behaviour> s_triggerExit = static b => b.OnTriggerExit(b.Engine.Physics.Events._other!);
     private static readonly Action<Behaviour> s_collisionEnter = static b => b.OnCollisionEnter(b.Engine.Physics.Events._collision!);
 
-    private readonly List<PhysicsEvent> _queue = new(64);
-    private readonly List<Behaviour> _targets = new(16);
+    private readonly List<PhysicsEvent> _queue = new(256);
+    private readonly List<Behaviour> _targets = new(32);
     private Collider? _other;
     private Collision? _collision;
 

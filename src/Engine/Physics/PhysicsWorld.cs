@@ -38,6 +38,7 @@ public sealed class PhysicsWorld
             BroadPhaseFilter = new TriggerPairFilter(),
         };
         _world.NarrowPhaseFilter = new ContactMaterialFilter(_world);
+        _world.DynamicTree.Filter = TriggerPairFilter.ForTree(_world.DynamicTree.Filter);
         Bodies = new BodyRegistry(_world, engine.Log);
         _rayPre = CastFilter;
         _sweepPre = CastFilter;
@@ -88,12 +89,24 @@ public sealed class PhysicsWorld
         if (!(dt > 0f)) return;
         Bodies.CheckLiveness();
         Bodies.Flush();
+        ReservePools();
         PushToBodies(dt);
         _world.Step(dt, multiThread: false);
         PullFromBodies();
         _triggers.Update(Bodies, _world, Events);
         _contacts.Update(Bodies, Events);
         if (Events.Count > 0) Events.Dispatch(_engine.Objects);
+    }
+
+    private int _reservedForBodies = -1;
+
+    // Once a level's bodies are in (and again only if it grows much), the library's pools are sized for it.
+    private void ReservePools()
+    {
+        int count = BodyCount;
+        if (_reservedForBodies >= 0 && count <= _reservedForBodies + 64) return;
+        _reservedForBodies = count;
+        PhysicsPools.ReserveWorld(_world);
     }
 
     /// <summary>

@@ -17,8 +17,9 @@ namespace CargoHaul.Engine.Physics;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private Dictionary<(Collider Trigger, object Other), ColliderPair> _previous = new(64);
-    private Dictionary<(Collider Trigger, object Other), ColliderPair> _current = new(64);
+    // Sized for a busy level from the start: tables that grow during play allocate.
+    private Dictionary<(Collider Trigger, object Other), ColliderPair> _previous = new(256);
+    private Dictionary<(Collider Trigger, object Other), ColliderPair> _current = new(256);
     private readonly List<IDynamicTreeProxy> _proxies = new(64);
 
     public void Update(BodyRegistry bodies, World world, PhysicsEvents events)

@@ -6,15 +6,17 @@ namespace CargoHaul.Engine.Replay;
 /// <summary>
 /// Records a run as it is played: each frame's unscaled delta and sampled input, the game's channel
 /// (<see cref="Aux"/>), and a checksum of the simulated state every <see cref="ReplayData.ChecksumInterval"/> frames.
-/// Costs a few hundred nanoseconds a frame and allocates only when its buffer doubles.
+/// Costs a few hundred nanoseconds a frame and allocates only when its buffer doubles (past half an hour).
 /// </summary>
 public sealed class ReplayRecorder : IInputObserver
 {
     private readonly GameEngine _engine;
     private readonly Func<ulong> _checksum;
     private readonly FrameCodec _codec = new();
-    private readonly ByteBuffer _frames = new(1 << 16);
-    private readonly List<(int Frame, ulong Hash)> _checksums = new(256);
+    // Room for about half an hour of frames and checksums from the start: a buffer that doubles mid-level
+    // allocates during play.
+    private readonly ByteBuffer _frames = new(1 << 20);
+    private readonly List<(int Frame, ulong Hash)> _checksums = new(2048);
     private readonly Action _onFrameEnded;
     private bool _frameOpen;
     private int _frameCount;

@@ -16,6 +16,7 @@ public sealed class Scheduler
         public Behaviour Owner;
         public string Name;
         public MethodInfo? Method;
+        public Action<Behaviour>? Call;
         public double Due;
         public float Repeat;
         public long Id;
@@ -25,6 +26,13 @@ public sealed class Scheduler
     private readonly List<Pending> _calls = new(64);
     private readonly List<Coroutine> _routines = new(64);
     private readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
+
+    // Calls of a behaviour's own parameterless operations, made once per type when its first instance is added (while
+    // a scene builds), so that a delayed call during play neither looks the operation up nor allocates to call it.
+    private static readonly Dictionary<(Type, string), (MethodInfo Method, Action<Behaviour>? Call)> s_prepared = new();
+    private static readonly HashSet<Type> s_preparedTypes = new();
+    private static readonly object s_prepareGate = new();
+    private static readonly MethodInfo s_wrap = typeof(Scheduler).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!;
     private long _nextId;
     // While sequences are being stepped, stopped ones are only marked: removing them would shift the list
     // under the loop and skip the sequence after them.
@@ -46,14 +54,71 @@ public sealed class Scheduler
         }
         _calls.Add(new Pending
         {
-            Owner = owner, Name = name, Method = method,
+            Owner = owner, Name = name, Method = method, Call = PreparedCall(owner.GetType(), name, method),
             Due = _engine.Time.SecondsPrecise + Math.Max(0f, delay),
             Repeat = repeat, Id = _nextId++,
         });
     }
 
+    /// <summary>Makes the calls of <paramref name="type"/>'s parameterless operations, once per type.</summary>
+    internal static void Prepare(Type type)
+    {
+        lock (s_prepareGate)
+        {
+            if (!s_preparedTypes.Add(type)) return;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            // Most derived first, as a call by name finds it; a base operation of the same name stays hidden.
+            for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(flags))
+                {
+                    // Compiler-made helpers (lambdas, local functions) are never called by name.
+                    if (m.Name.Contains('<') || m.GetParameters().Length != 0 || s_prepared.ContainsKey((type, m.Name))) continue;
+                    s_prepared[(type, m.Name)] = (m, CallOf(t, m));
+                }
+            }
+        }
+    }
+
+    // A base type's operations are wrapped once, however many types derive from it.
+    private static Action<Behaviour>? CallOf(Type declaring, MethodInfo m)
+    {
+        if (s_byMethod.TryGetValue(m, out var call)) return call;
+        bool callable = m.ReturnType == typeof(void) && !m.IsGenericMethodDefinition && !m.IsAbstract && !declaring.ContainsGenericParameters;
+        if (callable)
+        {
+            if (!s_wrappers.TryGetValue(declaring, out var wrap))
+                s_wrappers[declaring] = wrap = s_wrap.MakeGenericMethod(declaring).CreateDelegate<Func<MethodInfo, Action<Behaviour>>>();
+            call = wrap(m);
+        }
+        s_byMethod[m] = call;
+        return call;
+    }
+
+    private static readonly Dictionary<MethodInfo, Action<Behaviour>?> s_byMethod = new();
+    private static readonly Dictionary<Type, Func<MethodInfo, Action<Behaviour>>> s_wrappers = new();
+
+    private static Action<Behaviour> Wrap<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((T)b);
+    }
+
+    private static Action<Behaviour>? PreparedCall(Type type, string name, MethodInfo method)
+    {
+        lock (s_prepareGate)
+        {
+            // Only for exactly the operation the name resolved to; anything else goes the slow way.
+            return s_prepared.TryGetValue((type, name), out var p) && p.Method == method ? p.Call : null;
+        }
+    }
+
     private MethodInfo? Resolve(Type type, string name)
     {
+        lock (s_prepareGate)
+        {
+            if (s_prepared.TryGetValue((type, name), out var prepared)) return prepared.Method;
+        }
         if (_methods.TryGetValue((type, name), out var m)) return m;
         for (var t = type; t != null && m == null; t = t.BaseType)
             m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
@@ -101,7 +166,18 @@ public sealed class Scheduler
             else _calls.RemoveAt(best);
             // An object destroyed earlier in this frame takes no further steps; its calls go at the end of the frame.
             if (call.Owner.IsDestroyed || call.Owner.GameObject.IsDestroyed) continue;
-            try { call.Method!.Invoke(call.Owner, null); }
+            try
+            {
+                if (call.Call != null)
+                {
+                    try { call.Call(call.Owner); }
+                    catch (Exception e) when (_engine.CatchBehaviourExceptions)
+                    {
+                        _engine.Log.Error($"{call.Owner.GetType().Name}.{call.Name}: {e}");
+                    }
+                }
+                else call.Method!.Invoke(call.Owner, null);
+            }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {
                 if (!_engine.CatchBehaviourExceptions) ExceptionDispatchInfo.Capture(e.InnerException).Throw();

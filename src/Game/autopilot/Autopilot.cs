@@ -31,8 +31,7 @@ public sealed class Autopilot : Behaviour
     public HumanDriver Human => _human;
     private float _stuckTime;
     private float _reverseTime;
-    private RoadPath? _trackedPath;
-    private float _trackedAlong;
+    private readonly RouteTracker _tracker = new();
 
     protected override void Update()
     {
@@ -66,7 +65,7 @@ public sealed class Autopilot : Behaviour
     private void Drive(GameManager gm, TruckController truck, LevelDefinition def, RoadPath path)
     {
         var pos = truck.Transform.Position;
-        float along = Locate(path, new Vector2(pos.X, pos.Z));
+        float along = _tracker.Locate(path, new Vector2(pos.X, pos.Z));
         float target = NextStop(gm, truck, def, along);
         if (Driver == AutopilotDriver.Human)
         {
@@ -105,20 +104,6 @@ public sealed class Autopilot : Behaviour
             return;
         }
         truck.SetExternalInput(throttle, brake, steer, want == 0f && MathF.Abs(v) < 0.5f ? 1f : 0f);
-    }
-
-    /// <summary>
-    /// Where the truck is along the route: searched near where it was last frame, and over the whole route at the
-    /// start or when it is not on that stretch (a respawn puts it elsewhere).
-    /// </summary>
-    private float Locate(RoadPath path, Vector2 xz)
-    {
-        float along = 0f, gap = float.MaxValue;
-        if (ReferenceEquals(path, _trackedPath)) along = path.ProjectNear(xz, _trackedAlong, 40f, out _, out gap);
-        if (gap > path.RoadWidth) along = path.Project(xz, out _, out _);
-        _trackedPath = path;
-        _trackedAlong = along;
-        return along;
     }
 
     /// <summary>Distance along the route of the next place the truck must stop.</summary>

@@ -33,6 +33,8 @@ public sealed class HumanDriver
     private const string TrafficTag = "trafic";
 
     private readonly List<Seen> _traffic = new(8);
+    private readonly List<GameObject> _found = new(8);
+    private readonly RouteTracker _route = new();
     private float _trafficRefresh;
 
     private readonly Snapshot[] _seen = new Snapshot[History];
@@ -67,7 +69,7 @@ public sealed class HumanDriver
         Remember(new Snapshot(_clock, pos, truck.Transform.Rotation, truck.ForwardSpeed));
         var seen = Recall(_clock - ReactionSeconds);
 
-        float along = path.Project(new Vector2(seen.Position.X, seen.Position.Z), out _, out _);
+        float along = _route.Locate(path, new Vector2(seen.Position.X, seen.Position.Z));
         float toStop = targetAlong - along;
         float v = seen.Speed;
 
@@ -156,7 +158,7 @@ public sealed class HumanDriver
             var t = _traffic[i];
             if (t.Vehicle.IsDestroyed || !t.Vehicle.ActiveInHierarchy) continue;
             var p = t.Vehicle.Transform.Position;
-            float at = path.Project(new Vector2(p.X, p.Z), out float lateral, out float gap);
+            float at = t.Route.Locate(path, new Vector2(p.X, p.Z), out float lateral, out float gap);
             float ahead = at - along;
             if (ahead <= 0f || ahead > ViewMeters || gap > path.RoadWidth * 0.5f + 1f) continue;
             float vAlong = Vector3.Dot(t.Velocity, path.Evaluate(at).Forward);
@@ -176,14 +178,16 @@ public sealed class HumanDriver
         if (_trafficRefresh <= 0f)
         {
             _trafficRefresh = 1f;
-            var found = engine.FindAllWithTag(TrafficTag);
+            var found = _found;
+            found.Clear();
+            engine.FindAllWithTag(TrafficTag, found);
             for (int i = _traffic.Count - 1; i >= 0; i--)
                 if (!found.Contains(_traffic[i].Vehicle)) _traffic.RemoveAt(i);
             for (int i = 0; i < found.Count; i++)
             {
                 bool known = false;
                 for (int j = 0; j < _traffic.Count; j++) known |= _traffic[j].Vehicle == found[i];
-                if (!known) _traffic.Add(new Seen(found[i], found[i].Transform.Position, Vector3.Zero));
+                if (!known) _traffic.Add(new Seen(found[i], found[i].Transform.Position, Vector3.Zero, new RouteTracker()));
             }
         }
         if (dt <= 0f) return;
@@ -217,7 +221,7 @@ public sealed class HumanDriver
         return best;
     }
 
-    private readonly record struct Seen(GameObject Vehicle, Vector3 Last, Vector3 Velocity);
+    private readonly record struct Seen(GameObject Vehicle, Vector3 Last, Vector3 Velocity, RouteTracker Route);
 
     private readonly record struct Snapshot(float Time, Vector3 Position, Quaternion Rotation, float Speed);
 }

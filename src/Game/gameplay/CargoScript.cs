@@ -40,7 +40,7 @@ public sealed class CargoScript : Behaviour
     private void Touch(string tag, string reason)
     {
         if (tag != "failed" && tag != "water") return;
-        Log.Info("other .Tag ==" + tag);
+        Log.Info(tag == "failed" ? "other .Tag ==failed" : "other .Tag ==water");
         var truck = _ownTruck is { IsDestroyed: false } own ? own : Player is { IsDestroyed: false } p ? p : null;
         // One lost load is one failure, however many of its pieces land.
         if (GameManager.instance is { } gm && !gm.ClaimTruckLoss(truck, reason)) return;

@@ -14,10 +14,13 @@ public sealed class ForTrigger : Behaviour
     /// <summary>Tag of the objects whose leaving levels the parent's roll.</summary>
     public const string StopZTag = "stopz";
 
+    // Only traffic gets this far, so the line is always the same.
+    private const string TrafficLine = "Tag of other is = " + TrafficTag;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(TrafficTag)) return;
-        Log.Info("Tag of other is = " + other.Tag);
+        Log.Info(TrafficLine);
         var vehicle = other.GameObject;
         TrafficStop.Stop(vehicle, vehicle.GetComponent<PathMover>());
     }

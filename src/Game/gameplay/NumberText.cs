@@ -49,6 +49,17 @@ public static class NumberText
         return table;
     }
 
+    /// <summary>
+    /// Makes the marker's labels for 0 to <paramref name="maxMetres"/> metres (at most 9 999) while a level builds,
+    /// so driving towards an objective never makes a new one.
+    /// </summary>
+    public static void PrepareDistances(int maxMetres)
+    {
+        int top = Math.Min(maxMetres, DistanceSteps - 1);
+        for (int k = 0; k < Distances.Length; k++)
+            for (int m = 0; m <= top; m++) Distance((ObjectiveKind)k, m);
+    }
+
     /// <summary>"Checkpoint  167 m": the objective marker's label, made once per distance and kept.</summary>
     public static string Distance(ObjectiveKind kind, int metres)
     {

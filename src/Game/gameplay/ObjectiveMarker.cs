@@ -31,7 +31,7 @@ public sealed class ObjectiveMarker : Behaviour
     private int _shownMetres = -1;
     private ObjectiveKind _shownKind = (ObjectiveKind)(-1);
     private bool _timeEndShown;
-    private readonly RouteLocator _locator = new();
+    private readonly RouteTracker _locator = new();
 
     /// <summary>The objective now: <see cref="ObjectiveKind"/> and where it lies along the route, metres.</summary>
     public ObjectiveKind Kind { get; private set; }

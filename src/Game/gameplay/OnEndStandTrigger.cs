@@ -15,6 +15,9 @@ public sealed class OnEndStandTrigger : Behaviour
     private GameObject? player;
     private readonly StandBay _bay = new();
 
+    // The stand's log line is made while the level builds, so logging it allocates nothing.
+    protected override void Awake() => _bay.TagLine(GameObject.Tag);
+
     protected override void OnTriggerEnter(Collider other) => _bay.Entered(other);
     protected override void OnTriggerExit(Collider other) => _bay.Left(other);
 
@@ -55,7 +58,7 @@ public sealed class OnEndStandTrigger : Behaviour
 
     public void CarGoActive()
     {
-        Log.Info("Tag This == " + GameObject.Tag);
+        Log.Info(_bay.TagLine(GameObject.Tag));
         ObjectToLoad?.SetActive(true);
     }
 

@@ -16,6 +16,9 @@ public sealed class OnStandtrigger : Behaviour
     private GameObject? player;
     private readonly StandBay _bay = new();
 
+    // The stand's log line is made while the level builds, so logging it allocates nothing.
+    protected override void Awake() => _bay.TagLine(GameObject.Tag);
+
     protected override void OnTriggerEnter(Collider other) => _bay.Entered(other);
     protected override void OnTriggerExit(Collider other) => _bay.Left(other);
 
@@ -48,7 +51,7 @@ public sealed class OnStandtrigger : Behaviour
 
     public void CarGoActive()
     {
-        Log.Info("Tag This == " + GameObject.Tag);
+        Log.Info(_bay.TagLine(GameObject.Tag));
         LevelCargo.SetCargo(player, GameObject.Tag, true);
     }
 

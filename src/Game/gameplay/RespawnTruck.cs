@@ -16,6 +16,16 @@ public sealed class RespawnTruck : Behaviour
 
     private int _lastLogged = int.MinValue;
 
+    // The count's log lines for the counts a run reaches, made with the level rather than during play.
+    private static readonly string[] CounterLines = MakeCounterLines(100);
+
+    private static string[] MakeCounterLines(int n)
+    {
+        var lines = new string[n];
+        for (int i = 0; i < n; i++) lines[i] = "Counter now  = " + i;
+        return lines;
+    }
+
     protected override void Awake()
     {
         Instance[Engine] = this;
@@ -28,7 +38,7 @@ public sealed class RespawnTruck : Behaviour
         int counter = new Progress(Settings).RespawnCount;
         if (counter == _lastLogged) return;
         _lastLogged = counter;
-        Log.Info("Counter now  = " + counter);
+        Log.Info((uint)counter < (uint)CounterLines.Length ? CounterLines[counter] : "Counter now  = " + counter);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -27,7 +27,7 @@ public sealed class RouteMap : Behaviour
     private LevelContent? _level;
     private Vector2 _min;
     private float _scale;
-    private readonly RouteLocator _locator = new();
+    private readonly RouteTracker _locator = new();
 
     /// <summary>Map position (reference pixels from the map's top-left) of a world point.</summary>
     public Vector2 ToMap(Vector3 world) => new((world.X - _min.X) * _scale, Size - (world.Z - _min.Y) * _scale);

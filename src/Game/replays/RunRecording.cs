@@ -46,7 +46,8 @@ public sealed class RunRecording
     private int _pendingClick;
     private bool _stopped;
     private bool _bootLoadPending;
-    private readonly List<float> _ghost = new(9 * 1024);
+    // Room for the longest level's samples and more from the start: a list that grows mid-run allocates during play.
+    private readonly List<float> _ghost = new(9 * 4096);
     private float _lastGhostAt = float.NegativeInfinity;
     private TimerScript? _timer;
 

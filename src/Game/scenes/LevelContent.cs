@@ -26,6 +26,8 @@ public sealed class LevelContent : Behaviour
     {
         var layout = LevelBuilder.Build(GameObject, Definition, Art);
         Gameplay = LevelGameplay.Build(GameObject, layout);
+        // No two points of the road lie further apart than its length; the margin covers a truck off the road.
+        NumberText.PrepareDistances((int)MathF.Ceiling(Path.Length) + 500);
         Dress(layout);
         CollectCrowns(layout.Scenery);
         if (Engine.FindObjectOfType<ChaseCamera>() is { } chase) chase.SoftObstacles = TreeCrowns;

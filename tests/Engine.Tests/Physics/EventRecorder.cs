@@ -19,5 +19,7 @@ internal sealed class EventRecorder : Behaviour
 
     protected internal override void OnTriggerExit(Collider other) => Exits.Add(other);
 
-    protected internal override void OnCollisionEnter(Collision collision) => Collisions.Add(collision);
+    // The engine hands the same collision objects out again later: keep a copy of what it said.
+    protected internal override void OnCollisionEnter(Collision collision) =>
+        Collisions.Add(new Collision(collision.Collider, collision.Contacts.ToArray(), collision.RelativeVelocity));
 }

@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace CargoHaul.Engine.Physics;
+
+/// <summary>
+/// Sizes the physics library's own pools and lists while a level builds, so that contacts coming and going during
+/// play (a load settling, traffic, a respawn) never make them grow: growing allocates in the middle of a drive.
+/// The library offers no setting for this, so the fields are found by name once; when a version renames one, that
+/// one is left as it is and the game only allocates a little more.
+/// </summary>
+internal static class PhysicsPools
+{
+    /// <summary>Contacts a level may hold at once, with room to spare.</summary>
+    public const int Arbiters = 512;
+
+    /// <summary>Groups of touching bodies a level may split into and merge back.</summary>
+    public const int Islands = 96;
+
+    /// <summary>Contacts one moving body may have at once (a truck on many road triangles).</summary>
+    public const int ContactsPerMovingBody = 64;
+
+    /// <summary>Contacts one still body may have at once.</summary>
+    public const int ContactsPerStillBody = 16;
+
+    private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly Dictionary<(Type, string), FieldInfo?> s_fields = new();
+    private static readonly Dictionary<Type, MethodInfo?> s_ensure = new();
+    // Engines of parallel tests share the lookups above.
+    private static readonly object s_gate = new();
+
+    /// <summary>The world's pools: arbiters and islands ready to hand out, and the lists a step fills.</summary>
+    public static void ReserveWorld(World world)
+    {
+        lock (s_gate) ReserveWorldLocked(world);
+    }
+
+    private static void ReserveWorldLocked(World world)
+    {
+        if (Get(world, "arbiterPool") is Stack<Arbiter> arbiterPool)
+        {
+            arbiterPool.EnsureCapacity(Arbiters);
+            while (arbiterPool.Count < Arbiters) arbiterPool.Push(new Arbiter());
+        }
+        if (Get(world, "islandPool") is Stack<Island> islandPool)
+        {
+            islandPool.EnsureCapacity(Islands);
+            while (islandPool.Count < Islands) islandPool.Push(new Island());
+            foreach (var island in islandPool) Reserve(Get(island, "InternalBodies"), 16);
+        }
+        foreach (var island in world.Islands) Reserve(Get(island, "InternalBodies"), 32);
+        if (Get(world, "arbiters") is { } sharded && Get(sharded, "dictionaries") is Array shards)
+            foreach (var shard in shards) Reserve(shard, Arbiters / Math.Max(1, shards.Length) * 2 + 8);
+        foreach (var name in s_worldLists) Reserve(Get(world, name), Arbiters);
+        Reserve(Get(world, "handleToIsland"), Arbiters);
+        var tree = world.DynamicTree;
+        Reserve(Get(tree, "freeNodes"), 4096);
+        Reserve(Get(tree, "movedProxies"), 1024);
+    }
+
+    private static readonly string[] s_worldLists =
+    {
+        "inactivateIslands", "deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters",
+        "islandRanges", "sortedContacts", "sortedSmallConstraints", "sortedConstraints",
+        "ccdBodies", "ccdBodySet", "ccdShapes", "ccdContacts", "ccdPairs",
+    };
+
+    /// <summary>One body's contact and connection sets.</summary>
+    public static void ReserveBody(RigidBody body, bool moving)
+    {
+        int contacts = moving ? ContactsPerMovingBody : ContactsPerStillBody;
+        lock (s_gate)
+        {
+            Reserve(Get(body, "InternalContacts"), contacts);
+            Reserve(Get(body, "InternalConnections"), moving ? 16 : 4);
+        }
+    }
+
+    private static object? Get(object owner, string name)
+    {
+        var type = owner.GetType();
+        if (!s_fields.TryGetValue((type, name), out var field))
+        {
+            for (var t = type; t != null && field == null; t = t.BaseType) field = t.GetField(name, Fields | BindingFlags.DeclaredOnly);
+            s_fields[(type, name)] = field;
+        }
+        return field?.GetValue(owner);
+    }
+
+    private static void Reserve(object? collection, int capacity)
+    {
+        switch (collection)
+        {
+            case null:
+                return;
+            case IList list when collection.GetType().GetProperty("Capacity") is { } cap && cap.PropertyType == typeof(int):
+                if ((int)cap.GetValue(list)! < capacity) cap.SetValue(list, capacity);
+                return;
+        }
+        var type = collection.GetType();
+        if (!s_ensure.TryGetValue(type, out var ensure))
+        {
+            ensure = type.GetMethod("EnsureCapacity", Fields, null, new[] { typeof(int) }, null);
+            s_ensure[type] = ensure;
+        }
+        ensure?.Invoke(collection, new object[] { capacity });
+    }
+}
