@@ -6,7 +6,6 @@ using CargoHaul.Game.Tests.Autopilot;
 
 namespace CargoHaul.Game.Tests.Gameplay;
 
-[Collection(StaticsCollection.Name)]
 public sealed class ObjectiveMarkerTests
 {
     // Loading stand at 50 m, checkpoints at 30 (before it), 120, 200 and 400 (after the unloading stand at 300), finish at 500.
