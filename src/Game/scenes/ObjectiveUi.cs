@@ -7,7 +7,7 @@ public static class ObjectiveUi
 {
     private static Texture2D? _arrow, _dot;
 
-    public static void Build(GameObject canvas, GameObject hud, Text? timeEndBody)
+    public static void Build(GameObject canvas, GameObject hud, Text? timeEndBody, GameObject? notice = null)
     {
         var marker = canvas.AddComponent<ObjectiveMarker>();
         var group = new GameObject(canvas.Engine, "ObjectiveMarker", hud);
@@ -21,6 +21,7 @@ public static class ObjectiveUi
         marker.Arrow = arrow;
         marker.Label = label;
         marker.TimeEndBody = timeEndBody;
+        marker.Notice = notice?.GetComponent<RectTransform>();
         group.SetActive(false);
 
         // The route map, right below the top bar.
