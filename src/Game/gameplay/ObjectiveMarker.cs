@@ -27,7 +27,7 @@ public sealed class ObjectiveMarker : Behaviour
     /// <summary>The route map's frame; the marker moves out from under it while the map shows.</summary>
     public RectTransform? Map;
 
-    /// <summary>The driving view's notice ("Pull all the way into the yellow bay"); the marker moves out from under it while it shows.</summary>
+    /// <summary>The driving view's notice (bay hints, checkpoints); the marker moves out from under it while it shows.</summary>
     public RectTransform? Notice;
 
     private LevelContent? _level;
@@ -154,7 +154,8 @@ public sealed class ObjectiveMarker : Behaviour
 
         if (cam != null) Place(Marker, cam, target);
 
-        int metres = (int)MathF.Round(Vector3.Distance(pos, target));
+        // Over the ground: a stand's volume sits above the road, so a truck centred in its bay reads 0 m.
+        int metres = (int)MathF.Round(Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(target.X, target.Z)));
         if (metres != _shownMetres || kind != _shownKind)
         {
             _shownMetres = metres;
