@@ -21,6 +21,9 @@ public sealed class HudDisplay : Behaviour
     public GameObject? Notice;
     public Text? NoticeText;
 
+    /// <summary>The loading overlay's caption, kept to <see cref="GameManager.OverlayCaption"/> while the overlay shows.</summary>
+    public Text? OverlayText;
+
     /// <summary>How long a checkpoint notice stays up, seconds of game time.</summary>
     public float CheckpointNoticeSeconds = 3f;
 
@@ -91,6 +94,11 @@ public sealed class HudDisplay : Behaviour
                     _ => "Head for the finish",
                 };
             }
+        }
+        if (OverlayText != null && gm.loadingPanel.ActiveSelf)
+        {
+            var caption = gm.OverlayCaption;
+            if (OverlayText.Value != caption) OverlayText.Value = caption;
         }
         bool failed = gm.levelFailedPanel.ActiveSelf;
         if (failed && !_failedShown && FailedReason != null)

@@ -138,6 +138,7 @@ public static class GamePlayScene
         hud.CompleteCash = ui.CompleteCash;
         hud.Notice = ui.Notice;
         hud.NoticeText = ui.NoticeText;
+        hud.OverlayText = ui.OverlayText;
         controller.AddComponent<TruckRescue>().Hud = hud;
         controller.AddComponent<LevelIntro>();
         controller.AddComponent<LevelTexts>().Ui = ui;

@@ -18,6 +18,7 @@ public sealed class GamePlayUi
     public Text Speed = null!;
     public GameObject Notice = null!;
     public Text NoticeText = null!;
+    public Text OverlayText = null!;
     public Text DescriptionBody = null!;
     public Text? levelDescriptionTitle;
     public Text CompleteCash = null!;
@@ -187,7 +188,7 @@ public sealed class GamePlayUi
 
         // Loading overlay, drawn over everything else on this canvas.
         var loading = gm.loadingPanel = Ui.OverBanner(Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f)));
-        Ui.Label(loading, "Text", "Loading...", 48, Center, Vector2.Zero, new Vector2(600, 80), color: Ui.Accent);
+        ui.OverlayText = Ui.Label(loading, "Text", "Loading...", 48, Center, Vector2.Zero, new Vector2(600, 80), color: Ui.Accent);
 
         ObjectiveUi.Build(canvas, hud, timeEnd.Body, ui.Notice);
         foreach (var p in new[] { pause.Root, desc.Root, done.Root, failed, timeEnd.Root, control.Root, loaded.Root, delivered.Root, unloading, rate.Root, loading })
