@@ -40,12 +40,18 @@ internal sealed unsafe class AudioMixer : IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly Dictionary<AudioClip, OneShotVoices> _oneShots = new();
     private readonly List<AudioSource> _scratch = new();
+    // Clips being synthesised (or read from the art cache) on worker threads; a stream starts once its clip is made.
+    private readonly Dictionary<AudioClip, Task> _making = new();
+    private readonly Storage.ArtCache? _art;
+    private readonly Log _log;
     private readonly float[] _buffer = new float[FramesPerBuffer];
     private bool _pausedAll;
     private long _frame;
 
-    public AudioMixer(bool open, Log log)
+    public AudioMixer(bool open, Log log, Storage.ArtCache? art = null)
     {
+        _log = log;
+        _art = art;
         if (!open) return;
         Rl.Raylib.InitAudioDevice();
         if (!Rl.Raylib.IsAudioDeviceReady())
@@ -118,7 +124,7 @@ internal sealed unsafe class AudioMixer : IDisposable
         }
         bool restart = s.PlayCount != v.PlayCount;
         v.PlayCount = s.PlayCount;
-        bool want = clip != null && clip.Samples.Length > 0 && s.IsPlaying && !s.Mute && s.Enabled && !s.IsDestroyed && s.GameObject.ActiveInHierarchy;
+        bool want = clip != null && IsMade(clip) && clip.Samples.Length > 0 && s.IsPlaying && !s.Mute && s.Enabled && !s.IsDestroyed && s.GameObject.ActiveInHierarchy;
 
         if (paused)
         {
@@ -172,6 +178,42 @@ internal sealed unsafe class AudioMixer : IDisposable
         Feed(v, s.Loop);
     }
 
+    /// <summary>
+    /// Whether the clip's samples are there; if not, they are made on a worker thread (all new clips at once) and the
+    /// clip is heard from the first frame after, where its source has got to by then. A frame never waits for music.
+    /// </summary>
+    private bool IsMade(AudioClip clip)
+    {
+        if (clip.IsMade) return true;
+        if (!_making.TryGetValue(clip, out var task))
+        {
+            var art = _art;
+            _making.Add(clip, Task.Run(() =>
+            {
+                if (art != null) art.Make(clip);
+                else clip.Make();
+            }));
+            return false;
+        }
+        if (!task.IsCompleted) return false;
+        if (task.IsFaulted)
+        {
+            // Said once; the clip stays silent rather than failing every frame.
+            _making[clip] = Task.FromCanceled(new CancellationToken(true));
+            _log.Error($"The sound '{clip.Name}' could not be made: {task.Exception?.GetBaseException().Message}");
+            return false;
+        }
+        if (task.IsCanceled) return false;
+        _making.Remove(clip);
+        return clip.IsMade;
+    }
+
+    private void MakeNow(AudioClip clip)
+    {
+        if (_art != null) _art.Make(clip);
+        else clip.Make();
+    }
+
     private void Feed(Voice v, bool loop)
     {
         var samples = v.Clip!.Samples;
@@ -196,6 +238,8 @@ internal sealed unsafe class AudioMixer : IDisposable
 
     private void PlayOneShot(AudioSource s, AudioClip clip)
     {
+        // A short effect is heard now or never: it is made here (or read from the cache) rather than later.
+        MakeNow(clip);
         if (clip.Samples.Length == 0 || s.IsDestroyed) return;
         if (!_oneShots.TryGetValue(clip, out var shots))
         {

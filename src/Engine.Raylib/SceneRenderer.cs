@@ -17,6 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int SweepEveryFrames = 300;
 
     private readonly GameEngine _engine;
+    private readonly Storage.ArtCache? _art;
     private readonly GpuTextureCache _textures = new(mipmaps: true);
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new();
     private readonly List<Mesh> _meshScratch = new();
@@ -44,9 +45,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Frustum _frustum;
     private Matrix4x4 _viewProj;
 
-    public SceneRenderer(GameEngine engine)
+    /// <param name="art">Where painted pictures are kept between runs, or null to paint them every run.</param>
+    public SceneRenderer(GameEngine engine, Storage.ArtCache? art = null)
     {
         _engine = engine;
+        _art = art;
         _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
         _scene = new ShaderProgram(ShaderSources.SceneVertex, ShaderSources.SceneFragment, "scene");
         _water = new ShaderProgram(ShaderSources.SceneVertex, ShaderSources.WaterFragment, "water");
@@ -120,7 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _scene.SetFrame(lighting);
         _water.SetFrame(lighting);
-        _terrain.Program.SetFrame(lighting);
+        _terrain.SetFrame(lighting);
 
         Rl.Rlgl.DrawRenderBatchActive();
         var savedProjection = Rl.Rlgl.GetMatrixProjection();
@@ -141,7 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         for (int i = 0; i < _terrains.Count; i++)
         {
-            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _textures, _frame, eye, _fogEnd);
+            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _textures, _frame, eye, _fogEnd, render);
             DrawCalls += calls;
             Triangles += tris;
         }
@@ -236,13 +239,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _unpainted.Add(t);
     }
 
-    // A new scene's pictures are painted on all cores at once rather than one by one as the first frame uploads them.
+    // A new scene's pictures are painted (or read from the art cache) on all cores at once rather than one by one as
+    // the first frame uploads them.
     private void PaintNoted()
     {
         if (_unpainted.Count == 0) return;
-        if (_unpainted.Count == 1) _unpainted[0].Paint();
-        else Parallel.For(0, _unpainted.Count, i => _unpainted[i].Paint());
+        if (_unpainted.Count == 1) Paint(_unpainted[0]);
+        else Parallel.For(0, _unpainted.Count, i => Paint(_unpainted[i]));
         _unpainted.Clear();
+    }
+
+    private void Paint(Texture2D t)
+    {
+        if (_art != null) _art.Paint(t);
+        else t.Paint();
     }
 
     private void Walk(IReadOnlyList<GameObject> list)

@@ -137,6 +137,26 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// Terrain where only one ground layer has weight: that layer alone, without reading the alpha map. It gives the
+    /// same colour as the mixing program there (one weight divided by itself) for a third of the texture reads.
+    /// </summary>
+    public const string TerrainSingleFragment = """
+        #version 330
+        in vec2 fragWeightCoord;
+        in vec2 fragTileCoord;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture1;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture1, fragTileCoord).rgb;
+            finalColor = vec4(mix(c * fragLight, fogColor, fragFog), 1.0);
+        }
+        """;
+
     /// <summary>Full-screen sky: a gradient by the view ray's height, times an optional wrap-around picture.</summary>
     public const string SkyVertex = """
         #version 330
@@ -177,6 +197,42 @@ internal static class ShaderSources
                 c *= texture(skyTexture, uv).rgb;
             }
             finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The untextured sky on a screen-covering grid: the gradient is worked out at the grid's points and blended
+    /// between them, so a pixel pays for no powers or square roots. The grid is fine enough that the blend follows
+    /// the curve to well under one step of an 8-bit colour.
+    /// </summary>
+    public const string SkyGridVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec3 horizonColor;
+        uniform vec3 topColor;
+        uniform vec3 groundColor;
+        out vec3 skyColor;
+        void main()
+        {
+            vec2 ndc = vertexPosition.xy;
+            vec3 d = normalize(camForward + camRight * ndc.x + camUp * ndc.y);
+            if (d.y >= 0.0) skyColor = mix(horizonColor, topColor, pow(d.y, 0.55));
+            else skyColor = mix(horizonColor, groundColor, smoothstep(0.0, 0.12, -d.y));
+            // At the far end of the depth range: drawn after the scene, the sky fills only the pixels left empty.
+            gl_Position = vec4(ndc, 0.999999, 1.0);
+        }
+        """;
+
+    public const string SkyGridFragment = """
+        #version 330
+        in vec3 skyColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(skyColor, 1.0);
         }
         """;
 

@@ -9,14 +9,23 @@ namespace CargoHaul.Engine.Raylib;
 internal sealed unsafe class TerrainDrawer : IDisposable
 {
     /// <summary>Cells per chunk side: small enough to skip chunks behind the camera.</summary>
-    private const int ChunkCells = 64;
+    private const int ChunkCells = 32;
+    /// <summary>The sample steps a chunk is built at: every height sample, every second, every fourth.</summary>
+    private static readonly int[] Steps = [1, 2, 4];
+    /// <summary>How far the coarser meshes' edges hang down, metres: it hides the slits where a coarse chunk meets a finer one.</summary>
+    private const float SkirtDepth = 4f;
     private const int MaxLayers = 4;
 
     private sealed class Chunk
     {
-        public Rl.Mesh Mesh;
+        /// <summary>The chunk at each of <see cref="Steps"/>, finest first.</summary>
+        public readonly Rl.Mesh[] Meshes = new Rl.Mesh[3];
         public Vector3 Center;
         public float Radius;
+        /// <summary>Height-field cells the chunk spans, first to last vertex.</summary>
+        public int X0, X1, Z0, Z1;
+        /// <summary>The one ground layer with weight under the chunk, or -1 where layers mix.</summary>
+        public int Single = -1;
     }
 
     private sealed class Entry
@@ -28,22 +37,32 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         public Rl.Texture2D Alpha;
         public int AlphaVersion = int.MinValue;
         public int AlphaResolution;
+        public byte[] Weights = Array.Empty<byte>();
+        // What the chunks' layer choice was worked out from: redone when the chunks, the weights or the layers change.
+        public int SingleBuiltFor = int.MinValue;
+        public int SingleAlphaVersion = int.MinValue;
+        public int SingleLayers = -1;
+        public int ChunkBuilds;
         public long LastUsed;
         public bool WarnedLayers;
 
         public void UnloadChunks()
         {
-            foreach (var c in Chunks) Rl.Raylib.UnloadMesh(c.Mesh);
+            foreach (var c in Chunks)
+                foreach (var m in c.Meshes) Rl.Raylib.UnloadMesh(m);
             Chunks.Clear();
         }
     }
 
     private readonly Dictionary<Terrain, Entry> _entries = new();
     private readonly List<Terrain> _scratch = new();
-    private readonly List<(Chunk Chunk, float Distance)> _visible = new(64);
+    private readonly List<(Chunk Chunk, float Distance)> _visible = new(128);
     private readonly ShaderProgram _program;
+    private readonly ShaderProgram _single;
     private Rl.Material _material;
-    private readonly int _locLayers, _locTile;
+    private Rl.Material _singleMaterial;
+    private readonly int _locLayers, _locTile, _locSingleTile;
+    private readonly Rl.Texture2D[] _layerTextures = new Rl.Texture2D[MaxLayers];
     private readonly Rl.Texture2D _white;
     private readonly Log _log;
     private byte[] _alphaBytes = Array.Empty<byte>();
@@ -61,16 +80,27 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         _material.Shader = shader;
         _locLayers = _program.Loc("layerCount");
         _locTile = _program.Loc("tileSize");
+        _single = new ShaderProgram(ShaderSources.TerrainVertex, ShaderSources.TerrainSingleFragment, "single-layer terrain");
+        _singleMaterial = Rl.Raylib.LoadMaterialDefault();
+        _singleMaterial.Shader = _single.Shader;
+        _locSingleTile = _single.Loc("tileSize");
     }
 
-    public ShaderProgram Program => _program;
+    /// <summary>Hands the frame's sun, ambient light and fog to both terrain programs.</summary>
+    public void SetFrame(in FrameLighting lighting)
+    {
+        _program.SetFrame(lighting);
+        _single.SetFrame(lighting);
+    }
 
     /// <summary>
     /// Draws a terrain's visible chunks, nearest to <paramref name="eye"/> first so nearer ground hides what lies behind
     /// it before that is shaded; chunks wholly beyond <paramref name="fogEnd"/> metres are all fog and left out.
+    /// Chunks nearer than <see cref="RenderSettings.TerrainDetailDistance"/> use the near sample step, the rest the far one.
     /// Returns the draw calls and triangles issued.
     /// </summary>
-    public (int Calls, int Triangles) Draw(Terrain t, in Frustum frustum, GpuTextureCache textures, long frame, Vector3 eye, float fogEnd)
+    public (int Calls, int Triangles) Draw(Terrain t, in Frustum frustum, GpuTextureCache textures, long frame, Vector3 eye, float fogEnd,
+        RenderSettings detail)
     {
         if (!_entries.TryGetValue(t, out var e))
         {
@@ -87,15 +117,19 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             e.WarnedLayers = true;
             _log.Error($"Terrain '{t.Name}' has {t.LayerTextures.Count} ground layers; only the first {MaxLayers} are drawn.");
         }
+        if (e.SingleBuiltFor != e.ChunkBuilds || e.SingleAlphaVersion != e.AlphaVersion || e.SingleLayers != layers) ChooseSingleLayers(e, layers);
         _material.Maps[0].Texture = e.Alpha;
         _material.Maps[0].Color = Rl.Color.White;
         for (int i = 0; i < MaxLayers; i++)
         {
             var layer = i < layers ? t.LayerTextures[i] : null;
-            _material.Maps[1 + i].Texture = layer != null ? textures.Get(layer, frame) : _white;
+            _layerTextures[i] = layer != null ? textures.Get(layer, frame) : _white;
+            _material.Maps[1 + i].Texture = _layerTextures[i];
         }
+        float tile = t.LayerTileSize > 0.001f ? t.LayerTileSize : 1f;
         _program.Set(_locLayers, Math.Max(layers, 1));
-        _program.Set(_locTile, t.LayerTileSize > 0.001f ? t.LayerTileSize : 1f);
+        _program.Set(_locTile, tile);
+        _single.Set(_locSingleTile, tile);
 
         var origin = t.Transform.Position;
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(origin));
@@ -118,12 +152,20 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             }
             _visible[at] = (c, dist);
         }
+        int near = LevelOf(detail.TerrainNearStep), far = LevelOf(detail.TerrainFarStep);
+        float nearDistance = detail.TerrainDetailDistance;
         for (int i = 0; i < _visible.Count; i++)
         {
-            var c = _visible[i].Chunk;
-            Rl.Raylib.DrawMesh(c.Mesh, _material, model);
+            var (c, dist) = _visible[i];
+            var mesh = c.Meshes[dist > nearDistance ? far : near];
+            if (c.Single >= 0)
+            {
+                _singleMaterial.Maps[1].Texture = _layerTextures[c.Single];
+                Rl.Raylib.DrawMesh(mesh, _singleMaterial, model);
+            }
+            else Rl.Raylib.DrawMesh(mesh, _material, model);
             calls++;
-            tris += c.Mesh.TriangleCount;
+            tris += mesh.TriangleCount;
         }
         _visible.Clear();
         return (calls, tris);
@@ -132,6 +174,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     private void BuildChunks(Terrain t, Entry e)
     {
         e.UnloadChunks();
+        e.ChunkBuilds++;
         e.Heights = t.Heights;
         e.HeightsVersion = t.HeightsVersion;
         e.Size = t.Size;
@@ -143,35 +186,96 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             for (int x0 = 0; x0 < rx - 1; x0 += ChunkCells)
             {
                 int x1 = Math.Min(x0 + ChunkCells, rx - 1), z1 = Math.Min(z0 + ChunkCells, rz - 1);
-                int w = x1 - x0 + 1, d = z1 - z0 + 1;
-                var verts = new Vector3[w * d];
-                var normals = new Vector3[w * d];
-                var uv = new Vector2[w * d];
-                for (int z = z0; z <= z1; z++)
-                    for (int x = x0; x <= x1; x++)
+                var chunk = new Chunk { X0 = x0, X1 = x1, Z0 = z0, Z1 = z1 };
+                for (int l = 0; l < Steps.Length; l++)
+                {
+                    var mesh = ChunkMesh(t, h, x0, x1, z0, z1, Steps[l], dx, dz, sy);
+                    if (l == 0)
                     {
-                        int i = (z - z0) * w + (x - x0);
-                        verts[i] = new Vector3(x * dx, h[z, x] * sy, z * dz);
-                        float hl = h[z, Math.Max(x - 1, 0)], hr = h[z, Math.Min(x + 1, rx - 1)];
-                        float hb = h[Math.Max(z - 1, 0), x], hf = h[Math.Min(z + 1, rz - 1), x];
-                        float sx = (hr - hl) * sy / ((Math.Min(x + 1, rx - 1) - Math.Max(x - 1, 0)) * dx);
-                        float sz = (hf - hb) * sy / ((Math.Min(z + 1, rz - 1) - Math.Max(z - 1, 0)) * dz);
-                        normals[i] = Vector3.Normalize(new Vector3(-sx, 1f, -sz));
-                        uv[i] = new Vector2(x / (float)(rx - 1), z / (float)(rz - 1));
+                        var (min, max) = mesh.Bounds();
+                        chunk.Center = (min + max) * 0.5f;
+                        chunk.Radius = (max - min).Length() * 0.5f;
                     }
-                var tri = new int[(w - 1) * (d - 1) * 6];
-                int k = 0;
-                for (int z = 0; z < d - 1; z++)
-                    for (int x = 0; x < w - 1; x++)
-                    {
-                        int bl = z * w + x, br = bl + 1, tl = bl + w, tr = tl + 1;
-                        tri[k++] = bl; tri[k++] = tl; tri[k++] = tr;
-                        tri[k++] = bl; tri[k++] = tr; tri[k++] = br;
-                    }
-                var mesh = new Mesh($"{t.Name} terrain") { Vertices = verts, Normals = normals, UV = uv, Triangles = tri };
-                var (min, max) = mesh.Bounds();
-                e.Chunks.Add(new Chunk { Mesh = MeshUpload.Upload(mesh), Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f });
+                    chunk.Meshes[l] = MeshUpload.Upload(mesh);
+                }
+                e.Chunks.Add(chunk);
             }
+    }
+
+    private static int LevelOf(int step) => step >= 4 ? 2 : step >= 2 ? 1 : 0;
+
+    // The samples of one chunk side at a step: every step-th one, and always the last, so neighbours share their edge.
+    private static int[] Samples(int from, int to, int step)
+    {
+        int n = (to - from + step - 1) / step + 1;
+        var s = new int[n];
+        for (int i = 0; i < n - 1; i++) s[i] = from + i * step;
+        s[n - 1] = to;
+        return s;
+    }
+
+    private static Mesh ChunkMesh(Terrain t, float[,] h, int x0, int x1, int z0, int z1, int step, float dx, float dz, float sy)
+    {
+        int rz = h.GetLength(0), rx = h.GetLength(1);
+        var xs = Samples(x0, x1, step);
+        var zs = Samples(z0, z1, step);
+        int w = xs.Length, d = zs.Length;
+        // A coarser mesh hangs a skirt from its four edges: 2 × (w + d) extra vertices below the edge.
+        int skirt = step > 1 ? 2 * (w + d) : 0;
+        var verts = new Vector3[w * d + skirt];
+        var normals = new Vector3[w * d + skirt];
+        var uv = new Vector2[w * d + skirt];
+        for (int j = 0; j < d; j++)
+            for (int i = 0; i < w; i++)
+            {
+                int x = xs[i], z = zs[j], k = j * w + i;
+                verts[k] = new Vector3(x * dx, h[z, x] * sy, z * dz);
+                float hl = h[z, Math.Max(x - 1, 0)], hr = h[z, Math.Min(x + 1, rx - 1)];
+                float hb = h[Math.Max(z - 1, 0), x], hf = h[Math.Min(z + 1, rz - 1), x];
+                float sx = (hr - hl) * sy / ((Math.Min(x + 1, rx - 1) - Math.Max(x - 1, 0)) * dx);
+                float sz = (hf - hb) * sy / ((Math.Min(z + 1, rz - 1) - Math.Max(z - 1, 0)) * dz);
+                normals[k] = Vector3.Normalize(new Vector3(-sx, 1f, -sz));
+                uv[k] = new Vector2(x / (float)(rx - 1), z / (float)(rz - 1));
+            }
+        var tri = new int[(w - 1) * (d - 1) * 6 + (skirt > 0 ? 2 * (w - 1 + d - 1) * 12 : 0)];
+        int n = 0;
+        for (int z = 0; z < d - 1; z++)
+            for (int x = 0; x < w - 1; x++)
+            {
+                int bl = z * w + x, br = bl + 1, tl = bl + w, tr = tl + 1;
+                tri[n++] = bl; tri[n++] = tl; tri[n++] = tr;
+                tri[n++] = bl; tri[n++] = tr; tri[n++] = br;
+            }
+        if (skirt > 0)
+        {
+            int next = w * d;
+            void Edge(int first, int stride, int count)
+            {
+                int top0 = next;
+                for (int i = 0; i < count; i++)
+                {
+                    int src = first + i * stride;
+                    verts[next] = verts[src] - new Vector3(0, SkirtDepth, 0);
+                    normals[next] = normals[src];
+                    uv[next] = uv[src];
+                    next++;
+                }
+                // Both faces: the skirt is seen from whichever side the finer neighbour leaves open.
+                for (int i = 0; i < count - 1; i++)
+                {
+                    int a = first + i * stride, b = a + stride, la = top0 + i, lb = la + 1;
+                    tri[n++] = a; tri[n++] = b; tri[n++] = lb;
+                    tri[n++] = a; tri[n++] = lb; tri[n++] = la;
+                    tri[n++] = a; tri[n++] = lb; tri[n++] = b;
+                    tri[n++] = a; tri[n++] = la; tri[n++] = lb;
+                }
+            }
+            Edge(0, 1, w);
+            Edge((d - 1) * w, 1, w);
+            Edge(0, w, d);
+            Edge(w - 1, w, d);
+        }
+        return new Mesh($"{t.Name} terrain") { Vertices = verts, Normals = normals, UV = uv, Triangles = tri };
     }
 
     private void UploadAlpha(Terrain t, Entry e)
@@ -198,9 +302,48 @@ internal sealed unsafe class TerrainDrawer : IDisposable
                 Rl.Raylib.SetTextureWrap(e.Alpha, Rl.TextureWrap.Clamp);
             }
         }
+        if (e.Weights.Length != n) e.Weights = new byte[n];
+        Array.Copy(_alphaBytes, e.Weights, n);
         e.AlphaResolution = res;
         e.AlphaVersion = t.AlphamapVersion;
     }
+
+    /// <summary>
+    /// Marks each chunk whose alpha-map texels (all those its bilinear reads can touch) give weight to one layer
+    /// only, or to none, which the mixing program shows as the first layer.
+    /// </summary>
+    private static void ChooseSingleLayers(Entry e, int layers)
+    {
+        e.SingleBuiltFor = e.ChunkBuilds;
+        e.SingleAlphaVersion = e.AlphaVersion;
+        e.SingleLayers = layers;
+        var h = e.Heights;
+        int res = e.AlphaResolution;
+        if (h == null || res <= 0 || e.Weights.Length < res * res * 4) return;
+        int rx = h.GetLength(1), rz = h.GetLength(0);
+        for (int i = 0; i < e.Chunks.Count; i++)
+        {
+            var c = e.Chunks[i];
+            // The chunk's texture coordinates run from x0/(rx-1) to x1/(rx-1); bilinear reads reach half a texel beyond.
+            int tx0 = TexelBelow(c.X0, rx, res), tx1 = TexelAbove(c.X1, rx, res);
+            int tz0 = TexelBelow(c.Z0, rz, res), tz1 = TexelAbove(c.Z1, rz, res);
+            int used = 0;
+            for (int y = tz0; y <= tz1; y++)
+                for (int x = tx0; x <= tx1; x++)
+                {
+                    int o = (y * res + x) * 4;
+                    for (int l = 0; l < layers; l++)
+                        if (e.Weights[o + l] != 0) used |= 1 << l;
+                }
+            c.Single = used == 0 ? 0 : (used & (used - 1)) == 0 ? System.Numerics.BitOperations.TrailingZeroCount(used) : -1;
+        }
+    }
+
+    private static int TexelBelow(int vertex, int count, int res) =>
+        Math.Clamp((int)MathF.Floor(vertex / (float)(count - 1) * res - 0.5f), 0, res - 1);
+
+    private static int TexelAbove(int vertex, int count, int res) =>
+        Math.Clamp((int)MathF.Floor(vertex / (float)(count - 1) * res - 0.5f) + 1, 0, res - 1);
 
     /// <summary>Frees terrains not drawn since <paramref name="olderThan"/>.</summary>
     public void Sweep(long olderThan)
@@ -229,6 +372,8 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         _entries.Clear();
         // The material's maps point at textures owned elsewhere: free only its map array, not them.
         Rl.Raylib.MemFree(_material.Maps);
+        Rl.Raylib.MemFree(_singleMaterial.Maps);
         _program.Dispose();
+        _single.Dispose();
     }
 }

@@ -24,8 +24,12 @@ public sealed class Texture2D
     public Texture2D(string name, int width, int height, Action<Texture2D> painter) : this(name, width, height)
     {
         _painter = painter ?? throw new ArgumentNullException(nameof(painter));
+        Generator = painter;
         _pixels = null;
     }
+
+    /// <summary>The painter this picture was made with (kept after it ran, to name its inputs), or null.</summary>
+    internal Action<Texture2D>? Generator { get; }
 
     public string Name { get; }
     public int Width { get; }
@@ -63,6 +67,23 @@ public sealed class Texture2D
             }
             Volatile.Write(ref _painter, null);
         }
+    }
+
+    /// <summary>
+    /// Takes pixels painted earlier by the same painter (a kept copy) instead of running it; false when the picture
+    /// was painted meanwhile or <paramref name="pixels"/> has the wrong size, and then nothing changes.
+    /// </summary>
+    internal bool PaintFrom(Color[] pixels)
+    {
+        if (pixels.Length != Width * Height) return false;
+        lock (_paintLock)
+        {
+            if (_painter == null) return false;
+            _pixels = pixels;
+            Volatile.Write(ref _painter, null);
+        }
+        Apply();
+        return true;
     }
 
     /// <summary>Repeat (tile) beyond 0..1 texture coordinates, else clamp.</summary>

@@ -116,11 +116,15 @@ public sealed class UiNavigator
 
         var dir = Direction(input, dt);
         bool tab = input.GetKeyDown(KeyCode.Tab);
-        bool confirm = input.GetKeyDown(KeyCode.Return) || input.GetGamepadButtonDown(GamepadButton.South);
+        // Alt+Enter is the window's full-screen switch, not a press of the focused button.
+        bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+        bool confirm = input.GetKeyDown(KeyCode.Return) && !alt || input.GetGamepadButtonDown(GamepadButton.South);
         bool start = input.GetGamepadButtonDown(GamepadButton.Start);
         bool pause = PauseRequested != null ? PauseRequested(input) : start;
         bool escape = input.GetKeyDown(KeyCode.Escape);
         bool padBack = input.GetGamepadButtonDown(GamepadButton.East);
+        // A step back by key or pad is keyboard use: the panel it opens or returns to shows where the focus is.
+        if ((escape || padBack || start) && !input.PointerActive) FocusVisible = true;
         bool check = false;
         if (FocusVisible && !IsReachable(_focused, only))
         {

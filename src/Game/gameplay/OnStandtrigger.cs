@@ -15,21 +15,9 @@ public sealed class OnStandtrigger : Behaviour
     public GameObject? parkingData;
     private GameObject? player;
     private readonly StandBay _bay = new();
-    private string? _tagLine, _tagLineFor;
 
-    // Made while the level builds, and again only if the stand's tag changes, so the stand's log line allocates nothing.
-    protected override void Awake() => TagLine();
-
-    private string TagLine()
-    {
-        var tag = GameObject.Tag;
-        if (!ReferenceEquals(tag, _tagLineFor))
-        {
-            _tagLineFor = tag;
-            _tagLine = "Tag This == " + tag;
-        }
-        return _tagLine!;
-    }
+    // The stand's log line is made while the level builds, so logging it allocates nothing.
+    protected override void Awake() => _bay.TagLine(GameObject.Tag);
 
     protected override void OnTriggerEnter(Collider other) => _bay.Entered(other);
     protected override void OnTriggerExit(Collider other) => _bay.Left(other);
@@ -63,7 +51,7 @@ public sealed class OnStandtrigger : Behaviour
 
     public void CarGoActive()
     {
-        Log.Info(TagLine());
+        Log.Info(_bay.TagLine(GameObject.Tag));
         LevelCargo.SetCargo(player, GameObject.Tag, true);
     }
 

@@ -21,6 +21,18 @@ internal sealed class StandBay
     private float _still;
     private float _stillOutside;
     private bool _hinted;
+    private string? _tagLine, _tagLineFor;
+
+    /// <summary>The stand's log line, "Tag This == " and its tag; made again only when the tag changes.</summary>
+    public string TagLine(string tag)
+    {
+        if (!ReferenceEquals(tag, _tagLineFor))
+        {
+            _tagLineFor = tag;
+            _tagLine = "Tag This == " + tag;
+        }
+        return _tagLine!;
+    }
 
     /// <summary>Set on the one step at which the truck has stood still partly outside the bay for <see cref="HintAfter"/>.</summary>
     public bool StoppedHalfIn { get; private set; }

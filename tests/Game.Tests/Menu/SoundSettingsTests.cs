@@ -31,7 +31,7 @@ public sealed class SoundSettingsTests
         Key(f, KeyCode.UpArrow);
         Assert.Equal("Done", f.Engine.UI.Navigator.Focused?.Name);
         Key(f, KeyCode.UpArrow);
-        Assert.Equal("AntiAliasing", f.Engine.UI.Navigator.Focused?.Name);
+        Assert.Equal("Resolution", f.Engine.UI.Navigator.Focused?.Name);
         Key(f, KeyCode.UpArrow);
         Assert.Equal("FrameCap", f.Engine.UI.Navigator.Focused?.Name);
         Key(f, KeyCode.UpArrow);
