@@ -24,6 +24,12 @@ public sealed class HudDisplay : Behaviour
     /// <summary>The loading overlay's caption, kept to <see cref="GameManager.OverlayCaption"/> while the overlay shows.</summary>
     public Text? OverlayText;
 
+    /// <summary>The failed panel's respawn button caption: it names where the new truck will stand.</summary>
+    public Text? RespawnLabel;
+
+    public const string ContinueFromCheckpoint = "Continue from checkpoint";
+    public const string ContinueFromStart = "Continue from the start";
+
     /// <summary>How long a checkpoint notice stays up, seconds of game time.</summary>
     public float CheckpointNoticeSeconds = 3f;
 
@@ -103,6 +109,9 @@ public sealed class HudDisplay : Behaviour
         bool failed = gm.levelFailedPanel.ActiveSelf;
         if (failed && !_failedShown && FailedReason != null)
             FailedReason.Value = gm.FailReason.Length > 0 ? gm.FailReason : "The truck was lost.";
+        // Before the first gate the respawn puts the truck back at the start, with the clock still running.
+        if (failed && !_failedShown && RespawnLabel != null)
+            RespawnLabel.Value = ObjectiveMarker.Reached(GameObject.Scene) > 0 ? ContinueFromCheckpoint : ContinueFromStart;
         _failedShown = failed;
         bool complete = gm.levelCompletePanel.ActiveSelf;
         if (complete && !_completeShown && CompleteCash != null)

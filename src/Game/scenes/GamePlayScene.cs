@@ -139,6 +139,7 @@ public static class GamePlayScene
         hud.Notice = ui.Notice;
         hud.NoticeText = ui.NoticeText;
         hud.OverlayText = ui.OverlayText;
+        hud.RespawnLabel = ui.RespawnButton.GetComponentInChildren<Text>(includeInactive: true);
         controller.AddComponent<TruckRescue>().Hud = hud;
         controller.AddComponent<LevelIntro>();
         controller.AddComponent<LevelTexts>().Ui = ui;

@@ -133,7 +133,7 @@ public sealed class GamePlayUi
         ui.FailedReason = Ui.Label(fc, "Reason", "", 26, TopCenter, new Vector2(0, 96), new Vector2(580, 70));
         ui.RespawnButton = Ui.Button(fc, "RespawnButton", new ButtonOptions
         {
-            Text = "Continue from checkpoint", Size = new Vector2(440, 76), Anchor = TopCenter, Offset = new Vector2(0, 200), OnClick = gm.Respawnplayer, IsDefault = true,
+            Text = HudDisplay.ContinueFromCheckpoint, Size = new Vector2(440, 76), Anchor = TopCenter, Offset = new Vector2(0, 200), OnClick = gm.Respawnplayer, IsDefault = true,
         });
         var failedRow = Ui.Row(fc, "Buttons", TopCenter, new Vector2(0, 370), new Vector2(500, 62), 20).GameObject;
         Ui.Button(failedRow, "Restart", pair with { Text = "Restart level", OnClick = gm.OnClickRestart });

@@ -33,4 +33,26 @@ public sealed class OverlayCaptionTests
         Assert.True(gm.loadingPanel.ActiveSelf);
         Assert.Equal(caption, hud.OverlayText!.Value);
     }
+
+    // Before the first gate "Continue from checkpoint" promised a checkpoint the truck never reached: it goes back
+    // to the start, with the clock still running.
+    [Theory]
+    [InlineData(false, HudDisplay.ContinueFromStart)]
+    [InlineData(true, HudDisplay.ContinueFromCheckpoint)]
+    public void The_respawn_button_says_where_the_truck_comes_back(bool passedAGate, string label)
+    {
+        var run = new LevelRun(1);
+        for (int i = 0; i < 30; i++) run.Engine.RunFrame(1f / 60f);
+        var gm = GameManager.instance!;
+        var hud = gm.GetComponent<HudDisplay>()!;
+        var set = run.Engine.FindObjectOfType<Checkpoint>()!.GameObject.Parent!;
+        Checkpoint.lastPoint = set.GetChild(passedAGate ? 1 : 0);
+
+        gm.showLevelFailed();
+        for (int i = 0; i < 60 * 6 && !gm.levelFailedPanel.ActiveSelf; i++) run.Engine.RunFrame(1f / 60f);
+        run.Engine.RunFrame(1f / 60f);
+
+        Assert.True(gm.levelFailedPanel.ActiveSelf);
+        Assert.Equal(label, hud.RespawnLabel!.Value);
+    }
 }
