@@ -46,9 +46,6 @@ public sealed class UiNavigator
 
     private Action<InputBinding?>? _capture;
 
-    /// <summary>True while the next key or pad control is being taken for a binding.</summary>
-    public bool Capturing => _capture != null;
-
     /// <summary>
     /// Takes the next key, pad button or pad axis pushed past half way and hands it to <paramref name="done"/>; Escape
     /// hands null (cancelled) and is not seen as the back key. Meanwhile the keys work no buttons.

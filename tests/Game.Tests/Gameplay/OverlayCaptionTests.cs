@@ -7,7 +7,6 @@ namespace CargoHaul.Game.Tests.Gameplay;
 /// The overlay that covers the 5 s waits says what is happening. It used to read "Loading..." when the truck went
 /// into the water or the pause key was pressed, and a first-time driver could not tell the level had failed.
 /// </summary>
-[Collection(StaticsCollection.Name)]
 public sealed class OverlayCaptionTests
 {
     [Theory]

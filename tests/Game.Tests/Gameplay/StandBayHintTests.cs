@@ -9,7 +9,6 @@ namespace CargoHaul.Game.Tests.Gameplay;
 /// end overhangs the near line looks wholly inside the painted frame, so "pull in" alone sent first-time drivers the
 /// wrong way as often as the right one.
 /// </summary>
-[Collection(StaticsCollection.Name)]
 public sealed class StandBayHintTests
 {
     // Level 1's bay is 16.3 m long and the starting truck 8.9 m: 3.7 m of play each way along it.

@@ -3,7 +3,6 @@ using CargoHaul.Engine.Input;
 namespace CargoHaul.Game.Tests.Menu;
 
 /// <summary>A dialog opened from the keyboard shows the focus on its obvious button, even after the mouse was used.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class DialogFocusTests
 {
     public enum Opener { EscapeInTheMenu, EnterOnAllLevels, EnterOnAllTrucks, EnterOnSoundAndView }

@@ -4,7 +4,6 @@ using CargoHaul.Game.State;
 
 namespace CargoHaul.Game.Tests.Menu;
 
-[Collection(StaticsCollection.Name)]
 public sealed class DisplaySettingsTests
 {
     private static string Caption(GameObject panel, string name) => panel.FindDescendant(name)!.GetComponentInChildren<Text>()!.Value;

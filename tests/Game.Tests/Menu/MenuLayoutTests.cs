@@ -4,7 +4,6 @@ namespace CargoHaul.Game.Tests.Menu;
 
 /// <summary>The menu's panels are laid out by rows, columns and grids; these are the places they had when every
 /// button was placed by hand, so a change to a layout that moves what the player sees shows up here.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class MenuLayoutTests
 {
     public static TheoryData<string, string, float, float, float, float> Places => new()

@@ -3,7 +3,6 @@ using CargoHaul.Game.State;
 
 namespace CargoHaul.Game.Tests.Menu;
 
-[Collection(StaticsCollection.Name)]
 public sealed class SoundSettingsTests
 {
     private static void Key(MenuFixture f, KeyCode k)
