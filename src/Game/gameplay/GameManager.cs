@@ -434,6 +434,17 @@ public sealed class GameManager : Behaviour
         levelFailedPanelForTimeEnd.SetActive(true);
     }
 
+    /// <summary>
+    /// What the loading overlay says while it covers a timed wait: the outcome under way, or the pause being made,
+    /// so a driver who went into the water is not told the game is loading.
+    /// </summary>
+    public string OverlayCaption =>
+        _timeUp ? "Time's up!"
+        : _completing ? "Level complete!"
+        : _failurePending ? "Level failed"
+        : PauseWaitPending ? "Pausing..."
+        : "Loading...";
+
     /// <summary>The loading overlay, alone: the texts of the dialogs it would cover go, so no two texts stack.</summary>
     private void ShowOverlay()
     {

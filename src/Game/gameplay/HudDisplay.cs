@@ -21,6 +21,15 @@ public sealed class HudDisplay : Behaviour
     public GameObject? Notice;
     public Text? NoticeText;
 
+    /// <summary>The loading overlay's caption, kept to <see cref="GameManager.OverlayCaption"/> while the overlay shows.</summary>
+    public Text? OverlayText;
+
+    /// <summary>The failed panel's respawn button caption: it names where the new truck will stand.</summary>
+    public Text? RespawnLabel;
+
+    public const string ContinueFromCheckpoint = "Continue from checkpoint";
+    public const string ContinueFromStart = "Continue from the start";
+
     /// <summary>How long a checkpoint notice stays up, seconds of game time.</summary>
     public float CheckpointNoticeSeconds = 3f;
 
@@ -92,9 +101,17 @@ public sealed class HudDisplay : Behaviour
                 };
             }
         }
+        if (OverlayText != null && gm.loadingPanel.ActiveSelf)
+        {
+            var caption = gm.OverlayCaption;
+            if (OverlayText.Value != caption) OverlayText.Value = caption;
+        }
         bool failed = gm.levelFailedPanel.ActiveSelf;
         if (failed && !_failedShown && FailedReason != null)
             FailedReason.Value = gm.FailReason.Length > 0 ? gm.FailReason : "The truck was lost.";
+        // Before the first gate the respawn puts the truck back at the start, with the clock still running.
+        if (failed && !_failedShown && RespawnLabel != null)
+            RespawnLabel.Value = ObjectiveMarker.Reached(GameObject.Scene) > 0 ? ContinueFromCheckpoint : ContinueFromStart;
         _failedShown = failed;
         bool complete = gm.levelCompletePanel.ActiveSelf;
         if (complete && !_completeShown && CompleteCash != null)

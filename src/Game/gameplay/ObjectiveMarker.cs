@@ -27,6 +27,9 @@ public sealed class ObjectiveMarker : Behaviour
     /// <summary>The route map's frame; the marker moves out from under it while the map shows.</summary>
     public RectTransform? Map;
 
+    /// <summary>The driving view's notice (bay hints, checkpoints); the marker moves out from under it while it shows.</summary>
+    public RectTransform? Notice;
+
     private LevelContent? _level;
     private int _shownMetres = -1;
     private ObjectiveKind _shownKind = (ObjectiveKind)(-1);
@@ -59,18 +62,35 @@ public sealed class ObjectiveMarker : Behaviour
         return half * 2f >= canvasWidth ? new Vector2(canvasWidth / 2f, at.Y) : new Vector2(Math.Clamp(at.X, half, canvasWidth - half), at.Y);
     }
 
-    /// <summary>The next objective along the route for a truck at <paramref name="along"/> metres, with or without its load.</summary>
-    public static (ObjectiveKind Kind, float At) Next(LevelDefinition def, float along, bool loaded, bool delivered)
+    /// <summary>
+    /// Where a marker of <paramref name="size"/> centred at <paramref name="at"/> goes so that it does not cover the
+    /// notice under the top bar: unchanged when clear, else just below it, where it still points the same way.
+    /// </summary>
+    public static Vector2 BelowOf(UiRect notice, Vector2 at, Vector2 size)
+    {
+        const float gap = 8f;
+        var half = size / 2f;
+        var me = new UiRect(at.X - half.X, at.Y - half.Y, size.X, size.Y);
+        return me.Overlaps(notice) ? new Vector2(at.X, notice.Bottom + half.Y + gap) : at;
+    }
+
+    /// <summary>
+    /// The next objective along the route for a truck at <paramref name="along"/> metres, with or without its load.
+    /// <paramref name="reached"/> is how many of the level's checkpoints (after its start) the truck has really
+    /// driven through: one it went past without touching stays the objective, since the respawn would not use it.
+    /// </summary>
+    public static (ObjectiveKind Kind, float At) Next(LevelDefinition def, float along, bool loaded, bool delivered, int reached = int.MaxValue)
     {
         if (!loaded && !delivered) return (ObjectiveKind.LoadingStand, def.LoadingStand.At);
         float from = delivered ? def.UnloadingStand.At : def.LoadingStand.At;
         float to = delivered ? def.EndAt : def.UnloadingStand.At;
         float best = float.MaxValue;
-        // A checkpoint counts as passed once the truck is a few metres beyond it.
+        // A checkpoint counts as passed once the truck is a few metres beyond it and has been through it.
         for (int i = 0; i < def.Checkpoints.Count; i++)
         {
             float cp = def.Checkpoints[i];
-            if (cp > from && cp < to && cp > along - 3f && cp < best) best = cp;
+            bool passed = cp <= along - 3f && i < reached;
+            if (cp > from && cp < to && !passed && cp < best) best = cp;
         }
         if (best < float.MaxValue) return (ObjectiveKind.Checkpoint, best);
         return delivered ? (ObjectiveKind.Finish, def.EndAt) : (ObjectiveKind.UnloadingStand, def.UnloadingStand.At);
@@ -90,6 +110,18 @@ public sealed class ObjectiveMarker : Behaviour
         int level = GameSession.Of(gm.Engine).PickedLevel;
         var content = gm.View.Slot(level).Built;
         return content is { Gameplay: not null } ? content : null;
+    }
+
+    /// <summary>
+    /// How many checkpoints of this scene's level the truck has driven through: the place of the last one reached
+    /// among its set, whose first child is the start; 0 before any.
+    /// </summary>
+    internal static int Reached(Scene scene)
+    {
+        if (Checkpoint.lastPoint is not { IsDestroyed: false, Parent: { } set } point || point.Scene != scene) return 0;
+        for (int i = 0; i < set.ChildCount; i++)
+            if (set.GetChild(i) == point) return i;
+        return 0;
     }
 
     internal static bool Carrying(GameObject truck) =>
@@ -116,7 +148,7 @@ public sealed class ObjectiveMarker : Behaviour
         ShowTimeEnd(gm, level.Definition, along);
 
         bool delivered = built.DeliveredCargo.ActiveSelf;
-        var (kind, at) = Next(level.Definition, along, Carrying(truck.GameObject), delivered);
+        var (kind, at) = Next(level.Definition, along, Carrying(truck.GameObject), delivered, Reached(GameObject.Scene));
         var target = kind switch
         {
             ObjectiveKind.LoadingStand => built.LoadingStand.Transform.Position,
@@ -129,7 +161,8 @@ public sealed class ObjectiveMarker : Behaviour
 
         if (cam != null) Place(Marker, cam, target);
 
-        int metres = (int)MathF.Round(Vector3.Distance(pos, target));
+        // Over the ground: a stand's volume sits above the road, so a truck centred in its bay reads 0 m.
+        int metres = (int)MathF.Round(Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(target.X, target.Z)));
         if (metres != _shownMetres || kind != _shownKind)
         {
             _shownMetres = metres;
@@ -165,6 +198,8 @@ public sealed class ObjectiveMarker : Behaviour
             if (Arrow != null) Arrow.Rotation = MathF.Atan2(d.X, -d.Y) * MathUtil.Rad2Deg;
         }
         marker.AnchoredPosition = OnCanvas(marker.AnchoredPosition, marker.SizeDelta, w);
+        if (Notice is { } notice && notice.GameObject.ActiveInHierarchy)
+            marker.AnchoredPosition = BelowOf(notice.GetRect(), marker.AnchoredPosition, marker.SizeDelta);
         if (Map is { } map && map.GameObject.ActiveInHierarchy)
             marker.AnchoredPosition = ClearOf(map.GetRect(), marker.AnchoredPosition, marker.SizeDelta);
     }

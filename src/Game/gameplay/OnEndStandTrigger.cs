@@ -27,7 +27,7 @@ public sealed class OnEndStandTrigger : Behaviour
         if (ObjectToLoad is { ActiveSelf: true }) return;
         // An empty truck has nothing to deliver (a stand of no known kind still runs, as it always has).
         bool empty = LevelCargo.IndexOf(GameObject.Tag) >= 0 && _bay.Truck is { } t && !StandSequence.Carries(t, GameObject.Tag);
-        if (_bay.StoppedHalfIn && !empty) StandSequence.Hint(StandSequence.PullIn);
+        if (_bay.StoppedHalfIn && !empty) StandSequence.Hint(StandSequence.HintFor(_bay.Miss));
         if (stopped == null || StandSequence.LevelEnding) return;
         if (empty)
         {

@@ -25,7 +25,7 @@ public sealed class OnStandtrigger : Behaviour
     protected override void FixedUpdate()
     {
         var stopped = _bay.Step(GameObject, Time.FixedDeltaTime);
-        if (_bay.StoppedHalfIn && _bay.Truck is { } t && !StandSequence.Carries(t, GameObject.Tag)) StandSequence.Hint(StandSequence.PullIn);
+        if (_bay.StoppedHalfIn && _bay.Truck is { } t && !StandSequence.Carries(t, GameObject.Tag)) StandSequence.Hint(StandSequence.HintFor(_bay.Miss));
         if (stopped == null || StandSequence.Carries(stopped, GameObject.Tag) || StandSequence.LevelEnding) return;
         Begin(stopped);
     }

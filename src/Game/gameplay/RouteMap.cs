@@ -57,7 +57,8 @@ public sealed class RouteMap : Behaviour
         if (Next != null && Objectives != null)
         {
             float along = _locator.Locate(_level.Path, new Vector2(pos.X, pos.Z));
-            var (kind, at) = ObjectiveMarker.Next(_level.Definition, along, ObjectiveMarker.Carrying(truck.GameObject), built.DeliveredCargo.ActiveSelf);
+            var (kind, at) = ObjectiveMarker.Next(_level.Definition, along, ObjectiveMarker.Carrying(truck.GameObject), built.DeliveredCargo.ActiveSelf,
+                ObjectiveMarker.Reached(GameObject.Scene));
             Put(Next, kind switch
             {
                 ObjectiveKind.LoadingStand => built.LoadingStand.Transform.Position,

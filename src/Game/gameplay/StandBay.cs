@@ -37,6 +37,9 @@ internal sealed class StandBay
     /// <summary>Set on the one step at which the truck has stood still partly outside the bay for <see cref="HintAfter"/>.</summary>
     public bool StoppedHalfIn { get; private set; }
 
+    /// <summary>On that step, which way the truck is out of the bay.</summary>
+    public BayMiss Miss { get; private set; }
+
     /// <summary>The player's truck now in the bay's volume, if any.</summary>
     public GameObject? Truck => _truck is { IsDestroyed: false } t ? t : null;
 
@@ -81,6 +84,7 @@ internal sealed class StandBay
             {
                 _hinted = true;
                 StoppedHalfIn = true;
+                Miss = HowOut(stand, truck);
             }
             return null;
         }
@@ -88,6 +92,31 @@ internal sealed class StandBay
         if (_still < StopHold) return null;
         _armed = false;
         return truck;
+    }
+
+    /// <summary>
+    /// Which way the truck's footprint is out of the stand's box: a corner past a line across the bay tells whether the
+    /// back or the front sticks out (the camera behind a truck hides its own back end over the near line, so the
+    /// driver needs telling), else a side is over a side line. A stand or truck without a box collider is never in.
+    /// </summary>
+    public static BayMiss HowOut(GameObject stand, GameObject truck)
+    {
+        var bay = stand.GetComponent<BoxCollider>();
+        if (bay == null || !Footprint(truck, out var min, out var max)) return BayMiss.BackOut;
+        var half = bay.Size * 0.5f;
+        bool back = false, front = false, side = false;
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = new Vector3(i % 2 == 0 ? min.X : max.X, 0f, i < 2 ? min.Y : max.Y);
+            var local = stand.Transform.InverseTransformPoint(truck.Transform.TransformPoint(corner)) - bay.Center;
+            if (MathF.Abs(local.Z) > half.Z)
+            {
+                if (i < 2) back = true;
+                else front = true;
+            }
+            else if (MathF.Abs(local.X) > half.X) side = true;
+        }
+        return back ? BayMiss.BackOut : front ? BayMiss.FrontOut : side ? BayMiss.Side : BayMiss.None;
     }
 
     /// <summary>

@@ -41,7 +41,17 @@ internal static class StandSequence
     /// <summary>A short hint for the driver on the HUD's notice banner.</summary>
     public static void Hint(string text) => GameManager.instance?.GetComponent<HudDisplay>()?.ShowNotice(text, 2.5f);
 
-    public const string PullIn = "Pull all the way into the yellow bay";
+    public const string PullIn = "Pull further forward into the bay";
+    public const string BackUp = "Too far: back up into the bay";
+    public const string Straighten = "Straighten up inside the lines";
+
+    /// <summary>What to tell a driver who stopped partly outside a bay, by which way the truck is out.</summary>
+    public static string HintFor(BayMiss miss) => miss switch
+    {
+        BayMiss.FrontOut => BackUp,
+        BayMiss.Side => Straighten,
+        _ => PullIn,
+    };
 
     /// <summary>
     /// Shows one of the level controller's panels for a stand step, unless the level is ending: then the outcome's

@@ -80,8 +80,10 @@ public static class LevelBuilder
     private static CheckpointLayout Checkpoint(string name, float at, RoadPath path)
     {
         var s = path.Evaluate(at);
-        var size = new Vector3(path.RoadWidth + 2f * LevelMetrics.KerbReach + 1f, 4f, 4f);
-        return new CheckpointLayout(name, at, SpawnPose(s), new TriggerBox(s.Position + new Vector3(0, 2f, 0), Along(s), size));
+        var size = new Vector3(path.RoadWidth + 2f * LevelMetrics.CheckpointVerge, LevelMetrics.CheckpointHeight, 4f);
+        // From 4 m below the road to 6 m above it.
+        var centre = s.Position + new Vector3(0, LevelMetrics.CheckpointHeight / 2f - 4f, 0);
+        return new CheckpointLayout(name, at, SpawnPose(s), new TriggerBox(centre, Along(s), size));
     }
 
     private static StandLayout Stand(StandDefinition stand, RoadPath path)

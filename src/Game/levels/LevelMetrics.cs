@@ -31,6 +31,16 @@ public static class LevelMetrics
     /// <summary>Beyond the road edge: the kerb's outer foot, metres.</summary>
     public const float KerbReach = 0.6f;
 
+    /// <summary>
+    /// How far a checkpoint's volume reaches past each road edge, metres: a truck that runs wide onto the verge
+    /// or cuts a bend over the grass still passes the checkpoint it drove by. Well inside
+    /// <see cref="SeparationMargin"/>, so no other part of the road is caught.
+    /// </summary>
+    public const float CheckpointVerge = 6f;
+
+    /// <summary>Height of a checkpoint's volume, metres, from below the road (embankments fall away beside it) to well above it.</summary>
+    public const float CheckpointHeight = 10f;
+
     /// <summary>Parts of the road that are far apart along the route stay this much farther apart than the road's width, metres.</summary>
     public const float SeparationMargin = 12f;
 

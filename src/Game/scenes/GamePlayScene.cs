@@ -138,6 +138,8 @@ public static class GamePlayScene
         hud.CompleteCash = ui.CompleteCash;
         hud.Notice = ui.Notice;
         hud.NoticeText = ui.NoticeText;
+        hud.OverlayText = ui.OverlayText;
+        hud.RespawnLabel = ui.RespawnButton.GetComponentInChildren<Text>(includeInactive: true);
         controller.AddComponent<TruckRescue>().Hud = hud;
         controller.AddComponent<LevelIntro>();
         controller.AddComponent<LevelTexts>().Ui = ui;
@@ -156,8 +158,9 @@ public static class GamePlayScene
         cp.Transform.Rotation = rot;
         var box = cp.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(path.RoadWidth + 4f, 6f, 4f);
-        box.Center = new Vector3(0, 2.5f, 0);
+        // Wide and tall enough that a truck running wide over the verge or the grass beside the road still passes.
+        box.Size = new Vector3(path.RoadWidth + 2f * LevelMetrics.CheckpointVerge, LevelMetrics.CheckpointHeight, 4f);
+        box.Center = new Vector3(0, LevelMetrics.CheckpointHeight / 2f - 4f, 0);
         cp.AddComponent<Checkpoint>().truckTemplates = templates;
         if (posts) Props.Draw(cp.CreateChild("Gate"), Props.CheckpointGate(path.RoadWidth), Props.Marking);
     }

@@ -18,6 +18,7 @@ public sealed class GamePlayUi
     public Text Speed = null!;
     public GameObject Notice = null!;
     public Text NoticeText = null!;
+    public Text OverlayText = null!;
     public Text DescriptionBody = null!;
     public Text? levelDescriptionTitle;
     public Text CompleteCash = null!;
@@ -132,7 +133,7 @@ public sealed class GamePlayUi
         ui.FailedReason = Ui.Label(fc, "Reason", "", 26, TopCenter, new Vector2(0, 96), new Vector2(580, 70));
         ui.RespawnButton = Ui.Button(fc, "RespawnButton", new ButtonOptions
         {
-            Text = "Continue from checkpoint", Size = new Vector2(440, 76), Anchor = TopCenter, Offset = new Vector2(0, 200), OnClick = gm.Respawnplayer, IsDefault = true,
+            Text = HudDisplay.ContinueFromCheckpoint, Size = new Vector2(440, 76), Anchor = TopCenter, Offset = new Vector2(0, 200), OnClick = gm.Respawnplayer, IsDefault = true,
         });
         var failedRow = Ui.Row(fc, "Buttons", TopCenter, new Vector2(0, 370), new Vector2(500, 62), 20).GameObject;
         Ui.Button(failedRow, "Restart", pair with { Text = "Restart level", OnClick = gm.OnClickRestart });
@@ -187,9 +188,9 @@ public sealed class GamePlayUi
 
         // Loading overlay, drawn over everything else on this canvas.
         var loading = gm.loadingPanel = Ui.OverBanner(Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f)));
-        Ui.Label(loading, "Text", "Loading...", 48, Center, Vector2.Zero, new Vector2(600, 80), color: Ui.Accent);
+        ui.OverlayText = Ui.Label(loading, "Text", "Loading...", 48, Center, Vector2.Zero, new Vector2(600, 80), color: Ui.Accent);
 
-        ObjectiveUi.Build(canvas, hud, timeEnd.Body);
+        ObjectiveUi.Build(canvas, hud, timeEnd.Body, ui.Notice);
         foreach (var p in new[] { pause.Root, desc.Root, done.Root, failed, timeEnd.Root, control.Root, loaded.Root, delivered.Root, unloading, rate.Root, loading })
             p.SetActive(false);
         return ui;

@@ -32,6 +32,26 @@ public sealed class ObjectiveMarkerTests
         Assert.Equal((kind, at), ObjectiveMarker.Next(def, along, loaded, delivered));
     }
 
+    // Same route. A newcomer who drove past a checkpoint without going through it (wide over the grass) is led
+    // back to it: the marker must not say it was passed when a respawn would not start from it.
+    [Theory]
+    [InlineData(210f, 3, ObjectiveKind.UnloadingStand, 300f)] // through 30, 120 and 200
+    [InlineData(210f, 2, ObjectiveKind.Checkpoint, 200f)]     // went by 200 off the road
+    [InlineData(130f, 1, ObjectiveKind.Checkpoint, 120f)]     // went by 120 off the road
+    [InlineData(130f, 0, ObjectiveKind.Checkpoint, 120f)]     // none reached: 30 lies before the loading stand
+    public void A_checkpoint_driven_past_but_not_through_stays_the_objective(float along, int reached, ObjectiveKind kind, float at)
+    {
+        _ = new LevelRun(1);
+        var def = GameContent.Current.Level(1) with
+        {
+            Checkpoints = [30f, 120f, 200f, 400f],
+            LoadingStand = new StandDefinition(50f, "wood", StandSide.Left),
+            UnloadingStand = new StandDefinition(300f, "wood", StandSide.Left),
+            EndAt = 500f,
+        };
+        Assert.Equal((kind, at), ObjectiveMarker.Next(def, along, true, false, reached));
+    }
+
     // The map is 210 px square at the top right of a 1280 px wide canvas; the marker is 220 x 96.
     [Theory]
     [InlineData(640, 360, 640, 360)]   // clear of the map: unchanged
@@ -53,13 +73,24 @@ public sealed class ObjectiveMarkerTests
     public void The_marker_label_stays_on_the_canvas(float x, float width, float toX) =>
         Assert.Equal(new Vector2(toX, 300), ObjectiveMarker.OnCanvas(new Vector2(x, 300), new Vector2(220, 96), width));
 
+    // Stopped just short in a bay, the stand's objective sat right behind the bay hint (420 x 54 at
+    // the top centre) and both texts ran together; the marker drops below the notice.
+    [Fact]
+    public void The_marker_moves_out_from_under_the_notice()
+    {
+        var notice = new UiRect(640 - 210, 100, 420, 54);
+        var at = ObjectiveMarker.BelowOf(notice, new Vector2(640, 150), new Vector2(220, 96));
+        Assert.Equal(new Vector2(640, 210), at);
+        Assert.False(new UiRect(at.X - 110, at.Y - 48, 220, 96).Overlaps(notice));
+    }
+
     [Fact]
     public void Driving_level_1_the_marker_leads_from_the_loading_stand_to_the_finish_and_the_map_follows()
     {
         var run = new LevelRun(1);
         var seen = new List<ObjectiveKind>();
         int lastMetres = int.MaxValue;
-        bool nearedLoading = false;
+        bool nearedLoading = false, noticeSeen = false;
         while (run.Frames < 60 * 300 && run.Tracker.Outcome == "none")
         {
             run.Engine.RunFrame(1f / 60f);
@@ -69,6 +100,13 @@ public sealed class ObjectiveMarkerTests
             if (seen.Count == 0 || seen[^1] != marker.Kind) seen.Add(marker.Kind);
             if (marker.Map is { } frame && frame.GameObject.ActiveInHierarchy)
                 Assert.False(rt.GetRect().Overlaps(frame.GetRect()), $"frame {run.Frames}: the marker covers the route map");
+            Assert.NotNull(marker.Notice);
+            if (marker.Notice.GameObject.ActiveInHierarchy)
+            {
+                noticeSeen = true;
+                Assert.False(rt.GetRect().Overlaps(marker.Notice.GetRect()), $"frame {run.Frames}: the marker covers the notice");
+            }
+            Assert.InRange(rt.GetRect().X, 0f, 1280f - rt.SizeDelta.X);
             if (marker.Kind == ObjectiveKind.LoadingStand)
             {
                 if (marker.Metres < lastMetres - 5) nearedLoading = true;
@@ -78,6 +116,7 @@ public sealed class ObjectiveMarkerTests
         Assert.Equal("complete", run.Tracker.Outcome);
         Assert.Equal(ObjectiveKind.LoadingStand, seen[0]);
         Assert.True(nearedLoading, "the distance to the loading stand fell as the truck drove to it");
+        Assert.True(noticeSeen, "the checkpoint notices showed while the marker did");
         Assert.Contains(ObjectiveKind.UnloadingStand, seen);
         Assert.Equal(ObjectiveKind.Finish, seen[^1]);
         Assert.True(seen.IndexOf(ObjectiveKind.UnloadingStand) < seen.LastIndexOf(ObjectiveKind.Finish));

@@ -192,7 +192,7 @@ public sealed class RescueAndCheckpointTests
         Park(-8f);
         Step(e, 2.5f);
         Assert.False(e.Log.Contains("TruckEnter"));
-        Assert.Equal("Pull all the way into the yellow bay", hud.CurrentNotice);
+        Assert.Equal(StandSequence.PullIn, hud.CurrentNotice);
         Park(0f);
         Step(e, 1.5f);
         Assert.True(e.Log.Contains("TruckEnter"));

@@ -31,6 +31,42 @@ public sealed class LevelBuildTests
         Assert.Equal(start, layout.Checkpoints[0].Spawn);
     }
 
+    public static TheoryData<int> AllLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 1; i <= Levels.Count; i++) data.Add(i);
+        return data;
+    }
+
+    // A newcomer who runs wide in a bend passes the checkpoint on the verge or the grass, maybe below the road's
+    // level beside an embankment; a checkpoint must still count it, and must never catch a truck on another part of
+    // the road (a hairpin's other leg), or the respawn would jump along the route.
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void A_checkpoint_counts_a_truck_on_the_verge_and_no_other_part_of_the_road(int level)
+    {
+        var (_, layout) = Build(level);
+        var route = layout.Route;
+        float half = layout.Definition.RoadWidth * 0.5f;
+        float wide = half + LevelMetrics.CheckpointVerge - 0.5f;
+        foreach (var cp in layout.Checkpoints)
+        {
+            var s = route.Evaluate(cp.At);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Assert.True(cp.Trigger.Contains(s.Position + s.Right * side * wide + Vector3.UnitY), $"level {level}, {cp.Name}: verge at side {side}");
+                Assert.True(cp.Trigger.Contains(s.Position + s.Right * side * wide - 3f * Vector3.UnitY), $"level {level}, {cp.Name}: below the road at side {side}");
+            }
+            foreach (var o in route.Samples)
+            {
+                if (MathF.Abs(o.Distance - cp.At) < 60f) continue;
+                for (float across = -half; across <= half; across += half)
+                    Assert.False(cp.Trigger.Contains(o.Position + o.Right * across + Vector3.UnitY),
+                        $"level {level}, {cp.Name} at {cp.At} m also holds the road at {o.Distance} m");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(16)]
