@@ -30,6 +30,12 @@ public sealed class ObjectiveMarker : Behaviour
     /// <summary>The driving view's notice (bay hints, checkpoints); the marker moves out from under it while it shows.</summary>
     public RectTransform? Notice;
 
+    /// <summary>The on-screen driving controls; while they show, the marker stays above the ones it would cover.</summary>
+    public GameObject? Controls;
+
+    private readonly List<Button> _controlButtons = new();
+    private bool _controlsListed;
+
     private LevelContent? _level;
     private int _shownMetres = -1;
     private ObjectiveKind _shownKind = (ObjectiveKind)(-1);
@@ -202,6 +208,39 @@ public sealed class ObjectiveMarker : Behaviour
             marker.AnchoredPosition = BelowOf(notice.GetRect(), marker.AnchoredPosition, marker.SizeDelta);
         if (Map is { } map && map.GameObject.ActiveInHierarchy)
             marker.AnchoredPosition = ClearOf(map.GetRect(), marker.AnchoredPosition, marker.SizeDelta);
+        KeepAboveControls(marker);
+        // Lifted above the pedals at the right, it can meet the map from below.
+        if (Map is { } above && above.GameObject.ActiveInHierarchy)
+            marker.AnchoredPosition = ClearOf(above.GetRect(), marker.AnchoredPosition, marker.SizeDelta);
+    }
+
+    // The controls are built once with the scene; their buttons are listed the first time the marker is placed.
+    private void KeepAboveControls(RectTransform marker)
+    {
+        if (Controls is not { ActiveInHierarchy: true } controls) return;
+        if (!_controlsListed)
+        {
+            _controlsListed = true;
+            controls.GetComponentsInChildren(_controlButtons, includeInactive: true);
+        }
+        for (int i = 0; i < _controlButtons.Count; i++)
+        {
+            var b = _controlButtons[i];
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy || b.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            marker.AnchoredPosition = AboveOf(rt.GetRect(), marker.AnchoredPosition, marker.SizeDelta);
+        }
+    }
+
+    /// <summary>
+    /// Where a marker of <paramref name="size"/> centred at <paramref name="at"/> goes so that it does not cover
+    /// <paramref name="button"/>: unchanged when clear, else just above it at the same x.
+    /// </summary>
+    public static Vector2 AboveOf(UiRect button, Vector2 at, Vector2 size)
+    {
+        const float gap = 8f;
+        var half = size / 2f;
+        var me = new UiRect(at.X - half.X, at.Y - half.Y, size.X, size.Y);
+        return me.Overlaps(button) ? new Vector2(at.X, button.Y - half.Y - gap) : at;
     }
 
     private void ShowTimeEnd(GameManager gm, LevelDefinition def, float along)

@@ -190,7 +190,7 @@ public sealed class GamePlayUi
         var loading = gm.loadingPanel = Ui.OverBanner(Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f)));
         ui.OverlayText = Ui.Label(loading, "Text", "Loading...", 48, Center, Vector2.Zero, new Vector2(600, 80), color: Ui.Accent);
 
-        ObjectiveUi.Build(canvas, hud, timeEnd.Body, ui.Notice);
+        ObjectiveUi.Build(canvas, hud, timeEnd.Body, ui.Notice, ui.ControlsRoot);
         foreach (var p in new[] { pause.Root, desc.Root, done.Root, failed, timeEnd.Root, control.Root, loaded.Root, delivered.Root, unloading, rate.Root, loading })
             p.SetActive(false);
         return ui;

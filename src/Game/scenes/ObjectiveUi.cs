@@ -10,7 +10,7 @@ public static class ObjectiveUi
     private static readonly Lazy<Texture2D> DotShape = new(() => Shape("objective-dot", p => p.Length() - 0.4f));
     private static readonly Lazy<Texture2D> RingShape = new(() => Shape("objective-ring", p => MathF.Abs(p.Length() - 0.36f) - 0.07f));
 
-    public static void Build(GameObject canvas, GameObject hud, Text? timeEndBody, GameObject? notice = null)
+    public static void Build(GameObject canvas, GameObject hud, Text? timeEndBody, GameObject? notice = null, GameObject? controls = null)
     {
         var marker = canvas.AddComponent<ObjectiveMarker>();
         var group = new GameObject(canvas.Engine, "ObjectiveMarker", hud);
@@ -25,6 +25,7 @@ public static class ObjectiveUi
         marker.Label = label;
         marker.TimeEndBody = timeEndBody;
         marker.Notice = notice?.GetComponent<RectTransform>();
+        marker.Controls = controls;
         group.SetActive(false);
 
         // The route map, right below the top bar.

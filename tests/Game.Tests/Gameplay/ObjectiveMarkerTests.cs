@@ -65,6 +65,18 @@ public sealed class ObjectiveMarkerTests
         Assert.False(new UiRect(at.X - 110, at.Y - 48, 220, 96).Overlaps(map));
     }
 
+    // The left steering button of the on-screen controls: 150 px square at the bottom left of a 1280 x 750 canvas.
+    [Theory]
+    [InlineData(118, 546, 118, 508)]  // pushed to the lower left edge: lifted just above the button
+    [InlineData(640, 546, 640, 546)]  // beside it: unchanged
+    public void The_marker_keeps_above_the_on_screen_driving_controls(float x, float y, float toX, float toY)
+    {
+        var button = new UiRect(36, 564, 150, 150);
+        var at = ObjectiveMarker.AboveOf(button, new Vector2(x, y), new Vector2(220, 96));
+        Assert.Equal(new Vector2(toX, toY), at);
+        Assert.False(new UiRect(at.X - 110, at.Y - 48, 220, 96).Overlaps(button));
+    }
+
     [Theory]
     [InlineData(1220, 1280, 1162)] // pushed to the right edge: the whole label stays on screen
     [InlineData(60, 1280, 118)]
