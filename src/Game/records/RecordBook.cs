@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -135,7 +136,10 @@ public sealed class RecordBook
             levels[i.ToString(CultureInfo.InvariantCulture)] = o;
         }
         var root = new JsonObject { ["version"] = FormatVersion, ["levels"] = levels };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        // Written straight from the tree: the general serializer's first use costs a level start about 20 ms.
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Reads the file; false when it must not be written (not a regular file, or it could not be opened).</summary>
