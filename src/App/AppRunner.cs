@@ -105,6 +105,8 @@ internal static class AppRunner
                     FitToMonitor = true,
                     PreferencesPath = Path.Combine(dataDir, "preferences.json"),
                     Pacer = options.Pacer,
+                    ControllerMappingFile = Path.Combine(dataDir, ControllerMappings.FileName),
+                    ControllerMappingsFromEnvironment = Environment.GetEnvironmentVariable(ControllerMappings.EnvironmentVariable),
                     // Any change to the code that paints or composes makes a new stamp, so old files are never read.
                     ArtCache = new ArtCache(Path.Combine(dataDir, "cache"), ArtCache.BuildStamp(
                         typeof(CargoHaul.Game.GameBootstrap).Assembly, typeof(CargoHaul.Kits.Vehicles.ChaseCamera).Assembly, typeof(GameEngine).Assembly), log),

@@ -144,7 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         for (int i = 0; i < _terrains.Count; i++)
         {
-            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _textures, _frame, eye, _fogEnd);
+            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _textures, _frame, eye, _fogEnd, render);
             DrawCalls += calls;
             Triangles += tris;
         }

@@ -9,12 +9,17 @@ namespace CargoHaul.Engine.Raylib;
 internal sealed unsafe class TerrainDrawer : IDisposable
 {
     /// <summary>Cells per chunk side: small enough to skip chunks behind the camera.</summary>
-    private const int ChunkCells = 64;
+    private const int ChunkCells = 32;
+    /// <summary>The sample steps a chunk is built at: every height sample, every second, every fourth.</summary>
+    private static readonly int[] Steps = [1, 2, 4];
+    /// <summary>How far the coarser meshes' edges hang down, metres: it hides the slits where a coarse chunk meets a finer one.</summary>
+    private const float SkirtDepth = 4f;
     private const int MaxLayers = 4;
 
     private sealed class Chunk
     {
-        public Rl.Mesh Mesh;
+        /// <summary>The chunk at each of <see cref="Steps"/>, finest first.</summary>
+        public readonly Rl.Mesh[] Meshes = new Rl.Mesh[3];
         public Vector3 Center;
         public float Radius;
         /// <summary>Height-field cells the chunk spans, first to last vertex.</summary>
@@ -43,14 +48,15 @@ internal sealed unsafe class TerrainDrawer : IDisposable
 
         public void UnloadChunks()
         {
-            foreach (var c in Chunks) Rl.Raylib.UnloadMesh(c.Mesh);
+            foreach (var c in Chunks)
+                foreach (var m in c.Meshes) Rl.Raylib.UnloadMesh(m);
             Chunks.Clear();
         }
     }
 
     private readonly Dictionary<Terrain, Entry> _entries = new();
     private readonly List<Terrain> _scratch = new();
-    private readonly List<(Chunk Chunk, float Distance)> _visible = new(64);
+    private readonly List<(Chunk Chunk, float Distance)> _visible = new(128);
     private readonly ShaderProgram _program;
     private readonly ShaderProgram _single;
     private Rl.Material _material;
@@ -90,9 +96,11 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     /// <summary>
     /// Draws a terrain's visible chunks, nearest to <paramref name="eye"/> first so nearer ground hides what lies behind
     /// it before that is shaded; chunks wholly beyond <paramref name="fogEnd"/> metres are all fog and left out.
+    /// Chunks nearer than <see cref="RenderSettings.TerrainDetailDistance"/> use the near sample step, the rest the far one.
     /// Returns the draw calls and triangles issued.
     /// </summary>
-    public (int Calls, int Triangles) Draw(Terrain t, in Frustum frustum, GpuTextureCache textures, long frame, Vector3 eye, float fogEnd)
+    public (int Calls, int Triangles) Draw(Terrain t, in Frustum frustum, GpuTextureCache textures, long frame, Vector3 eye, float fogEnd,
+        RenderSettings detail)
     {
         if (!_entries.TryGetValue(t, out var e))
         {
@@ -144,17 +152,20 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             }
             _visible[at] = (c, dist);
         }
+        int near = LevelOf(detail.TerrainNearStep), far = LevelOf(detail.TerrainFarStep);
+        float nearDistance = detail.TerrainDetailDistance;
         for (int i = 0; i < _visible.Count; i++)
         {
-            var c = _visible[i].Chunk;
+            var (c, dist) = _visible[i];
+            var mesh = c.Meshes[dist > nearDistance ? far : near];
             if (c.Single >= 0)
             {
                 _singleMaterial.Maps[1].Texture = _layerTextures[c.Single];
-                Rl.Raylib.DrawMesh(c.Mesh, _singleMaterial, model);
+                Rl.Raylib.DrawMesh(mesh, _singleMaterial, model);
             }
-            else Rl.Raylib.DrawMesh(c.Mesh, _material, model);
+            else Rl.Raylib.DrawMesh(mesh, _material, model);
             calls++;
-            tris += c.Mesh.TriangleCount;
+            tris += mesh.TriangleCount;
         }
         _visible.Clear();
         return (calls, tris);
@@ -175,35 +186,96 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             for (int x0 = 0; x0 < rx - 1; x0 += ChunkCells)
             {
                 int x1 = Math.Min(x0 + ChunkCells, rx - 1), z1 = Math.Min(z0 + ChunkCells, rz - 1);
-                int w = x1 - x0 + 1, d = z1 - z0 + 1;
-                var verts = new Vector3[w * d];
-                var normals = new Vector3[w * d];
-                var uv = new Vector2[w * d];
-                for (int z = z0; z <= z1; z++)
-                    for (int x = x0; x <= x1; x++)
+                var chunk = new Chunk { X0 = x0, X1 = x1, Z0 = z0, Z1 = z1 };
+                for (int l = 0; l < Steps.Length; l++)
+                {
+                    var mesh = ChunkMesh(t, h, x0, x1, z0, z1, Steps[l], dx, dz, sy);
+                    if (l == 0)
                     {
-                        int i = (z - z0) * w + (x - x0);
-                        verts[i] = new Vector3(x * dx, h[z, x] * sy, z * dz);
-                        float hl = h[z, Math.Max(x - 1, 0)], hr = h[z, Math.Min(x + 1, rx - 1)];
-                        float hb = h[Math.Max(z - 1, 0), x], hf = h[Math.Min(z + 1, rz - 1), x];
-                        float sx = (hr - hl) * sy / ((Math.Min(x + 1, rx - 1) - Math.Max(x - 1, 0)) * dx);
-                        float sz = (hf - hb) * sy / ((Math.Min(z + 1, rz - 1) - Math.Max(z - 1, 0)) * dz);
-                        normals[i] = Vector3.Normalize(new Vector3(-sx, 1f, -sz));
-                        uv[i] = new Vector2(x / (float)(rx - 1), z / (float)(rz - 1));
+                        var (min, max) = mesh.Bounds();
+                        chunk.Center = (min + max) * 0.5f;
+                        chunk.Radius = (max - min).Length() * 0.5f;
                     }
-                var tri = new int[(w - 1) * (d - 1) * 6];
-                int k = 0;
-                for (int z = 0; z < d - 1; z++)
-                    for (int x = 0; x < w - 1; x++)
-                    {
-                        int bl = z * w + x, br = bl + 1, tl = bl + w, tr = tl + 1;
-                        tri[k++] = bl; tri[k++] = tl; tri[k++] = tr;
-                        tri[k++] = bl; tri[k++] = tr; tri[k++] = br;
-                    }
-                var mesh = new Mesh($"{t.Name} terrain") { Vertices = verts, Normals = normals, UV = uv, Triangles = tri };
-                var (min, max) = mesh.Bounds();
-                e.Chunks.Add(new Chunk { Mesh = MeshUpload.Upload(mesh), Center = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f, X0 = x0, X1 = x1, Z0 = z0, Z1 = z1 });
+                    chunk.Meshes[l] = MeshUpload.Upload(mesh);
+                }
+                e.Chunks.Add(chunk);
             }
+    }
+
+    private static int LevelOf(int step) => step >= 4 ? 2 : step >= 2 ? 1 : 0;
+
+    // The samples of one chunk side at a step: every step-th one, and always the last, so neighbours share their edge.
+    private static int[] Samples(int from, int to, int step)
+    {
+        int n = (to - from + step - 1) / step + 1;
+        var s = new int[n];
+        for (int i = 0; i < n - 1; i++) s[i] = from + i * step;
+        s[n - 1] = to;
+        return s;
+    }
+
+    private static Mesh ChunkMesh(Terrain t, float[,] h, int x0, int x1, int z0, int z1, int step, float dx, float dz, float sy)
+    {
+        int rz = h.GetLength(0), rx = h.GetLength(1);
+        var xs = Samples(x0, x1, step);
+        var zs = Samples(z0, z1, step);
+        int w = xs.Length, d = zs.Length;
+        // A coarser mesh hangs a skirt from its four edges: 2 × (w + d) extra vertices below the edge.
+        int skirt = step > 1 ? 2 * (w + d) : 0;
+        var verts = new Vector3[w * d + skirt];
+        var normals = new Vector3[w * d + skirt];
+        var uv = new Vector2[w * d + skirt];
+        for (int j = 0; j < d; j++)
+            for (int i = 0; i < w; i++)
+            {
+                int x = xs[i], z = zs[j], k = j * w + i;
+                verts[k] = new Vector3(x * dx, h[z, x] * sy, z * dz);
+                float hl = h[z, Math.Max(x - 1, 0)], hr = h[z, Math.Min(x + 1, rx - 1)];
+                float hb = h[Math.Max(z - 1, 0), x], hf = h[Math.Min(z + 1, rz - 1), x];
+                float sx = (hr - hl) * sy / ((Math.Min(x + 1, rx - 1) - Math.Max(x - 1, 0)) * dx);
+                float sz = (hf - hb) * sy / ((Math.Min(z + 1, rz - 1) - Math.Max(z - 1, 0)) * dz);
+                normals[k] = Vector3.Normalize(new Vector3(-sx, 1f, -sz));
+                uv[k] = new Vector2(x / (float)(rx - 1), z / (float)(rz - 1));
+            }
+        var tri = new int[(w - 1) * (d - 1) * 6 + (skirt > 0 ? 2 * (w - 1 + d - 1) * 12 : 0)];
+        int n = 0;
+        for (int z = 0; z < d - 1; z++)
+            for (int x = 0; x < w - 1; x++)
+            {
+                int bl = z * w + x, br = bl + 1, tl = bl + w, tr = tl + 1;
+                tri[n++] = bl; tri[n++] = tl; tri[n++] = tr;
+                tri[n++] = bl; tri[n++] = tr; tri[n++] = br;
+            }
+        if (skirt > 0)
+        {
+            int next = w * d;
+            void Edge(int first, int stride, int count)
+            {
+                int top0 = next;
+                for (int i = 0; i < count; i++)
+                {
+                    int src = first + i * stride;
+                    verts[next] = verts[src] - new Vector3(0, SkirtDepth, 0);
+                    normals[next] = normals[src];
+                    uv[next] = uv[src];
+                    next++;
+                }
+                // Both faces: the skirt is seen from whichever side the finer neighbour leaves open.
+                for (int i = 0; i < count - 1; i++)
+                {
+                    int a = first + i * stride, b = a + stride, la = top0 + i, lb = la + 1;
+                    tri[n++] = a; tri[n++] = b; tri[n++] = lb;
+                    tri[n++] = a; tri[n++] = lb; tri[n++] = la;
+                    tri[n++] = a; tri[n++] = lb; tri[n++] = b;
+                    tri[n++] = a; tri[n++] = la; tri[n++] = lb;
+                }
+            }
+            Edge(0, 1, w);
+            Edge((d - 1) * w, 1, w);
+            Edge(0, w, d);
+            Edge(w - 1, w, d);
+        }
+        return new Mesh($"{t.Name} terrain") { Vertices = verts, Normals = normals, UV = uv, Triangles = tri };
     }
 
     private void UploadAlpha(Terrain t, Entry e)

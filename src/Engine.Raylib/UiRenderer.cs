@@ -111,9 +111,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         var nav = _engine.UI.Navigator;
         if (!nav.FocusVisible || nav.Focused is not { } b || !b.IsActiveAndEnabled) return;
         var go = b.GameObject;
-        var root = go;
-        while (root.Parent != null) root = root.Parent;
-        if (root != canvas.GameObject || go.GetComponent<RectTransform>() is not { } rt) return;
+        // The ring belongs to the layer the button draws in: a dialog that is a canvas of its own draws over its
+        // parent's layer, so a ring drawn with the parent would lie hidden under the dialog.
+        var layer = go;
+        while (layer.Parent != null && layer.GetComponent<Canvas>() == null) layer = layer.Parent;
+        if (layer != canvas.GameObject || go.GetComponent<RectTransform>() is not { } rt) return;
         var r = ToScreen(rt.GetRect());
         float pad = 5f * _scale, thick = MathF.Max(2f, 4f * _scale);
         var outer = new Rl.Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);

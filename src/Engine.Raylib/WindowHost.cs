@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CargoHaul.Engine.Hosting;
 using CargoHaul.Engine.Input;
+using CargoHaul.Engine.Rendering;
 using Rl = Raylib_cs;
 
 namespace CargoHaul.Engine.Raylib;
@@ -14,8 +15,11 @@ public sealed class WindowHost : IHost
     // The last windowed size and position, kept while full screen so the window comes back (and is saved) as it was.
     private int _windowedWidth, _windowedHeight, _windowedX, _windowedY;
     private bool _placed;
-    private bool _startFullScreen;
-    private bool _fullScreen;
+    // The mode the window is in now, and the resolution exclusive full screen was entered at.
+    private DisplayMode _mode;
+    private ScreenResolution _exclusiveAt;
+    // The monitor's own size when the window opened: the desktop's mode, which exclusive full screen may change.
+    private ScreenResolution _native;
     // Frames to wait after a switch before the window's size is trusted again: the display server applies it a little later.
     private int _settling;
     // The pacing the window runs at now, so a change in the engine's render settings is handed on once.
@@ -42,8 +46,11 @@ public sealed class WindowHost : IHost
     /// <summary>The font file the UI text uses, or null for the built-in pixel font (known once the window opened).</summary>
     public string? FontPath { get; private set; }
 
-    /// <summary>True while the window fills its monitor (F11 or Alt+Enter switch it).</summary>
-    public bool FullScreen => _running && _fullScreen;
+    /// <summary>True while the window fills its monitor, borderless or exclusive (F11 or Alt+Enter switch it).</summary>
+    public bool FullScreen => _running && _mode != DisplayMode.Windowed;
+
+    /// <summary>The mode the window is in while it is open.</summary>
+    public DisplayMode Mode => _running ? _mode : DisplayMode.Windowed;
 
     /// <summary>True when quick clicks between two frames were caught in the last run (the window library's button callback could be reached).</summary>
     public bool CatchesQuickClicks { get; private set; }
@@ -63,7 +70,9 @@ public sealed class WindowHost : IHost
         if (_options.ScreenshotPath != null && (string.IsNullOrWhiteSpace(_options.ScreenshotPath) || _options.ScreenshotPath.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
             throw new ArgumentException($"Screenshot path '{_options.ScreenshotPath}' is not a usable file path.", nameof(_options));
         _running = true;
-        _fullScreen = _startFullScreen = _placed = false;
+        _placed = false;
+        _mode = DisplayMode.Windowed;
+        _exclusiveAt = default;
         _settling = 0;
 
         var flags = Rl.ConfigFlags.ResizableWindow;
@@ -89,6 +98,7 @@ public sealed class WindowHost : IHost
         {
             // Escape is the game's back key, not a quit key.
             Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+            ControllerMappings.Apply(_options.ControllerMappingFile, _options.ControllerMappingsFromEnvironment, _engine.Log);
             CatchesQuickClicks = ClickLatch.Install();
             if (!CatchesQuickClicks) _engine.Log.Info("Quick clicks between two frames cannot be caught on this platform; clicks are read once a frame.");
             Place();
@@ -113,6 +123,9 @@ public sealed class WindowHost : IHost
             _engine.Input.Source = previousSource;
             SavePlacement();
             ClickLatch.Uninstall();
+            // The window library keeps its full-screen state past the window: a later window in this process would
+            // start out believing it is full screen. Leaving first also hands the desktop back its own mode.
+            if (Rl.Raylib.IsWindowFullscreen()) Rl.Raylib.ToggleFullscreen();
             Rl.Raylib.CloseWindow();
             _running = false;
             AudioAvailable = false;
@@ -183,19 +196,40 @@ public sealed class WindowHost : IHost
         }
     }
 
-    /// <summary>Switches between the window and full screen; the window returns at its last size and position.</summary>
+    /// <summary>Switches between the window and the chosen full-screen mode; the window returns at its last size and position.</summary>
     public void ToggleFullScreen()
     {
         if (!_running) return;
-        SetFullScreen(!_fullScreen);
+        var render = _engine.Render;
+        render.DisplayMode = _mode == DisplayMode.Windowed ? render.FullScreenMode : DisplayMode.Windowed;
+        FollowMode();
     }
 
-    // Full screen is a borderless window over the whole monitor, so switching is quick and the desktop stays as it is.
-    private void SetFullScreen(bool on)
+    // Switches to the mode the render settings ask for, and into another exclusive resolution when that changed.
+    private void FollowMode()
     {
-        if (on == _fullScreen) return;
-        if (on)
+        var render = _engine.Render;
+        var want = render.DisplayMode;
+        if (want == _mode)
         {
+            if (_mode == DisplayMode.FullScreen && MonitorModes.Choose(render.FullScreenResolution, render.Resolutions, _native) is var r &&
+                r.IsSet && r != _exclusiveAt)
+            {
+                // A full-screen window takes a new size as a new monitor mode.
+                Rl.Raylib.SetWindowSize(r.Width, r.Height);
+                _exclusiveAt = r;
+                _settling = 30;
+                _engine.Log.Info($"Full screen at {r}.");
+            }
+            return;
+        }
+        if (_mode == DisplayMode.Borderless) Rl.Raylib.ClearWindowState(Rl.ConfigFlags.UndecoratedWindow);
+        else if (_mode == DisplayMode.FullScreen && Rl.Raylib.IsWindowFullscreen()) Rl.Raylib.ToggleFullscreen();
+        if (want == DisplayMode.Windowed) RestoreWindowed();
+        else if (want == DisplayMode.Borderless)
+        {
+            // Borderless is a frameless window over the whole monitor, so switching is quick and the desktop stays as it is.
+            if (_mode == DisplayMode.FullScreen) RestoreWindowed();
             int monitor = Rl.Raylib.GetCurrentMonitor();
             var at = Rl.Raylib.GetMonitorPosition(monitor);
             Rl.Raylib.SetWindowState(Rl.ConfigFlags.UndecoratedWindow);
@@ -204,13 +238,56 @@ public sealed class WindowHost : IHost
         }
         else
         {
-            Rl.Raylib.ClearWindowState(Rl.ConfigFlags.UndecoratedWindow);
-            Rl.Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
-            Rl.Raylib.SetWindowPosition(_windowedX, _windowedY);
+            if (_mode == DisplayMode.Borderless) RestoreWindowed();
+            var r = MonitorModes.Choose(render.FullScreenResolution, render.Resolutions, _native);
+            if (!r.IsSet) r = new ScreenResolution(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+            // The window library enters exclusive full screen at the window's size: set it first, then hand over the monitor.
+            Rl.Raylib.SetWindowSize(r.Width, r.Height);
+            Rl.Raylib.ToggleFullscreen();
+            if (!Rl.Raylib.IsWindowFullscreen())
+            {
+                _engine.Log.Info("Exclusive full screen could not start; the window stays as it was.");
+                RestoreWindowed();
+                render.DisplayMode = DisplayMode.Windowed;
+                _mode = DisplayMode.Windowed;
+                _settling = 30;
+                return;
+            }
+            _exclusiveAt = r;
         }
-        _fullScreen = on;
+        _mode = want;
+        if (want != DisplayMode.Windowed) render.FullScreenMode = want;
         _settling = 30;
-        _engine.Log.Info(on ? "Full screen." : $"Windowed, {_windowedWidth}×{_windowedHeight}.");
+        _engine.Log.Info(want switch
+        {
+            DisplayMode.Borderless => "Full screen (borderless).",
+            DisplayMode.FullScreen => $"Full screen at {_exclusiveAt}.",
+            _ => $"Windowed, {_windowedWidth}×{_windowedHeight}.",
+        });
+    }
+
+    // Back to the window's last size, where it was, or centred on its monitor when that place is no longer on any screen.
+    private void RestoreWindowed()
+    {
+        int w = Math.Max(_windowedWidth, 160), h = Math.Max(_windowedHeight, 120);
+        Rl.Raylib.SetWindowSize(w, h);
+        if (OnSomeMonitor(_windowedX, _windowedY, w, h)) Rl.Raylib.SetWindowPosition(_windowedX, _windowedY);
+        else
+        {
+            var area = MonitorArea.WorkArea(Rl.Raylib.GetCurrentMonitor());
+            Rl.Raylib.SetWindowPosition(area.X + Math.Max(0, (area.Width - w) / 2), area.Y + Math.Max(0, (area.Height - h) / 2));
+        }
+    }
+
+    // Exclusive full screen on a monitor without the asked mode gets the nearest one: the game then lays out for
+    // the mode the monitor shows, not for the size asked.
+    private void MatchExclusiveMode()
+    {
+        int monitor = Rl.Raylib.GetCurrentMonitor();
+        int mw = Rl.Raylib.GetMonitorWidth(monitor), mh = Rl.Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (mw == Rl.Raylib.GetScreenWidth() && mh == Rl.Raylib.GetScreenHeight())) return;
+        _engine.Log.Info($"The monitor has no {_exclusiveAt} mode; full screen at {mw}×{mh}.");
+        Rl.Raylib.SetWindowSize(mw, mh);
     }
 
     // Size and place the window: as the player left it, else as large as a 16:9 window fits the monitor's work area.
@@ -238,12 +315,36 @@ public sealed class WindowHost : IHost
             Rl.Raylib.SetWindowSize(fitW, fitH);
             Rl.Raylib.SetWindowPosition(area.X + frame.Left + (availW - fitW) / 2, area.Y + frame.Top + (availH - fitH) / 2);
         }
+        _native = new ScreenResolution(Rl.Raylib.GetMonitorWidth(monitor), Rl.Raylib.GetMonitorHeight(monitor));
+        var render = _engine.Render;
+        render.Resolutions = MonitorModes.Offer(_native, MonitorModes.Listed(monitor));
+        // The mode is switched once the first frame is up: asked before, the window library leaves the window as it is.
+        if (saved != null)
+        {
+            render.DisplayMode = saved.Mode;
+            render.FullScreenMode = saved.FullScreenMode;
+            render.FullScreenResolution = saved.Resolution;
+        }
+        else render.DisplayMode = DisplayMode.Windowed;
+        // The settings show the size full screen will use: the monitor's own one until the player picks another,
+        // and again when the one picked is not offered here (another monitor).
+        if (!render.FullScreenResolution.IsSet || !Offers(render.Resolutions, render.FullScreenResolution)) render.FullScreenResolution = _native;
         _placed = false;
         FollowWindow();
-        // Switched once the first frame is up: asked before, the window library leaves the window as it is.
-        _startFullScreen = saved is { FullScreen: true };
         _engine.Log.Info($"Window {Rl.Raylib.GetScreenWidth()}×{Rl.Raylib.GetScreenHeight()} on a {area.Width}×{area.Height} work area" +
-                         (saved != null ? " (as last left)" : "") + (saved is { FullScreen: true } ? ", full screen" : "") + ".");
+                         (saved != null ? " (as last left)" : "") + (saved?.Mode switch
+                         {
+                             DisplayMode.Borderless => ", full screen",
+                             DisplayMode.FullScreen => ", exclusive full screen",
+                             _ => "",
+                         }) + ".");
+    }
+
+    private static bool Offers(IReadOnlyList<ScreenResolution> list, ScreenResolution r)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == r) return true;
+        return false;
     }
 
     // A window with at least a hand's width of its top edge on a monitor can be grabbed and moved back.
@@ -262,21 +363,21 @@ public sealed class WindowHost : IHost
     // Full-screen keys work on every screen; the windowed placement is remembered for the return and the next run.
     private void FollowWindow()
     {
-        if (_startFullScreen && _placed)
-        {
-            _startFullScreen = false;
-            SetFullScreen(true);
-        }
         var input = _engine.Input;
         bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
         if (_placed && (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return)))) ToggleFullScreen();
+        else if (_placed) FollowMode();
         if (_settling > 0)
         {
             // Back in the window: trust its size once it is the one asked for, or after a short while.
-            if (_fullScreen || (Rl.Raylib.GetScreenWidth() != _windowedWidth || Rl.Raylib.GetScreenHeight() != _windowedHeight)) { _settling--; return; }
+            if (_mode != DisplayMode.Windowed || (Rl.Raylib.GetScreenWidth() != _windowedWidth || Rl.Raylib.GetScreenHeight() != _windowedHeight))
+            {
+                if (--_settling == 0 && _mode == DisplayMode.FullScreen) MatchExclusiveMode();
+                return;
+            }
             _settling = 0;
         }
-        if (_fullScreen || Rl.Raylib.IsWindowFullscreen() || Rl.Raylib.IsWindowMinimized() || Rl.Raylib.IsWindowMaximized()) return;
+        if (_mode != DisplayMode.Windowed || Rl.Raylib.IsWindowFullscreen() || Rl.Raylib.IsWindowMinimized() || Rl.Raylib.IsWindowMaximized()) return;
         _windowedWidth = Rl.Raylib.GetScreenWidth();
         _windowedHeight = Rl.Raylib.GetScreenHeight();
         var pos = Rl.Raylib.GetWindowPosition();
@@ -294,7 +395,9 @@ public sealed class WindowHost : IHost
             Height = _windowedHeight,
             X = _windowedX,
             Y = _windowedY,
-            FullScreen = _fullScreen,
+            Mode = _mode,
+            FullScreenMode = _engine.Render.FullScreenMode,
+            Resolution = _engine.Render.FullScreenResolution,
         };
         if (SharesGamePreferences) placement.Save(_engine.Preferences);
         else placement.Save(_options.PreferencesPath, _engine.Log);

@@ -37,6 +37,11 @@ public sealed record WindowOptions
     /// <summary>The desktop preferences file whose window section keeps the size, position and mode across runs; null for none.</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>A controller mapping file the player put in the data directory, added to the built-in mappings when it is there.</summary>
+    public string? ControllerMappingFile { get; init; }
+    /// <summary>Controller mappings given in the environment (the value itself, one mapping a line); null for none.</summary>
+    public string? ControllerMappingsFromEnvironment { get; init; }
+
     /// <summary>The window's size at first launch: the largest 16:9 size that fits a work area of this size, in whole pixels.</summary>
     public static (int Width, int Height) FirstLaunchSize(int workWidth, int workHeight)
     {

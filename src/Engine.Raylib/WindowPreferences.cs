@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using CargoHaul.Engine.Diagnostics;
+using CargoHaul.Engine.Rendering;
 using CargoHaul.Engine.Storage;
 
 namespace CargoHaul.Engine.Raylib;
@@ -22,8 +23,27 @@ public sealed record WindowPreferences
     /// <summary>Desktop position of the window's inside when windowed; null when never placed.</summary>
     public int? X { get; init; }
     public int? Y { get; init; }
-    /// <summary>Full screen (borderless, at the monitor's size) rather than a window.</summary>
-    public bool FullScreen { get; init; }
+    /// <summary>The mode the window was left in.</summary>
+    public DisplayMode Mode { get; init; }
+    /// <summary>The full-screen mode F11 switches to: borderless or exclusive.</summary>
+    public DisplayMode FullScreenMode { get; init; } = DisplayMode.Borderless;
+    /// <summary>The monitor mode of exclusive full screen; unset for the monitor's own size.</summary>
+    public ScreenResolution Resolution { get; init; }
+
+    // The saved names of the modes. "fullscreen" was the borderless mode before exclusive full screen came, so it keeps that meaning.
+    private static string Name(DisplayMode m) => m switch
+    {
+        DisplayMode.Borderless => "fullscreen",
+        DisplayMode.FullScreen => "exclusive",
+        _ => "windowed",
+    };
+
+    private static DisplayMode ModeNamed(string? name) => name switch
+    {
+        "fullscreen" => DisplayMode.Borderless,
+        "exclusive" => DisplayMode.FullScreen,
+        _ => DisplayMode.Windowed,
+    };
 
     /// <summary>
     /// The saved window, or null when the file or its window section is missing or unusable. A file that cannot
@@ -46,13 +66,21 @@ public sealed record WindowPreferences
                 log.Info($"{Path.GetFileName(path)}: window size {width}×{height} is not usable; the window opens at its default size.");
                 return null;
             }
+            int rw = w["resolutionWidth"]?.GetValue<int>() ?? 0, rh = w["resolutionHeight"]?.GetValue<int>() ?? 0;
+            // A resolution the layout is not made for, or no monitor has, is the monitor's own size.
+            var resolution = rw >= WindowOptions.MinimumWidth && rh >= WindowOptions.MinimumHeight && rw <= 16384 && rh <= 16384
+                ? new ScreenResolution(rw, rh) : default;
+            var mode = ModeNamed(w["mode"]?.GetValue<string>());
             return new WindowPreferences
             {
                 Width = width,
                 Height = height,
                 X = w["x"]?.GetValue<int>(),
                 Y = w["y"]?.GetValue<int>(),
-                FullScreen = string.Equals(w["mode"]?.GetValue<string>(), "fullscreen", StringComparison.Ordinal),
+                Mode = mode,
+                FullScreenMode = mode != DisplayMode.Windowed ? mode : ModeNamed(w["fullScreenMode"]?.GetValue<string>()) == DisplayMode.FullScreen
+                    ? DisplayMode.FullScreen : DisplayMode.Borderless,
+                Resolution = resolution,
             };
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException)
@@ -68,8 +96,14 @@ public sealed record WindowPreferences
         {
             ["width"] = Width,
             ["height"] = Height,
-            ["mode"] = FullScreen ? "fullscreen" : "windowed",
+            ["mode"] = Name(Mode),
+            ["fullScreenMode"] = Name(FullScreenMode == DisplayMode.FullScreen ? DisplayMode.FullScreen : DisplayMode.Borderless),
         };
+        if (Resolution.IsSet)
+        {
+            w["resolutionWidth"] = Resolution.Width;
+            w["resolutionHeight"] = Resolution.Height;
+        }
         if (X is { } x) w["x"] = x;
         if (Y is { } y) w["y"] = y;
         return w;

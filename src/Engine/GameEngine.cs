@@ -22,6 +22,13 @@ public sealed class GameEngine
     private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new();
     private Canvas? _suspendOverlay;
     private Action<float>? _suspendTick;
+    private object?[] _locals = new object?[8];
+    private readonly object _localsGate = new();
+
+    // Which engine this flow of control works with: it follows the code that made or stepped an engine, through
+    // awaits and into the tasks it starts, so two tests (or two tools) running side by side each see their own.
+    private static readonly AsyncLocal<GameEngine?> s_current = new();
+    private static int s_localSlots;
 
     public GameEngine(Log? log = null, SettingsStore? settings = null, IAppServices? app = null, PreferencesStore? preferences = null)
     {
@@ -38,6 +45,47 @@ public sealed class GameEngine
         UI = new UISystem(this);
         Audio = new AudioSystem();
         Render = new RenderSettings();
+        MakeCurrent();
+    }
+
+    /// <summary>
+    /// The engine last made or stepped in this flow of control; the class-wide names of the game resolve to its state
+    /// (see <see cref="EngineLocal{T}"/>). Null before any engine exists here.
+    /// </summary>
+    public static GameEngine? Current => s_current.Value;
+
+    /// <summary>Makes this engine <see cref="Current"/> for the calling flow (done by the constructor and by each frame).</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(s_current.Value, this)) s_current.Value = this;
+    }
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref s_localSlots) - 1;
+
+    internal object? LocalSlot(int slot)
+    {
+        var locals = Volatile.Read(ref _locals);
+        return slot < locals.Length ? Volatile.Read(ref locals[slot]) : null;
+    }
+
+    // The slot's holder, made once under the lock: two threads asking at once get the same one.
+    internal object LocalSlotOrAdd(int slot, Func<object> make)
+    {
+        if (LocalSlot(slot) is { } found) return found;
+        lock (_localsGate)
+        {
+            if (slot < _locals.Length && _locals[slot] is { } existing) return existing;
+            var made = make();
+            if (slot >= _locals.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, _locals.Length * 2)];
+                Array.Copy(_locals, grown, _locals.Length);
+                grown[slot] = made;
+                Volatile.Write(ref _locals, grown);
+            }
+            else Volatile.Write(ref _locals[slot], made);
+            return made;
+        }
     }
 
     public Time Time { get; }
@@ -97,6 +145,7 @@ public sealed class GameEngine
     /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> wall time (clamped to 0..0.25 s).</summary>
     public void RunFrame(float unscaledDeltaSeconds)
     {
+        MakeCurrent();
         float dt = float.IsFinite(unscaledDeltaSeconds) ? Math.Clamp(unscaledDeltaSeconds, 0f, 0.25f) : 0f;
         var time = Time;
         if (_suspendOverlay != null)

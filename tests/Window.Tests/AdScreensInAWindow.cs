@@ -28,20 +28,18 @@ public sealed class AdScreensInAWindow : IDisposable
     {
         Display.Require();
         Directory.CreateDirectory(_dir);
-        AppStatics.Reset();
-        var saved = DeploymentSettings.Current;
-        DeploymentSettings.Current = new DeploymentSettings
-        {
-            AdNetwork = new DeploymentSettings().AdNetwork with { LatencyMs = 150, InterstitialCap = null },
-            ConsentService = new ConsentSettings
-            {
-                LatencyMs = 100,
-                Region = name == "consent" ? ConsentRegion.EuropeanEconomicArea : ConsentRegion.OutsideEuropeanEconomicArea,
-            },
-        };
         try
         {
             var engine = new GameEngine();
+            DeploymentSettings.Current = new DeploymentSettings
+            {
+                AdNetwork = new DeploymentSettings().AdNetwork with { LatencyMs = 150, InterstitialCap = null },
+                ConsentService = new ConsentSettings
+                {
+                    LatencyMs = 100,
+                    Region = name == "consent" ? ConsentRegion.EuropeanEconomicArea : ConsentRegion.OutsideEuropeanEconomicArea,
+                },
+            };
             if (name is not ("privacy" or "consent")) engine.Settings.SetInt("policy", 1);
             engine.Scenes.Register(SplashScene.BuildIndex, SplashScene.Name, SplashScene.Build);
             engine.Scenes.Register(1, "MainMenu", _ => { });
@@ -90,7 +88,6 @@ public sealed class AdScreensInAWindow : IDisposable
         }
         finally
         {
-            DeploymentSettings.Current = saved;
             AppStatics.Reset();
         }
     }

@@ -36,6 +36,11 @@ public sealed class MenuScreenshots : IDisposable
         Shot("main-menu-turned", 700);
         f.Engine.UI.Navigator.Focus(f.Menu.MenuPanel.FindDescendant("Garage")!.GetComponent<Button>());
         Shot("main-menu-keyboard-focus", 5);
+        // A dialog is a layer of its own over the menu: the ring on its obvious button must be drawn on that layer, not under it.
+        f.Menu.ShowQuit();
+        f.Engine.UI.Navigator.Focus(f.Menu.QuitPanel.FindDescendant("No")!.GetComponent<Button>());
+        Shot("quit-keyboard-focus", 5);
+        f.Menu.OnClickNO();
         f.Store.UnlockAllTruckPanel();
         Shot("confirm-trucks", 5);
         f.Menu.confermationForTrucks.SetActive(false);

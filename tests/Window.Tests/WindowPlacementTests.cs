@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using CargoHaul.Engine;
 using CargoHaul.Engine.Diagnostics;
 using CargoHaul.Engine.Raylib;
+using CargoHaul.Engine.Rendering;
 using Rl = Raylib_cs;
 
 namespace CargoHaul.Window.Tests;
@@ -139,10 +140,10 @@ public sealed class WindowPlacementTests : IDisposable
         // A section without a usable size opens the default window.
         Assert.Null(WindowPreferences.Load(Prefs, log));
 
-        new WindowPreferences { Width = 1500, Height = 844, X = -1800, Y = 20, FullScreen = true }.Save(Prefs, log);
+        new WindowPreferences { Width = 1500, Height = 844, X = -1800, Y = 20, Mode = DisplayMode.FullScreen, FullScreenMode = DisplayMode.FullScreen, Resolution = new ScreenResolution(1920, 1080) }.Save(Prefs, log);
         var root = JsonNode.Parse(File.ReadAllText(Prefs))!.AsObject();
         Assert.Equal(70, (int)root["audio"]!["master"]!);
-        Assert.Equal(new WindowPreferences { Width = 1500, Height = 844, X = -1800, Y = 20, FullScreen = true }, WindowPreferences.Load(Prefs, log));
+        Assert.Equal(new WindowPreferences { Width = 1500, Height = 844, X = -1800, Y = 20, Mode = DisplayMode.FullScreen, FullScreenMode = DisplayMode.FullScreen, Resolution = new ScreenResolution(1920, 1080) }, WindowPreferences.Load(Prefs, log));
 
         File.WriteAllText(Prefs, "{ not json");
         Assert.Null(WindowPreferences.Load(Prefs, log));

@@ -15,6 +15,8 @@ public sealed class GameObject
 
     public GameObject(GameEngine engine, string name = "GameObject", GameObject? parent = null)
     {
+        // The behaviours about to wake up on this object reach their engine's class-wide values through it.
+        engine.MakeCurrent();
         Engine = engine;
         Name = name;
         Transform = new Transform(this);
@@ -165,6 +167,7 @@ public sealed class GameObject
     {
         if (c.IsAttached) throw new InvalidOperationException("Component already attached.");
         c.Attach(this);
+        if (c is Physics.Collider collider) collider.Id = Engine.Physics.NextColliderId();
         _components.Add(c);
         Engine.Objects.ComponentAdded(c);
     }
@@ -178,12 +181,6 @@ public sealed class GameObject
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].IsDestroyed) return t;
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
     }
 
     /// <summary>This object first, then its descendants depth-first.</summary>

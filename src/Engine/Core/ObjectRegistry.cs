@@ -86,8 +86,6 @@ public sealed class ObjectRegistry
         }
     }
 
-    internal bool Deferring => _deferDepth > 0;
-
     internal void ComponentAdded(Component c)
     {
         if (c is Behaviour b)

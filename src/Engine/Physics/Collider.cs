@@ -9,8 +9,6 @@ namespace CargoHaul.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int s_nextId;
-
     private bool _isTrigger;
     private float _friction = 0.6f;
     private float _restitution;
@@ -20,7 +18,8 @@ public abstract class Collider : Component
     // The body this collider is a shape of, and its shapes there; owned by the physics world.
     internal BodyBinding? Binding;
     internal readonly List<RigidBodyShape> Shapes = new(1);
-    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    // Numbered by its engine as it is attached: the same scene gets the same numbers whatever ran before it.
+    internal int Id;
     internal bool Queued;
     internal int PoseVersionInBody;
 

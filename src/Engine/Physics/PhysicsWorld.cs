@@ -14,6 +14,11 @@ namespace CargoHaul.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
+    private int _nextColliderId;
+
+    /// <summary>A number for a collider attached to this engine's objects, unique on this engine (main thread only).</summary>
+    internal int NextColliderId() => ++_nextColliderId;
+
     private readonly GameEngine _engine;
     private readonly World _world;
     private readonly TriggerTracker _triggers = new();

@@ -215,9 +215,6 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the object to a world position at the next step; a kinematic body is swept there, pushing what is in the way.</summary>
     public void MovePosition(Vector3 position) => Transform.Position = position;
 
-    /// <summary>Turns the object to a world rotation at the next step; a kinematic body is swept there.</summary>
-    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
-
     /// <summary>
     /// Holds this dynamic body where it now sits on <paramref name="carrier"/> (a moving body, not this one), as if
     /// fixed to it: it moves with the carrier and its mass and weight bear on it, and no contacts are worked out

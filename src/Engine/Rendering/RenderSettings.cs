@@ -31,6 +31,35 @@ public sealed class RenderSettings
     public bool AntiAliasing { get; set; }
 
     /// <summary>
+    /// The window's mode. The window host switches to a changed mode at its next frame, and sets this itself when
+    /// the player presses F11 or Alt+Enter, so it always tells the mode in use (without a window it is only kept).
+    /// </summary>
+    public DisplayMode DisplayMode { get; set; }
+
+    /// <summary>The full-screen mode F11 and Alt+Enter switch to from the window: borderless or exclusive, never windowed.</summary>
+    public DisplayMode FullScreenMode
+    {
+        get => _fullScreenMode;
+        set => _fullScreenMode = value == DisplayMode.FullScreen ? DisplayMode.FullScreen : DisplayMode.Borderless;
+    }
+    private DisplayMode _fullScreenMode = DisplayMode.Borderless;
+
+    /// <summary>The monitor mode exclusive full screen uses; unset for the monitor's own size. Applied at the next frame.</summary>
+    public ScreenResolution FullScreenResolution { get; set; }
+
+    /// <summary>The monitor modes exclusive full screen offers, largest first; the window fills it when it opens (empty without one).</summary>
+    public IReadOnlyList<ScreenResolution> Resolutions { get; set; } = Array.Empty<ScreenResolution>();
+
+    /// <summary>
+    /// Terrain mesh detail: chunks nearer than <see cref="TerrainDetailDistance"/> metres are drawn from every
+    /// <see cref="TerrainNearStep"/>-th height sample, farther ones from every <see cref="TerrainFarStep"/>-th
+    /// (1, 2 or 4; 1 is every sample). Coarser steps draw fewer triangles for a lighter frame.
+    /// </summary>
+    public int TerrainNearStep { get; set; } = 1;
+    public int TerrainFarStep { get; set; } = 1;
+    public float TerrainDetailDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
     /// Set while no one sees the frames (a headless run): work done only for the view, such as a chase camera keeping
     /// scenery out of its line to the truck, may be left out. Nothing the game plays by may depend on it.
     /// </summary>

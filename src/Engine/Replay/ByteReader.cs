@@ -14,7 +14,6 @@ internal ref struct ByteReader
     }
 
     public int Position { get; private set; }
-    public readonly bool AtEnd => Position >= _data.Length;
 
     private ReadOnlySpan<byte> Take(int n)
     {

@@ -79,12 +79,6 @@ public sealed class ReplayPlayer : IInputSource
         return true;
     }
 
-    /// <summary>Plays every frame left as fast as the machine allows (headless).</summary>
-    public void RunToEnd()
-    {
-        while (TryAdvance(out float dt)) _engine.RunFrame(dt);
-    }
-
     void IInputSource.Sample(InputFrame frame)
     {
         var n = _next;

@@ -38,8 +38,6 @@ public sealed class SceneManager
         _byIndex[buildIndex] = (name, build);
     }
 
-    public int SceneCount => _byIndex.Count;
-
     public int IndexOf(string name)
     {
         foreach (var (i, s) in _byIndex) if (s.Name == name) return i;

@@ -42,8 +42,6 @@ public sealed class Button : Behaviour
     public bool WentDown { get; internal set; }
 
     public void AddListener(Action handler) => _onClick.Add(handler);
-    public void RemoveAllListeners() => _onClick.Clear();
-    public int ListenerCount => _onClick.Count;
 
     /// <summary>Runs the click handlers as a click would (tests, keyboard shortcuts).</summary>
     public void Click()

@@ -46,9 +46,6 @@ public sealed class UiNavigator
 
     private Action<InputBinding?>? _capture;
 
-    /// <summary>True while the next key or pad control is being taken for a binding.</summary>
-    public bool Capturing => _capture != null;
-
     /// <summary>
     /// Takes the next key, pad button or pad axis pushed past half way and hands it to <paramref name="done"/>; Escape
     /// hands null (cancelled) and is not seen as the back key. Meanwhile the keys work no buttons.
@@ -116,11 +113,15 @@ public sealed class UiNavigator
 
         var dir = Direction(input, dt);
         bool tab = input.GetKeyDown(KeyCode.Tab);
-        bool confirm = input.GetKeyDown(KeyCode.Return) || input.GetGamepadButtonDown(GamepadButton.South);
+        // Alt+Enter is the window's full-screen switch, not a press of the focused button.
+        bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+        bool confirm = input.GetKeyDown(KeyCode.Return) && !alt || input.GetGamepadButtonDown(GamepadButton.South);
         bool start = input.GetGamepadButtonDown(GamepadButton.Start);
         bool pause = PauseRequested != null ? PauseRequested(input) : start;
         bool escape = input.GetKeyDown(KeyCode.Escape);
         bool padBack = input.GetGamepadButtonDown(GamepadButton.East);
+        // A step back by key or pad is keyboard use: the panel it opens or returns to shows where the focus is.
+        if ((escape || padBack || start) && !input.PointerActive) FocusVisible = true;
         bool check = false;
         if (FocusVisible && !IsReachable(_focused, only))
         {

@@ -8,13 +8,20 @@ namespace CargoHaul.Game.Ads;
 /// </summary>
 public sealed class AdHandler : Behaviour
 {
-    public static AdHandler? instance;
+    private static readonly EngineLocal<AdHandler?> Instance = new();
+
+    /// <summary>The one on the current engine (see <see cref="GameEngine.Current"/>); null while its scene is not loaded.</summary>
+    public static AdHandler? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     public IAdFormatController? InterstitialAd;
     public IAdFormatController? BannerAd;
     public IAdFormatController? RewardedAd;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instance[Engine] = this;
 
     protected override void Start()
     {

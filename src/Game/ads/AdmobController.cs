@@ -38,7 +38,14 @@ public sealed class AdmobController : Behaviour
     public readonly List<Action> OnAdLoadedEvent = new(), OnAdFailedToLoadEvent = new(), OnAdOpeningEvent = new(),
         OnAdFailedToShowEvent = new(), OnUserEarnedRewardEvent = new(), OnAdClosedEvent = new();
 
-    public static AdmobController? instance;
+    private static readonly EngineLocal<AdmobController?> Instance = new();
+
+    /// <summary>The one on the current engine (see <see cref="GameEngine.Current"/>); null while its scene is not loaded.</summary>
+    public static AdmobController? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     /// <summary>Set while a reward action waits for the next frame; cleared by the per-frame step.</summary>
     public volatile bool isUpdate;
@@ -62,7 +69,7 @@ public sealed class AdmobController : Behaviour
 
     protected override void Start()
     {
-        instance = this;
+        Instance[Engine] = this;
         AdsInit();
     }
 

@@ -9,31 +9,26 @@ namespace CargoHaul.Game.Ads;
 /// </summary>
 public sealed class UmpManager : Behaviour
 {
-    public static UmpManager? ins;
+    private static readonly EngineLocal<UmpManager?> Instance = new();
 
-    private static UmpSuccessCallback? _onUmpSuccess;
+    /// <summary>The one on the current engine (see <see cref="GameEngine.Current"/>); null while its scene is not loaded.</summary>
+    public static UmpManager? ins
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
-    /// <summary>Raised when the flow ends with consent obtained or not required. Adding and removing handlers is atomic.</summary>
+    // Each engine's handlers, in a holder of their own so adding and removing stay atomic.
+    private static readonly EngineLocal<SuccessHandlers> Handlers = new(static () => new SuccessHandlers());
+
+    /// <summary>
+    /// Raised on the current engine when the flow ends with consent obtained or not required. Adding and removing
+    /// handlers is atomic.
+    /// </summary>
     public static event UmpSuccessCallback? OnUmpSuccess
     {
-        add
-        {
-            UmpSuccessCallback? seen = Volatile.Read(ref _onUmpSuccess), was;
-            do
-            {
-                was = seen;
-                seen = Interlocked.CompareExchange(ref _onUmpSuccess, (UmpSuccessCallback?)Delegate.Combine(was, value), was);
-            } while (seen != was);
-        }
-        remove
-        {
-            UmpSuccessCallback? seen = Volatile.Read(ref _onUmpSuccess), was;
-            do
-            {
-                was = seen;
-                seen = Interlocked.CompareExchange(ref _onUmpSuccess, (UmpSuccessCallback?)Delegate.Remove(was, value), was);
-            } while (seen != was);
-        }
+        add => Handlers.Value.Add(value);
+        remove => Handlers.Value.Remove(value);
     }
 
     /// <summary>Debug mode: the request forces the European Economic Area on <see cref="TEST_DEVICE_HASHED_ID"/>.</summary>
@@ -50,7 +45,7 @@ public sealed class UmpManager : Behaviour
 
     private ConsentService Service => ConsentService.Of(Engine);
 
-    protected override void Awake() => ins = this;
+    protected override void Awake() => Instance[Engine] = this;
 
     protected override void Start()
     {
@@ -74,10 +69,10 @@ public sealed class UmpManager : Behaviour
             if (service.IsFormAvailable()) LoadConsentForm();
             else if (service.State != ConsentState.Required) RaiseUmpSuccess();
         });
-        OnUmpSuccess += HandleUmpSuccess;
+        Handlers[Engine].Add(HandleUmpSuccess);
     }
 
-    protected override void OnDisable() => OnUmpSuccess -= HandleUmpSuccess;
+    protected override void OnDisable() => Handlers[Engine].Remove(HandleUmpSuccess);
 
     protected override void OnDestroy() => _ended = true;
 
@@ -117,11 +112,42 @@ public sealed class UmpManager : Behaviour
 
     private void HandleUmpSuccess() => Engine.Log.Info("UMP success event occurred!");
 
-    private static void RaiseUmpSuccess() => Volatile.Read(ref _onUmpSuccess)?.Invoke();
+    private void RaiseUmpSuccess() => Handlers[Engine].Raise();
 
-    /// <summary>Handlers subscribed now.</summary>
-    internal static int HandlerCount => Volatile.Read(ref _onUmpSuccess)?.GetInvocationList().Length ?? 0;
+    /// <summary>Handlers subscribed now on the current engine.</summary>
+    internal static int HandlerCount => Handlers.Value.Count;
 
-    /// <summary>Drops every handler (a fresh app run).</summary>
-    internal static void ClearHandlers() => Volatile.Write(ref _onUmpSuccess, null);
+    /// <summary>Drops every handler of the current engine (a fresh app run).</summary>
+    internal static void ClearHandlers() => Handlers.Value.Clear();
+
+    private sealed class SuccessHandlers
+    {
+        private UmpSuccessCallback? _handlers;
+
+        public int Count => Volatile.Read(ref _handlers)?.GetInvocationList().Length ?? 0;
+
+        public void Add(UmpSuccessCallback? value)
+        {
+            UmpSuccessCallback? seen = Volatile.Read(ref _handlers), was;
+            do
+            {
+                was = seen;
+                seen = Interlocked.CompareExchange(ref _handlers, (UmpSuccessCallback?)Delegate.Combine(was, value), was);
+            } while (seen != was);
+        }
+
+        public void Remove(UmpSuccessCallback? value)
+        {
+            UmpSuccessCallback? seen = Volatile.Read(ref _handlers), was;
+            do
+            {
+                was = seen;
+                seen = Interlocked.CompareExchange(ref _handlers, (UmpSuccessCallback?)Delegate.Remove(was, value), was);
+            } while (seen != was);
+        }
+
+        public void Raise() => Volatile.Read(ref _handlers)?.Invoke();
+
+        public void Clear() => Volatile.Write(ref _handlers, null);
+    }
 }

@@ -4,36 +4,38 @@ using CargoHaul.Game.Levels;
 namespace CargoHaul.Game.Art;
 
 /// <summary>
-/// The gameplay scene's shared look, made in code once and reused by every level built from it: road, ground and
-/// water textures and materials, the six skies, and the scenery meshes (each built once, on first use).
+/// The gameplay scene's look, made in code and reused by every level built from it: road, ground and water
+/// textures and materials, the six skies, and the scenery meshes (each built once, on first use). The pictures and
+/// meshes never change once made, so every engine shares them; the materials are each engine's own, because a
+/// level start points the road's materials at its season's texture.
 /// </summary>
 public sealed class LevelArt
 {
-    private readonly Dictionary<(PropKind, Season, int), Mesh> _propMeshes = new();
-    private Mesh? _roadsidePost;
+    private static readonly Lazy<Pictures> Shared = new(() => new Pictures());
+    private static readonly Dictionary<(PropKind, Season, int), Mesh> PropMeshCache = new();
+    private static readonly Lazy<Mesh> Post = new(PropMeshes.RoadsidePost);
 
     public LevelArt()
     {
-        var summerRoad = ProceduralTextures.SummerRoad();
-        var winterRoad = ProceduralTextures.WinterRoad();
-        RoadTextures = [summerRoad, winterRoad];
+        var p = Shared.Value;
+        RoadTextures = [p.SummerRoad, p.WinterRoad];
         RoadMaterials =
         [
-            new Material("Road", Color.White, summerRoad),
-            new Material("Kerb", new Color(1f, 0.98f, 0.96f), summerRoad),
-            new Material("Bridge Deck", new Color(0.9f, 0.86f, 0.8f), summerRoad),
+            new Material("Road", Color.White, p.SummerRoad),
+            new Material("Kerb", new Color(1f, 0.98f, 0.96f), p.SummerRoad),
+            new Material("Bridge Deck", new Color(0.9f, 0.86f, 0.8f), p.SummerRoad),
         ];
 
-        GrassTexture = ProceduralTextures.Grass();
-        SnowTexture = ProceduralTextures.Snow();
+        GrassTexture = p.Grass;
+        SnowTexture = p.Snow;
         TerrainLayers = [GrassTexture, SnowTexture];
 
-        VergeSummer = new Material("Verge Summer", Color.White, ProceduralTextures.SummerVerge());
-        VergeWinter = new Material("Verge Winter", Color.White, ProceduralTextures.WinterVerge());
-        Water = new Material("Water", new Color(1f, 1f, 1f, 0.9f), ProceduralTextures.Water(), ShaderKind.Water);
-        Ice = new Material("Ice", new Color(1f, 1f, 1f, 0.97f), ProceduralTextures.Ice(), ShaderKind.Water);
-        Yard = new Material("Yard", Color.White, ProceduralTextures.Concrete());
-        Scenery = new Material("Scenery", Color.White, PropAtlas.Paint());
+        VergeSummer = new Material("Verge Summer", Color.White, p.SummerVerge);
+        VergeWinter = new Material("Verge Winter", Color.White, p.WinterVerge);
+        Water = new Material("Water", new Color(1f, 1f, 1f, 0.9f), p.Water, ShaderKind.Water);
+        Ice = new Material("Ice", new Color(1f, 1f, 1f, 0.97f), p.Ice, ShaderKind.Water);
+        Yard = new Material("Yard", Color.White, p.Concrete);
+        Scenery = new Material("Scenery", Color.White, p.Atlas);
 
         Skyboxes =
         [
@@ -87,16 +89,30 @@ public sealed class LevelArt
         int n = PropMeshes.Variants(kind);
         variant = ((variant % n) + n) % n;
         var key = (kind, season, variant);
-        if (!_propMeshes.TryGetValue(key, out var mesh))
+        lock (PropMeshCache)
         {
-            mesh = PropMeshes.Build(kind, season, variant);
-            _propMeshes[key] = mesh;
+            if (!PropMeshCache.TryGetValue(key, out var mesh)) PropMeshCache[key] = mesh = PropMeshes.Build(kind, season, variant);
+            return mesh;
         }
-        return mesh;
     }
 
-    public Mesh RoadsidePost => _roadsidePost ??= PropMeshes.RoadsidePost();
+    public Mesh RoadsidePost => Post.Value;
 
     private static Material Sky(string name, Color horizon, Color zenith) =>
         new(name, horizon, null, ShaderKind.Skybox) { SkyTopColor = zenith };
+
+    // The pictures, painted once per process.
+    private sealed class Pictures
+    {
+        public readonly Texture2D SummerRoad = ProceduralTextures.SummerRoad();
+        public readonly Texture2D WinterRoad = ProceduralTextures.WinterRoad();
+        public readonly Texture2D Grass = ProceduralTextures.Grass();
+        public readonly Texture2D Snow = ProceduralTextures.Snow();
+        public readonly Texture2D SummerVerge = ProceduralTextures.SummerVerge();
+        public readonly Texture2D WinterVerge = ProceduralTextures.WinterVerge();
+        public readonly Texture2D Water = ProceduralTextures.Water();
+        public readonly Texture2D Ice = ProceduralTextures.Ice();
+        public readonly Texture2D Concrete = ProceduralTextures.Concrete();
+        public readonly Texture2D Atlas = PropAtlas.Paint();
+    }
 }

@@ -6,13 +6,35 @@ namespace CargoHaul.Game.Gameplay;
 
 /// <summary>
 /// A checkpoint volume: remembers the last one the truck drove through, and respawns a fresh truck there.
-/// The statics live for the whole run; every level start refreshes the template and level number.
+/// The class-wide values belong to the current engine and live for its whole run; every level start refreshes
+/// the template and level number.
 /// </summary>
 public sealed class Checkpoint : Behaviour
 {
-    public static GameObject? lastPoint;
-    public static Template? moto;
-    public static int levelNo;
+    private static readonly EngineLocal<GameObject?> LastPoint = new();
+    private static readonly EngineLocal<Template?> Moto = new();
+    private static readonly EngineLocal<int> LevelNo = new();
+
+    /// <summary>The checkpoint the truck drove through last, on the current engine.</summary>
+    public static GameObject? lastPoint
+    {
+        get => LastPoint.Value;
+        set => LastPoint.Value = value;
+    }
+
+    /// <summary>The template of the player's truck that a respawn copies, on the current engine.</summary>
+    public static Template? moto
+    {
+        get => Moto.Value;
+        set => Moto.Value = value;
+    }
+
+    /// <summary>The level the checkpoints were set up for, on the current engine.</summary>
+    public static int levelNo
+    {
+        get => LevelNo.Value;
+        set => LevelNo.Value = value;
+    }
 
     public List<Template> truckTemplates = new();
     public string tagToCheck = "Player";
@@ -22,17 +44,17 @@ public sealed class Checkpoint : Behaviour
 
     protected override void Start()
     {
-        levelNo = GameSession.Of(Engine).Level;
+        LevelNo[Engine] = GameSession.Of(Engine).Level;
         int s = new Progress(Settings).SelectedTruck;
         // A saved index that names no truck drives truck 0, as the level set-up does.
         if (s < 0 || s >= truckTemplates.Count) s = 0;
-        if (s < truckTemplates.Count) moto = truckTemplates[s];
+        if (s < truckTemplates.Count) Moto[Engine] = truckTemplates[s];
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (lastPoint == GameObject || other.Tag != tagToCheck) return;
-        lastPoint = GameObject;
+        if (LastPoint[Engine] == GameObject || other.Tag != tagToCheck) return;
+        LastPoint[Engine] = GameObject;
         Log.Info(GameObject.Name);
     }
 

@@ -13,7 +13,14 @@ namespace CargoHaul.Game.Gameplay;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager? instance;
+    private static readonly EngineLocal<GameManager?> Instance = new();
+
+    /// <summary>The one on the current engine (see <see cref="GameEngine.Current"/>); null while its scene is not loaded.</summary>
+    public static GameManager? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     public GameObject GamePlayPanel = null!;
     public GameObject PausePanel = null!;
@@ -88,7 +95,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        Instance[Engine] = this;
         Gamefinished = false;
         AdHandler.instance?.hidebanner();
     }
@@ -408,8 +415,6 @@ public sealed class GameManager : Behaviour
         Engine.Audio.Paused = true;
         Invoke(nameof(FailedDueToTime), 5f);
     }
-
-    private bool StandPanelShown => Truckunloading.ActiveSelf || LoadingText.ActiveSelf || LoadingText1.ActiveSelf;
 
     public void OnClickFailed()
     {

@@ -41,16 +41,22 @@ public sealed class ObjectiveMarker : Behaviour
 
     /// <summary>
     /// Where a marker of <paramref name="size"/> centred at <paramref name="at"/> goes so that it does not cover
-    /// <paramref name="map"/>: unchanged when clear, else just left of the map or just below it, whichever is nearer.
+    /// <paramref name="map"/>: unchanged when clear, else just left of the map at the same height (below the map
+    /// sit the driving controls).
     /// </summary>
     public static Vector2 ClearOf(UiRect map, Vector2 at, Vector2 size)
     {
         const float gap = 8f;
         var half = size / 2f;
         var me = new UiRect(at.X - half.X, at.Y - half.Y, size.X, size.Y);
-        if (!me.Overlaps(map)) return at;
-        float left = map.X - half.X - gap, below = map.Bottom + half.Y + gap;
-        return at.X - left <= below - at.Y ? new Vector2(left, at.Y) : new Vector2(at.X, below);
+        return me.Overlaps(map) ? new Vector2(map.X - half.X - gap, at.Y) : at;
+    }
+
+    /// <summary>The marker's centre kept far enough from the canvas sides that its label stays wholly on screen.</summary>
+    public static Vector2 OnCanvas(Vector2 at, Vector2 size, float canvasWidth)
+    {
+        float half = size.X / 2f + 8f;
+        return half * 2f >= canvasWidth ? new Vector2(canvasWidth / 2f, at.Y) : new Vector2(Math.Clamp(at.X, half, canvasWidth - half), at.Y);
     }
 
     /// <summary>The next objective along the route for a truck at <paramref name="along"/> metres, with or without its load.</summary>
@@ -158,6 +164,7 @@ public sealed class ObjectiveMarker : Behaviour
             marker.AnchoredPosition = edge;
             if (Arrow != null) Arrow.Rotation = MathF.Atan2(d.X, -d.Y) * MathUtil.Rad2Deg;
         }
+        marker.AnchoredPosition = OnCanvas(marker.AnchoredPosition, marker.SizeDelta, w);
         if (Map is { } map && map.GameObject.ActiveInHierarchy)
             marker.AnchoredPosition = ClearOf(map.GetRect(), marker.AnchoredPosition, marker.SizeDelta);
     }

@@ -5,7 +5,14 @@ namespace CargoHaul.Game.Gameplay;
 /// <summary>The respawn volume: counts the truck's entries in the saved respawn count (<see cref="Progress.RespawnCount"/>).</summary>
 public sealed class RespawnTruck : Behaviour
 {
-    public static RespawnTruck? instance;
+    private static readonly EngineLocal<RespawnTruck?> Instance = new();
+
+    /// <summary>The one on the current engine (see <see cref="GameEngine.Current"/>); null while its scene is not loaded.</summary>
+    public static RespawnTruck? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     private int _lastLogged = int.MinValue;
 
@@ -21,7 +28,7 @@ public sealed class RespawnTruck : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        Instance[Engine] = this;
         new Progress(Settings).RespawnCount = 0;
     }
 

@@ -27,9 +27,6 @@ public sealed class TruckRescue : Behaviour
     private readonly List<Rigidbody> _pieces = new();
     private readonly List<(Vector3 Position, Quaternion Rotation)> _offsets = new();
 
-    /// <summary>Seconds until the rescue can be used again; 0 when it is ready.</summary>
-    public float LockLeft => _lockLeft;
-
     protected override void Update()
     {
         if (_lockLeft > 0f) _lockLeft = MathF.Max(0f, _lockLeft - Time.DeltaTime);

@@ -1,3 +1,4 @@
+using CargoHaul.Game.State;
 using CargoHaul.Game.Menu;
 
 namespace CargoHaul.Game.Gameplay;
@@ -17,7 +18,7 @@ public sealed class changematerial : Behaviour
     protected override void Start()
     {
         if (bodymaterial == null) return;
-        int colour = StoreManager.truckcolor;
+        int colour = GameSession.Of(Engine).TruckColor;
         if (colour < 0 || colour >= bodytextures.Count)
         {
             Log.Error($"changematerial: colour {colour} has no body texture (there are {bodytextures.Count}); the body keeps its paint.");

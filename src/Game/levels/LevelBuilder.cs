@@ -21,10 +21,6 @@ public static class LevelBuilder
     /// <summary>Height of the start and respawn poses above the road surface, metres.</summary>
     public const float SpawnHeight = 0.5f;
 
-    /// <summary>Friction of the road surface in summer and in winter.</summary>
-    public const float SummerRoadFriction = 1f;
-    public const float WinterRoadFriction = 0.8f;
-
     /// <summary>A level's triangles stay below this, so a software renderer keeps its frame rate; scattering stops short of it.</summary>
     public const int SceneryTriangleCeiling = 57_000;
 

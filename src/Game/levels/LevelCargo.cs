@@ -6,8 +6,6 @@ public static class LevelCargo
     /// <summary>Cargo-holder child i carries kind All[i]; a stand is tagged with its kind's name.</summary>
     public static readonly IReadOnlyList<string> All = ["wood", "crate", "cement", "drum", "wheel", "block", "barrel"];
 
-    public static bool IsKnown(string name) => IndexOf(name) >= 0;
-
     /// <summary>The cargo-holder child for a kind (a stand's tag), or -1 when it names no kind.</summary>
     public static int IndexOf(string kind)
     {

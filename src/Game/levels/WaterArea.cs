@@ -15,12 +15,4 @@ public sealed record WaterArea(Vector2 Center, Vector2 Size, float Level)
         float dz = MathF.Max(MathF.Abs(p.Y - Center.Y) - Size.Y * 0.5f, 0f);
         return MathF.Sqrt(dx * dx + dz * dz);
     }
-
-    /// <summary>How far in metres a point lies inside the rectangle, measured to the nearest edge; negative outside.</summary>
-    public float DepthInside(Vector2 p)
-    {
-        float dx = Size.X * 0.5f - MathF.Abs(p.X - Center.X);
-        float dz = Size.Y * 0.5f - MathF.Abs(p.Y - Center.Y);
-        return MathF.Min(dx, dz);
-    }
 }

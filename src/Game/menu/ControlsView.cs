@@ -12,9 +12,6 @@ public sealed class ControlsView : Behaviour
 
     private int _listening = -1;
 
-    /// <summary>The binding waiting for a key (action and slot), if any.</summary>
-    public (DriveAction Action, int Slot)? Listening => _listening < 0 ? null : ((DriveAction)(_listening / DriveBindings.Slots), _listening % DriveBindings.Slots);
-
     protected override void OnEnable()
     {
         Refresh();

@@ -13,7 +13,14 @@ namespace CargoHaul.Game.Menu;
 /// </summary>
 public sealed class MenuManager : Behaviour
 {
-    public static MenuManager? instance;
+    private static readonly EngineLocal<MenuManager?> Instance = new();
+
+    /// <summary>The one on the current engine (see <see cref="GameEngine.Current"/>); null while its scene is not loaded.</summary>
+    public static MenuManager? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     public GameObject MenuPanel = null!;
     public GameObject LevelSelectionPanel = null!;
@@ -50,7 +57,7 @@ public sealed class MenuManager : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        Instance[Engine] = this;
         Log.Info("Banner call for Main Menu");
         AdHandler.instance?.showbanner();
     }

@@ -32,6 +32,15 @@ public sealed class SoundPanelLabels : Behaviour
 
     public static string AntiAliasingLabel(GameEngine engine) => engine.Preferences.Get(DisplayPreferences.AntiAliasing) ? "Anti-aliasing: on" : "Anti-aliasing: off";
 
+    public static string DisplayLabel(GameEngine engine) => engine.Render.DisplayMode switch
+    {
+        CargoHaul.Engine.Rendering.DisplayMode.Borderless => "Display: borderless",
+        CargoHaul.Engine.Rendering.DisplayMode.FullScreen => "Display: full screen",
+        _ => "Display: windowed",
+    };
+
+    public static string ResolutionLabel(GameEngine engine) => "Resolution: " + engine.Render.FullScreenResolution;
+
     public static string MuteLabel(GameEngine engine) => engine.Audio.Muted ? "Sound: muted" : "Sound: on";
 
     public static string MusicLabel(GameEngine engine) => new Progress(engine.Settings).AudioPaused ? "Music: off" : "Music: on";

@@ -12,7 +12,14 @@ namespace CargoHaul.Game.Menu;
 /// </summary>
 public sealed class StoreManager : Behaviour
 {
-    public static StoreManager? instance;
+    private static readonly EngineLocal<StoreManager?> Instance = new();
+
+    /// <summary>The one on the current engine (see <see cref="GameEngine.Current"/>); null while its scene is not loaded.</summary>
+    public static StoreManager? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     public float _TotalCash;
     public int Index;
@@ -29,8 +36,15 @@ public sealed class StoreManager : Behaviour
     public List<_StoreElementProperties> StoreElements = new();
     public GameObject? CostmizationPannel;
 
-    /// <summary>Index of the chosen body colour into <see cref="trucktextures"/>; 0 whenever a store starts, kept for the whole run.</summary>
-    public static int truckcolor;
+    /// <summary>
+    /// Index of the chosen body colour into <see cref="trucktextures"/>; 0 whenever a store starts, kept for the whole
+    /// run in the current engine's <see cref="GameSession"/>.
+    /// </summary>
+    public static int truckcolor
+    {
+        get => GameSession.Current?.TruckColor ?? 0;
+        set => GameSession.OfCurrent().TruckColor = value;
+    }
 
     public CameraMove? Cam;
     public Material? truckmaterial;
@@ -53,11 +67,11 @@ public sealed class StoreManager : Behaviour
     private static MenuManager? Menu => MenuManager.instance is { IsDestroyed: false } m ? m : null;
     private static LevelSelectionDemo? Selector => LevelSelectionDemo.instance is { IsDestroyed: false } s ? s : null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instance[Engine] = this;
 
     protected override void Start()
     {
-        truckcolor = 0;
+        GameSession.Of(Engine).TruckColor = 0;
         StoreEconomy.CreateDefaults(Settings, StoreElements.Count);
         _cashOfRecord = Saved.Cash;
         _TotalCash = _cashOfRecord;
@@ -69,8 +83,8 @@ public sealed class StoreManager : Behaviour
     protected override void Update()
     {
         SyncCash();
-        if (truck1 != null && truck1.ActiveInHierarchy && truckmaterial != null && truckcolor >= 0 && truckcolor < trucktextures.Count)
-            truckmaterial.MainTexture = trucktextures[truckcolor];
+        if (truck1 != null && truck1.ActiveInHierarchy && truckmaterial != null && GameSession.Of(Engine).TruckColor >= 0 && GameSession.Of(Engine).TruckColor < trucktextures.Count)
+            truckmaterial.MainTexture = trucktextures[GameSession.Of(Engine).TruckColor];
         CostmizationPannel?.SetActive(Index == 0);
     }
 
@@ -252,10 +266,10 @@ public sealed class StoreManager : Behaviour
     {
         if (i < 0 || (trucktextures.Count > 0 && i >= trucktextures.Count))
         {
-            Log.Error($"changecolor: colour {i} is not one of the {trucktextures.Count} truck colours; the colour stays {truckcolor}.");
+            Log.Error($"changecolor: colour {i} is not one of the {trucktextures.Count} truck colours; the colour stays {GameSession.Of(Engine).TruckColor}.");
             return;
         }
-        truckcolor = i;
+        GameSession.Of(Engine).TruckColor = i;
     }
 
     // ---- messages ----

@@ -15,13 +15,14 @@ public sealed class ParTimes
 
     private readonly double?[] _seconds = new double?[RecordBook.LastLevel + 1];
 
-    private static ParTimes? _current;
+    // One table per engine, empty until the run loads one.
+    private static readonly EngineLocal<ParTimes> CurrentTable = new(static () => new ParTimes());
 
-    /// <summary>The table of this run; empty until <see cref="Load"/>.</summary>
+    /// <summary>The table of the current engine's run; empty until <see cref="Load"/>.</summary>
     public static ParTimes Current
     {
-        get => _current ??= new ParTimes();
-        set => _current = value;
+        get => CurrentTable.Value;
+        set => CurrentTable.Value = value;
     }
 
     /// <summary>Par of <paramref name="level"/> in seconds; null when the table has none.</summary>

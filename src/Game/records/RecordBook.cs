@@ -33,7 +33,14 @@ public sealed class RecordBook
     private bool _writable;
 
     /// <summary>The book of this app run; null when records are not kept (replay playback, tools).</summary>
-    public static RecordBook? Current { get; set; }
+    public static RecordBook? Current
+    {
+        get => CurrentOne.Value;
+        set => CurrentOne.Value = value;
+    }
+
+    // One per engine: the current one is the current engine's.
+    private static readonly EngineLocal<RecordBook?> CurrentOne = new();
 
     /// <summary>A book in memory only.</summary>
     public RecordBook()

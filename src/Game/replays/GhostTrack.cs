@@ -21,9 +21,6 @@ public sealed class GhostTrack
 
     public int Count => _data.Length / Floats;
 
-    /// <summary>Level-clock seconds of the last sample.</summary>
-    public float Duration => Count == 0 ? 0 : _data[(Count - 1) * Floats];
-
     /// <summary>Adds a sample to a track being recorded.</summary>
     public static void Add(List<float> samples, float t, Vector3 position, Quaternion rotation, bool carrying)
     {

@@ -8,9 +8,10 @@ namespace CargoHaul.Game.Replays;
 /// </summary>
 public static class ReplayBuild
 {
-    private static string? _id;
+    // The same for every engine of the process: the compiled assemblies do not change while it runs.
+    private static readonly Lazy<string> Computed = new(Compute);
 
-    public static string Id => _id ??= Compute();
+    public static string Id => Computed.Value;
 
     private static string Compute()
     {

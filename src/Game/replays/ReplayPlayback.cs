@@ -38,7 +38,14 @@ public sealed class ReplayPlayback : IFramePacer
     }
 
     /// <summary>The playback of this app run; null when none.</summary>
-    public static ReplayPlayback? Current { get; set; }
+    public static ReplayPlayback? Current
+    {
+        get => CurrentOne.Value;
+        set => CurrentOne.Value = value;
+    }
+
+    // One per engine: the current one is the current engine's.
+    private static readonly EngineLocal<ReplayPlayback?> CurrentOne = new();
 
     public ReplayPlayer Player { get; }
 

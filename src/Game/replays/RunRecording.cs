@@ -52,7 +52,14 @@ public sealed class RunRecording
     private TimerScript? _timer;
 
     /// <summary>The recording of this app run; null when runs are not recorded (playback, tests without a data directory).</summary>
-    public static RunRecording? Current { get; set; }
+    public static RunRecording? Current
+    {
+        get => CurrentOne.Value;
+        set => CurrentOne.Value = value;
+    }
+
+    // One per engine: the current one is the current engine's.
+    private static readonly EngineLocal<RunRecording?> CurrentOne = new();
 
     /// <summary>The folder the runs are kept in.</summary>
     public string Folder => _folder;

@@ -5,8 +5,11 @@ namespace CargoHaul.Game.Scenes;
 /// <summary>The game's content for a run: the thirty levels and their road curves, read and checked once.</summary>
 public sealed class GameContent
 {
-    private static GameContent? _loaded;
-    private static readonly object Gate = new();
+    // The shipped content never changes while the game runs, so every engine shares one reading of it.
+    private static readonly Lazy<GameContent> Shipped = new(() => new GameContent(LevelLibrary.DefaultContentDirectory));
+
+    // The folder each engine's run was configured with.
+    private static readonly EngineLocal<GameContent?> Loaded = new();
 
     private GameContent(string contentDir)
     {
@@ -19,17 +22,21 @@ public sealed class GameContent
     public IReadOnlyList<LevelDefinition> Levels { get; }
     public IReadOnlyList<RoadPath> Paths { get; }
 
-    /// <summary>Loads the content once per folder; a broken level file throws with a message naming it.</summary>
+    /// <summary>
+    /// Makes the content of <paramref name="contentDir"/> the current engine's, read once per engine (the shipped
+    /// folder once per process); a broken level file throws with a message naming it.
+    /// </summary>
     public static GameContent Load(string contentDir)
     {
-        lock (Gate)
-        {
-            if (_loaded == null || _loaded.ContentDir != contentDir) _loaded = new GameContent(contentDir);
-            return _loaded;
-        }
+        ArgumentNullException.ThrowIfNull(contentDir);
+        if (Loaded.Value is { } loaded && loaded.ContentDir == contentDir) return loaded;
+        var content = contentDir == LevelLibrary.DefaultContentDirectory ? Shipped.Value : new GameContent(contentDir);
+        if (GameEngine.Current != null) Loaded.Value = content;
+        return content;
     }
 
-    public static GameContent Current => _loaded ?? Load(LevelLibrary.DefaultContentDirectory);
+    /// <summary>The current engine's content: the folder its run loaded, else the shipped content.</summary>
+    public static GameContent Current => Loaded.Value ?? Shipped.Value;
 
     public LevelDefinition Level(int level) => Levels[level - 1];
     public RoadPath Path(int level) => Paths[level - 1];

@@ -23,7 +23,7 @@ public static class GamePlayScene
     {
         var engine = EngineOf(scene);
         var content = GameContent.Current;
-        var art = LevelArtCache.Art;
+        var art = LevelArtCache.Of(engine);
 
         var sun = new GameObject(engine, "Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(50, -30, 0);
@@ -99,7 +99,7 @@ public static class GamePlayScene
         gm.RoadMaterial = art.RoadMaterials.ToList();
         gm.NewTextures = art.RoadTextures.ToList();
         gm.skyboxes = art.Skyboxes.ToList();
-        gm.MusicGroup = SoundFactory.MusicTracks;
+        gm.MusicGroup = SoundFactory.MusicTracks.ToList();
         var music = new GameObject(engine, "Music").AddComponent<AudioSource>();
         music.Loop = true;
         music.Volume = 0.55f;

@@ -2,10 +2,13 @@ using CargoHaul.Game.Art;
 
 namespace CargoHaul.Game.Scenes;
 
-/// <summary>Builds the gameplay art once per run; every gameplay scene shares it.</summary>
+/// <summary>The gameplay art of the current engine, made on its first level and shared by its later ones.</summary>
 public static class LevelArtCache
 {
-    private static readonly Lazy<LevelArt> Lazy = new(() => new LevelArt());
+    private static readonly EngineLocal<LevelArt?> PerEngine = new();
 
-    public static LevelArt Art => Lazy.Value;
+    public static LevelArt Art => PerEngine.Value ??= new LevelArt();
+
+    /// <summary>The art of <paramref name="engine"/>.</summary>
+    public static LevelArt Of(GameEngine engine) => PerEngine[engine] ??= new LevelArt();
 }

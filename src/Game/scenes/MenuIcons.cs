@@ -151,22 +151,6 @@ public static class MenuIcons
         return MathF.Min(MathF.Max(MathF.Min(body, cab), -cuts), wheels);
     });
 
-    /// <summary>A soft round glow, white at the centre fading to nothing at the rim (lamps, highlights).</summary>
-    public static Texture2D Glow() => Cached("menu-glow", () =>
-    {
-        const int n = 64;
-        var t = new Texture2D("menu-glow", n, n) { Repeat = false };
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float d = new Vector2((x + 0.5f) / n - 0.5f, (y + 0.5f) / n - 0.5f).Length() * 2f;
-                float a = Math.Clamp(1f - d, 0f, 1f);
-                t.SetPixel(x, y, new Color(1, 1, 1, a * a));
-            }
-        t.Apply();
-        return t;
-    });
-
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> (panel backgrounds).</summary>
     public static Texture2D Gradient(string name, Color top, Color bottom) => Cached(name, () =>
     {

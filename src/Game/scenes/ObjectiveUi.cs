@@ -5,7 +5,10 @@ namespace CargoHaul.Game.Scenes;
 /// <summary>The objective marker and the route map of the driving view, built into the gameplay canvas.</summary>
 public static class ObjectiveUi
 {
-    private static Texture2D? _arrow, _dot;
+    // Pure pictures, drawn once per process and never changed: every engine shares them.
+    private static readonly Lazy<Texture2D> ArrowPicture = new(MakeArrow);
+    private static readonly Lazy<Texture2D> DotShape = new(() => Shape("objective-dot", p => p.Length() - 0.4f));
+    private static readonly Lazy<Texture2D> RingShape = new(() => Shape("objective-ring", p => MathF.Abs(p.Length() - 0.36f) - 0.07f));
 
     public static void Build(GameObject canvas, GameObject hud, Text? timeEndBody)
     {
@@ -75,7 +78,9 @@ public static class ObjectiveUi
     }
 
     /// <summary>An arrow pointing up, white with a dark rim, tinted by its image.</summary>
-    private static Texture2D Arrow() => _arrow ??= Shape("objective-arrow", p =>
+    private static Texture2D Arrow() => ArrowPicture.Value;
+
+    private static Texture2D MakeArrow() => Shape("objective-arrow", p =>
     {
         // Inside a triangle with its tip at the top, as a signed distance (negative inside).
         var a = new Vector2(0f, -0.42f);
@@ -86,10 +91,9 @@ public static class ObjectiveUi
         return MathF.Max(MathF.Max(MathF.Max(-Edge(a, b), -Edge(b, c)), -Edge(c, a)), notch);
     });
 
-    private static Texture2D DotPicture() => _dot ??= Shape("objective-dot", p => p.Length() - 0.4f);
+    private static Texture2D DotPicture() => DotShape.Value;
 
-    private static Texture2D? _ring;
-    private static Texture2D RingPicture() => _ring ??= Shape("objective-ring", p => MathF.Abs(p.Length() - 0.36f) - 0.07f);
+    private static Texture2D RingPicture() => RingShape.Value;
 
     // A 64 px picture from a signed distance over -0.5..0.5: white inside, a dark rim just outside, clear beyond.
     private static Texture2D Shape(string name, Func<Vector2, float> distance)

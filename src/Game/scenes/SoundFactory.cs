@@ -1,13 +1,13 @@
 namespace CargoHaul.Game.Scenes;
 
-/// <summary>The game's music, made in code: a few looping tracks, built once per run and shared by every scene.</summary>
+/// <summary>The game's music, made in code: a few looping tracks, built once per process and shared by every engine's scenes.</summary>
 public static class SoundFactory
 {
     private const int Rate = 22050;
     private static readonly Lazy<List<AudioClip>> Tracks = new(BuildTracks);
 
-    /// <summary>The gameplay music tracks, in rotation order.</summary>
-    public static List<AudioClip> MusicTracks => Tracks.Value;
+    /// <summary>The gameplay music tracks, in rotation order; read-only, since every engine shares them.</summary>
+    public static IReadOnlyList<AudioClip> MusicTracks => Tracks.Value;
 
     private static List<AudioClip> BuildTracks() => new()
     {

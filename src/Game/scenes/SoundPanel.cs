@@ -8,7 +8,8 @@ namespace CargoHaul.Game.Scenes;
 /// <summary>
 /// The sound settings: master, music and effects volume (0 to 100) and mute, beside the menu's music switch,
 /// which keeps its saved key and meaning, and the route map of the driving view. A change is heard at once and
-/// saved when a slider is let go. Below them the display: vsync, frame cap, quality preset and anti-aliasing.
+/// saved when a slider is let go. Below them the display: vsync, frame cap, quality preset, anti-aliasing, the
+/// window's mode and the resolution of exclusive full screen.
 /// </summary>
 public static class SoundPanel
 {
@@ -16,7 +17,7 @@ public static class SoundPanel
     public static GameObject Build(GameObject parent, MenuManager? menu)
     {
         var engine = parent.Engine;
-        var dialog = Ui.Dialog(parent, "SoundPanel", "SOUND & VIEW", null, new Vector2(760, 660));
+        var dialog = Ui.Dialog(parent, "SoundPanel", "SOUND & VIEW", null, new Vector2(760, 700));
         var root = dialog.Root;
         root.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.6f);
         var card = dialog.Card;
@@ -89,11 +90,33 @@ public static class SoundPanel
             DisplayPreferences.NextCap(engine.Preferences.Get(DisplayPreferences.FrameRateCap))));
         Toggle(display, "Quality", SoundPanelLabels.QualityLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.Quality,
             (engine.Preferences.Get(DisplayPreferences.Quality) + 1) % 3));
-        Toggle(card, "AntiAliasing", SoundPanelLabels.AntiAliasingLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.AntiAliasing,
-            !engine.Preferences.Get(DisplayPreferences.AntiAliasing)), Switch with { Anchor = top, Offset = new Vector2(0, 476) });
-        Ui.Label(card, "AntiAliasingNote", "applies on restart", 22, top, new Vector2(237, 476), new Vector2(200, 56),
-            TextAlignment.MiddleLeft, new Color(0.7f, 0.75f, 0.82f));
+        var window = ToggleRow(card, "Window", 476);
+        DisplayModeRow(window, engine);
+        Toggle(window, "AntiAliasing", SoundPanelLabels.AntiAliasingLabel, () => DisplayPreferences.Set(engine, DisplayPreferences.AntiAliasing,
+            !engine.Preferences.Get(DisplayPreferences.AntiAliasing)));
+        Note(card, "ResolutionNote", "used in full screen", top, new Vector2(0, 534));
+        Note(card, "AntiAliasingNote", "applies on restart", top, new Vector2(230, 534));
     }
+
+    // The window's mode and the resolution of exclusive full screen, the first two places of a row: the window
+    // switches at its next frame and keeps both.
+    private static void DisplayModeRow(GameObject row, GameEngine engine)
+    {
+        var display = Ui.Button(row, "DisplayMode", Switch with
+        {
+            Text = SoundPanelLabels.DisplayLabel(engine), FontSize = 20, OnClick = () => DisplayPreferences.NextDisplayMode(engine.Render),
+        });
+        var resolution = Ui.Button(row, "Resolution", Switch with
+        {
+            Text = SoundPanelLabels.ResolutionLabel(engine), FontSize = 19, OnClick = () => DisplayPreferences.NextResolution(engine.Render),
+        });
+        var labels = row.AddComponent<DisplayModeLabels>();
+        labels.Display = Caption(display);
+        labels.Resolution = Caption(resolution);
+    }
+
+    private static void Note(GameObject card, string name, string text, Vector2 anchor, Vector2 offset) =>
+        Ui.Label(card, name, text, 18, anchor, offset, new Vector2(214, 24), TextAlignment.MiddleCenter, new Color(0.7f, 0.75f, 0.82f));
 
     // The panel's switches, three to a row.
     private static readonly ButtonOptions Switch = new() { Size = new Vector2(214, 56), Color = Ui.SecondaryButtonColor, FontSize = 22 };

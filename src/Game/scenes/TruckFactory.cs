@@ -20,11 +20,15 @@ public static class TruckFactory
     /// <summary>How far each spring is compressed by the truck's own weight, metres.</summary>
     private static float RestSag(TruckDesign s, float springStiffness) => s.Mass * 9.81f / TruckModels.WheelPositions(s).Count / springStiffness;
 
-    private static readonly Lazy<List<Material>> BodyMaterials = new(() =>
-        TruckDesign.All.Select((s, i) => new Material("TruckBody" + i, Color.White, TruckModels.PaintTexture("Paint" + i, s.Paint))).ToList());
+    // The paint pictures never change; the materials are each engine's, because the store's colour repaints truck 0.
+    private static readonly Lazy<Texture2D[]> Paints = new(() =>
+        TruckDesign.All.Select((s, i) => TruckModels.PaintTexture("Paint" + i, s.Paint)).ToArray());
 
-    /// <summary>The body material of each truck (shared by the template's copies): the colour texture × white.</summary>
-    public static IReadOnlyList<Material> Bodies => BodyMaterials.Value;
+    private static readonly EngineLocal<IReadOnlyList<Material>?> BodyMaterials = new();
+
+    /// <summary>The body material of each truck on the current engine (shared by the template's copies): the colour texture × white.</summary>
+    public static IReadOnlyList<Material> Bodies => BodyMaterials.Value ??=
+        Paints.Value.Select((t, i) => new Material("TruckBody" + i, Color.White, t)).ToList();
 
     public static List<Template> Templates() =>
         Enumerable.Range(0, TruckDesign.All.Length).Select(i => new Template(TruckDesign.All[i].Name, root => Build(root, i))).ToList();

@@ -37,8 +37,14 @@ public sealed record DeploymentSettings
     /// <summary>How the consent service answers: the player's region, form, latency, failures ("consentService").</summary>
     public ConsentSettings ConsentService { get; init; } = new();
 
-    /// <summary>The settings in use for this run (defaults until <see cref="Load"/> runs).</summary>
-    public static DeploymentSettings Current { get; set; } = new();
+    private static readonly EngineLocal<DeploymentSettings> InUse = new(static () => new DeploymentSettings());
+
+    /// <summary>The settings in use for the current engine's run (defaults until <see cref="Load"/> runs).</summary>
+    public static DeploymentSettings Current
+    {
+        get => InUse.Value;
+        set => InUse.Value = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public string StoreDetailsUrl => $"https://{StoreHost}/store/apps/details?id={Uri.EscapeDataString(PackageId)}";
     public string StoreDeveloperUrl => $"https://{StoreHost}/store/apps/developer?id={Uri.EscapeDataString(PackageId)}";

@@ -4,7 +4,8 @@ using CargoHaul.Engine.Storage;
 namespace CargoHaul.Game.State;
 
 /// <summary>The display settings of the desktop game, kept in the preferences file: vsync, frame cap, quality preset
-/// and anti-aliasing. The window reads them from the engine's render settings each frame.</summary>
+/// (draw distance, snow density, terrain detail) and anti-aliasing. The window reads them from the engine's render
+/// settings each frame. The window's mode and full-screen resolution live in the window's own section.</summary>
 public static class DisplayPreferences
 {
     /// <summary>The quality presets, lightest first.</summary>
@@ -24,6 +25,14 @@ public static class DisplayPreferences
     /// <summary>Share of the snowflakes drawn at each preset.</summary>
     public static float SnowDensityOf(QualityLevel q) => q switch { QualityLevel.Low => 0.3f, QualityLevel.Medium => 0.6f, _ => 1f };
 
+    /// <summary>Terrain mesh detail at each preset: the sample step near the camera, the step beyond, and where the far step starts (metres).</summary>
+    public static (int Near, int Far, float Distance) TerrainDetailOf(QualityLevel q) => q switch
+    {
+        QualityLevel.Low => (2, 4, 60f),
+        QualityLevel.Medium => (1, 2, 150f),
+        _ => (1, 1, float.PositiveInfinity),
+    };
+
     public static QualityLevel QualityOf(PreferencesStore prefs) => (QualityLevel)prefs.Get(Quality);
 
     /// <summary>Hands the stored settings to the engine's render settings, used from the next frame drawn.</summary>
@@ -32,9 +41,35 @@ public static class DisplayPreferences
         var q = QualityOf(prefs);
         render.DrawDistance = DrawDistanceOf(q);
         render.ParticleDensity = SnowDensityOf(q);
+        (render.TerrainNearStep, render.TerrainFarStep, render.TerrainDetailDistance) = TerrainDetailOf(q);
         render.VSync = prefs.Get(VSync);
         render.FrameRateCap = prefs.Get(FrameRateCap);
         render.AntiAliasing = prefs.Get(AntiAliasing);
+    }
+
+    /// <summary>The display mode after the one in use, windowed → borderless → full screen → windowed; a full-screen
+    /// pick also becomes the mode F11 and Alt+Enter switch to. The window switches at its next frame and keeps it.</summary>
+    public static void NextDisplayMode(RenderSettings render)
+    {
+        var next = render.DisplayMode switch
+        {
+            DisplayMode.Windowed => DisplayMode.Borderless,
+            DisplayMode.Borderless => DisplayMode.FullScreen,
+            _ => DisplayMode.Windowed,
+        };
+        render.DisplayMode = next;
+        if (next != DisplayMode.Windowed) render.FullScreenMode = next;
+    }
+
+    /// <summary>The next smaller resolution the monitor offers for exclusive full screen, round to the largest; nothing without a list.</summary>
+    public static void NextResolution(RenderSettings render)
+    {
+        var list = render.Resolutions;
+        if (list.Count == 0) return;
+        int at = -1;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == render.FullScreenResolution) at = i;
+        render.FullScreenResolution = list[(at + 1) % list.Count];
     }
 
     /// <summary>The cap after <paramref name="cap"/> in <see cref="FrameCaps"/>, round to the first.</summary>

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace CargoHaul.Game.State;
 
 /// <summary>
-/// What the menu hands to the gameplay scene on one engine: the level to play. It belongs to the engine, so it
+/// What the menu hands to the gameplay scene on one engine: the level to play and the truck's colour. It belongs to the engine, so it
 /// outlives the menu scene that chose the level, and a second engine (a test, a tool) starts with its own.
 /// The truck and the mode travel in the saved progress (<see cref="Progress.SelectedTruck"/>, <see cref="Progress.Mode"/>).
 /// </summary>
@@ -20,7 +20,17 @@ public sealed class GameSession
         return Sessions.GetValue(engine, static _ => new GameSession());
     }
 
+    /// <summary>The session of <see cref="GameEngine.Current"/>; null when no engine is current.</summary>
+    public static GameSession? Current => GameEngine.Current is { } engine ? Of(engine) : null;
+
+    /// <summary>The session of <see cref="GameEngine.Current"/>; throws when no engine is current.</summary>
+    public static GameSession OfCurrent() => Current
+        ?? throw new InvalidOperationException("No engine is current here: make or step an engine before changing its session.");
+
     private int _level = 1;
+
+    /// <summary>Index of the truck's chosen body colour, set in the store and kept for the run.</summary>
+    public int TruckColor { get; set; }
 
     /// <summary>Number of the level to play, 1 to <see cref="Levels.LevelDefinition.Count"/>; level 1 until one is picked.</summary>
     public int Level

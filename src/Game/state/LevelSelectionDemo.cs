@@ -13,7 +13,14 @@ namespace CargoHaul.Game.State;
 /// </summary>
 public sealed class LevelSelectionDemo : Behaviour
 {
-    public static LevelSelectionDemo? instance;
+    private static readonly EngineLocal<LevelSelectionDemo?> Instance = new();
+
+    /// <summary>The one on the current engine (see <see cref="GameEngine.Current"/>); null while its scene is not loaded.</summary>
+    public static LevelSelectionDemo? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
 
     /// <summary>Number of the level to play, 1 to 30: 1 to 15 summer, 16 to 30 winter. Kept in the engine's <see cref="GameSession"/>.</summary>
     public int CurrentLevel
@@ -43,7 +50,7 @@ public sealed class LevelSelectionDemo : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        Instance[Engine] = this;
         // A level list that opens starts from the first level, as the menu always has.
         CurrentLevel = 1;
         new Progress(Settings).CreateLevelDefaults();

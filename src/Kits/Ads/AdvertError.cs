@@ -8,7 +8,6 @@ public sealed class AdvertError
     public const int NoFill = 3;
     public const int AlreadyShown = 10;
     public const int Destroyed = 11;
-    public const int NotReady = 12;
     public const int AnotherAdvertShowing = 13;
     public const int OpenFailed = 14;
     public const int InspectorUnavailable = 20;

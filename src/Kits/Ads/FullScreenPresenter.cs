@@ -81,8 +81,6 @@ internal sealed class FullScreenPresenter
     /// <summary>True while something is on screen. Safe from any thread.</summary>
     public bool IsBusy => _mode != (int)Mode.None;
 
-    public GameObject CanvasObject => _canvasObject;
-
     public void Present(FullScreenAdvert advert, Action<AdvertReward>? onReward, AdvertReward? shownReward = null)
     {
         _advert = advert;

@@ -12,7 +12,7 @@ public sealed class WorkerDispatcher : ICallbackDispatcher
     public static readonly WorkerDispatcher Shared = new("Kit callbacks");
 
     private readonly object _gate = new();
-    private readonly PriorityQueue<Action, (long Due, long Seq)> _queue = new();
+    private readonly PriorityQueue<(Action Callback, ExecutionContext? Context), (long Due, long Seq)> _queue = new();
     private readonly string _threadName;
     private Thread? _thread;
     private long _seq;
@@ -26,13 +26,16 @@ public sealed class WorkerDispatcher : ICallbackDispatcher
     {
         ArgumentNullException.ThrowIfNull(callback);
         long due = Stopwatch.GetTimestamp() + (long)(Math.Max(0, delay.TotalSeconds) * Stopwatch.Frequency);
+        // A callback runs in the flow that posted it, so it sees the poster's engine and nobody else's.
+        var context = ExecutionContext.Capture();
         lock (_gate)
         {
-            _queue.Enqueue(callback, (due, _seq++));
+            _queue.Enqueue((callback, context), (due, _seq++));
             if (_thread == null)
             {
                 _thread = new Thread(Run) { IsBackground = true, Name = _threadName };
-                _thread.Start();
+                // The thread serves every engine: it must not keep the flow of whichever posted first.
+                using (ExecutionContext.SuppressFlow()) _thread.Start();
                 ThreadId = _thread.ManagedThreadId;
             }
             Monitor.PulseAll(_gate);
@@ -43,7 +46,7 @@ public sealed class WorkerDispatcher : ICallbackDispatcher
     {
         while (true)
         {
-            Action next;
+            (Action Callback, ExecutionContext? Context) next;
             lock (_gate)
             {
                 while (true)
@@ -60,7 +63,11 @@ public sealed class WorkerDispatcher : ICallbackDispatcher
                 next = _queue.Dequeue();
             }
             // Callers wrap their callbacks with their own error reporting; this keeps the worker alive regardless.
-            try { next(); }
+            try
+            {
+                if (next.Context != null) ExecutionContext.Run(next.Context, static c => ((Action)c!)(), next.Callback);
+                else next.Callback();
+            }
             catch (Exception e) { Trace.TraceError($"Kit callback failed: {e}"); }
         }
     }

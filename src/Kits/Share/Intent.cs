@@ -22,8 +22,6 @@ public sealed class Intent
     /// <summary>MIME type of the data ("text/plain").</summary>
     public string? Type { get; private set; }
 
-    public IReadOnlyDictionary<string, string> Extras => _extras;
-
     public Intent SetAction(string action)
     {
         Action = action ?? throw new ArgumentNullException(nameof(action));

@@ -1,3 +1,4 @@
+using CargoHaul.Engine;
 using CargoHaul.Engine.Input;
 
 namespace CargoHaul.Kits.Vehicles;
@@ -5,16 +6,29 @@ namespace CargoHaul.Kits.Vehicles;
 /// <summary>
 /// The keys and pad controls of every driving action, two per action. A control is bound to one place at most:
 /// giving it to another action or slot swaps the two, so nothing is ever bound twice or lost. The pad's stick and
-/// triggers also steer and drive analogue whatever is bound. Process-wide, like the global steering settings;
-/// main thread only.
+/// triggers also steer and drive analogue whatever is bound. One set per engine (the current one's), like the
+/// global steering settings; main thread only.
 /// </summary>
 public static class DriveBindings
 {
     public const int Slots = 2;
 
-    private static readonly InputBinding[] Bound = new InputBinding[(int)DriveAction.Count * Slots];
+    // Each engine's bindings, starting from the defaults: a player's choices on one engine are nobody else's.
+    private static readonly EngineLocal<InputBinding[]> PerEngine = new(Defaults);
 
-    static DriveBindings() => Reset();
+    private static InputBinding[] Bound => PerEngine.Value;
+
+    // A change needs an engine to belong to; without one it would be lost at once.
+    private static InputBinding[] Writable => GameEngine.Current != null ? PerEngine.Value
+        : throw new InvalidOperationException("No engine is current here: make or step an engine before changing its bindings.");
+
+    private static InputBinding[] Defaults()
+    {
+        var bound = new InputBinding[(int)DriveAction.Count * Slots];
+        for (int a = 0; a < (int)DriveAction.Count; a++)
+            for (int s = 0; s < Slots; s++) bound[Index((DriveAction)a, s)] = Default((DriveAction)a, s);
+        return bound;
+    }
 
     /// <summary>The bindings a fresh install has.</summary>
     public static InputBinding Default(DriveAction action, int slot) => (action, slot) switch
@@ -85,22 +99,19 @@ public static class DriveBindings
         {
             int from = Index(otherAction, otherSlot);
             if (from == to) return null;
-            Bound[from] = Bound[to];
+            var bound = Writable;
+            bound[from] = bound[to];
             swapped = (otherAction, otherSlot);
         }
-        Bound[to] = binding;
+        Writable[to] = binding;
         return swapped;
     }
 
     /// <summary>Puts a binding in a slot as it is, with no swap: for a whole set of bindings known to be consistent (a replay's).</summary>
-    public static void Set(DriveAction action, int slot, InputBinding binding) => Bound[Index(action, slot)] = binding;
+    public static void Set(DriveAction action, int slot, InputBinding binding) => Writable[Index(action, slot)] = binding;
 
     /// <summary>Every action back to its defaults.</summary>
-    public static void Reset()
-    {
-        for (int a = 0; a < (int)DriveAction.Count; a++)
-            for (int s = 0; s < Slots; s++) Bound[Index((DriveAction)a, s)] = Default((DriveAction)a, s);
-    }
+    public static void Reset() => PerEngine.Reset();
 
     private static int Index(DriveAction action, int slot)
     {

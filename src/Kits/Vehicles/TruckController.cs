@@ -1,3 +1,4 @@
+using CargoHaul.Engine;
 using System.Numerics;
 using CargoHaul.Engine.Audio;
 using CargoHaul.Engine.Core;
@@ -21,7 +22,8 @@ namespace CargoHaul.Kits.Vehicles;
 /// </summary>
 public sealed class TruckController : Behaviour
 {
-    private static TruckController? _current;
+    private static readonly EngineLocal<TruckController?> CurrentOne = new();
+    private static TruckController? _current { get => CurrentOne.Value; set => CurrentOne.Value = value; }
 
     /// <summary>Drag that holds the truck in place (<see cref="HoldStill"/>), per second.</summary>
     public const float HoldDrag = 100000f;
@@ -71,7 +73,7 @@ public sealed class TruckController : Behaviour
     public static TruckController? Current => _current is { IsDestroyed: false } c && !c.GameObject.IsDestroyed ? c : null;
 
     /// <summary>Forgets the current truck (a fresh app run).</summary>
-    public static void ResetCurrent() => _current = null;
+    public static void ResetCurrent() => CurrentOne.Reset();
 
     // ---- Set-up ----
 
@@ -225,9 +227,6 @@ public sealed class TruckController : Behaviour
 
     /// <summary>Number of wheels touching the ground in the last step.</summary>
     public int GroundedWheelCount { get; private set; }
-
-    /// <summary>The brakes are holding the truck at a standstill.</summary>
-    public bool IsHolding => _holding;
 
     /// <summary>The truck's body (null until it wakes, or when its object has none).</summary>
     public Rigidbody? Body => _body;

@@ -77,9 +77,6 @@ public sealed class TruckDrivetrain
     /// <summary>Engine speed between idle (0) and the governed maximum (1); 0 with the engine off.</summary>
     public float RevsNormalized => Rpm <= 0f ? 0f : Math.Clamp((Rpm - IdleRpm) / (MaxRpm - IdleRpm), 0f, 1f);
 
-    /// <summary>A gear change is under way (no drive).</summary>
-    public bool IsShifting => _shiftTimer > 0f;
-
     /// <summary>Number of forward gears.</summary>
     public int ForwardGearCount => GearRatios.Length;
 

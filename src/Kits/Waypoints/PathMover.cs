@@ -40,9 +40,6 @@ public sealed class PathMover : Behaviour
     /// <summary>True once a <see cref="PathEnd.Stop"/> path is driven to its end.</summary>
     public bool Finished { get; private set; }
 
-    /// <summary>Index in <see cref="Points"/> of the point being driven to.</summary>
-    public int TargetIndex => _target;
-
     /// <summary>
     /// Stops at the current place. With <paramref name="resumeDelay"/> 0 (or less) it stays paused until
     /// <see cref="Resume"/>; otherwise it resumes by itself after that many seconds of scaled time.

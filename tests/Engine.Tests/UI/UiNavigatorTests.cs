@@ -109,6 +109,12 @@ public class UiNavigatorTests
         rig.Pad(GamepadButton.DpadRight);
         rig.Pad(GamepadButton.South);
         Assert.Equal(new[] { "b", "c" }, rig.Clicks);
+
+        // Alt+Enter switches the window to full screen; it presses nothing.
+        rig.Input.Hold(KeyCode.LeftAlt);
+        rig.Key(KeyCode.Return);
+        rig.Input.Release(KeyCode.LeftAlt);
+        Assert.Equal(new[] { "b", "c" }, rig.Clicks);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using CargoHaul.Game.Ads;
 
 namespace CargoHaul.Game.Tests.Ads;
 
-[Collection(StaticsCollection.Name)]
 public sealed class AdFacadeTests
 {
     private sealed class OrderRecorder : IAdFormatController

@@ -7,7 +7,6 @@ using CargoHaul.Kits.Consent;
 namespace CargoHaul.Game.Tests.Ads;
 
 /// <summary>Video rewards as the player sees and gets them, interstitial pacing, consent-aware requests, privacy options and the splash tips.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class AdRewardAndPacingTests
 {
     private static string Status(AdsFixture f) =>

@@ -3,7 +3,6 @@ using CargoHaul.Kits.Ads;
 
 namespace CargoHaul.Game.Tests.Ads;
 
-[Collection(StaticsCollection.Name)]
 public sealed class AdmobControllerTests
 {
     private static AdsFixture Ready(AdNetworkSettings? network = null)

@@ -16,21 +16,19 @@ internal sealed class AdsFixture : IDisposable
     public readonly GameEngine Engine;
     public readonly ManualDispatcher Dispatcher = new();
     public readonly ScriptedInput Input = new();
-    private readonly DeploymentSettings _saved;
 
     /// <summary>Network answers at once, interstitials close at once, videos run 1 s; consent is not required.</summary>
     public static AdNetworkSettings QuickNetwork => new() { LatencyMs = 0, InterstitialCloseDelaySeconds = 0, RewardedVideoSeconds = 1 };
 
     public AdsFixture(AdNetworkSettings? network = null, ConsentSettings? consent = null, bool policy = true)
     {
-        AppStatics.Reset();
-        _saved = DeploymentSettings.Current;
+        Engine = new GameEngine { CatchBehaviourExceptions = false };
+        // The engine's own deployment settings: no other test sees them.
         DeploymentSettings.Current = new DeploymentSettings
         {
             AdNetwork = network ?? QuickNetwork,
             ConsentService = consent ?? new ConsentSettings { LatencyMs = 0, Region = ConsentRegion.OutsideEuropeanEconomicArea },
         };
-        Engine = new GameEngine { CatchBehaviourExceptions = false };
         Engine.Input.Source = Input;
         KitRuntime.Of(Engine).Dispatcher = Dispatcher;
         if (policy) Engine.Settings.SetInt("policy", 1);
@@ -156,7 +154,6 @@ internal sealed class AdsFixture : IDisposable
 
     public void Dispose()
     {
-        DeploymentSettings.Current = _saved;
         AppStatics.Reset();
     }
 }

@@ -3,7 +3,6 @@ using CargoHaul.Kits.Consent;
 
 namespace CargoHaul.Game.Tests.Ads;
 
-[Collection(StaticsCollection.Name)]
 public sealed class ConsentFlowTests : IDisposable
 {
     private readonly string _choiceFile = Path.Combine(Path.GetTempPath(), $"consent-{Guid.NewGuid():N}.json");

@@ -4,7 +4,6 @@ using CargoHaul.Kits.Ads;
 
 namespace CargoHaul.Game.Tests.Ads;
 
-[Collection(StaticsCollection.Name)]
 public sealed class FormatControllerTests
 {
     private static void Show(string format)

@@ -5,7 +5,6 @@ using CargoHaul.Engine.Storage;
 namespace CargoHaul.Game.Tests.Ads;
 
 /// <summary>A run without a window is a function of its starting files: the same start writes the same log and the same saved settings.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class RepeatableRunTests
 {
     /// <summary>One headless run as the app makes it, in a data directory of its own; the log without its clock stamps.</summary>

@@ -5,7 +5,8 @@ using CargoHaul.Kits.Ads;
 namespace CargoHaul.Game.Tests.Ads;
 
 /// <summary>Rewards under the worst delivery a network may do: callbacks on pool threads, late, together and out of order.</summary>
-[Collection(StaticsCollection.Name)]
+// Its callbacks and shows run on the process's thread pool within a frame budget: see the collection.
+[Collection(ThreadPoolCollection.Name)]
 public sealed class RewardStressTests
 {
     private const int Rewards = 60;
@@ -37,7 +38,8 @@ public sealed class RewardStressTests
                 for (int a = 0; a < asks; a++)
                 {
                     Interlocked.Increment(ref asking);
-                    ThreadPool.UnsafeQueueUserWorkItem(_ =>
+                    // A pool thread that carries this test's flow, so the class-wide names reach this test's engine.
+                    ThreadPool.QueueUserWorkItem(_ =>
                     {
                         try
                         {

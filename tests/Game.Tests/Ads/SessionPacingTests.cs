@@ -12,7 +12,6 @@ namespace CargoHaul.Game.Tests.Ads;
 /// finish it, go on to the next, back to the menu now and then. The game asks for every interstitial the design asks for;
 /// the network's cap decides how many the player sees.
 /// </summary>
-[Collection(StaticsCollection.Name)]
 public sealed class SessionPacingTests
 {
     private const double SessionSeconds = 25 * 60;

@@ -44,8 +44,9 @@ internal sealed class ShufflingPoolDispatcher : ICallbackDispatcher
                 (due[i], due[j]) = (due[j], due[i]);
             }
         }
+        // The pool thread carries this test's flow, as the game's worker does, so a callback sees this test's engine.
         foreach (var callback in due)
-            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            ThreadPool.QueueUserWorkItem(_ =>
             {
                 try { callback(); }
                 finally { Interlocked.Decrement(ref _inFlight); }

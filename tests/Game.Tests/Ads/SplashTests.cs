@@ -3,7 +3,6 @@ using CargoHaul.Game.Ads;
 
 namespace CargoHaul.Game.Tests.Ads;
 
-[Collection(StaticsCollection.Name)]
 public sealed class SplashTests
 {
     private const string MenuLine = "Banner call for Main Menu";

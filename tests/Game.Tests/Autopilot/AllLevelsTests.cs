@@ -4,7 +4,6 @@ namespace CargoHaul.Game.Tests.Autopilot;
 /// Every level can be finished from a fresh install: the driver completes each one well inside its limit, load
 /// intact, and the finish is paid and saved as progress of the level's mode.
 /// </summary>
-[Collection(StaticsCollection.Name)]
 public sealed class AllLevelsTests
 {
     public static TheoryData<int> Levels => new(Enumerable.Range(1, 30));

@@ -3,7 +3,6 @@ using CargoHaul.Game.Menu;
 namespace CargoHaul.Game.Tests.Autopilot;
 
 /// <summary>The app from its menu: pick a mode and a level, let the driver finish it, press Next.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class AppFlowTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Game.Tests.Autopilot;
 
 /// <summary>While a level is driven and after it ends, the chase camera is never under the ground or in a tree's crown.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class ChaseCameraClearanceTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Game.Tests.Autopilot;
 
 /// <summary>The human-like driver plays by a person's limits: on/off keys, eased by the truck, one change at a time.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class HumanDriverLimitsTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using CargoHaul.Game.Menu;
 namespace CargoHaul.Game.Tests.Autopilot;
 
 /// <summary>The whole app worked by keys alone: consent, policy, menu, garage, level list, a level, Next and Home.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class KeyboardFlowTests
 {
     /// <summary>Passes a script through and fails the test at the first pointer press, finger or wheel turn.</summary>

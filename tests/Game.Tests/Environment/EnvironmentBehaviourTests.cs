@@ -3,7 +3,6 @@ using CargoHaul.Game.Menu;
 // Not named after its folder: a namespace called Environment would hide the system one from the other tests.
 namespace CargoHaul.Game.Tests.Decor;
 
-[Collection(StaticsCollection.Name)]
 public sealed class EnvironmentBehaviourTests
 {
     private static GameEngine NewEngine(ScriptedInput? input = null)

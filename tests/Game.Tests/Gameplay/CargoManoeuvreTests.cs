@@ -10,7 +10,6 @@ namespace CargoHaul.Game.Tests.Gameplay;
 /// manoeuvres on a test ground, and whether the load stays on the bed or falls. The table is the game's handling of
 /// cargo as it plays today; a change to the physics or the cargo that flips any verdict changes the game.
 /// </summary>
-[Collection(StaticsCollection.Name)]
 public sealed class CargoManoeuvreTests
 {
     public enum Manoeuvre { Brake30, Brake50, Brake70, Swerve40, Swerve60, Hairpin, StopOnSteepestGrade, KerbStrike }

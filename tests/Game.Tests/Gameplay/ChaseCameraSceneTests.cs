@@ -4,7 +4,6 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Game.Tests.Gameplay;
 
 /// <summary>The chase camera in the real gameplay scene when the truck ends up beside scenery and the level ends.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class ChaseCameraSceneTests
 {
     // The truck stops with a tree close behind it, the level then fails: the camera, which halts at the outcome,

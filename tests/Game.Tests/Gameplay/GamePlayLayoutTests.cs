@@ -4,7 +4,6 @@ namespace CargoHaul.Game.Tests.Gameplay;
 
 /// <summary>The gameplay panels, laid out by rows and columns, keep the places they had when placed by hand;
 /// the per-level slots are child L − 1 of each container.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class GamePlayLayoutTests
 {
     private static GameEngine Open(int level)

@@ -4,7 +4,6 @@ using CargoHaul.Game.Levels;
 namespace CargoHaul.Game.Tests.Gameplay;
 
 /// <summary>The real gameplay scene, built by the game's own builders, driven through its HUD.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class GamePlaySceneTests
 {
     private static GameEngine Open(int level, Action<GameEngine>? before = null)

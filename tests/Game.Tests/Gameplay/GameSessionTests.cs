@@ -5,7 +5,6 @@ using CargoHaul.Game.State;
 namespace CargoHaul.Game.Tests.Gameplay;
 
 /// <summary>The level the menu picks reaches the gameplay scene through the engine's session.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class GameSessionTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Game.Tests.Gameplay;
 
 /// <summary>What a player of the real gameplay scene runs into: sold-again offers, late wins, stuck panels, lost trucks.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class LevelFaultTests
 {
     private static string Money(int amount) => amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);

@@ -7,7 +7,6 @@ namespace CargoHaul.Game.Tests.Gameplay;
 /// Losing the load more than once on a real level: the built-in driver plays, the test throws the load off the
 /// truck a number of times, and the level must still be won with one truck on the road at every moment.
 /// </summary>
-[Collection(StaticsCollection.Name)]
 public sealed class LoadLossTests
 {
     private static readonly Collider FailureGround = MakeGround();

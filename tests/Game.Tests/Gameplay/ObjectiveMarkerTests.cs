@@ -6,7 +6,6 @@ using CargoHaul.Game.Tests.Autopilot;
 
 namespace CargoHaul.Game.Tests.Gameplay;
 
-[Collection(StaticsCollection.Name)]
 public sealed class ObjectiveMarkerTests
 {
     // Loading stand at 50 m, checkpoints at 30 (before it), 120, 200 and 400 (after the unloading stand at 300), finish at 500.
@@ -37,7 +36,7 @@ public sealed class ObjectiveMarkerTests
     [Theory]
     [InlineData(640, 360, 640, 360)]   // clear of the map: unchanged
     [InlineData(1000, 200, 936, 200)]  // its right half under the map: just left of it
-    [InlineData(1160, 300, 1160, 366)] // under the map's lower edge: just below it
+    [InlineData(1160, 340, 936, 340)]  // over the map's lower edge: left of it too, clear of the driving controls below
     public void The_marker_moves_out_from_under_the_route_map(float x, float y, float toX, float toY)
     {
         var map = new UiRect(1280 - 16 - 210, 100, 210, 210);
@@ -45,6 +44,14 @@ public sealed class ObjectiveMarkerTests
         Assert.Equal(new Vector2(toX, toY), at);
         Assert.False(new UiRect(at.X - 110, at.Y - 48, 220, 96).Overlaps(map));
     }
+
+    [Theory]
+    [InlineData(1220, 1280, 1162)] // pushed to the right edge: the whole label stays on screen
+    [InlineData(60, 1280, 118)]
+    [InlineData(640, 1280, 640)]
+    [InlineData(500, 200, 100)]    // a canvas narrower than the label: centred
+    public void The_marker_label_stays_on_the_canvas(float x, float width, float toX) =>
+        Assert.Equal(new Vector2(toX, 300), ObjectiveMarker.OnCanvas(new Vector2(x, 300), new Vector2(220, 96), width));
 
     [Fact]
     public void Driving_level_1_the_marker_leads_from_the_loading_stand_to_the_finish_and_the_map_follows()

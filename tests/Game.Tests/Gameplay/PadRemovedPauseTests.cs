@@ -2,7 +2,6 @@ using CargoHaul.Game.Tests.Autopilot;
 
 namespace CargoHaul.Game.Tests.Gameplay;
 
-[Collection(StaticsCollection.Name)]
 public sealed class PadRemovedPauseTests
 {
     [Theory]

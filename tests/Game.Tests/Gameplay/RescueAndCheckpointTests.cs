@@ -5,7 +5,6 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Game.Tests.Gameplay;
 
 /// <summary>The real gameplay scene: the rescue key and the HUD's checkpoint notices.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class RescueAndCheckpointTests
 {
     private readonly ScriptedInput _input = new();

@@ -1,6 +1,5 @@
 namespace CargoHaul.Game.Tests.Gameplay;
 
-[Collection(StaticsCollection.Name)]
 public sealed class StandAndRespawnTests
 {
     private sealed record Stand(GameObject Root, GameObject Cargo, GameObject LevelsData, GameObject Parking, GameObject? Fade);

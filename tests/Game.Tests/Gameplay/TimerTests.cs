@@ -1,6 +1,5 @@
 namespace CargoHaul.Game.Tests.Gameplay;
 
-[Collection(StaticsCollection.Name)]
 public sealed class TimerTests
 {
     [Theory]

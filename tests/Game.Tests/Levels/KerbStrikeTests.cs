@@ -9,7 +9,6 @@ namespace CargoHaul.Game.Tests.Levels;
 /// a speed and angle, the driver steers back, and the truck ends on the road with its load on; a truck standing
 /// off the road climbs back over the kerb at walking pace.
 /// </summary>
-[Collection(StaticsCollection.Name)]
 public sealed class KerbStrikeTests
 {
     private const float Dt = 1f / 60f;

@@ -2,7 +2,6 @@ using CargoHaul.Game.Menu;
 
 namespace CargoHaul.Game.Tests.Menu;
 
-[Collection(StaticsCollection.Name)]
 public sealed class AlternativePickerTests
 {
     private static (GameEngine Engine, LevelSelection Picker, Image Picture) Build(Action<CargoHaul.Engine.Storage.SettingsStore>? saved = null)

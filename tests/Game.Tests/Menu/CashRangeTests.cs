@@ -5,7 +5,6 @@ using CargoHaul.Game.Scenes;
 namespace CargoHaul.Game.Tests.Menu;
 
 /// <summary>Cash never wraps round and a purchase never leaves it below zero.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class CashRangeTests
 {
     [Theory]

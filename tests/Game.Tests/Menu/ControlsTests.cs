@@ -4,7 +4,6 @@ using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Game.Tests.Menu;
 
-[Collection(StaticsCollection.Name)]
 public sealed class ControlsTests
 {
     private static GameObject OpenControls(MenuFixture f)

@@ -1,9 +1,9 @@
+using CargoHaul.Engine.Rendering;
 using CargoHaul.Engine.Storage;
 using CargoHaul.Game.State;
 
 namespace CargoHaul.Game.Tests.Menu;
 
-[Collection(StaticsCollection.Name)]
 public sealed class DisplaySettingsTests
 {
     private static string Caption(GameObject panel, string name) => panel.FindDescendant(name)!.GetComponentInChildren<Text>()!.Value;
@@ -34,6 +34,7 @@ public sealed class DisplaySettingsTests
         Assert.Equal(DisplayPreferences.DrawDistanceOf(DisplayPreferences.QualityLevel.Low), render.DrawDistance);
         Assert.Equal(DisplayPreferences.SnowDensityOf(DisplayPreferences.QualityLevel.Low), render.ParticleDensity);
         Assert.True(render.EffectiveFogEnd < render.FogEnd);
+        Assert.True(render.TerrainFarStep > 1 && render.TerrainDetailDistance < float.PositiveInfinity, "low quality draws the terrain as finely as high");
         Assert.Equal(("VSync: off", "Frame cap: 60", "Quality: low", "Anti-aliasing: on"),
             (Caption(panel, "VSync"), Caption(panel, "FrameCap"), Caption(panel, "Quality"), Caption(panel, "AntiAliasing")));
 
@@ -47,6 +48,48 @@ public sealed class DisplaySettingsTests
         Assert.Equal(render.ParticleDensity, next.Render.ParticleDensity);
         Assert.False(f.Saved.HasKey("vsync"));
         Assert.False(f.Saved.HasKey("quality"));
+    }
+
+    [Fact]
+    public void The_display_button_steps_through_the_modes_and_the_resolution_through_the_monitors_list()
+    {
+        using var f = new MenuFixture().Open();
+        var render = f.Engine.Render;
+        // What a window puts there when it opens.
+        render.Resolutions = [new(2560, 1440), new(1920, 1080), new(1280, 720)];
+        render.FullScreenResolution = new(1920, 1080);
+        f.Menu.OnClickSetting();
+        f.Step();
+        f.Menu.SettingPanel.FindDescendant("Sound")!.GetComponent<Button>()!.Click();
+        f.Step();
+        var panel = f.Menu.SettingPanel.FindChild("SoundPanel")!;
+        Assert.Equal(("Display: windowed", "Resolution: 1920×1080"), (Caption(panel, "DisplayMode"), Caption(panel, "Resolution")));
+
+        var seen = new List<(DisplayMode, DisplayMode, string)>();
+        for (int i = 0; i < 3; i++)
+        {
+            Press(panel, "DisplayMode");
+            f.Step();
+            seen.Add((render.DisplayMode, render.FullScreenMode, Caption(panel, "DisplayMode")));
+        }
+        Assert.Equal([
+            (DisplayMode.Borderless, DisplayMode.Borderless, "Display: borderless"),
+            (DisplayMode.FullScreen, DisplayMode.FullScreen, "Display: full screen"),
+            // Back to the window: F11 keeps going to the full-screen mode last picked.
+            (DisplayMode.Windowed, DisplayMode.FullScreen, "Display: windowed"),
+        ], seen);
+
+        Press(panel, "Resolution");
+        f.Step();
+        Assert.Equal((new ScreenResolution(1280, 720), "Resolution: 1280×720"), (render.FullScreenResolution, Caption(panel, "Resolution")));
+        Press(panel, "Resolution");
+        f.Step();
+        Assert.Equal(new ScreenResolution(2560, 1440), render.FullScreenResolution);
+
+        // F11 in the window changes the mode while the panel is open: the button follows.
+        render.DisplayMode = DisplayMode.Borderless;
+        f.Step();
+        Assert.Equal("Display: borderless", Caption(panel, "DisplayMode"));
     }
 
     [Theory]

@@ -2,7 +2,6 @@ using CargoHaul.Game.Menu;
 
 namespace CargoHaul.Game.Tests.Menu;
 
-[Collection(StaticsCollection.Name)]
 public sealed class GarageCameraTests
 {
     private sealed class Rig
@@ -184,5 +183,48 @@ public sealed class GarageCameraTests
         var orphan = new GameObject(lonely, "Switch").AddComponent<DragCamera>();
         lonely.RunFrame(1f / 60f);
         Assert.False(orphan.Enabled);
+    }
+
+    [Fact]
+    public void The_yaw_limits_are_settings_only_a_drag_goes_past_them()
+    {
+        var rig = new Rig(pitch: 20f, yaw: 130f, configure: m => m.xLimMax = 140);
+        rig.Input.PointerDown(new Vector2(600, 300));
+        rig.Step(2);
+        rig.Input.PointerPosition = new Vector2(610, 300);
+        rig.Step();
+        Assert.Equal(130f + 10f * 3.5f, rig.Move.Yaw, 3);
+        Assert.True(rig.Move.Yaw > rig.Move.xLimMax);
+        Assert.Equal(-90, rig.Move.xLimMin);
+    }
+
+    [Fact]
+    public void The_drag_switch_on_the_camera_itself_turns_its_orbit_off_and_on()
+    {
+        var rig = new Rig();
+        var own = rig.Move.GameObject.AddComponent<DragCamera>();
+        rig.Step();
+        own.DisableDrag();
+        Assert.False(rig.Move.Enabled);
+        own.EnableDrag();
+        Assert.True(rig.Move.Enabled);
+
+        // Without an orbit camera on its own object both do nothing.
+        var apart = new GameObject(rig.Engine, "Switch").AddComponent<DragCamera>();
+        apart.DisableDrag();
+        Assert.True(rig.Move.Enabled);
+    }
+
+    [Fact]
+    public void The_turntable_reverses_on_rotate_right_and_rotate_left_changes_nothing()
+    {
+        var engine = new GameEngine { CatchBehaviourExceptions = false };
+        var spin = new GameObject(engine, "Turntable").AddComponent<ObjectRotate>();
+        spin.speed = 30f;
+        void Call(string name) => typeof(ObjectRotate).GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(spin, null);
+        Call("rotateRight");
+        Assert.Equal(-30f, spin.speed);
+        Call("rotateLeft");
+        Assert.Equal(-30f, spin.speed);
     }
 }

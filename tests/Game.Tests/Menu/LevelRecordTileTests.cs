@@ -4,7 +4,6 @@ using CargoHaul.Game.Replays;
 namespace CargoHaul.Game.Tests.Menu;
 
 /// <summary>The level list shows each record's time and medal, and offers the best run for watching while its replay is kept.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class LevelRecordTileTests
 {
     [Fact]

@@ -4,7 +4,6 @@ namespace CargoHaul.Game.Tests.Menu;
 
 /// <summary>The menu's panels are laid out by rows, columns and grids; these are the places they had when every
 /// button was placed by hand, so a change to a layout that moves what the player sees shows up here.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class MenuLayoutTests
 {
     public static TheoryData<string, string, float, float, float, float> Places => new()
@@ -28,11 +27,13 @@ public sealed class MenuLayoutTests
         { "SettingPanel", "Scheme Wheel", 210 + 430 + 262 - 120, 65 + 140, 240, 290 },
         { "QuitPanel", "Yes", 340 + 300 - 140 - 125, 200 + 320 - 30 - 66, 250, 66 },
         { "QuitPanel", "No", 340 + 300 + 140 - 125, 200 + 320 - 30 - 66, 250, 66 },
-        { "SoundPanel", "Effects Volume", 260 + 380 - 330, 30 + 220, 660, 44 },
-        { "SoundPanel", "Quality", 260 + 380 + 230 - 107, 30 + 408, 214, 56 },
-        { "SoundPanel", "AntiAliasing", 260 + 380 - 107, 30 + 476, 214, 56 },
-        { "Effects Volume", "Track", 310 + 218, 250 + 15, 356, 14 },
-        { "Effects Volume", "Value", 970 - 78, 250 + 2, 78, 40 },
+        { "SoundPanel", "Effects Volume", 260 + 380 - 330, 10 + 220, 660, 44 },
+        { "SoundPanel", "Quality", 260 + 380 + 230 - 107, 10 + 408, 214, 56 },
+        { "SoundPanel", "AntiAliasing", 260 + 380 + 230 - 107, 10 + 476, 214, 56 },
+        { "SoundPanel", "DisplayMode", 260 + 380 - 230 - 107, 10 + 476, 214, 56 },
+        { "SoundPanel", "Resolution", 260 + 380 - 107, 10 + 476, 214, 56 },
+        { "Effects Volume", "Track", 310 + 218, 230 + 15, 356, 14 },
+        { "Effects Volume", "Value", 970 - 78, 230 + 2, 78, 40 },
         { "Steering Sensitivity", "Track", 260 + 760 * 0.36f + 8, 65 + 452 + 15, 760 - 760 * 0.36f - 94, 14 },
         { "Speed Sensitivity", "Label", 260, 65 + 452 + 56 + 2, 760 * 0.36f, 40 },
         { "Dead Zone", "Track", 240 + 250, 15 + 522 + 13, 460, 14 },

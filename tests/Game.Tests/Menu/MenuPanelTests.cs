@@ -1,6 +1,5 @@
 namespace CargoHaul.Game.Tests.Menu;
 
-[Collection(StaticsCollection.Name)]
 public sealed class MenuPanelTests
 {
     public enum Shown { MainPanel, QuitQuestion, Settings, StoreMessage, StoreOnly, LevelList }

@@ -4,7 +4,6 @@ using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Game.Tests.Menu;
 
-[Collection(StaticsCollection.Name)]
 public sealed class MenuStartTests
 {
     [Fact]
@@ -44,14 +43,13 @@ public sealed class MenuStartTests
     [InlineData(Start.Scheme5)]
     public void Start_up(Start start)
     {
-        // Flags from an earlier menu visit in this run; scheme 5 must leave them as they are.
-        VehicleSettings.useAccelerometerForSteering = true;
         using var f = new MenuFixture(s =>
         {
             if (start == Start.MusicOff) s.SetInt("music", 1);
             if (start == Start.BackFromLastLevel) s.SetInt("isLevelSelection", 1);
             if (start == Start.Scheme5) s.SetInt("C_CONTROL", 5);
         });
+        // Flags from an earlier menu visit in this run; scheme 5 must leave them as they are.
         VehicleSettings.useAccelerometerForSteering = true;
         f.Open();
         var m = f.Menu;

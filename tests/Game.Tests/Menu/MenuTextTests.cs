@@ -5,7 +5,6 @@ using CargoHaul.Game.Scenes;
 namespace CargoHaul.Game.Tests.Menu;
 
 /// <summary>The menu's numbers say what happens: prices are what is charged, cash reads one way, finished levels show.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class MenuTextTests
 {
     private static string Money(int amount) => amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);

@@ -10,7 +10,6 @@ namespace CargoHaul.Game.Tests.Menu;
 /// The expected bytes live in Fixtures/saved-file-flow.txt, one section per step; a level's saved changes, key by key
 /// in the order they were first written, in Fixtures/saved-level-flow.txt.
 /// </summary>
-[Collection(StaticsCollection.Name)]
 public sealed class SavedFileGuardTests
 {
     private static readonly string FixtureDir = Path.Combine(AppContext.BaseDirectory, "Menu", "Fixtures");

@@ -3,7 +3,6 @@ using CargoHaul.Game.State;
 
 namespace CargoHaul.Game.Tests.Menu;
 
-[Collection(StaticsCollection.Name)]
 public sealed class SoundSettingsTests
 {
     private static void Key(MenuFixture f, KeyCode k)
@@ -31,7 +30,7 @@ public sealed class SoundSettingsTests
         Key(f, KeyCode.UpArrow);
         Assert.Equal("Done", f.Engine.UI.Navigator.Focused?.Name);
         Key(f, KeyCode.UpArrow);
-        Assert.Equal("AntiAliasing", f.Engine.UI.Navigator.Focused?.Name);
+        Assert.Equal("Resolution", f.Engine.UI.Navigator.Focused?.Name);
         Key(f, KeyCode.UpArrow);
         Assert.Equal("FrameCap", f.Engine.UI.Navigator.Focused?.Name);
         Key(f, KeyCode.UpArrow);

@@ -5,7 +5,6 @@ using CargoHaul.Game.Tests.Gameplay;
 namespace CargoHaul.Game.Tests.Menu;
 
 /// <summary>The gameplay panels' store offers, run while the menu that holds the store is gone.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class StoreForwardTests
 {
     private static LevelFixture Level(bool throughMenu, int cash)

@@ -3,7 +3,6 @@ using CargoHaul.Game.Scenes;
 
 namespace CargoHaul.Game.Tests.Menu;
 
-[Collection(StaticsCollection.Name)]
 public sealed class StoreTests
 {
     private static MenuFixture OpenStore(int cash, Action<CargoHaul.Engine.Storage.SettingsStore>? more = null)

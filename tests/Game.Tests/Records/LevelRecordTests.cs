@@ -6,7 +6,6 @@ using CargoHaul.Game.Tests.Autopilot;
 namespace CargoHaul.Game.Tests.Records;
 
 /// <summary>A finished level counts its attempt and win, and shows the record on its panels.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class LevelRecordTests
 {
     [Fact]

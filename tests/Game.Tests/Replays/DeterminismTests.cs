@@ -11,7 +11,6 @@ namespace CargoHaul.Game.Tests.Replays;
 /// A run is a function of its starting state and each frame's input: a recorded run, replayed, reaches the same
 /// state bit for bit at every checksum, the same outcome and the same time left.
 /// </summary>
-[Collection(StaticsCollection.Name)]
 public sealed class DeterminismTests
 {
     // Steering jabs, a hard swerve at speed that may throw the load (the driver then respawns), and a pause

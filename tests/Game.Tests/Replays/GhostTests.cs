@@ -9,7 +9,6 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Game.Tests.Replays;
 
 /// <summary>With a record on the level, the best run drives beside the player as a ghost that touches nothing.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class GhostTests
 {
     private static (GameEngine Engine, RunTracker Tracker) Open(string dataDir, int ghost)

@@ -5,7 +5,6 @@ using CargoHaul.Game.Replays;
 namespace CargoHaul.Game.Tests.Replays;
 
 /// <summary>replays/ keeps the newest runs and every level's best run; older runs are deleted.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class ReplayFolderTests
 {
     private static string Name(int level, int minute) => $"level{level:00}-20261220-10{minute:00}00-000{RunRecording.Extension}";

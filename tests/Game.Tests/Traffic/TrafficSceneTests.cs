@@ -3,7 +3,6 @@ using CargoHaul.Kits.Waypoints;
 namespace CargoHaul.Game.Tests.Traffic;
 
 /// <summary>The real gameplay scene of a level with traffic, built by the game's own builders.</summary>
-[Collection(StaticsCollection.Name)]
 public sealed class TrafficSceneTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Kits.Tests.Vehicles;
 
-[Collection(VehicleStaticsCollection.Name)]
 public sealed class ChaseCameraTests
 {
     private static (TruckRig Rig, ChaseCamera Chase, Camera Camera) Build()

@@ -6,7 +6,6 @@ using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Kits.Tests.Vehicles;
 
-[Collection(VehicleStaticsCollection.Name)]
 public sealed class ChaseCameraViewTests
 {
     private static (TruckRig Rig, ChaseCamera Chase) Build()

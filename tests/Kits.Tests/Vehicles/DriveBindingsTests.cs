@@ -1,15 +1,16 @@
+using CargoHaul.Engine;
 using CargoHaul.Engine.Input;
 using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Kits.Tests.Vehicles;
 
-[Collection(VehicleStaticsCollection.Name)]
 public sealed class DriveBindingsTests
 {
     [Fact]
     public void A_control_bound_elsewhere_swaps_places_and_nothing_is_bound_twice()
     {
-        DriveBindings.Reset();
+        // The bindings belong to an engine: this one's start from the defaults.
+        _ = new GameEngine();
         try
         {
             // Free control: no swap.

@@ -2,7 +2,6 @@ using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Kits.Tests.Vehicles;
 
-[Collection(VehicleStaticsCollection.Name)]
 public sealed class EngineStartStopTests
 {
     /// <summary>At <paramref name="At"/> seconds of scaled time the flags must read so.</summary>

@@ -5,7 +5,6 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Kits.Tests.Vehicles;
 
 /// <summary>Steering and pedals from on/off keys are eased so a person can hold a line; a pad's stick is not.</summary>
-[Collection(VehicleStaticsCollection.Name)]
 public sealed class KeyboardSteeringTests
 {
     private readonly ITestOutputHelper _out;

@@ -7,7 +7,6 @@ using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Kits.Tests.Vehicles;
 
-[Collection(VehicleStaticsCollection.Name)]
 public sealed class MobileControlsTests
 {
     private sealed class Hud

@@ -6,7 +6,6 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Kits.Tests.Vehicles;
 
 /// <summary>Tilt steering with no pointer to read (headless, or the pointer outside the window) holds the wheel straight.</summary>
-[Collection(VehicleStaticsCollection.Name)]
 public sealed class TiltWithoutPointerTests
 {
     [Theory]

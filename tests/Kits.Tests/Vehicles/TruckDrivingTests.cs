@@ -6,7 +6,6 @@ using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Kits.Tests.Vehicles;
 
-[Collection(VehicleStaticsCollection.Name)]
 public sealed class TruckDrivingTests
 {
     private readonly ITestOutputHelper _out;
