@@ -19,12 +19,14 @@ public static class AtomicFile
         path = Path.GetFullPath(path);
         RequireFileOrNothing(path);
         if (backupPath != null) RequireFileOrNothing(backupPath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var folder = Path.GetDirectoryName(path)!;
+        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
         var temp = path + TempSuffix;
         // A leftover of an earlier write is removed and the file made anew, so an existing pipe of that name is
         // never opened (opening one for writing waits for a reader).
         if (FileProbe.KindOf(temp) != FileKind.Missing) File.Delete(temp);
-        using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        // Unbuffered: the bytes go out in one write, and no buffer is made for them.
+        using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             f.Write(bytes);
             f.Flush(flushToDisk: true);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using CargoHaul.Engine.Diagnostics;
 
@@ -192,23 +193,27 @@ public sealed class SettingsStore
         }
     }
 
-    private byte[] Serialize()
+    // Kept from one write to the next, so saving during play makes no garbage.
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _writer;
+
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        _buffer.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        w.Reset(_buffer);
+        w.WriteStartObject();
+        foreach (var (k, v) in _values)
         {
-            w.WriteStartObject();
-            foreach (var (k, v) in _values)
-            {
-                if (v.Str != null) w.WriteString(k, v.Str);
-                else w.WriteNumber(k, v.Int);
-            }
-            w.WriteEndObject();
+            if (v.Str != null) w.WriteString(k, v.Str);
+            else w.WriteNumber(k, v.Int);
         }
-        return buffer.ToArray();
+        w.WriteEndObject();
+        w.Flush();
+        return _buffer.WrittenSpan;
     }
 
-    private void WriteFile(byte[] bytes)
+    private void WriteFile(ReadOnlySpan<byte> bytes)
     {
         if (_unreadableMainFile != null)
         {

@@ -116,7 +116,7 @@ public sealed class RecordBook
         if (!Writable) return;
         try
         {
-            AtomicFile.Write(_path!, Serialize(), File.Exists(_path) ? _backupPath : null);
+            AtomicFile.Write(_path!, Write(), File.Exists(_path) ? _backupPath : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -125,28 +125,51 @@ public sealed class RecordBook
     }
 
     /// <summary>The book as the file holds it.</summary>
-    public byte[] Serialize()
+    public byte[] Serialize() => Write().ToArray();
+
+    // Kept from one save to the next: saving at the finish makes no garbage.
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private Utf8JsonWriter? _writer;
+    private static readonly JsonEncodedText VersionName = JsonEncodedText.Encode("version");
+    private static readonly JsonEncodedText LevelsName = JsonEncodedText.Encode("levels");
+    private static readonly JsonEncodedText AttemptsName = JsonEncodedText.Encode("attempts");
+    private static readonly JsonEncodedText WinsName = JsonEncodedText.Encode("wins");
+    private static readonly JsonEncodedText BestSecondsName = JsonEncodedText.Encode("bestSeconds");
+    private static readonly JsonEncodedText BestDateName = JsonEncodedText.Encode("bestDate");
+    private static readonly JsonEncodedText BestTruckName = JsonEncodedText.Encode("bestTruck");
+    private static readonly JsonEncodedText BestReplayName = JsonEncodedText.Encode("bestReplay");
+
+    private ReadOnlySpan<byte> Write()
     {
-        var levels = new JsonObject();
+        _buffer.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        w.Reset(_buffer);
+        w.WriteStartObject();
+        w.WriteNumber(VersionName, FormatVersion);
+        w.WriteStartObject(LevelsName);
+        Span<char> number = stackalloc char[11];
         for (int i = FirstLevel; i <= LastLevel; i++)
         {
             var r = _levels[i];
             if (r.Attempts == 0 && r.Wins == 0 && r.BestSeconds == null) continue;
-            var o = new JsonObject { ["attempts"] = r.Attempts, ["wins"] = r.Wins };
+            i.TryFormat(number, out int length, default, CultureInfo.InvariantCulture);
+            w.WriteStartObject(number[..length]);
+            w.WriteNumber(AttemptsName, r.Attempts);
+            w.WriteNumber(WinsName, r.Wins);
             if (r.BestSeconds is { } best)
             {
-                o["bestSeconds"] = best;
-                o["bestDate"] = r.BestDate;
-                o["bestTruck"] = r.BestTruck;
-                if (r.BestReplay != null) o["bestReplay"] = r.BestReplay;
+                w.WriteNumber(BestSecondsName, best);
+                if (r.BestDate is { } date) w.WriteString(BestDateName, date);
+                else w.WriteNull(BestDateName);
+                w.WriteNumber(BestTruckName, r.BestTruck);
+                if (r.BestReplay != null) w.WriteString(BestReplayName, r.BestReplay);
             }
-            levels[i.ToString(CultureInfo.InvariantCulture)] = o;
+            w.WriteEndObject();
         }
-        var root = new JsonObject { ["version"] = FormatVersion, ["levels"] = levels };
-        // Written straight from the tree: the general serializer's first use costs a level start about 20 ms.
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
-        return buffer.WrittenSpan.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return _buffer.WrittenSpan;
     }
 
     /// <summary>Reads the file; false when it must not be written (not a regular file, or it could not be opened).</summary>

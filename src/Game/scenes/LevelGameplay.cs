@@ -81,7 +81,8 @@ public static class LevelGameplay
         pile.Transform.Rotation = rot;
         int kind = LevelCargo.IndexOf(stand.Cargo);
         var pallet = pile.CreateChild("Pallet");
-        Props.Draw(pallet, MeshBuilder.Box(new Vector3(2.6f, 0.2f, 5.4f), new Vector3(0, 0.1f, 0)), Props.Steel);
+        // Drawn on its own: the stands show and hide the pile, and a static part would merge the level's scenery anew.
+        Props.Draw(pallet, MeshBuilder.Box(new Vector3(2.6f, 0.2f, 5.4f), new Vector3(0, 0.1f, 0)), Props.Steel, isStatic: false);
         if (kind >= 0)
             foreach (var p in CargoModels.Layout(kind, 2.4f, 5.2f))
             {

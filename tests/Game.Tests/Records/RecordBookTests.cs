@@ -107,4 +107,48 @@ public sealed class RecordBookTests : IDisposable
     [InlineData(181.0, 161.2, false, "Time 3:01, best 2:41")]
     public void The_complete_panel_line_names_the_time_in_minutes_and_two_digit_seconds_and_the_gain(double seconds, double? before, bool best, string text) =>
         Assert.Equal(text, new FinishResult(seconds, before, best).Describe());
+
+    [Fact]
+    public void The_file_keeps_its_layout_from_save_to_save()
+    {
+        var book = new RecordBook(FilePath, _log);
+        book.NoteAttempt(2);
+        book.NoteAttempt(12);
+        book.NoteWin(12, 161.25, truck: 1, Day);
+        book.SetBestReplay(12, "level12-best.chreplay");
+        book.NoteAttempt(30);
+        book.NoteWin(30, 99.5, truck: 0, Day);
+        string expected = """
+            {
+              "version": 1,
+              "levels": {
+                "2": {
+                  "attempts": 1,
+                  "wins": 0
+                },
+                "12": {
+                  "attempts": 1,
+                  "wins": 1,
+                  "bestSeconds": 161.25,
+                  "bestDate": "2026-12-24",
+                  "bestTruck": 1,
+                  "bestReplay": "level12-best.chreplay"
+                },
+                "30": {
+                  "attempts": 1,
+                  "wins": 1,
+                  "bestSeconds": 99.5,
+                  "bestDate": "2026-12-24",
+                  "bestTruck": 0
+                }
+              }
+            }
+            """.ReplaceLineEndings(Environment.NewLine);
+        Assert.Equal(expected, File.ReadAllText(FilePath));
+        // Saved again, the same book gives the same bytes (the kept buffer holds nothing of the last save).
+        book.NoteAttempt(2);
+        book.Save();
+        Assert.Equal(expected.Replace("\"attempts\": 1,\n      \"wins\": 0".ReplaceLineEndings(Environment.NewLine), "\"attempts\": 2,\n      \"wins\": 0".ReplaceLineEndings(Environment.NewLine)), File.ReadAllText(FilePath));
+        Assert.Equal(File.ReadAllBytes(FilePath), book.Serialize());
+    }
 }
