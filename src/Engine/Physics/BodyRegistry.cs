@@ -22,6 +22,8 @@ internal sealed class BodyRegistry
     private readonly List<Rigidbody> _dirtyBodies = new(32);
     private readonly List<Collider> _gathered = new(16);
     private readonly List<Arbiter> _dropped = new(8);
+    private readonly List<MeshCollider> _prebuild = new(4);
+    private const int PrebuildMinIndices = 3 * 1024;
     private bool _flushing;
 
     public BodyRegistry(World world, Log log)
@@ -115,6 +117,7 @@ internal sealed class BodyRegistry
         // Routing a collider can queue a body; rebuilding a body can release colliders to be routed again.
         while (HasPending)
         {
+            PrebuildStaticMeshes();
             for (int i = 0; i < _dirtyColliders.Count; i++)
             {
                 var c = _dirtyColliders[i];
@@ -478,12 +481,61 @@ internal sealed class BodyRegistry
         }
     }
 
-    private void BuildMesh(MeshCollider c, in Matrix4x4 toBody)
+    /// <summary>
+    /// A level's ground and road meshes are tens of thousands of triangles: the static ones waiting in the queue get
+    /// their physics meshes built side by side first. Their shapes still go into the world one by one in queue order,
+    /// so the broad phase, the shape ids and so every step stay exactly as before.
+    /// </summary>
+    private void PrebuildStaticMeshes()
     {
-        var source = c.Vertices;
+        _prebuild.Clear();
+        for (int i = 0; i < _dirtyColliders.Count; i++)
+        {
+            if (_dirtyColliders[i] is not MeshCollider m || m.Triangles.Length < PrebuildMinIndices) continue;
+            m.Prebuilt = null;
+            if (!m.IsLive || m.Binding is { IsStatic: false } || m.GameObject.GetComponentInParent<Rigidbody>() != null) continue;
+            if (m.Problem() != null) continue;
+            // Where RebuildStatic will put the body: at the collider's object, its shapes relative to that.
+            var tr = m.Transform;
+            JVector position = tr.Position;
+            JQuaternion orientation = tr.Rotation;
+            var worldToBody = Matrix4x4.CreateTranslation(-(Vector3)position)
+                * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(orientation));
+            var toBody = Matrix4x4.CreateTranslation(m.Center) * tr.LocalToWorld * worldToBody;
+            m.Prebuilt = new PrebuiltMesh(m.Vertices, m.Triangles, toBody);
+            _prebuild.Add(m);
+        }
+        if (_prebuild.Count < 2)
+        {
+            // One mesh gains nothing from a worker; it is built where it is used, as before.
+            for (int i = 0; i < _prebuild.Count; i++) _prebuild[i].Prebuilt = null;
+            _prebuild.Clear();
+            return;
+        }
+        Parallel.For(0, _prebuild.Count, i =>
+        {
+            var p = _prebuild[i].Prebuilt!;
+            p.Mesh = CreateMesh(p.Source, p.Triangles, p.ToBody);
+        });
+        _prebuild.Clear();
+    }
+
+    private static TriangleMesh CreateMesh(Vector3[] source, int[] triangles, in Matrix4x4 toBody)
+    {
         var vertices = new JVector[source.Length];
         for (int i = 0; i < source.Length; i++) vertices[i] = Vector3.Transform(source[i], toBody);
-        var mesh = new TriangleMesh(vertices, c.Triangles, ignoreDegenerated: true);
+        return new TriangleMesh(vertices, triangles, ignoreDegenerated: true);
+    }
+
+    private void BuildMesh(MeshCollider c, in Matrix4x4 toBody)
+    {
+        var pre = c.Prebuilt;
+        c.Prebuilt = null;
+        // Used only when it was built from exactly what the collider and its body hold now.
+        var mesh = pre is { Mesh: { } built } && pre.ToBody == toBody
+            && ReferenceEquals(pre.Source, c.Vertices) && ReferenceEquals(pre.Triangles, c.Triangles)
+            ? built
+            : CreateMesh(c.Vertices, c.Triangles, toBody);
         int count = mesh.Indices.Length;
         int skipped = c.Triangles.Length / 3 - count;
         if (skipped > 0) _log.Info($"MeshCollider on '{PathOf(c.GameObject)}': skipped {skipped} triangles with no area.");

@@ -56,4 +56,7 @@ public sealed class MeshCollider : Collider
     }
 
     internal override RigidBodyShape? CreateConvexShape() => null;
+
+    /// <summary>Its physics mesh when the registry built it ahead of the body; taken (and dropped) by the build.</summary>
+    internal PrebuiltMesh? Prebuilt;
 }

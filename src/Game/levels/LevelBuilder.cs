@@ -30,10 +30,12 @@ public static class LevelBuilder
     /// <summary>
     /// Builds the level under <paramref name="parent"/>: children "Road", "Ground", "Water" and "Scenery".
     /// <paramref name="def"/> must have passed the level checks (<see cref="LevelLibrary"/> loads only such).
+    /// <paramref name="path"/> is the level's road, when the caller already has it for <paramref name="def"/>.
     /// </summary>
-    public static LevelLayout Build(GameObject parent, LevelDefinition def, LevelArt art)
+    public static LevelLayout Build(GameObject parent, LevelDefinition def, LevelArt art, RoadPath? path = null)
     {
-        var path = new RoadPath(def.Route, def.RoadWidth);
+        // The path is a pure function of the route; the content already sampled it once for every level.
+        path ??= new RoadPath(def.Route, def.RoadWidth);
         var ground = new LevelGround(def, path);
         var road = new RoadBuilder(def, path, ground);
 

@@ -50,10 +50,17 @@ internal sealed class LevelGround
             coarseH[k] = s[i].Position.Y;
         }
 
-        for (int j = 0; j < CountZ; j++)
-            for (int i = 0; i < CountX; i++)
+        // Every grid point is a function of the level alone, so the rows are worked out side by side; the heights are
+        // the same whatever thread works out which row.
+        var origin = Origin;
+        int countX = CountX;
+        float cellX = CellX, cellZ = CellZ;
+        var heights = _h;
+        Parallel.For(0, CountZ, j =>
+        {
+            for (int i = 0; i < countX; i++)
             {
-                var p = new Vector2(Origin.X + i * CellX, Origin.Y + j * CellZ);
+                var p = new Vector2(origin.X + i * cellX, origin.Y + j * cellZ);
                 // Road height carried out into the land, weighted towards the nearest parts of the road.
                 float wsum = 0f, hsum = 0f, nearest = float.MaxValue;
                 int nearestK = 0;
@@ -80,8 +87,9 @@ internal sealed class LevelGround
                 float onYard = MathF.Max(YardWeight(path, def.LoadingStand, p, yardGrow), YardWeight(path, def.UnloadingStand, p, yardGrow));
                 float h = Lerp(natural, corridor, MathF.Max(onRoad, onYard));
                 for (int w = 0; w < def.Water.Count; w++) h = Basin(def.Water[w], p, h, seed + 2 + w);
-                _h[j * CountX + i] = h;
+                heights[j * countX + i] = h;
             }
+        });
     }
 
     /// <summary>(x, z) of grid point (0, 0).</summary>

@@ -13,6 +13,11 @@ public sealed class RoadPath
 
     private readonly RoadSample[] _samples;
 
+    // Segments i .. i + BlockSegments - 1 (from a multiple of it) lie inside circle i / BlockSegments on the ground plane.
+    private const int BlockSegments = 16;
+    private const float BlockMargin = 0.05f;
+    private readonly (Vector2 Centre, float Radius)[] _blocks;
+
     /// <param name="points">At least two points, each at least 1 m from the previous one horizontally.</param>
     /// <param name="roadWidth">Width of the driving surface in metres.</param>
     public RoadPath(IReadOnlyList<RouteControlPoint> points, float roadWidth)
@@ -43,6 +48,23 @@ public sealed class RoadPath
             var ahead = pos[Math.Min(k + 1, n)] - pos[Math.Max(k - 1, 0)];
             var forward = Vector3.Normalize(ahead);
             _samples[k] = new RoadSample(pos[k], forward, RightOf(forward), k == n ? Length : k * Spacing);
+        }
+
+        _blocks = new (Vector2, float)[(n + BlockSegments - 1) / BlockSegments];
+        for (int b = 0; b < _blocks.Length; b++)
+        {
+            int first = b * BlockSegments, last = Math.Min(first + BlockSegments, n);
+            var min = Flat(pos[first]);
+            var max = min;
+            for (int k = first + 1; k <= last; k++)
+            {
+                min = Vector2.Min(min, Flat(pos[k]));
+                max = Vector2.Max(max, Flat(pos[k]));
+            }
+            var centre = (min + max) * 0.5f;
+            float radius = 0f;
+            for (int k = first; k <= last; k++) radius = MathF.Max(radius, Vector2.Distance(centre, Flat(pos[k])));
+            _blocks[b] = (centre, radius);
         }
     }
 
@@ -112,6 +134,18 @@ public sealed class RoadPath
         float best = float.MaxValue, bestAt = 0f, bestLateral = 0f;
         for (int i = from; i + 1 <= to; i++)
         {
+            // A run of segments that lies wholly farther than the best so far cannot hold a nearer point: skipped, it
+            // changes nothing (the margin covers rounding), and most of a long road is skipped for any one point.
+            if ((i & (BlockSegments - 1)) == 0 && best < float.MaxValue)
+            {
+                var (centre, radius) = _blocks[i / BlockSegments];
+                float reach = Vector2.Distance(xz, centre) - radius - BlockMargin;
+                if (reach > 0f && reach * reach > best)
+                {
+                    i += BlockSegments - 1;
+                    continue;
+                }
+            }
             var a = Flat(_samples[i].Position);
             var b = Flat(_samples[i + 1].Position);
             var ab = b - a;

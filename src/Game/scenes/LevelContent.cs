@@ -24,7 +24,7 @@ public sealed class LevelContent : Behaviour
 
     protected override void Awake()
     {
-        var layout = LevelBuilder.Build(GameObject, Definition, Art);
+        var layout = LevelBuilder.Build(GameObject, Definition, Art, Path);
         Gameplay = LevelGameplay.Build(GameObject, layout);
         // No two points of the road lie further apart than its length; the margin covers a truck off the road.
         NumberText.PrepareDistances((int)MathF.Ceiling(Path.Length) + 500);
