@@ -10,21 +10,8 @@ namespace CargoHaul.Window.Tests;
 
 /// <summary>Exclusive full screen beside the window and borderless full screen: switched from the settings and by F11, kept across runs.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class DisplayModeWindowTests : IDisposable
+public sealed class DisplayModeWindowTests() : OwnPreferencesTest("mode")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cargohaul-mode-" + Guid.NewGuid().ToString("N"));
-    private string Prefs => Path.Combine(_dir, "preferences.json");
-
-    public DisplayModeWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private WindowHost Host(GameEngine engine) =>
-        new(engine, new WindowOptions { VSync = false, Audio = false, FitToMonitor = true, PreferencesPath = Prefs });
-
     private static Vector2 Size() => new(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
 
     private static bool OnScreen()

@@ -12,21 +12,8 @@ namespace CargoHaul.Window.Tests;
 
 /// <summary>The game's window on the desktop: its first size, full screen on F11, and its place kept across runs.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowPlacementTests : IDisposable
+public sealed class WindowPlacementTests() : OwnPreferencesTest("place")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cargohaul-place-" + Guid.NewGuid().ToString("N"));
-    private string Prefs => Path.Combine(_dir, "preferences.json");
-
-    public WindowPlacementTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private WindowHost Host(GameEngine engine) =>
-        new(engine, new WindowOptions { VSync = false, Audio = false, FitToMonitor = true, PreferencesPath = Prefs });
-
     [Fact]
     public void First_launch_fills_the_screen_at_16_by_9_then_F11_and_the_placement_carry_over_to_the_next_run()
     {
@@ -148,7 +135,7 @@ public sealed class WindowPlacementTests : IDisposable
         File.WriteAllText(Prefs, "{ not json");
         Assert.Null(WindowPreferences.Load(Prefs, log));
         Assert.False(File.Exists(Prefs));
-        var aside = Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(Dir, "preferences.json.corrupt-*"));
         Assert.Equal("{ not json", File.ReadAllText(aside));
         Assert.Single(log.Lines, l => l.Text.Contains("could not be read", StringComparison.Ordinal));
 
