@@ -242,7 +242,7 @@ public sealed class ChaseCamera : Behaviour
         var terrain = FindTerrain();
         if (terrain != null)
         {
-            float floor = terrain.SampleHeight(point) + GroundClearance;
+            float floor = GroundUnder(terrain, point) + GroundClearance;
             if (point.Y < floor) point.Y = floor;
         }
 
@@ -278,6 +278,20 @@ public sealed class ChaseCamera : Behaviour
         }
         if (!blocked) return point;
         return origin + dir * MathF.Max(MathF.Min(MinDistance, full), limit - ObstacleMargin);
+    }
+
+    /// <summary>Metres around the camera point whose ground it keeps clear of, so a steep bank beside it stays outside the view.</summary>
+    public const float BankReach = 1f;
+
+    // The highest ground under the point and a short reach around it: beside a hill face the ground under the
+    // point alone lets the slope come within the near plane.
+    private static float GroundUnder(Terrain terrain, Vector3 point)
+    {
+        float h = terrain.SampleHeight(point);
+        h = MathF.Max(h, terrain.SampleHeight(point + new Vector3(BankReach, 0f, 0f)));
+        h = MathF.Max(h, terrain.SampleHeight(point - new Vector3(BankReach, 0f, 0f)));
+        h = MathF.Max(h, terrain.SampleHeight(point + new Vector3(0f, 0f, BankReach)));
+        return MathF.Max(h, terrain.SampleHeight(point - new Vector3(0f, 0f, BankReach)));
     }
 
     // Distance along the line to where it first enters a soft obstacle, or the line's length. A sphere that holds

@@ -114,6 +114,31 @@ public sealed class ChaseCameraTests
     }
 
     [Fact]
+    public void ItKeepsClearOfASteepBankBesideIt()
+    {
+        var (rig, chase, _) = Build();
+        rig.Settle();
+        rig.Run(1f);
+        var before = chase.Transform.Position;
+        // A cliff 9 m high whose foot lies 0.6 m beside the camera, in 0.5 m cells: the ground right under the
+        // camera is flat, the face is within reach of its view.
+        var ground = new GameObject(rig.Engine, "Ground");
+        ground.Transform.Position = new Vector3(before.X - 50f, 0f, before.Z - 50f);
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.Size = new Vector3(100f, 9f, 100f);
+        var heights = new float[201, 201];
+        for (int z = 0; z < 201; z++)
+            for (int x = 0; x < 201; x++) heights[z, x] = x * 0.5f - 50f >= 0.6f ? 1f : 0f;
+        terrain.Heights = heights;
+        terrain.HeightsChanged();
+        rig.Run(2f);
+        var cam = chase.Transform.Position;
+        float bank = terrain.SampleHeight(cam + new Vector3(ChaseCamera.BankReach, 0f, 0f));
+        Assert.True(bank > 8f, $"the cliff lies beside the camera at {cam}");
+        Assert.True(cam.Y >= bank + 1f, $"camera at {cam} stands in the cliff face whose top within reach is {bank:0.0}");
+    }
+
+    [Fact]
     public void ItKeepsAboveRisingGroundBehindTheTruck()
     {
         var (rig, chase, _) = Build();
