@@ -34,6 +34,7 @@ public sealed class ObjectiveMarker : Behaviour
     public GameObject? Controls;
 
     private readonly List<Button> _controlButtons = new();
+    private readonly List<RectTransform> _controlRects = new();
     private bool _controlsListed;
 
     private LevelContent? _level;
@@ -222,11 +223,13 @@ public sealed class ObjectiveMarker : Behaviour
         {
             _controlsListed = true;
             controls.GetComponentsInChildren(_controlButtons, includeInactive: true);
+            foreach (var b in _controlButtons)
+                if (b.GameObject.GetComponent<RectTransform>() is { } rt) _controlRects.Add(rt);
         }
-        for (int i = 0; i < _controlButtons.Count; i++)
+        for (int i = 0; i < _controlRects.Count; i++)
         {
-            var b = _controlButtons[i];
-            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy || b.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            var rt = _controlRects[i];
+            if (rt.IsDestroyed || !rt.GameObject.ActiveInHierarchy) continue;
             marker.AnchoredPosition = AboveOf(rt.GetRect(), marker.AnchoredPosition, marker.SizeDelta);
         }
     }

@@ -5,16 +5,7 @@ namespace CargoHaul.Game.Tests.Ads;
 
 public sealed class AdmobControllerTests
 {
-    private static AdsFixture Ready(AdNetworkSettings? network = null)
-    {
-        var f = new AdsFixture(network);
-        f.Open();
-        f.Step();
-        f.Deliver();
-        f.Step();
-        f.Deliver();
-        return f;
-    }
+    private static AdsFixture Ready(AdNetworkSettings? network = null) => new AdsFixture(network).OpenReady();
 
     [Fact]
     public void An_app_open_advert_older_than_4_hours_is_not_shown()

@@ -53,6 +53,17 @@ internal sealed class AdsFixture : IDisposable
         return this;
     }
 
+    /// <summary>Opens the splash and lets the advert and consent services answer twice: the controllers are ready.</summary>
+    public AdsFixture OpenReady()
+    {
+        Open();
+        Step();
+        Deliver();
+        Step();
+        Deliver();
+        return this;
+    }
+
     /// <summary>Opens the splash, lets every service answer and runs on until the main menu is there.</summary>
     public AdsFixture OpenMenu()
     {

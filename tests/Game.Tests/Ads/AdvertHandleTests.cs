@@ -10,16 +10,7 @@ public sealed class AdvertHandleTests
     private static T? Held<T>(AdmobController c, string field) where T : class =>
         (T?)typeof(AdmobController).GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.GetValue(c);
 
-    private static AdsFixture Ready()
-    {
-        var f = new AdsFixture();
-        f.Open();
-        f.Step();
-        f.Deliver();
-        f.Step();
-        f.Deliver();
-        return f;
-    }
+    private static AdsFixture Ready() => new AdsFixture().OpenReady();
 
     [Fact]
     public void Destroying_the_banner_and_the_interstitial_keeps_the_handle_on_the_destroyed_advert()
