@@ -116,7 +116,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var sky = render.Skybox;
         bool drawSky = cam.ClearToSkybox && sky != null;
-        Rl.Raylib.ClearBackground(RlConvert.ToRl(drawSky ? sky!.Color : cam.BackgroundColor));
+        if (drawSky)
+        {
+            // The sky writes every pixel the scene leaves empty: only the depth needs clearing, which spares the
+            // software renderer a pass over the whole picture.
+            Rl.Rlgl.ColorMask(false, false, false, false);
+            Rl.Rlgl.ClearScreenBuffers();
+            Rl.Rlgl.ColorMask(true, true, true, true);
+        }
+        else Rl.Raylib.ClearBackground(RlConvert.ToRl(cam.BackgroundColor));
         // Beyond the fog's end everything is fog-coloured: there it is not drawn at all.
         _fogCullSq = render.Fog ? fogEnd * fogEnd : float.PositiveInfinity;
         _fogEnd = render.Fog ? fogEnd : float.PositiveInfinity;
@@ -131,6 +139,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rl.Rlgl.EnableDepthTest();
+        // Opaque surfaces replace what lies behind them: without blending the software renderer neither reads
+        // the picture back nor mixes it, for the same pixels.
+        Rl.Rlgl.DisableColorBlend();
 
         // The software renderer pays for every shaded pixel: near opaque things first, so the depth test rejects
         // what they hide; the terrain, which fills most of the screen, after them; the sky last, only where nothing is.
@@ -141,6 +152,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetVertexAttributeDefault(3, &white, (int)Rl.ShaderAttributeDataType.Vec4, 4);
         SortNearFirst(_opaque);
         SubmitAll(_opaque);
+        // The renderer's workers shade the near objects while the terrain is sent, and the terrain while the
+        // rest is: the frame's shading overlaps its sending instead of waiting for the end of it.
+        GlFlush.Now();
 
         for (int i = 0; i < _terrains.Count; i++)
         {
@@ -148,6 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls += calls;
             Triangles += tris;
         }
+        if (_terrains.Count > 0) GlFlush.Now();
 
         if (drawSky)
         {
@@ -163,6 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
+        Rl.Rlgl.EnableColorBlend();
 
         if (_transparent.Count > 0)
         {
