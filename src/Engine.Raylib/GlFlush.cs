@@ -6,36 +6,36 @@ namespace CargoHaul.Engine.Raylib;
 /// Hands the drawing queued so far to the graphics driver without waiting for it. The software renderer starts
 /// shading only when it is handed work, so handing over the near scene early lets its worker threads shade it
 /// while this thread still sends the rest of the frame. The window library does not export the call; it is
-/// looked up through its windowing layer once the window's context exists. Where it cannot be found, nothing
-/// is handed over early and the frame simply goes at the end, as before.
+/// looked up through its windowing layer. The windowing layer loads the graphics library afresh for every window
+/// (and lets it go when the window closes), so the call is looked up once per window, after it opened. Where it
+/// cannot be found, nothing is handed over early and the frame simply goes at its end, as before.
 /// </summary>
-internal static unsafe class GlFlush
+internal readonly unsafe struct GlFlush
 {
-    private static delegate* unmanaged<void> _flush;
-    private static bool _looked;
+    private readonly delegate* unmanaged<void> _flush;
 
-    /// <summary>True once the call was found (after the first <see cref="Now"/> with a window open).</summary>
-    public static bool Available => _flush != null;
+    private GlFlush(delegate* unmanaged<void> flush) => _flush = flush;
 
-    public static void Now()
+    public bool Available => _flush != null;
+
+    /// <summary>The call for the window open now (its context current on this thread).</summary>
+    public static GlFlush ForCurrentWindow()
     {
-        if (!_looked) Look();
-        if (_flush != null) _flush();
-    }
-
-    private static void Look()
-    {
-        _looked = true;
         var getProc = NativeSymbols.Find("glfwGetProcAddress");
-        if (getProc == 0) return;
+        if (getProc == 0) return default;
         var name = Marshal.StringToHGlobalAnsi("glFlush");
         try
         {
-            _flush = (delegate* unmanaged<void>)((delegate* unmanaged<nint, nint>)getProc)(name);
+            return new GlFlush((delegate* unmanaged<void>)((delegate* unmanaged<nint, nint>)getProc)(name));
         }
         finally
         {
             Marshal.FreeHGlobal(name);
         }
+    }
+
+    public void Now()
+    {
+        if (_flush != null) _flush();
     }
 }

@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram _scene;
     private readonly ShaderProgram _water;
     private readonly Rl.Texture2D _white;
+    private readonly GlFlush _flush;
 
     private readonly List<MeshRenderer> _dynamic = new(256);
     private readonly List<Terrain> _terrains = new(2);
@@ -56,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrain = new TerrainDrawer(_white, engine.Log);
         _snow = new SnowDrawer(engine.Log);
         _sky = new SkyDrawer();
+        _flush = GlFlush.ForCurrentWindow();
     }
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
@@ -154,7 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SubmitAll(_opaque);
         // The renderer's workers shade the near objects while the terrain is sent, and the terrain while the
         // rest is: the frame's shading overlaps its sending instead of waiting for the end of it.
-        GlFlush.Now();
+        _flush.Now();
 
         for (int i = 0; i < _terrains.Count; i++)
         {
@@ -162,7 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls += calls;
             Triangles += tris;
         }
-        if (_terrains.Count > 0) GlFlush.Now();
+        if (_terrains.Count > 0) _flush.Now();
 
         if (drawSky)
         {
