@@ -160,7 +160,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         for (int i = 0; i < _terrains.Count; i++)
         {
-            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _textures, _frame, eye, _fogEnd, render);
+            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _viewProj, _textures, _frame, eye, _fogEnd, render);
             DrawCalls += calls;
             Triangles += tris;
         }
@@ -389,6 +389,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Material? current = null;
         ShaderProgram? bound = null;
+        // The matrices last handed to the bound program: merged static batches all stand at the world's origin,
+        // and handing the same matrices again would make the driver store another copy of its state per draw.
+        var lastWorld = default(Matrix4x4);
+        bool worldSet = false;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -399,6 +403,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rl.Rlgl.EnableShader(program.Shader.Id);
                 bound = program;
                 current = null;
+                worldSet = false;
             }
             if (!ReferenceEquals(m, current))
             {
@@ -415,10 +420,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             // Matrices in the GL layer's order: the transposes of the row-vector ones.
             var world = item.World;
-            Matrix4x4.Invert(world, out var inverse);
-            Rl.Rlgl.SetUniformMatrix(program.ModelLoc, Matrix4x4.Transpose(world));
-            Rl.Rlgl.SetUniformMatrix(program.NormalLoc, inverse);
-            Rl.Rlgl.SetUniformMatrix(program.MvpLoc, Matrix4x4.Transpose(world * _viewProj));
+            if (!worldSet || world != lastWorld)
+            {
+                lastWorld = world;
+                worldSet = true;
+                Matrix4x4.Invert(world, out var inverse);
+                Rl.Rlgl.SetUniformMatrix(program.ModelLoc, Matrix4x4.Transpose(world));
+                Rl.Rlgl.SetUniformMatrix(program.NormalLoc, inverse);
+                Rl.Rlgl.SetUniformMatrix(program.MvpLoc, Matrix4x4.Transpose(world * _viewProj));
+            }
             Rl.Rlgl.EnableVertexArray(item.Mesh.VaoId);
             Rl.Rlgl.DrawVertexArrayElements(0, item.Mesh.TriangleCount * 3, null);
             DrawCalls++;
