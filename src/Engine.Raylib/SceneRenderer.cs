@@ -28,7 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram _scene;
     private readonly ShaderProgram _water;
     private readonly Rl.Texture2D _white;
-    private readonly GlFlush _flush;
+    private readonly GlCalls _gl;
 
     private readonly List<MeshRenderer> _dynamic = new(256);
     private readonly List<Terrain> _terrains = new(2);
@@ -57,7 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrain = new TerrainDrawer(_white, engine.Log);
         _snow = new SnowDrawer(engine.Log);
         _sky = new SkyDrawer();
-        _flush = GlFlush.ForCurrentWindow();
+        _gl = GlCalls.ForCurrentWindow();
     }
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
@@ -122,11 +122,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // The sky writes every pixel the scene leaves empty: only the depth needs clearing, which spares the
             // software renderer a pass over the whole picture.
-            Rl.Rlgl.ColorMask(false, false, false, false);
-            Rl.Rlgl.ClearScreenBuffers();
-            Rl.Rlgl.ColorMask(true, true, true, true);
+            if (!_gl.ClearDepthStencil(color: false))
+            {
+                Rl.Rlgl.ColorMask(false, false, false, false);
+                Rl.Rlgl.ClearScreenBuffers();
+                Rl.Rlgl.ColorMask(true, true, true, true);
+            }
         }
-        else Rl.Raylib.ClearBackground(RlConvert.ToRl(cam.BackgroundColor));
+        else
+        {
+            var c = RlConvert.ToRl(cam.BackgroundColor);
+            Rl.Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            if (!_gl.ClearDepthStencil(color: true)) Rl.Rlgl.ClearScreenBuffers();
+        }
         // Beyond the fog's end everything is fog-coloured: there it is not drawn at all.
         _fogCullSq = render.Fog ? fogEnd * fogEnd : float.PositiveInfinity;
         _fogEnd = render.Fog ? fogEnd : float.PositiveInfinity;
@@ -156,7 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SubmitAll(_opaque);
         // The renderer's workers shade the near objects while the terrain is sent, and the terrain while the
         // rest is: the frame's shading overlaps its sending instead of waiting for the end of it.
-        _flush.Now();
+        _gl.Flush();
 
         for (int i = 0; i < _terrains.Count; i++)
         {
@@ -164,7 +172,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls += calls;
             Triangles += tris;
         }
-        if (_terrains.Count > 0) _flush.Now();
+        if (_terrains.Count > 0) _gl.Flush();
 
         if (drawSky)
         {
