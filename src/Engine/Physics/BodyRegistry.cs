@@ -96,6 +96,9 @@ internal sealed class BodyRegistry
         }
     }
 
+    /// <summary>Static shapes go into the broad phase without a partner search while nothing moves (tests compare both ways).</summary>
+    internal bool QuietStaticInsert { get; set; } = true;
+
     public bool HasPending => _dirtyColliders.Count > 0 || _dirtyBodies.Count > 0;
 
     public void Flush()
@@ -543,16 +546,21 @@ internal sealed class BodyRegistry
         for (int i = 0; i < count; i++) c.Shapes.Add(new ColliderTriangle(mesh, i, c));
     }
 
-    private static void FinishShapes(BodyBinding b)
+    private void FinishShapes(BodyBinding b)
     {
         var body = b.Body;
         float friction = 0f, restitution = 0f;
         float firstFriction = float.NaN, firstRestitution = float.NaN;
         bool mixed = false;
+        // With nothing moving in the world yet (a level build), a static shape has no partners to look for.
+        bool quiet = QuietStaticInsert && b.IsStatic && Moving.Count == 0 && QuietShapeInsert.Available;
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
-            for (int s = 0; s < c.Shapes.Count; s++) body.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
+            if (quiet)
+                for (int s = 0; s < c.Shapes.Count; s++) QuietShapeInsert.Add(_world, body, c.Shapes[s]);
+            else
+                for (int s = 0; s < c.Shapes.Count; s++) body.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
             if (c.IsTrigger || c.Shapes.Count == 0) continue;
             if (float.IsNaN(firstFriction))
             {

@@ -81,6 +81,30 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Feeds the broad phase's exact layout to <paramref name="hash"/>: every tree node's links and box, which proxy each
+    /// leaf holds (by its box), the proxies in the tree's own order and whether each is active, and the pair count.
+    /// </summary>
+    internal void HashBroadPhase(ref Replay.StateHash hash)
+    {
+        Bodies.Flush();
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        hash.Add((uint)tree.Root);
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            ref readonly var n = ref nodes[i];
+            hash.Add((uint)n.Left); hash.Add((uint)n.Right); hash.Add((uint)n.Parent);
+            hash.Add((uint)n.Height); hash.Add((uint)n.LeafCount);
+            hash.Add(n.ExpandedBox.Min); hash.Add(n.ExpandedBox.Max);
+            if (n.Proxy is { } p) { hash.Add(p.WorldBoundingBox.Min); hash.Add(p.WorldBoundingBox.Max); }
+        }
+        var proxies = tree.Proxies;
+        hash.Add((uint)proxies.Count); hash.Add((uint)proxies.ActiveCount);
+        for (int i = 0; i < proxies.Count; i++) hash.Add((uint)proxies[i].NodePtr);
+        hash.Add((uint)tree.HashSetInfo.Count);
+    }
+
     internal void ColliderChanged(Collider c) => Bodies.QueueCollider(c);
 
     /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds and delivers its trigger and collision messages.</summary>
