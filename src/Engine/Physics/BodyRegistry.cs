@@ -495,16 +495,15 @@ internal sealed class BodyRegistry
         for (int i = 0; i < _dirtyColliders.Count; i++)
         {
             if (_dirtyColliders[i] is not MeshCollider m || m.Triangles.Length < PrebuildMinIndices) continue;
+            var ahead = m.Prebuilt;
             m.Prebuilt = null;
-            if (!m.IsLive || m.Binding is { IsStatic: false } || m.GameObject.GetComponentInParent<Rigidbody>() != null) continue;
-            if (m.Problem() != null) continue;
-            // Where RebuildStatic will put the body: at the collider's object, its shapes relative to that.
-            var tr = m.Transform;
-            JVector position = tr.Position;
-            JQuaternion orientation = tr.Rotation;
-            var worldToBody = Matrix4x4.CreateTranslation(-(Vector3)position)
-                * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(orientation));
-            var toBody = Matrix4x4.CreateTranslation(m.Center) * tr.LocalToWorld * worldToBody;
+            if (!TryStaticMeshPose(m, out var toBody)) continue;
+            if (ahead is { Pending: not null } && ahead.Matches(m.Vertices, m.Triangles, toBody))
+            {
+                // Started as the collider got its arrays, and nothing moved it since.
+                m.Prebuilt = ahead;
+                continue;
+            }
             m.Prebuilt = new PrebuiltMesh(m.Vertices, m.Triangles, toBody);
             _prebuild.Add(m);
         }
@@ -523,6 +522,38 @@ internal sealed class BodyRegistry
         _prebuild.Clear();
     }
 
+    /// <summary>
+    /// Starts building a large static mesh collider's physics mesh on a worker as soon as it has its arrays, so that the
+    /// rest of a level's build runs meanwhile. The queue still takes it in its turn; moved or changed before then, the
+    /// collider is built again from what it holds.
+    /// </summary>
+    public void PrebuildAhead(MeshCollider m)
+    {
+        m.Prebuilt = null;
+        if (m.Triangles.Length < PrebuildMinIndices || !TryStaticMeshPose(m, out var toBody)) return;
+        var source = m.Vertices;
+        var triangles = m.Triangles;
+        m.Prebuilt = new PrebuiltMesh(source, triangles, toBody)
+        {
+            Pending = Task.Run(() => CreateMesh(source, triangles, toBody)),
+        };
+    }
+
+    /// <summary>Where a live static mesh collider's vertices go in its body (which sits at the collider's object); false for one that will not be a static mesh.</summary>
+    private static bool TryStaticMeshPose(MeshCollider m, out Matrix4x4 toBody)
+    {
+        toBody = default;
+        if (!m.IsLive || m.Binding is { IsStatic: false } || m.GameObject.GetComponentInParent<Rigidbody>() != null) return false;
+        if (m.Problem() != null) return false;
+        var tr = m.Transform;
+        JVector position = tr.Position;
+        JQuaternion orientation = tr.Rotation;
+        var worldToBody = Matrix4x4.CreateTranslation(-(Vector3)position)
+            * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(orientation));
+        toBody = Matrix4x4.CreateTranslation(m.Center) * tr.LocalToWorld * worldToBody;
+        return true;
+    }
+
     private static TriangleMesh CreateMesh(Vector3[] source, int[] triangles, in Matrix4x4 toBody)
     {
         var vertices = new JVector[source.Length];
@@ -535,10 +566,8 @@ internal sealed class BodyRegistry
         var pre = c.Prebuilt;
         c.Prebuilt = null;
         // Used only when it was built from exactly what the collider and its body hold now.
-        var mesh = pre is { Mesh: { } built } && pre.ToBody == toBody
-            && ReferenceEquals(pre.Source, c.Vertices) && ReferenceEquals(pre.Triangles, c.Triangles)
-            ? built
-            : CreateMesh(c.Vertices, c.Triangles, toBody);
+        var mesh = (pre != null && pre.Matches(c.Vertices, c.Triangles, toBody) ? pre.Take() : null)
+            ?? CreateMesh(c.Vertices, c.Triangles, toBody);
         int count = mesh.Indices.Length;
         int skipped = c.Triangles.Length / 3 - count;
         if (skipped > 0) _log.Info($"MeshCollider on '{PathOf(c.GameObject)}': skipped {skipped} triangles with no area.");
