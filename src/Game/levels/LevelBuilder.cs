@@ -36,7 +36,7 @@ public static class LevelBuilder
     {
         // The path is a pure function of the route; the content already sampled it once for every level.
         path ??= new RoadPath(def.Route, def.RoadWidth);
-        var ground = new LevelGround(def, path);
+        var ground = LevelGround.For(def, path);
         var road = new RoadBuilder(def, path, ground);
 
         var roadObject = parent.CreateChild("Road");
@@ -74,6 +74,12 @@ public static class LevelBuilder
             TriangleCount = triangles,
         };
     }
+
+    /// <summary>
+    /// Starts on a worker the part of <see cref="Build"/> that needs nothing but the level (its ground heights), for a
+    /// level that is about to be built: its build then finds them ready. <paramref name="path"/> is the level's road.
+    /// </summary>
+    public static void PrepareAhead(LevelDefinition def, RoadPath path) => LevelGround.StartAhead(def, path);
 
     private static LevelPose SpawnPose(RoadSample s) => new(s.Position + new Vector3(0, SpawnHeight, 0), Along(s));
 
