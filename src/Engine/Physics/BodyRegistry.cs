@@ -101,8 +101,21 @@ internal sealed class BodyRegistry
 
     public bool HasPending => _dirtyColliders.Count > 0 || _dirtyBodies.Count > 0;
 
+    private Task? _setUp;
+
+    /// <summary>
+    /// Runs <paramref name="setUp"/> on the still empty world on a worker; the first flush, and so every step and cast,
+    /// waits for it before anything else touches the world.
+    /// </summary>
+    public void SetUpAhead(Action setUp) => _setUp = Task.Run(setUp);
+
     public void Flush()
     {
+        if (_setUp is { } setUp)
+        {
+            _setUp = null;
+            setUp.GetAwaiter().GetResult();
+        }
         if (_flushing || !HasPending) return;
         _flushing = true;
         try

@@ -42,6 +42,9 @@ public sealed class PhysicsWorld
         Bodies = new BodyRegistry(_world, engine.Log);
         _rayPre = CastFilter;
         _sweepPre = CastFilter;
+        // Sizing the pools looks the library's fields up by name, slow the first time: done while the game starts.
+        _reservedForBodies = 0;
+        Bodies.SetUpAhead(() => PhysicsPools.ReserveWorld(_world));
     }
 
     /// <summary>Acceleration of gravity, m/s², world space.</summary>
@@ -104,6 +107,15 @@ public sealed class PhysicsWorld
         for (int i = 0; i < proxies.Count; i++) hash.Add((uint)proxies[i].NodePtr);
         hash.Add((uint)tree.HashSetInfo.Count);
     }
+
+    /// <summary>The physics library's code a level build and its first steps need compiled (see <see cref="Hosting.CodeWarmup"/>).</summary>
+    internal static Type[] WarmupTypes() =>
+    [
+        typeof(DynamicTree), typeof(TreeBox), typeof(RigidBodyShape), typeof(TriangleShape), typeof(World),
+        typeof(Span<Jitter2.Dynamics.RigidBodyData>), typeof(Span<Jitter2.Dynamics.ContactData>),
+        typeof(Span<Jitter2.Dynamics.Constraints.SmallConstraintData>), typeof(Span<Jitter2.Dynamics.Constraints.ConstraintData>),
+        typeof(QuietShapeInsert), typeof(BodyRegistry), typeof(TriggerTracker), typeof(ContactTracker),
+    ];
 
     internal void ColliderChanged(Collider c) => Bodies.QueueCollider(c);
 

@@ -1,0 +1,26 @@
+using CargoHaul.Engine.Hosting;
+
+namespace CargoHaul.Engine.Tests.Hosting;
+
+public sealed class CodeWarmupTests
+{
+    /// <summary>
+    /// Every type on the start-up list is a closed type whose code can be compiled ahead: a type that compiles nothing
+    /// (an open generic, a renamed library type) would silently leave its cost in the first level build.
+    /// </summary>
+    [Fact]
+    public void Every_listed_type_has_code_compiled_ahead()
+    {
+        foreach (var type in CodeWarmup.EngineTypes())
+            Assert.True(CodeWarmup.Prepare([type]) > 0, $"{type} compiled nothing");
+    }
+
+    [Fact]
+    public void The_warm_up_thread_finishes_in_the_background_with_extra_types()
+    {
+        var thread = CodeWarmup.Start(typeof(Dictionary<(int, float), string>));
+
+        Assert.True(thread.IsBackground);
+        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the warm-up should finish");
+    }
+}
