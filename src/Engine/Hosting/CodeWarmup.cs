@@ -21,13 +21,15 @@ public static class CodeWarmup
         | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>
-    /// Starts a low-priority background thread that compiles the engine's own list and then
-    /// <paramref name="more"/>, in that order; returns it (tests wait for it).
+    /// Starts a low-priority background thread that first looks up the operations of every behaviour type in
+    /// <paramref name="behaviours"/> (as adding one to an object would), then compiles the engine's own list and
+    /// <paramref name="more"/>; returns it (tests wait for it).
     /// </summary>
-    public static Thread Start(params Type[] more)
+    public static Thread Start(IReadOnlyList<Assembly> behaviours, IReadOnlyList<Type> more)
     {
         var thread = new Thread(() =>
         {
+            PrepareBehaviours(behaviours);
             Prepare(EngineTypes());
             Prepare(more);
         })
@@ -38,6 +40,26 @@ public static class CodeWarmup
         };
         thread.Start();
         return thread;
+    }
+
+    /// <summary>Looks up, once per type, the operations that delayed calls by name reach on every concrete behaviour type of <paramref name="assemblies"/>.</summary>
+    /// <returns>How many behaviour types there were.</returns>
+    public static int PrepareBehaviours(IReadOnlyList<Assembly> assemblies)
+    {
+        int count = 0;
+        for (int a = 0; a < assemblies.Count; a++)
+        {
+            Type[] types;
+            try { types = assemblies[a].GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.IsAbstract || type.ContainsGenericParameters || !type.IsSubclassOf(typeof(Core.Behaviour))) continue;
+                Timing.Scheduler.Prepare(type);
+                count++;
+            }
+        }
+        return count;
     }
 
     /// <summary>Compiles every non-generic method and constructor declared by each of <paramref name="types"/>.</summary>

@@ -15,10 +15,17 @@ public sealed class CodeWarmupTests
             Assert.True(CodeWarmup.Prepare([type]) > 0, $"{type} compiled nothing");
     }
 
+    /// <summary>The engine's own behaviours (its buttons and sliders) are found and looked up ahead.</summary>
+    [Fact]
+    public void The_engines_behaviour_types_are_looked_up_ahead()
+    {
+        Assert.True(CodeWarmup.PrepareBehaviours([typeof(GameEngine).Assembly]) >= 2);
+    }
+
     [Fact]
     public void The_warm_up_thread_finishes_in_the_background_with_extra_types()
     {
-        var thread = CodeWarmup.Start(typeof(Dictionary<(int, float), string>));
+        var thread = CodeWarmup.Start([typeof(GameEngine).Assembly], [typeof(Dictionary<(int, float), string>)]);
 
         Assert.True(thread.IsBackground);
         Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the warm-up should finish");
