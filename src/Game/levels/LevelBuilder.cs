@@ -76,10 +76,15 @@ public static class LevelBuilder
     }
 
     /// <summary>
-    /// Starts on a worker the part of <see cref="Build"/> that needs nothing but the level (its ground heights), for a
-    /// level that is about to be built: its build then finds them ready. <paramref name="path"/> is the level's road.
+    /// Starts on workers the parts of <see cref="Build"/> that need nothing but the level (its ground heights, its
+    /// season's props), for a level that is about to be built: its build then finds them ready. <paramref name="path"/>
+    /// is the level's road.
     /// </summary>
-    public static void PrepareAhead(LevelDefinition def, RoadPath path) => LevelGround.StartAhead(def, path);
+    public static void PrepareAhead(LevelDefinition def, RoadPath path)
+    {
+        LevelGround.StartAhead(def, path);
+        LevelArt.PreparePropsAhead(def.Season);
+    }
 
     private static LevelPose SpawnPose(RoadSample s) => new(s.Position + new Vector3(0, SpawnHeight, 0), Along(s));
 
