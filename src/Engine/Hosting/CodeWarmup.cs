@@ -21,7 +21,8 @@ public static class CodeWarmup
         | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>
-    /// Starts a low-priority background thread that first looks up the operations of every behaviour type in
+    /// Starts a low-priority background thread that runs the broad phase's insertion on a throwaway tree, looks up the
+    /// operations of every behaviour type in
     /// <paramref name="behaviours"/> (as adding one to an object would), then compiles the engine's own list and
     /// <paramref name="more"/>; returns it (tests wait for it).
     /// </summary>
@@ -29,6 +30,7 @@ public static class CodeWarmup
     {
         var thread = new Thread(() =>
         {
+            BroadPhaseWarmup.Run();
             PrepareBehaviours(behaviours);
             Prepare(EngineTypes());
             Prepare(more);

@@ -22,6 +22,13 @@ public sealed class CodeWarmupTests
         Assert.True(CodeWarmup.PrepareBehaviours([typeof(GameEngine).Assembly]) >= 2);
     }
 
+    /// <summary>The throwaway broad phase takes every box and its queries find them, so the tree code really ran.</summary>
+    [Fact]
+    public void The_broad_phase_warm_up_fills_and_queries_its_own_tree()
+    {
+        Assert.True(CargoHaul.Engine.Physics.BroadPhaseWarmup.Run() > 400);
+    }
+
     [Fact]
     public void The_warm_up_thread_finishes_in_the_background_with_extra_types()
     {
