@@ -10,10 +10,7 @@ public sealed class ControlsHintTests
     [Fact]
     public void The_default_keys_are_named_on_the_description_panel()
     {
-        var engine = new GameEngine { CatchBehaviourExceptions = false };
-        engine.Input.Source = new ScriptedInput();
-        GameBootstrap.Configure(engine, new GameOptions { Level = 1 });
-        for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
+        PlayScene.Open(1);
         var ui = GameManager.instance!.GetComponent<LevelTexts>()!.Ui;
         Assert.Equal("Keys: W/Up drive, S/Down brake and reverse, A/Left, D/Right steer,\nSpace handbrake, P pause.", ui.DescriptionKeys.Value);
         Assert.True(ui.DescriptionKeys.GameObject.ActiveInHierarchy);

@@ -11,10 +11,7 @@ public sealed class RouteMarkerTests
     [Fact]
     public void The_truck_touches_the_markers_it_passes_and_the_camera_keeps_clear_of_them()
     {
-        var engine = new GameEngine { CatchBehaviourExceptions = false };
-        engine.Input.Source = new ScriptedInput();
-        GameBootstrap.Configure(engine, new GameOptions { Level = 1, Autopilot = true });
-        for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
+        var engine = PlayScene.Open(1, autopilot: true);
         var markers = new List<GameObject>();
         Collect(GameManager.instance!.View.Slot(1).Content!, markers);
         Assert.NotEmpty(markers);
