@@ -42,6 +42,9 @@ public sealed class PhysicsWorld
         Bodies = new BodyRegistry(_world, engine.Log);
         _rayPre = CastFilter;
         _sweepPre = CastFilter;
+        // Sizing the pools looks the library's fields up by name, slow the first time: done while the game starts.
+        _reservedForBodies = 0;
+        Bodies.SetUpAhead(() => PhysicsPools.ReserveWorld(_world));
     }
 
     /// <summary>Acceleration of gravity, m/s², world space.</summary>
@@ -80,6 +83,39 @@ public sealed class PhysicsWorld
             hash.Add(b.AngularVelocity.X); hash.Add(b.AngularVelocity.Y); hash.Add(b.AngularVelocity.Z);
         }
     }
+
+    /// <summary>
+    /// Feeds the broad phase's exact layout to <paramref name="hash"/>: every tree node's links and box, which proxy each
+    /// leaf holds (by its box), the proxies in the tree's own order and whether each is active, and the pair count.
+    /// </summary>
+    internal void HashBroadPhase(ref Replay.StateHash hash)
+    {
+        Bodies.Flush();
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        hash.Add((uint)tree.Root);
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            ref readonly var n = ref nodes[i];
+            hash.Add((uint)n.Left); hash.Add((uint)n.Right); hash.Add((uint)n.Parent);
+            hash.Add((uint)n.Height); hash.Add((uint)n.LeafCount);
+            hash.Add(n.ExpandedBox.Min); hash.Add(n.ExpandedBox.Max);
+            if (n.Proxy is { } p) { hash.Add(p.WorldBoundingBox.Min); hash.Add(p.WorldBoundingBox.Max); }
+        }
+        var proxies = tree.Proxies;
+        hash.Add((uint)proxies.Count); hash.Add((uint)proxies.ActiveCount);
+        for (int i = 0; i < proxies.Count; i++) hash.Add((uint)proxies[i].NodePtr);
+        hash.Add((uint)tree.HashSetInfo.Count);
+    }
+
+    /// <summary>The physics library's code a level build and its first steps need compiled (see <see cref="Hosting.CodeWarmup"/>).</summary>
+    internal static Type[] WarmupTypes() =>
+    [
+        typeof(DynamicTree), typeof(TreeBox), typeof(RigidBodyShape), typeof(TriangleShape), typeof(World),
+        typeof(Span<Jitter2.Dynamics.RigidBodyData>), typeof(Span<Jitter2.Dynamics.ContactData>),
+        typeof(Span<Jitter2.Dynamics.Constraints.SmallConstraintData>), typeof(Span<Jitter2.Dynamics.Constraints.ConstraintData>),
+        typeof(QuietShapeInsert), typeof(BodyRegistry), typeof(TriggerTracker), typeof(ContactTracker),
+    ];
 
     internal void ColliderChanged(Collider c) => Bodies.QueueCollider(c);
 
