@@ -23,6 +23,7 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly TriggerTracker _triggers = new();
     private readonly ContactTracker _contacts = new();
+    private readonly PairTable _pairs;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private Vector3 _gravity = new(0, -9.81f, 0);
@@ -40,6 +41,7 @@ public sealed class PhysicsWorld
         _world.NarrowPhaseFilter = new ContactMaterialFilter(_world);
         _world.DynamicTree.Filter = TriggerPairFilter.ForTree(_world.DynamicTree.Filter);
         Bodies = new BodyRegistry(_world, engine.Log);
+        _pairs = new PairTable(_world.DynamicTree);
         _rayPre = CastFilter;
         _sweepPre = CastFilter;
     }
@@ -57,6 +59,9 @@ public sealed class PhysicsWorld
     }
 
     internal BodyRegistry Bodies { get; }
+
+    /// <summary>Slots of the broad phase's table of overlapping pairs, and the pairs in it.</summary>
+    internal (int Slots, int Pairs) PairTableSize => _world.DynamicTree.HashSetInfo;
     internal PhysicsEvents Events { get; } = new();
 
     /// <summary>Number of bodies in the world: one per active rigidbody, one per static collider.</summary>
@@ -91,6 +96,7 @@ public sealed class PhysicsWorld
         Bodies.Flush();
         ReservePools();
         PushToBodies(dt);
+        _pairs.Fit();
         _world.Step(dt, multiThread: false);
         PullFromBodies();
         _triggers.Update(Bodies, _world, Events);
