@@ -42,6 +42,7 @@ public sealed class PhysicsWorld
         _world.DynamicTree.Filter = TriggerPairFilter.ForTree(_world.DynamicTree.Filter);
         Bodies = new BodyRegistry(_world, engine.Log);
         _pairs = new PairTable(_world.DynamicTree);
+        _world.PreSubStep += ChooseIterations;
         _rayPre = CastFilter;
         _sweepPre = CastFilter;
     }
@@ -102,6 +103,22 @@ public sealed class PhysicsWorld
         _triggers.Update(Bodies, _world, Events);
         _contacts.Update(Bodies, Events);
         if (Events.Count > 0) Events.Dispatch(_engine.Objects);
+    }
+
+    /// <summary>The library's own solver passes, for contacts: a stack of loose pieces needs them all.</summary>
+    internal static readonly (int Solver, int Relaxation) ContactIterations = (6, 4);
+
+    /// <summary>
+    /// Passes while the step has no contacts, only joints: a load riding on its truck, each piece held by one joint
+    /// to a body a hundred times heavier, which settles in a pass or two.
+    /// </summary>
+    internal static readonly (int Solver, int Relaxation) JointIterations = (2, 1);
+
+    // After the narrow phase, so the contacts this step found count.
+    private void ChooseIterations(Jitter2.TimeStep step)
+    {
+        var wanted = _world.RawData.ActiveContacts.Length == 0 ? JointIterations : ContactIterations;
+        if (_world.SolverIterations != wanted) _world.SolverIterations = wanted;
     }
 
     private int _reservedForBodies = -1;
