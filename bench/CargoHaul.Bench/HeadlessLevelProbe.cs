@@ -15,7 +15,8 @@ namespace CargoHaul.Bench;
 /// the level's first second) and the game seconds per wall second of those frames. Under a sampling profiler this
 /// shows where a steady frame goes without the one-off start-up costs. cpuUs is the frame thread's CPU time per
 /// steady frame, which a busy machine disturbs less than the wall time.
-/// Usage: headless [--repeat N] LEVEL...
+/// Usage: headless [--repeat N] [--chunks] LEVEL... (--chunks also prints the mean of every 500 steady frames in µs,
+/// which shows the costly stretches of a level: a load lying loose at a stand, say).
 /// </summary>
 internal static partial class HeadlessLevelProbe
 {
@@ -41,20 +42,22 @@ internal static partial class HeadlessLevelProbe
     public static int Run(string[] args)
     {
         int repeat = 3;
+        bool chunks = false;
         var levels = new List<int>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--repeat" && i + 1 < args.Length) repeat = int.Parse(args[++i]);
+            else if (args[i] == "--chunks") chunks = true;
             else levels.Add(int.Parse(args[i]));
         }
         if (levels.Count == 0) for (int l = 1; l <= 30; l++) levels.Add(l);
         Console.WriteLine("level  run  outcome   timeLeft  frames  steadyMeanUs  steadyP50Us  steadyX  cpuUs");
         for (int r = 0; r < repeat; r++)
-            foreach (int level in levels) Play(level, r);
+            foreach (int level in levels) Play(level, r, chunks);
         return 0;
     }
 
-    private static void Play(int level, int run)
+    private static void Play(int level, int run, bool chunks)
     {
         AppStatics.Reset();
         var dataDir = Path.Combine(Path.GetTempPath(), "cargohaul-headless-" + Guid.NewGuid().ToString("N"));
@@ -78,17 +81,17 @@ internal static partial class HeadlessLevelProbe
                 if (++frames > WarmFrames) times.Add(us);
                 if (frames == WarmFrames) cpuStart = ThreadCpuSeconds();
             }
-            if (Environment.GetEnvironmentVariable("CH_CHUNKS") != null)
+            if (chunks)
             {
-                var chunks = new List<string>();
+                var means = new List<string>();
                 for (int j = 0; j < times.Count; j += 500)
                 {
                     double c = 0;
                     int n = Math.Min(500, times.Count - j);
                     for (int k = 0; k < n; k++) c += times[j + k];
-                    chunks.Add(((int)(c / n)).ToString());
+                    means.Add(((int)(c / n)).ToString());
                 }
-                Console.WriteLine(string.Join(' ', chunks));
+                Console.WriteLine(string.Join(' ', means));
             }
             double cpuUs = times.Count > 0 ? (ThreadCpuSeconds() - cpuStart) * 1e6 / times.Count : 0;
             double sum = 0;
