@@ -24,21 +24,25 @@ internal sealed class PairTable
         && f.FieldType.GetElementType() is { IsValueType: true } e && Marshal.SizeOf(e) == sizeof(long);
 
     private readonly DynamicTree _tree;
-    private Array? _small;
+    private readonly Array? _small;
 
-    public PairTable(DynamicTree tree) => _tree = tree;
+    public PairTable(DynamicTree tree)
+    {
+        _tree = tree;
+        // Made with the world, so that swapping it in during play makes nothing new.
+        if (s_usable) _small = Array.CreateInstance(s_slotsField!.FieldType.GetElementType()!, SmallSlots);
+    }
 
     /// <summary>Called before each step; swaps in the small table when the pairs fit it well.</summary>
     public void Fit()
     {
-        if (!s_usable) return;
+        if (_small == null) return;
         var (size, count) = _tree.HashSetInfo;
         // A quarter full at most, so probes stay short and the library does not grow it again at once.
         if (size <= SmallSlots || count * 4 > SmallSlots) return;
         var set = s_pairsField!.GetValue(_tree);
         if (set == null || s_slotsField!.GetValue(set) is not Array current) return;
         // The array handed over last time was dropped by the library when it grew, so it is free to use again.
-        _small ??= Array.CreateInstance(s_slotsField.FieldType.GetElementType()!, SmallSlots);
         var from = Slots(current);
         var to = Slots(_small);
         to.Clear();
