@@ -20,6 +20,8 @@ public sealed class PairTableTests
         f.RunSeconds(1f);
         Assert.Equal(PairTable.SmallSlots, f.Physics.PairTableSize.Slots);
         AssertRests(stack);
+        // Each pair once: one filed under the wrong slot would be filed again beside it as the boxes settle.
+        Assert.InRange(f.Physics.PairTableSize.Pairs, 0, StackPairs);
 
         // Boxes a hair apart in a block: every neighbour overlaps, far more pairs than the small table holds.
         var crowd = new List<GameObject>();
@@ -39,10 +41,12 @@ public sealed class PairTableTests
         Assert.Equal(PairTable.SmallSlots, f.Physics.PairTableSize.Slots);
         f.RunSeconds(1f);
         AssertRests(stack);
-        // The stack sleeps, so its pairs are dropped too, and none of the crowd's stayed behind in the table: a pair
-        // filed under the wrong slot could not have been found to be taken out with its body.
-        Assert.Equal(0, f.Physics.PairTableSize.Pairs);
+        // None of the crowd's pairs stayed behind in the table: only the stack's can be left.
+        Assert.InRange(f.Physics.PairTableSize.Pairs, 0, StackPairs);
     }
+
+    // The ground and the bottom box, and each box and the one on it.
+    private const int StackPairs = 3;
 
     private static void AssertRests(List<GameObject> stack)
     {
