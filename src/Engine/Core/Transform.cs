@@ -13,6 +13,8 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private long _worldStampSeen = -1;
+    private Matrix4x4 _worldInverse = Matrix4x4.Identity;
+    private long _inverseStampSeen = -1;
     // Stamp of this transform's last local change, from one counter per engine: the newest stamp along the
     // parent chain changes whenever any pose on it changes or the chain itself is rebuilt, and never repeats.
     private long _stamp;
@@ -78,16 +80,28 @@ public sealed class Transform : Component
         }
     }
 
+    // The inverse of LocalToWorld, kept while the chain is unchanged: the pieces of a load written back from the
+    // physics every step share one parent, which is inverted once rather than once per piece.
+    private Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            long v = ChainStamp;
+            if (v != _inverseStampSeen)
+            {
+                Matrix4x4.Invert(LocalToWorld, out _worldInverse);
+                _inverseStampSeen = v;
+            }
+            return _worldInverse;
+        }
+    }
+
     public Vector3 Position
     {
         get => Parent is { } p ? Vector3.Transform(_localPosition, p.LocalToWorld) : _localPosition;
         set
         {
-            if (Parent is { } p)
-            {
-                Matrix4x4.Invert(p.LocalToWorld, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
+            if (Parent is { } p) LocalPosition = Vector3.Transform(value, p.WorldToLocal);
             else LocalPosition = value;
         }
     }
@@ -126,11 +140,7 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
     /// <summary>Rotates about the object's own axes by Euler degrees.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.FromEuler(eulerDegrees);

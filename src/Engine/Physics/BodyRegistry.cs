@@ -96,10 +96,26 @@ internal sealed class BodyRegistry
         }
     }
 
+    /// <summary>Static shapes go into the broad phase without a partner search while nothing moves (tests compare both ways).</summary>
+    internal bool QuietStaticInsert { get; set; } = true;
+
     public bool HasPending => _dirtyColliders.Count > 0 || _dirtyBodies.Count > 0;
+
+    private Task? _setUp;
+
+    /// <summary>
+    /// Runs <paramref name="setUp"/> on the still empty world on a worker; the first flush, and so every step and cast,
+    /// waits for it before anything else touches the world.
+    /// </summary>
+    public void SetUpAhead(Action setUp) => _setUp = Task.Run(setUp);
 
     public void Flush()
     {
+        if (_setUp is { } setUp)
+        {
+            _setUp = null;
+            setUp.GetAwaiter().GetResult();
+        }
         if (_flushing || !HasPending) return;
         _flushing = true;
         try
@@ -492,16 +508,15 @@ internal sealed class BodyRegistry
         for (int i = 0; i < _dirtyColliders.Count; i++)
         {
             if (_dirtyColliders[i] is not MeshCollider m || m.Triangles.Length < PrebuildMinIndices) continue;
+            var ahead = m.Prebuilt;
             m.Prebuilt = null;
-            if (!m.IsLive || m.Binding is { IsStatic: false } || m.GameObject.GetComponentInParent<Rigidbody>() != null) continue;
-            if (m.Problem() != null) continue;
-            // Where RebuildStatic will put the body: at the collider's object, its shapes relative to that.
-            var tr = m.Transform;
-            JVector position = tr.Position;
-            JQuaternion orientation = tr.Rotation;
-            var worldToBody = Matrix4x4.CreateTranslation(-(Vector3)position)
-                * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(orientation));
-            var toBody = Matrix4x4.CreateTranslation(m.Center) * tr.LocalToWorld * worldToBody;
+            if (!TryStaticMeshPose(m, out var toBody)) continue;
+            if (ahead is { Pending: not null } && ahead.Matches(m.Vertices, m.Triangles, toBody))
+            {
+                // Started as the collider got its arrays, and nothing moved it since.
+                m.Prebuilt = ahead;
+                continue;
+            }
             m.Prebuilt = new PrebuiltMesh(m.Vertices, m.Triangles, toBody);
             _prebuild.Add(m);
         }
@@ -520,6 +535,38 @@ internal sealed class BodyRegistry
         _prebuild.Clear();
     }
 
+    /// <summary>
+    /// Starts building a large static mesh collider's physics mesh on a worker as soon as it has its arrays, so that the
+    /// rest of a level's build runs meanwhile. The queue still takes it in its turn; moved or changed before then, the
+    /// collider is built again from what it holds.
+    /// </summary>
+    public void PrebuildAhead(MeshCollider m)
+    {
+        m.Prebuilt = null;
+        if (m.Triangles.Length < PrebuildMinIndices || !TryStaticMeshPose(m, out var toBody)) return;
+        var source = m.Vertices;
+        var triangles = m.Triangles;
+        m.Prebuilt = new PrebuiltMesh(source, triangles, toBody)
+        {
+            Pending = Task.Run(() => CreateMesh(source, triangles, toBody)),
+        };
+    }
+
+    /// <summary>Where a live static mesh collider's vertices go in its body (which sits at the collider's object); false for one that will not be a static mesh.</summary>
+    private static bool TryStaticMeshPose(MeshCollider m, out Matrix4x4 toBody)
+    {
+        toBody = default;
+        if (!m.IsLive || m.Binding is { IsStatic: false } || m.GameObject.GetComponentInParent<Rigidbody>() != null) return false;
+        if (m.Problem() != null) return false;
+        var tr = m.Transform;
+        JVector position = tr.Position;
+        JQuaternion orientation = tr.Rotation;
+        var worldToBody = Matrix4x4.CreateTranslation(-(Vector3)position)
+            * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(orientation));
+        toBody = Matrix4x4.CreateTranslation(m.Center) * tr.LocalToWorld * worldToBody;
+        return true;
+    }
+
     private static TriangleMesh CreateMesh(Vector3[] source, int[] triangles, in Matrix4x4 toBody)
     {
         var vertices = new JVector[source.Length];
@@ -532,10 +579,8 @@ internal sealed class BodyRegistry
         var pre = c.Prebuilt;
         c.Prebuilt = null;
         // Used only when it was built from exactly what the collider and its body hold now.
-        var mesh = pre is { Mesh: { } built } && pre.ToBody == toBody
-            && ReferenceEquals(pre.Source, c.Vertices) && ReferenceEquals(pre.Triangles, c.Triangles)
-            ? built
-            : CreateMesh(c.Vertices, c.Triangles, toBody);
+        var mesh = (pre != null && pre.Matches(c.Vertices, c.Triangles, toBody) ? pre.Take() : null)
+            ?? CreateMesh(c.Vertices, c.Triangles, toBody);
         int count = mesh.Indices.Length;
         int skipped = c.Triangles.Length / 3 - count;
         if (skipped > 0) _log.Info($"MeshCollider on '{PathOf(c.GameObject)}': skipped {skipped} triangles with no area.");
@@ -543,16 +588,21 @@ internal sealed class BodyRegistry
         for (int i = 0; i < count; i++) c.Shapes.Add(new ColliderTriangle(mesh, i, c));
     }
 
-    private static void FinishShapes(BodyBinding b)
+    private void FinishShapes(BodyBinding b)
     {
         var body = b.Body;
         float friction = 0f, restitution = 0f;
         float firstFriction = float.NaN, firstRestitution = float.NaN;
         bool mixed = false;
+        // With nothing moving in the world yet (a level build), a static shape has no partners to look for.
+        bool quiet = QuietStaticInsert && b.IsStatic && Moving.Count == 0 && QuietShapeInsert.Available;
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
-            for (int s = 0; s < c.Shapes.Count; s++) body.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
+            if (quiet)
+                for (int s = 0; s < c.Shapes.Count; s++) QuietShapeInsert.Add(_world, body, c.Shapes[s]);
+            else
+                for (int s = 0; s < c.Shapes.Count; s++) body.AddShape(c.Shapes[s], MassInertiaUpdateMode.Preserve);
             if (c.IsTrigger || c.Shapes.Count == 0) continue;
             if (float.IsNaN(firstFriction))
             {

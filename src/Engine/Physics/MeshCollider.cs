@@ -23,6 +23,7 @@ public sealed class MeshCollider : Collider
             ArgumentNullException.ThrowIfNull(value);
             _vertices = value;
             Changed();
+            if (IsAttached) Engine.Physics.Bodies.PrebuildAhead(this);
         }
     }
 
@@ -35,6 +36,7 @@ public sealed class MeshCollider : Collider
             ArgumentNullException.ThrowIfNull(value);
             _triangles = value;
             Changed();
+            if (IsAttached) Engine.Physics.Bodies.PrebuildAhead(this);
         }
     }
 

@@ -23,6 +23,7 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly TriggerTracker _triggers = new();
     private readonly ContactTracker _contacts = new();
+    private readonly PairTable _pairs;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private Vector3 _gravity = new(0, -9.81f, 0);
@@ -40,8 +41,13 @@ public sealed class PhysicsWorld
         _world.NarrowPhaseFilter = new ContactMaterialFilter(_world);
         _world.DynamicTree.Filter = TriggerPairFilter.ForTree(_world.DynamicTree.Filter);
         Bodies = new BodyRegistry(_world, engine.Log);
+        _pairs = new PairTable(_world.DynamicTree);
+        _world.PreSubStep += ChooseIterations;
         _rayPre = CastFilter;
         _sweepPre = CastFilter;
+        // Sizing the pools looks the library's fields up by name, slow the first time: done while the game starts.
+        _reservedForBodies = 0;
+        Bodies.SetUpAhead(() => PhysicsPools.ReserveWorld(_world));
     }
 
     /// <summary>Acceleration of gravity, m/s², world space.</summary>
@@ -57,6 +63,9 @@ public sealed class PhysicsWorld
     }
 
     internal BodyRegistry Bodies { get; }
+
+    /// <summary>Slots of the broad phase's table of overlapping pairs, and the pairs in it.</summary>
+    internal (int Slots, int Pairs) PairTableSize => _world.DynamicTree.HashSetInfo;
     internal PhysicsEvents Events { get; } = new();
 
     /// <summary>Number of bodies in the world: one per active rigidbody, one per static collider.</summary>
@@ -81,6 +90,39 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Feeds the broad phase's exact layout to <paramref name="hash"/>: every tree node's links and box, which proxy each
+    /// leaf holds (by its box), the proxies in the tree's own order and whether each is active, and the pair count.
+    /// </summary>
+    internal void HashBroadPhase(ref Replay.StateHash hash)
+    {
+        Bodies.Flush();
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        hash.Add((uint)tree.Root);
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            ref readonly var n = ref nodes[i];
+            hash.Add((uint)n.Left); hash.Add((uint)n.Right); hash.Add((uint)n.Parent);
+            hash.Add((uint)n.Height); hash.Add((uint)n.LeafCount);
+            hash.Add(n.ExpandedBox.Min); hash.Add(n.ExpandedBox.Max);
+            if (n.Proxy is { } p) { hash.Add(p.WorldBoundingBox.Min); hash.Add(p.WorldBoundingBox.Max); }
+        }
+        var proxies = tree.Proxies;
+        hash.Add((uint)proxies.Count); hash.Add((uint)proxies.ActiveCount);
+        for (int i = 0; i < proxies.Count; i++) hash.Add((uint)proxies[i].NodePtr);
+        hash.Add((uint)tree.HashSetInfo.Count);
+    }
+
+    /// <summary>The physics library's code a level build and its first steps need compiled (see <see cref="Hosting.CodeWarmup"/>).</summary>
+    internal static Type[] WarmupTypes() =>
+    [
+        typeof(DynamicTree), typeof(TreeBox), typeof(RigidBodyShape), typeof(TriangleShape), typeof(World),
+        typeof(Span<Jitter2.Dynamics.RigidBodyData>), typeof(Span<Jitter2.Dynamics.ContactData>),
+        typeof(Span<Jitter2.Dynamics.Constraints.SmallConstraintData>), typeof(Span<Jitter2.Dynamics.Constraints.ConstraintData>),
+        typeof(QuietShapeInsert), typeof(BodyRegistry), typeof(TriggerTracker), typeof(ContactTracker),
+    ];
+
     internal void ColliderChanged(Collider c) => Bodies.QueueCollider(c);
 
     /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds and delivers its trigger and collision messages.</summary>
@@ -91,11 +133,28 @@ public sealed class PhysicsWorld
         Bodies.Flush();
         ReservePools();
         PushToBodies(dt);
+        _pairs.Fit();
         _world.Step(dt, multiThread: false);
         PullFromBodies();
         _triggers.Update(Bodies, _world, Events);
         _contacts.Update(Bodies, Events);
         if (Events.Count > 0) Events.Dispatch(_engine.Objects);
+    }
+
+    /// <summary>The library's own solver passes, for contacts: a stack of loose pieces needs them all.</summary>
+    internal static readonly (int Solver, int Relaxation) ContactIterations = (6, 4);
+
+    /// <summary>
+    /// Passes while the step has no contacts, only joints: a load riding on its truck, each piece held by one joint
+    /// to a body a hundred times heavier, which settles in a pass or two.
+    /// </summary>
+    internal static readonly (int Solver, int Relaxation) JointIterations = (2, 1);
+
+    // After the narrow phase, so the contacts this step found count.
+    private void ChooseIterations(Jitter2.TimeStep step)
+    {
+        var wanted = _world.RawData.ActiveContacts.Length == 0 ? JointIterations : ContactIterations;
+        if (_world.SolverIterations != wanted) _world.SolverIterations = wanted;
     }
 
     private int _reservedForBodies = -1;
@@ -130,6 +189,104 @@ public sealed class PhysicsWorld
         hit.Distance = lambda;
         hit.Collider = shape.Collider;
         return true;
+    }
+
+    /// <summary>
+    /// Casts several short rays along one <paramref name="direction"/> at once, each as <see cref="Raycast"/> would
+    /// cast it alone: from <paramref name="origins"/>[i] up to <paramref name="maxDistances"/>[i] metres, the nearest
+    /// hit in <paramref name="hits"/>[i] (its collider null for a miss). The broad phase is searched once for the box
+    /// around all the rays instead of once per ray: a truck's wheels cost one search of the level's thousands of road
+    /// triangles rather than six.
+    /// </summary>
+    public void Raycasts(ReadOnlySpan<Vector3> origins, Vector3 direction, ReadOnlySpan<float> maxDistances, Span<RaycastHit> hits, Rigidbody? ignore = null, bool includeTriggers = false)
+    {
+        if (maxDistances.Length != origins.Length || hits.Length < origins.Length)
+            throw new ArgumentException("Each ray needs an origin, a distance and a place for its hit.");
+        Vector3 dir = default;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        bool any = false;
+        for (int i = 0; i < origins.Length; i++)
+        {
+            hits[i] = default;
+            if (!TryDirection(origins[i], direction, maxDistances[i], out var unit)) continue;
+            dir = unit;
+            var end = origins[i] + dir * maxDistances[i];
+            min = Vector3.Min(min, Vector3.Min(origins[i], end));
+            max = Vector3.Max(max, Vector3.Max(origins[i], end));
+            any = true;
+        }
+        if (!any) return;
+        // Triangles count a ray that passes a hair outside their edges as a hit; the boxes are widened to match.
+        min -= new Vector3(RayBoxMargin);
+        max += new Vector3(RayBoxMargin);
+        Bodies.Flush();
+        _castIgnore = ignore?.Binding?.Body;
+        _castTriggers = includeTriggers;
+        _rayCandidates.Clear();
+        var sink = new ProxyListSink(_rayCandidates);
+        _world.DynamicTree.Query(ref sink, new JBoundingBox(min, max));
+        // Only what every ray may hit stays: the filter is the same for all of them.
+        int kept = 0;
+        for (int c = 0; c < _rayCandidates.Count; c++)
+        {
+            var proxy = _rayCandidates[c];
+            if (proxy is IRayCastable && CastFilter(proxy)) _rayCandidates[kept++] = proxy;
+        }
+        _castIgnore = null;
+        JVector rayDir = dir;
+        for (int i = 0; i < origins.Length; i++)
+        {
+            float best = maxDistances[i];
+            if (!(best > 0f)) continue;
+            JVector origin = origins[i];
+            var start = origins[i];
+            var segment = dir * best;
+            IDynamicTreeProxy? found = null;
+            JVector foundNormal = JVector.Zero;
+            for (int c = 0; c < kept; c++)
+            {
+                var proxy = _rayCandidates[c];
+                if (!SegmentMeets(proxy.WorldBoundingBox, start, segment)) continue;
+                if (((IRayCastable)proxy).RayCast(origin, rayDir, out var normal, out float lambda) && lambda < best)
+                {
+                    best = lambda;
+                    found = proxy;
+                    foundNormal = normal;
+                }
+            }
+            if (found is not IColliderShape shape) continue;
+            ref var hit = ref hits[i];
+            hit.Point = origins[i] + dir * best;
+            hit.Normal = foundNormal;
+            hit.Distance = best;
+            hit.Collider = shape.Collider;
+        }
+    }
+
+    private readonly List<IDynamicTreeProxy> _rayCandidates = new(256);
+
+    private const float RayBoxMargin = 0.02f;
+
+    // Whether the segment from start to start + segment passes through the box widened by the margin.
+    private static bool SegmentMeets(in JBoundingBox box, Vector3 start, Vector3 segment)
+    {
+        var lo = (Vector3)box.Min - new Vector3(RayBoxMargin);
+        var hi = (Vector3)box.Max + new Vector3(RayBoxMargin);
+        float enter = 0f, exit = 1f;
+        return Slab(start.X, segment.X, lo.X, hi.X, ref enter, ref exit)
+            && Slab(start.Y, segment.Y, lo.Y, hi.Y, ref enter, ref exit)
+            && Slab(start.Z, segment.Z, lo.Z, hi.Z, ref enter, ref exit);
+    }
+
+    private static bool Slab(float start, float d, float lo, float hi, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(d) < 1e-12f) return start >= lo && start <= hi;
+        float t0 = (lo - start) / d, t1 = (hi - start) / d;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        if (t0 > enter) enter = t0;
+        if (t1 < exit) exit = t1;
+        return enter <= exit;
     }
 
     /// <summary>

@@ -8,24 +8,26 @@ public sealed class Texture2D
     private Color[]? _pixels;
     private volatile int _paintingThread;
 
-    public Texture2D(string name, int width, int height)
+    public Texture2D(string name, int width, int height) : this(name, width, height, paintLater: false) { }
+
+    private Texture2D(string name, int width, int height, bool paintLater)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Name = name;
         Width = width;
         Height = height;
-        _pixels = new Color[width * height];
+        // A picture painted later gets its pixels when it is painted.
+        if (!paintLater) _pixels = new Color[width * height];
     }
 
     /// <summary>
     /// A picture painted by <paramref name="painter"/> the first time its pixels are read, so a run that never draws
     /// it (headless) never pays for it. The painter fills <see cref="Pixels"/>; it may run on any thread.
     /// </summary>
-    public Texture2D(string name, int width, int height, Action<Texture2D> painter) : this(name, width, height)
+    public Texture2D(string name, int width, int height, Action<Texture2D> painter) : this(name, width, height, paintLater: true)
     {
         _painter = painter ?? throw new ArgumentNullException(nameof(painter));
         Generator = painter;
-        _pixels = null;
     }
 
     /// <summary>The painter this picture was made with (kept after it ran, to name its inputs), or null.</summary>

@@ -84,7 +84,19 @@ public sealed class LevelArt
     public static int VariantCount(PropKind kind) => PropMeshes.Variants(kind);
 
     /// <summary>The mesh of a prop, built on first use and shared afterwards. <paramref name="variant"/> wraps around <see cref="VariantCount"/>.</summary>
-    public Mesh PropMesh(PropKind kind, Season season, int variant)
+    public Mesh PropMesh(PropKind kind, Season season, int variant) => SharedPropMesh(kind, season, variant);
+
+    /// <summary>
+    /// Starts building, on a worker, every prop of <paramref name="season"/> that is not built yet, for a level about
+    /// to be built: its scenery then finds them ready. A prop is the same whichever thread built it.
+    /// </summary>
+    public static void PreparePropsAhead(Season season) => Task.Run(() =>
+    {
+        foreach (var kind in Enum.GetValues<PropKind>())
+            for (int v = 0; v < PropMeshes.Variants(kind); v++) SharedPropMesh(kind, season, v);
+    });
+
+    private static Mesh SharedPropMesh(PropKind kind, Season season, int variant)
     {
         int n = PropMeshes.Variants(kind);
         variant = ((variant % n) + n) % n;

@@ -73,7 +73,9 @@ public sealed class LoadRide : Behaviour
     protected override void FixedUpdate()
     {
         var truck = _truck;
-        if (truck == null || truck.IsDestroyed || truck.IsKinematic)
+        // A truck held at a stand is kinematic and still: a load settled on it rides as in calm driving, and the
+        // gentle start when the truck is let go keeps it riding. Moved by code, it shows as a jolt and lets go.
+        if (truck == null || truck.IsDestroyed)
         {
             LetGo();
             return;

@@ -35,7 +35,8 @@ public sealed class RouteMap : Behaviour
     protected override void LateUpdate()
     {
         var gm = GameManager.instance;
-        if (Root == null || gm == null) return;
+        // The map is only a picture of where things are: nobody looks at it in a headless run.
+        if (Root == null || gm == null || Engine.Render.Unseen) return;
         bool want = Engine.Preferences.Get(HudPreferences.RouteMap);
         var truck = TruckController.Current;
         if (_level == null || _level.IsDestroyed)

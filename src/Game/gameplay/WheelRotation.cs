@@ -36,7 +36,8 @@ public sealed class WheelRotation : Behaviour
             speed = Time.UnscaledDeltaTime;
             _awaitingSteadyFrame = false;
         }
-        if (Time.TimeScale == PauseScale) return;
+        // A wheel's turn is only seen: with nobody looking it may stand.
+        if (Time.TimeScale == PauseScale || Engine.Render.Unseen) return;
         wheelrotate();
     }
 

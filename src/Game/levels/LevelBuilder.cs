@@ -36,7 +36,7 @@ public static class LevelBuilder
     {
         // The path is a pure function of the route; the content already sampled it once for every level.
         path ??= new RoadPath(def.Route, def.RoadWidth);
-        var ground = new LevelGround(def, path);
+        var ground = LevelGround.For(def, path);
         var road = new RoadBuilder(def, path, ground);
 
         var roadObject = parent.CreateChild("Road");
@@ -73,6 +73,17 @@ public static class LevelBuilder
             Scenery = scenery,
             TriangleCount = triangles,
         };
+    }
+
+    /// <summary>
+    /// Starts on workers the parts of <see cref="Build"/> that need nothing but the level (its ground heights, its
+    /// season's props), for a level that is about to be built: its build then finds them ready. <paramref name="path"/>
+    /// is the level's road.
+    /// </summary>
+    public static void PrepareAhead(LevelDefinition def, RoadPath path)
+    {
+        LevelGround.StartAhead(def, path);
+        LevelArt.PreparePropsAhead(def.Season);
     }
 
     private static LevelPose SpawnPose(RoadSample s) => new(s.Position + new Vector3(0, SpawnHeight, 0), Along(s));

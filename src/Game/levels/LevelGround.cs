@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CargoHaul.Game.Art;
 
 namespace CargoHaul.Game.Levels;
@@ -18,6 +19,26 @@ internal sealed class LevelGround
     private const float BlendWidth = 26f;
 
     private readonly float[] _h;
+
+    // Grounds being worked out ahead of their level's build, by the road they follow.
+    private static readonly ConditionalWeakTable<RoadPath, Ahead> s_ahead = new();
+
+    private sealed record Ahead(LevelDefinition Definition, Task<LevelGround> Ground);
+
+    /// <summary>
+    /// Starts working out the ground of a level that is about to be built, on a worker: the heights are a function of
+    /// the level alone, so <see cref="For"/> later hands back exactly what it would have worked out itself.
+    /// </summary>
+    public static void StartAhead(LevelDefinition def, RoadPath path) =>
+        s_ahead.AddOrUpdate(path, new Ahead(def, Task.Run(() => new LevelGround(def, path))));
+
+    /// <summary>The level's ground: the one started ahead for it, once, or else worked out now.</summary>
+    public static LevelGround For(LevelDefinition def, RoadPath path)
+    {
+        if (s_ahead.TryGetValue(path, out var ahead) && s_ahead.Remove(path) && ReferenceEquals(ahead.Definition, def))
+            return ahead.Ground.GetAwaiter().GetResult();
+        return new LevelGround(def, path);
+    }
 
     public LevelGround(LevelDefinition def, RoadPath path)
     {

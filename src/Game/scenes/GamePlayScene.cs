@@ -1,3 +1,4 @@
+using CargoHaul.Game.State;
 using CargoHaul.Game.Gameplay;
 using CargoHaul.Game.Levels;
 using CargoHaul.Kits.Vehicles;
@@ -24,6 +25,9 @@ public static class GamePlayScene
         var engine = EngineOf(scene);
         var content = GameContent.Current;
         var art = LevelArtCache.Of(engine);
+        // The played level's ground is worked out on a worker while the rest of the scene is put together.
+        int played = GameSession.Of(engine).Level;
+        if (LevelDefinition.Exists(played)) LevelBuilder.PrepareAhead(content.Level(played), content.Path(played));
 
         var sun = new GameObject(engine, "Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(50, -30, 0);

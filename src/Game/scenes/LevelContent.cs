@@ -31,6 +31,8 @@ public sealed class LevelContent : Behaviour
         Dress(layout);
         CollectCrowns(layout.Scenery);
         if (Engine.FindObjectOfType<ChaseCamera>() is { } chase) chase.SoftObstacles = TreeCrowns;
+        var (groundMin, groundMax) = LevelMetrics.GroundBounds(Path);
+        Scenery.Surround(Engine, groundMin, groundMax);
         var look = Definition.Look;
         var r = Engine.Render;
         // The menu sets its own light and turns fog off; a level sets all of its look.

@@ -26,4 +26,28 @@ public static class Scenery
         r.IsStatic = true;
         return root;
     }
+
+    /// <summary>How close to the ring's centre the nearest hill's foot comes, metres, at scale 1.</summary>
+    private const float InnerReach = 700f - 200f;
+
+    /// <summary>How far beyond the level's ground the hills' feet stay, metres.</summary>
+    private const float ClearOfGround = 150f;
+
+    /// <summary>
+    /// Rings the played level with the backdrop: centred on its ground and grown until the nearest hill stands
+    /// well beyond the ground's farthest corner, so no hill rises beside the road (one stood 230 m from level 1's
+    /// finish, a wall of green filling the view).
+    /// </summary>
+    public static void Surround(GameEngine engine, Vector2 groundMin, Vector2 groundMax)
+    {
+        var centre = (groundMin + groundMax) * 0.5f;
+        float reach = Vector2.Distance(groundMin, groundMax) * 0.5f;
+        float scale = MathF.Max(1f, (reach + ClearOfGround) / InnerReach);
+        foreach (var name in new[] { "SummerScenery", "WinterScenery" })
+            if (engine.Find(name) is { } root)
+            {
+                root.Transform.Position = new Vector3(centre.X, 0f, centre.Y);
+                root.Transform.LocalScale = new Vector3(scale);
+            }
+    }
 }

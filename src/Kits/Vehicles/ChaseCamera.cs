@@ -155,6 +155,8 @@ public sealed class ChaseCamera : Behaviour
 
     protected override void LateUpdate()
     {
+        // Only a viewer needs the camera to follow; nothing the game plays by reads where it is.
+        if (Engine.Render.Unseen) return;
         float dt = Time.DeltaTime;
         IsHalted = HaltWhen != null && HaltWhen();
         if (IsHalted)

@@ -59,6 +59,9 @@ public sealed class TruckController : Behaviour
     private DriveKeys _externalKeys;
     private readonly DriveControls _controls = new();
     private WheelState[] _wheelStates = [];
+    private Vector3[] _mounts = [];
+    private float[] _reaches = [];
+    private RaycastHit[] _hits = [];
     private DriveInput _touch;
     private DriveInput _input;
     private Vector3? _centerOfMass;
@@ -507,10 +510,24 @@ public sealed class TruckController : Behaviour
     // Casts every wheel's ray and fills the wheel step's input: set-up, ground hit and the body's velocity there.
     private Span<WheelState> CastWheels(Rigidbody body, Vector3 up)
     {
-        if (_wheelStates.Length != Wheels.Count) _wheelStates = new WheelState[Wheels.Count];
+        int count = Wheels.Count;
+        if (_wheelStates.Length != count)
+        {
+            _wheelStates = new WheelState[count];
+            _mounts = new Vector3[count];
+            _reaches = new float[count];
+            _hits = new RaycastHit[count];
+        }
         var states = _wheelStates.AsSpan();
-        var down = -up;
-        for (int i = 0; i < Wheels.Count; i++)
+        for (int i = 0; i < count; i++)
+        {
+            var w = Wheels[i];
+            _mounts[i] = Transform.TransformPoint(w.LocalPosition);
+            _reaches[i] = WheelStep.Reach(w.SuspensionRestLength, w.Radius);
+        }
+        // All wheels in one search of the ground around the truck.
+        Physics.Raycasts(_mounts, -up, _reaches, _hits, body);
+        for (int i = 0; i < count; i++)
         {
             var w = Wheels[i];
             ref var s = ref states[i];
@@ -521,9 +538,8 @@ public sealed class TruckController : Behaviour
             s.Driven = w.Driven;
             s.LocksOnHandbrake = w.LocksOnHandbrake;
             s.AxlePartner = w.AxlePartner;
-            var mount = Transform.TransformPoint(w.LocalPosition);
-            float reach = WheelStep.Reach(w.SuspensionRestLength, w.Radius);
-            if (Physics.Raycast(mount, down, reach, out var hit, body) && hit.Collider != null)
+            ref var hit = ref _hits[i];
+            if (hit.Collider != null)
             {
                 s.Grounded = true;
                 s.HitDistance = hit.Distance;

@@ -16,6 +16,8 @@ public sealed class TruckWheelVisuals : Behaviour
 
     protected override void Update()
     {
+        // Nobody sees the wheels; every frame places them afresh from the truck, so nothing is lost.
+        if (Engine.Render.Unseen) return;
         var truck = _truck ??= GetComponent<TruckController>();
         if (truck == null || truck.IsDestroyed) return;
         var rotation = Transform.Rotation;

@@ -139,4 +139,54 @@ public sealed class CastTests
         Assert.Null(hit.Rigidbody);
         Assert.Equal(1, f.Physics.BodyCount);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Rays_cast_together_hit_what_each_would_hit_alone(bool includeTriggers, bool ignoreTruck)
+    {
+        // Wheel-like rays over the volume, the truck, mesh edges and corners, a gap and the ground's rim, some too
+        // short to reach anything and one of no length.
+        var s = new Scene();
+        var ignore = ignoreTruck ? s.Truck.GetComponent<Rigidbody>() : null;
+        var origins = new List<Vector3>();
+        var reaches = new List<float>();
+        for (float x = -21f; x <= 21f; x += 1.75f)
+            for (float z = -6f; z <= 6f; z += 2.5f)
+            {
+                origins.Add(new Vector3(x, 6f + 0.01f * x, z));
+                reaches.Add(origins.Count % 7 == 0 ? 0f : origins.Count % 5 == 0 ? 2f : 8f);
+            }
+        origins.Add(new Vector3(5f, 3f, 5f));
+        reaches.Add(3f);
+        var down = new Vector3(0.05f, -1f, 0.02f);
+        var hits = new RaycastHit[origins.Count];
+
+        s.F.Physics.Raycasts(origins.ToArray(), down, reaches.ToArray(), hits, ignore, includeTriggers);
+
+        int hitCount = 0;
+        for (int i = 0; i < origins.Count; i++)
+        {
+            bool alone = s.F.Physics.Raycast(origins[i], down, reaches[i], out var single, ignore, includeTriggers);
+            Assert.Equal(alone, hits[i].Collider != null);
+            Assert.Same(single.Collider, hits[i].Collider);
+            Assert.Equal(single.Distance, hits[i].Distance);
+            Assert.Equal(single.Point, hits[i].Point);
+            Assert.Equal(single.Normal, hits[i].Normal);
+            if (alone) hitCount++;
+        }
+        Assert.InRange(hitCount, origins.Count / 2, origins.Count - 1);
+    }
+
+    [Fact]
+    public void Rays_cast_together_need_a_distance_and_a_hit_for_each_origin()
+    {
+        var f = new PhysicsFixture();
+        var hits = new RaycastHit[1];
+
+        Assert.Throws<ArgumentException>(() => f.Physics.Raycasts(new[] { Vector3.Zero, Vector3.One }, -Vector3.UnitY, new[] { 1f }, hits));
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.Physics.Raycasts(new[] { Vector3.Zero }, Vector3.Zero, new[] { 1f }, hits));
+    }
 }

@@ -110,4 +110,35 @@ public sealed class RideTests
         Assert.Contains(r.Load.GetComponent<Collider>()!, seen.Enters);
         Assert.Contains(r.Load.GetComponent<Collider>()!, seen.Exits);
     }
+
+    [Fact]
+    public void With_nothing_touching_a_riding_load_holds_its_place_through_hard_driving()
+    {
+        // A truck-like carrier in the air, so no contact anywhere: only the joint holds the load's weight up, while
+        // the carrier speeds up, turns and rolls.
+        var f = new PhysicsFixture();
+        var cart = new GameObject(f.Engine, "Cart");
+        cart.Transform.Position = new Vector3(0f, 20f, 0f);
+        var cartBody = cart.AddComponent<Rigidbody>();
+        cartBody.Mass = 8000f;
+        cartBody.UseGravity = false;
+        cart.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 1f, 8f);
+        var load = f.Box("Load", new Vector3(0.6f, 21.01f, 2f), mass: 250f);
+        var loadBody = load.GetComponent<Rigidbody>()!;
+        f.Run(1);
+        loadBody.RideOn(cartBody);
+        var seat = cart.Transform.InverseTransformPoint(load.Transform.Position);
+
+        float worst = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            cartBody.AddForce(new Vector3(0f, 0f, 8000f * 6f));
+            cartBody.AddTorque(new Vector3(0f, 8000f * 4f, i < 90 ? 3000f : -3000f));
+            f.Run(1);
+            worst = MathF.Max(worst, Vector3.Distance(seat, cart.Transform.InverseTransformPoint(load.Transform.Position)));
+        }
+
+        Assert.Same(cartBody, loadBody.Carrier);
+        Assert.True(worst < 0.01f, $"the load moved {worst * 1000f:F1} mm on its carrier");
+    }
 }

@@ -30,6 +30,19 @@ public sealed class LazyContentTests
         Assert.Equal(1, t.Version);
     }
 
+    /// <summary>A picture nothing reads (a headless run) costs no pixel memory: 1024 × 1024 would be 16 MB.</summary>
+    [Fact]
+    public void A_picture_still_to_paint_holds_no_pixels()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var t = new Texture2D("big", 1024, 1024, tex => tex.Pixels[0] = Color.White);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(made, 0, 64 * 1024);
+        Assert.Equal(Color.White, t.GetPixel(0, 0));
+        Assert.Equal(1024 * 1024, t.Pixels.Length);
+    }
+
     [Fact]
     public void Threads_asking_for_a_picture_at_once_wait_for_one_painting()
     {

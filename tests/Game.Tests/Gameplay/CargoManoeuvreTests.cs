@@ -68,6 +68,21 @@ public sealed class CargoManoeuvreTests
         Assert.True(rig.Ride.Riding, "standing still, the load should ride with the truck again");
     }
 
+    [Theory]
+    [InlineData("crate")]
+    [InlineData("cement")]
+    [InlineData("barrel")]
+    public void A_load_settled_on_a_truck_held_at_a_stand_rides_and_stays_on_when_the_truck_drives_off(string kind)
+    {
+        var rig = new CargoRig(kind, Manoeuvre.Brake30);
+        rig.Hold(3f);
+        Assert.True(rig.Ride.Riding, "held still at the stand, the settled load should ride with the truck");
+        Assert.Equal(0, rig.Fallen);
+        rig.Release();
+        rig.DriveOff(4f);
+        Assert.Equal(0, rig.Fallen);
+    }
+
     /// <summary>A headless engine with a wide flat ground, the first truck and one cargo kind loaded on its bed.</summary>
     private sealed class CargoRig
     {
@@ -110,6 +125,18 @@ public sealed class CargoManoeuvreTests
         public bool LetGo { get; private set; }
 
         public void Stand(float seconds) => Drive(0f, 0f, 0f, seconds: seconds);
+
+        /// <summary>As a stand holds the truck: kinematic, where it stopped.</summary>
+        public void Hold(float seconds)
+        {
+            _truck.GetComponent<Rigidbody>()!.IsKinematic = true;
+            Frames((int)MathF.Round(seconds / Dt));
+        }
+
+        public void Release() => _truck.GetComponent<Rigidbody>()!.IsKinematic = false;
+
+        /// <summary>A gentle start, as the driver leaves a stand.</summary>
+        public void DriveOff(float seconds) => Drive(0.4f, 0f, 0f, seconds: seconds);
         public bool Reached { get; private set; } = true;
         public float TopKmh { get; private set; }
 
