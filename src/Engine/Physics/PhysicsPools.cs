@@ -2,7 +2,9 @@ using System.Collections;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace CargoHaul.Engine.Physics;
 
@@ -47,7 +49,8 @@ internal static class PhysicsPools
         }
         if (Get(world, "islandPool") is Stack<Island> islandPool)
         {
-            islandPool.EnsureCapacity(Islands);
+            // Islands merging hand theirs back: the pool can come to hold one per body.
+            islandPool.EnsureCapacity(Islands + world.RigidBodies.Count);
             while (islandPool.Count < Islands) islandPool.Push(new Island());
             foreach (var island in islandPool) Reserve(Get(island, "InternalBodies"), 16);
         }
@@ -77,6 +80,45 @@ internal static class PhysicsPools
             Reserve(Get(body, "InternalContacts"), contacts);
             Reserve(Get(body, "InternalConnections"), moving ? 16 : 4);
         }
+    }
+
+    /// <summary>
+    /// The library's per-thread scratch (the penetration solver, the island search lists, the tree's stack) is made
+    /// the first time the thread needs it, which is the first deep contact or island split of a drive: made here,
+    /// on the thread that steps the world, while a level builds.
+    /// </summary>
+    public static void ReserveThread()
+    {
+        if (t_reserved) return;
+        t_reserved = true;
+        var box = new BoxShape(1f);
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f),
+            out _, out _, out _, out _);
+        var assembly = typeof(World).Assembly;
+        lock (s_gate)
+        {
+            if (assembly.GetType("Jitter2.Collision.IslandHelper") is { } islands)
+            {
+                SetThreadStatic(islands, "leftSearchQueue", () => new Queue<RigidBody>(ThreadScratch));
+                SetThreadStatic(islands, "rightSearchQueue", () => new Queue<RigidBody>(ThreadScratch));
+                SetThreadStatic(islands, "visitedBodiesLeft", () => new List<RigidBody>(ThreadScratch));
+                SetThreadStatic(islands, "visitedBodiesRight", () => new List<RigidBody>(ThreadScratch));
+            }
+            SetThreadStatic(typeof(DynamicTree), "_stack", () => new Stack<int>(ThreadScratch));
+        }
+    }
+
+    /// <summary>Bodies one island search may visit, and tree nodes one query may hold, before its list grows.</summary>
+    private const int ThreadScratch = 1024;
+
+    [ThreadStatic] private static bool t_reserved;
+
+    private static void SetThreadStatic(Type type, string name, Func<object> make)
+    {
+        var field = type.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public);
+        if (field == null || field.GetValue(null) != null) return;
+        var value = make();
+        if (field.FieldType.IsInstanceOfType(value)) field.SetValue(null, value);
     }
 
     private static object? Get(object owner, string name)

@@ -62,6 +62,9 @@ public sealed class PhysicsWorld
     /// <summary>Number of bodies in the world: one per active rigidbody, one per static collider.</summary>
     public int BodyCount => Bodies.Moving.Count + Bodies.Statics.Count;
 
+    // Kept bodies count for the pools too: they come back during play.
+    private int ReservedBodyCount => BodyCount + Bodies.ParkedCount;
+
     /// <summary>Feeds the exact position, orientation and velocities of every moving body, in world order, to <paramref name="hash"/>.</summary>
     public void HashMovingBodies(ref Replay.StateHash hash)
     {
@@ -83,6 +86,18 @@ public sealed class PhysicsWorld
 
     internal void ColliderChanged(Collider c) => Bodies.QueueCollider(c);
 
+    /// <summary>
+    /// Makes now the bodies and shapes of the hidden objects below <paramref name="root"/> (cargo waiting to be loaded,
+    /// markers of a later leg), so that showing them during play makes nothing new. Objects that are shown already,
+    /// or whose colliders change before they show, are built as usual.
+    /// </summary>
+    public void Prepare(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Bodies.Prepare(root);
+        ReservePools();
+    }
+
     /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds and delivers its trigger and collision messages.</summary>
     internal void Step(float dt)
     {
@@ -103,10 +118,11 @@ public sealed class PhysicsWorld
     // Once a level's bodies are in (and again only if it grows much), the library's pools are sized for it.
     private void ReservePools()
     {
-        int count = BodyCount;
+        int count = ReservedBodyCount;
         if (_reservedForBodies >= 0 && count <= _reservedForBodies + 64) return;
         _reservedForBodies = count;
         PhysicsPools.ReserveWorld(_world);
+        PhysicsPools.ReserveThread();
     }
 
     /// <summary>

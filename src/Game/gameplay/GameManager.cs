@@ -149,6 +149,15 @@ public sealed class GameManager : Behaviour
         HidePromptIfOwned(Progress.LockWinterKey);
         HidePromptIfOwned(Progress.AllTrucksKey);
         RefreshOffers();
+        PrepareHiddenBodies(slot.Content, level);
+    }
+
+    // What shows later in the level (the load going onto the truck, the next legs' markers) gets its physics
+    // bodies now, while the level builds, so that showing it in the middle of a drive makes nothing new.
+    private void PrepareHiddenBodies(GameObject? content, int level)
+    {
+        if (content != null) Physics.Prepare(content);
+        if (LevelCargo.Model(Player, Checkpoint.CargoIndexFor(level)) is { } cargo) Physics.Prepare(cargo);
     }
 
     protected override void Update()
