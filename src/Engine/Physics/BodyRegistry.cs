@@ -457,8 +457,19 @@ internal sealed class BodyRegistry
     private void PrepareMoving(Rigidbody rb)
     {
         var b = NewMovingBody(rb);
-        b.Body.MotionType = MotionType.Static;
         PlaceBody(b);
+        // Below a body already in the world (a load on its truck) it will ride on that one: its joint is made now.
+        for (var p = rb.GameObject.Parent; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<Rigidbody>() is not { } above) continue;
+            if (above.Binding is { IsStatic: false } carrier)
+            {
+                b.RideJoint = new WeldJoint(_world, carrier.Body, b.Body, b.Body.Position);
+                b.RideJoint.Disable();
+            }
+            break;
+        }
+        b.Body.MotionType = MotionType.Static;
         var worldToBody = WorldToBody(b);
         _gathered.Clear();
         Gather(rb.GameObject, rb, includeHidden: true);
@@ -522,7 +533,7 @@ internal sealed class BodyRegistry
         if (rider.Carrier == carrier) return;
         if (rider.Carrier != null) EndRide(rider);
         rider.Carrier = carrier;
-        rider.RideJoint = new WeldJoint(_world, carrier.Body, rider.Body, rider.Body.Position);
+        HoldOn(rider, carrier);
         // The contacts it had with what it now rides with would go on pushing against the joint.
         _dropped.Clear();
         foreach (var arbiter in rider.Body.Contacts)
@@ -540,12 +551,28 @@ internal sealed class BodyRegistry
         for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.RemoveProxy(shapes[i]);
     }
 
+    // The joint is kept, switched off, while the rider is loose: a load taken up again and again on a drive takes
+    // no new one. It holds the rider where it sits now.
+    private void HoldOn(BodyBinding rider, BodyBinding carrier)
+    {
+        var joint = rider.RideJoint;
+        if (joint != null && joint.Body1 == carrier.Body && joint.Body2 == rider.Body
+            && !joint.FixedAngle.Handle.IsZero && !joint.BallSocket.Handle.IsZero)
+        {
+            joint.FixedAngle.Initialize();
+            joint.BallSocket.Initialize(rider.Body.Position);
+            joint.Enable();
+            return;
+        }
+        joint?.Remove();
+        rider.RideJoint = new WeldJoint(_world, carrier.Body, rider.Body, rider.Body.Position);
+    }
+
     /// <summary>Lets a riding body go: it moves on with the velocity it has, touching everything again.</summary>
     public void EndRide(BodyBinding rider)
     {
         if (rider.Carrier == null) return;
-        rider.RideJoint?.Remove();
-        rider.RideJoint = null;
+        rider.RideJoint?.Disable();
         rider.Carrier = null;
         var shapes = rider.Body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
@@ -563,6 +590,8 @@ internal sealed class BodyRegistry
         EndRide(b);
         for (int i = 0; i < Moving.Count; i++)
             if (Moving[i].Carrier == b) EndRide(Moving[i]);
+        // The world takes the body's joints with it.
+        b.RideJoint = null;
         _world.Remove(b.Body);
         for (int i = 0; i < b.Colliders.Count; i++)
         {
