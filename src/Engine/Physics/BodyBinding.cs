@@ -85,6 +85,13 @@ internal sealed class BodyBinding
         return _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
     }
 
+    /// <summary>Room for the shape index of a body to come, so building it when the body shows makes nothing new.</summary>
+    public void ReserveIndex(int colliders, int shapes, int triggerShapes)
+    {
+        TriggerShapes.EnsureCapacity(triggerShapes);
+        if (colliders > 1) (_shapeOwners ??= new Dictionary<ulong, Collider>(shapes)).EnsureCapacity(shapes);
+    }
+
     /// <summary>Call after the colliders' shapes were rebuilt.</summary>
     public void IndexShapes()
     {

@@ -473,12 +473,16 @@ internal sealed class BodyRegistry
         var worldToBody = WorldToBody(b);
         _gathered.Clear();
         Gather(rb.GameObject, rb, includeHidden: true);
+        int shapes = 0, triggers = 0;
         for (int i = 0; i < _gathered.Count; i++)
         {
             var c = _gathered[i];
             if (c is not MeshCollider) BuildShapes(b, c, worldToBody);
+            shapes += c.Shapes.Count;
+            if (c.IsTrigger) triggers += c.Shapes.Count;
             c.Shapes.Clear();
         }
+        b.ReserveIndex(_gathered.Count, shapes, triggers);
         _gathered.Clear();
         rb.Parked = b;
         ParkedCount++;
@@ -490,6 +494,7 @@ internal sealed class BodyRegistry
         b.Body.SetActivationState(false);
         PlaceBody(b);
         BuildShapes(b, c, WorldToBody(b));
+        b.ReserveIndex(1, c.Shapes.Count, c.IsTrigger ? c.Shapes.Count : 0);
         c.Shapes.Clear();
         c.ParkedStatic = b;
         ParkedCount++;
