@@ -346,7 +346,7 @@ internal sealed class BodyRegistry
     {
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        PhysicsPools.ReserveBody(body, moving: false);
+        PhysicsPools.ReserveBody(body, moving: false, ground: c is MeshCollider);
         return new BodyBinding(body, null, c.GameObject);
     }
 
@@ -435,6 +435,14 @@ internal sealed class BodyRegistry
     {
         Flush();
         PrepareBelow(root, root.ActiveInHierarchy);
+        // Room in the lists and queues for all of them showing at once.
+        int all = Moving.Count + Statics.Count + ParkedCount;
+        Moving.EnsureCapacity(all);
+        Statics.EnsureCapacity(all);
+        Nested.EnsureCapacity(Moving.Count + ParkedCount);
+        _dirtyBodies.EnsureCapacity(all);
+        _dirtyColliders.EnsureCapacity(all);
+        _gathered.EnsureCapacity(64);
     }
 
     private void PrepareBelow(GameObject go, bool active)

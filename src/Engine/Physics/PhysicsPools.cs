@@ -28,6 +28,9 @@ internal static class PhysicsPools
     /// <summary>Contacts one still body may have at once.</summary>
     public const int ContactsPerStillBody = 16;
 
+    /// <summary>Contacts a piece of road or ground (one body of many triangles) may have at once: a load spilt on it.</summary>
+    public const int ContactsPerGround = 256;
+
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly Dictionary<(Type, string), FieldInfo?> s_fields = new();
     private static readonly Dictionary<Type, MethodInfo?> s_ensure = new();
@@ -54,7 +57,8 @@ internal static class PhysicsPools
             while (islandPool.Count < Islands) islandPool.Push(new Island());
             foreach (var island in islandPool) Reserve(Get(island, "InternalBodies"), 16);
         }
-        foreach (var island in world.Islands) Reserve(Get(island, "InternalBodies"), 32);
+        // A truck's island takes in its whole load when the load shows.
+        foreach (var island in world.Islands) Reserve(Get(island, "InternalBodies"), 64);
         if (Get(world, "arbiters") is { } sharded && Get(sharded, "dictionaries") is Array shards)
             foreach (var shard in shards) Reserve(shard, Arbiters / Math.Max(1, shards.Length) * 2 + 8);
         foreach (var name in s_worldLists) Reserve(Get(world, name), Arbiters);
@@ -72,9 +76,9 @@ internal static class PhysicsPools
     };
 
     /// <summary>One body's contact and connection sets.</summary>
-    public static void ReserveBody(RigidBody body, bool moving)
+    public static void ReserveBody(RigidBody body, bool moving, bool ground = false)
     {
-        int contacts = moving ? ContactsPerMovingBody : ContactsPerStillBody;
+        int contacts = ground ? ContactsPerGround : moving ? ContactsPerMovingBody : ContactsPerStillBody;
         lock (s_gate)
         {
             Reserve(Get(body, "InternalContacts"), contacts);

@@ -157,7 +157,9 @@ public sealed class GameManager : Behaviour
     private void PrepareHiddenBodies(GameObject? content, int level)
     {
         if (content != null) Physics.Prepare(content);
-        if (LevelCargo.Model(Player, Checkpoint.CargoIndexFor(level)) is { } cargo) Physics.Prepare(cargo);
+        if (LevelCargo.Model(Player, Checkpoint.CargoIndexFor(level)) is not { } cargo) return;
+        Physics.Prepare(cargo);
+        cargo.GetComponent<LoadRide>()?.PrepareLoad();
     }
 
     protected override void Update()
