@@ -82,7 +82,8 @@ internal static class PhysicsPools
         lock (s_gate)
         {
             Reserve(Get(body, "InternalContacts"), contacts);
-            Reserve(Get(body, "InternalConnections"), moving ? 16 : 4);
+            // A truck is joined to every piece of its load.
+            Reserve(Get(body, "InternalConnections"), moving ? ContactsPerMovingBody : 4);
         }
     }
 
