@@ -431,10 +431,10 @@ internal sealed class BodyRegistry
     /// Makes, ahead of time, the bodies and shapes that the hidden objects below <paramref name="root"/> will need
     /// when they show: each rigidbody's body and each static collider's, parked until then.
     /// </summary>
-    public void Prepare(GameObject root)
+    public void Prepare(GameObject root, bool asShown = false)
     {
         Flush();
-        PrepareBelow(root, root.ActiveInHierarchy);
+        PrepareBelow(root, !asShown && root.ActiveInHierarchy, asShown);
         // Room in the lists and queues for all of them showing at once.
         int all = Moving.Count + Statics.Count + ParkedCount;
         Moving.EnsureCapacity(all);
@@ -445,7 +445,8 @@ internal sealed class BodyRegistry
         _gathered.EnsureCapacity(64);
     }
 
-    private void PrepareBelow(GameObject go, bool active)
+    // As shown: root counts as hidden whatever its parents, and what is switched off below it is left for later.
+    private void PrepareBelow(GameObject go, bool active, bool asShown)
     {
         active = active && go.ActiveSelf;
         var comps = go.Components;
@@ -459,7 +460,8 @@ internal sealed class BodyRegistry
             }
         }
         var children = go.Children;
-        for (int i = 0; i < children.Count; i++) PrepareBelow(children[i], active);
+        for (int i = 0; i < children.Count; i++)
+            if (!asShown || children[i].ActiveSelf) PrepareBelow(children[i], active, asShown);
     }
 
     private void PrepareMoving(Rigidbody rb)
@@ -470,7 +472,8 @@ internal sealed class BodyRegistry
         for (var p = rb.GameObject.Parent; p != null; p = p.Parent)
         {
             if (p.GetComponent<Rigidbody>() is not { } above) continue;
-            if (above.Binding is { IsStatic: false } carrier)
+            // A carrier kept for later (a spare truck) is the body it will ride on as well.
+            if ((above.Binding ?? above.Parked) is { IsStatic: false } carrier)
             {
                 b.RideJoint = new WeldJoint(_world, carrier.Body, b.Body, b.Body.Position);
                 b.RideJoint.Disable();
@@ -491,6 +494,7 @@ internal sealed class BodyRegistry
             c.Shapes.Clear();
         }
         b.ReserveIndex(_gathered.Count, shapes, triggers);
+        b.Colliders.EnsureCapacity(_gathered.Count);
         _gathered.Clear();
         rb.Parked = b;
         ParkedCount++;
@@ -743,10 +747,11 @@ internal sealed class BodyRegistry
         _prebuild.Clear();
     }
 
-    // The same placement on the body, give or take rounding from where the body stands in the world.
+    // The same placement on the body, give or take rounding from where the body stands in the world (a tenth of a
+    // millimetre hundreds of metres from the origin).
     private static bool SamePlacement(in Matrix4x4 a, in Matrix4x4 b)
     {
-        const float Tolerance = 1e-5f;
+        const float Tolerance = 1e-4f;
         return Near(a.M11, b.M11) && Near(a.M12, b.M12) && Near(a.M13, b.M13)
             && Near(a.M21, b.M21) && Near(a.M22, b.M22) && Near(a.M23, b.M23)
             && Near(a.M31, b.M31) && Near(a.M32, b.M32) && Near(a.M33, b.M33)

@@ -89,12 +89,14 @@ public sealed class PhysicsWorld
     /// <summary>
     /// Makes now the bodies and shapes of the hidden objects below <paramref name="root"/> (cargo waiting to be loaded,
     /// markers of a later leg), so that showing them during play makes nothing new. Objects that are shown already,
-    /// or whose colliders change before they show, are built as usual.
+    /// or whose colliders change before they show, are built as usual. With <paramref name="asShown"/>, only what
+    /// <paramref name="root"/> itself will show (it and what is switched on below it), whether or not its parents are
+    /// shown: a spare truck with the one load it will carry, not its other loads.
     /// </summary>
-    public void Prepare(GameObject root)
+    public void Prepare(GameObject root, bool asShown = false)
     {
         ArgumentNullException.ThrowIfNull(root);
-        Bodies.Prepare(root);
+        Bodies.Prepare(root, asShown);
         ReservePools();
     }
 
