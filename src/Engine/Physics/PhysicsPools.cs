@@ -96,6 +96,19 @@ internal static class PhysicsPools
     {
         if (t_reserved) return;
         t_reserved = true;
+        // The library's lists and sets compare with the default comparers, each made on its first use: the first
+        // contact to break (a load taken off at the unloading stand) would make them.
+        _ = EqualityComparer<RigidBody>.Default;
+        _ = EqualityComparer<Arbiter>.Default;
+        _ = EqualityComparer<Island>.Default;
+        _ = EqualityComparer<Jitter2.Dynamics.Constraints.Constraint>.Default;
+        _ = EqualityComparer<Jitter2.Unmanaged.JHandle<ContactData>>.Default;
+        _ = EqualityComparer<Jitter2.Unmanaged.JHandle<RigidBodyData>>.Default;
+        _ = EqualityComparer<BodyBinding>.Default;
+        _ = EqualityComparer<ArbiterKey>.Default;
+        _ = EqualityComparer<RigidBodyShape>.Default;
+        _ = EqualityComparer<IDynamicTreeProxy>.Default;
+        _ = EqualityComparer<ulong>.Default;
         var box = new BoxShape(1f);
         NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f),
             out _, out _, out _, out _);
