@@ -23,13 +23,18 @@ public sealed class TruckRescue : Behaviour
     /// <summary>The HUD that shows the rescue's notices; none shows nothing.</summary>
     public HudDisplay? Hud;
 
-    private float _lockLeft;
+    /// <summary>Seconds the player must push against something, barely moving, before the HUD offers the rescue.</summary>
+    public const float StuckSeconds = 3f;
+
+    private float _lockLeft, _stuckFor;
+    private bool _offered;
     private readonly List<Rigidbody> _pieces = new();
     private readonly List<(Vector3 Position, Quaternion Rotation)> _offsets = new();
 
     protected override void Update()
     {
         if (_lockLeft > 0f) _lockLeft = MathF.Max(0f, _lockLeft - Time.DeltaTime);
+        WatchForStuck();
         if (!DriveBindings.Down(Input, DriveAction.Rescue)) return;
         if (!Driving()) return;
         if (_lockLeft > 0f)
@@ -42,6 +47,27 @@ public sealed class TruckRescue : Behaviour
         if (level < 1 || level > content.Levels.Count) return;
         if (TruckController.Current is not { Body: { IsKinematic: false } } truck) return;
         Rescue(truck, content.Path(level), content.Level(level).StartAt);
+    }
+
+    // A newcomer who has driven into a tree or a ditch keeps pressing the pedal: after a few seconds of that
+    // with the truck barely moving, the HUD names the rescue key once, until the truck gets going again.
+    private void WatchForStuck()
+    {
+        var truck = TruckController.Current;
+        if (truck == null || Hud == null) return;
+        float speed = MathF.Abs(truck.ForwardSpeed);
+        if (speed > 2.5f) _offered = false;
+        bool pushing = DriveBindings.Held(Input, DriveAction.Throttle) || DriveBindings.Held(Input, DriveAction.Brake);
+        if (_offered || speed > 1f || !pushing || !Driving())
+        {
+            _stuckFor = 0f;
+            return;
+        }
+        _stuckFor += Time.DeltaTime;
+        if (_stuckFor < StuckSeconds) return;
+        _offered = true;
+        _stuckFor = 0f;
+        Hud.ShowNotice(LevelTexts.RescueHint(), 4f);
     }
 
     // Only while the player drives: not pausing or paused, not on a panel (a stand or the finish holds the truck kinematic).

@@ -115,6 +115,14 @@ public sealed class MenuManager : Behaviour
             if (MenuPanel.ActiveSelf) ShowQuit();
             else if (QuitPanel.ActiveSelf || SettingPanel.ActiveSelf) ShowMenu();
             else if (Store is { _DialoguePanel: { ActiveSelf: true } dialogue }) dialogue.SetActive(false);
+            // One step back from the screens on the way to a level, as Escape does everywhere on a desktop: the
+            // garage to the main menu, the level list to the seasons, the seasons to the main menu.
+            else if (StorePanel.ActiveSelf && Store is { } store) store.BackToMenu();
+            else if (LevelSelectionPanel.ActiveSelf && LevelSelectionDemo.instance is { } selector)
+            {
+                if (selector.levelsButton is { ActiveSelf: true }) selector.OnClickLevelsBack();
+                else selector.onClickBack();
+            }
         }
         if (StorePanel.ActiveInHierarchy) MenuPanel.SetActive(false);
     }

@@ -27,4 +27,6 @@ public sealed record ButtonOptions
     public Action? OnClick { get; init; }
     /// <summary>Keyboard and pad focus lands here when the panel opens.</summary>
     public bool IsDefault { get; init; }
+    /// <summary>Escape (or the pad's back button) presses this one while its panel is open: the panel's way back.</summary>
+    public bool IsCancel { get; init; }
 }

@@ -23,6 +23,8 @@ public sealed class GamePlayUi
     public Text? levelDescriptionTitle;
     public Text CompleteCash = null!;
     public Text DescriptionRecord = null!;
+    /// <summary>The description panel's line naming the driving keys (or the pad's controls).</summary>
+    public Text DescriptionKeys = null!;
     public Text CompleteRecord = null!;
     public Text FailedReason = null!;
     public Button DescriptionStart = null!;
@@ -98,12 +100,13 @@ public sealed class GamePlayUi
         Ui.Button(pc, "Controls", smallSecondary with { Text = "Controls", Size = new Vector2(150, 50), Anchor = TopLeft, Offset = new Vector2(20, 24), OnClick = () => controls.SetActive(true) });
 
         // Level description: what to do, then drive.
-        var desc = ui.Description = Ui.Dialog(canvas, "levelDescriptionPanel", "Level 1", null, new Vector2(720, 440));
+        var desc = ui.Description = Ui.Dialog(canvas, "levelDescriptionPanel", "Level 1", null, new Vector2(720, 500));
         gm.levelDescriptionPanel = desc.Root;
         var dc = desc.Card;
         ui.levelDescriptionTitle = desc.Title;
-        ui.DescriptionBody = Ui.Label(dc, "Body", "", 27, TopCenter, new Vector2(0, 100), new Vector2(640, 200));
-        ui.DescriptionRecord = Ui.Label(dc, "Record", "", 24, TopCenter, new Vector2(0, 300), new Vector2(640, 34), color: Ui.Accent);
+        ui.DescriptionBody = Ui.Label(dc, "Body", "", 27, TopCenter, new Vector2(0, 96), new Vector2(640, 200));
+        ui.DescriptionKeys = Ui.Label(dc, "Keys", "", 21, TopCenter, new Vector2(0, 304), new Vector2(660, 54), color: MainMenuUi.Muted);
+        ui.DescriptionRecord = Ui.Label(dc, "Record", "", 24, TopCenter, new Vector2(0, 362), new Vector2(640, 34), color: Ui.Accent);
         ui.DescriptionStart = Ui.Button(dc, "Start", new ButtonOptions
         {
             Text = "Drive!", Size = new Vector2(300, 72), Anchor = BottomCenter, Offset = new Vector2(0, -30), OnClick = gm.showGameplay, IsDefault = true,

@@ -112,6 +112,12 @@ public static class LevelGameplay
         return root;
     }
 
+    /// <summary>Height of a route marker's chevron above the road, metres: above the chase camera of the tallest truck.</summary>
+    public const float MarkerHeight = 7.5f;
+
+    /// <summary>Height of the middle of the volume a truck passes through to touch a marker, metres.</summary>
+    private const float MarkerTouchHeight = 3.2f;
+
     private static void Markers(GameObject group, RoadPath path, float from, float to)
     {
         if (to - from < 20) return;
@@ -119,13 +125,16 @@ public static class LevelGameplay
         for (int i = 0; i < n; i++)
         {
             float at = from + (to - from) * (i + 0.5f) / n;
-            var (p, r) = GameContent.PoseAt(path, at, 3.2f);
+            // The chevron floats above the chase camera's path, so the camera never flies through it; the volume the
+            // truck touches stays where it was, on the road.
+            var (p, r) = GameContent.PoseAt(path, at, MarkerHeight);
             var m = group.CreateChild("Marker", p);
             m.Transform.Rotation = r;
             Props.Draw(m, Props.Arrow(), Props.Marking, isStatic: false);
             var c = m.AddComponent<BoxCollider>();
             c.IsTrigger = true;
             c.Size = new Vector3(path.RoadWidth, 6f, 3f);
+            c.Center = new Vector3(0f, MarkerTouchHeight - MarkerHeight, 0f);
             m.AddComponent<DestroyScript>();
         }
     }

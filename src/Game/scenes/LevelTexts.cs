@@ -23,12 +23,60 @@ public sealed class LevelTexts : Behaviour
         Ui.DescriptionBody.Value =
             $"Stop inside the loading stand's yellow bay to take on the {cargo}, carry them past the checkpoints to the unloading bay, then on to the finish.\n\n" +
             $"Time limit {NumberText.Duration(limit)}. Keep the load on and stay out of the water. " + RescueHint();
+        if (Ui.DescriptionKeys != null) Ui.DescriptionKeys.Value = ControlsHint(Engine.Input.GamepadConnected);
         Ui.NextButton.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Value = LevelDefinition.IsLastOfSeason(level) ? "Back to levels" : "Next level";
         if (GetComponent<HudDisplay>() is { } hud)
         {
             hud.CargoName = cargo;
             hud.DeliveredCargo = GameManager.instance?.View.Slot(level).Built?.Gameplay?.DeliveredCargo;
         }
+    }
+
+    /// <summary>
+    /// How to drive, in one or two lines for the description panel: the keys bound now ("W/Up drive, S/Down brake
+    /// and reverse, ..."), or the pad's controls when one is connected, so a first-time player knows what to press.
+    /// </summary>
+    public static string ControlsHint(bool padConnected)
+    {
+        var sb = new System.Text.StringBuilder(160);
+        if (padConnected)
+        {
+            sb.Append("Pad: right trigger drives, left trigger brakes and reverses, left stick steers");
+            int padSplit = sb.Length;
+            Part(sb, DriveAction.Handbrake, "handbrake", pad: true);
+            Part(sb, DriveAction.Camera, "camera", pad: true);
+            Part(sb, DriveAction.Pause, "pause", pad: true);
+            if (sb.Length > padSplit) sb[padSplit + 1] = '\n';
+            return sb.Append('.').ToString();
+        }
+        sb.Append("Keys:");
+        int start = sb.Length;
+        Part(sb, DriveAction.Throttle, "drive", pad: false);
+        Part(sb, DriveAction.Brake, "brake and reverse", pad: false);
+        Part(sb, DriveAction.Left, null, pad: false);
+        Part(sb, DriveAction.Right, "steer", pad: false);
+        int split = sb.Length;
+        Part(sb, DriveAction.Handbrake, "handbrake", pad: false);
+        Part(sb, DriveAction.Pause, "pause", pad: false);
+        if (sb.Length == start) return "Give the driving actions keys in Controls.";
+        // Two even lines on the panel: the pedals and steering, then the rest.
+        if (split > start && sb.Length > split) sb[split + 1] = '\n';
+        sb.Remove(start, 1);
+        return sb.Append('.').ToString();
+    }
+
+    // ", W/Up drive": the action's controls of one kind (keys, or pad buttons and sticks), skipped when it has none.
+    private static void Part(System.Text.StringBuilder sb, DriveAction action, string? what, bool pad)
+    {
+        int before = sb.Length;
+        for (int slot = 0; slot < DriveBindings.Slots; slot++)
+        {
+            var b = DriveBindings.Get(action, slot);
+            bool isPad = b.Kind is BindingKind.PadButton or BindingKind.PadAxis;
+            if (b.Kind == BindingKind.None || isPad != pad) continue;
+            sb.Append(sb.Length == before ? ", " : "/").Append(b.Describe());
+        }
+        if (sb.Length != before && what != null) sb.Append(' ').Append(what);
     }
 
     /// <summary>"Stuck? Press R." with the key (or pad control) the rescue is bound to now, so a rebound rescue reads true.</summary>

@@ -395,7 +395,7 @@ public static class MainMenuUi
         }
         Unplaced(Ui.Label(shop, "Title", "SHOP", 52, TopCenter, new Vector2(0, Ui.BannerClearance), new Vector2(600, 62), color: Ui.Accent).GameObject);
         Unplaced(Ui.Label(shop, "Subtitle", "Unlock trucks and routes with the cash you earn on the road", 22, TopCenter, new Vector2(0, Ui.BannerClearance + 62), new Vector2(900, 30), color: Muted).GameObject);
-        Unplaced(Ui.Button(shop, "Close", Round(MenuIcons.Back(), 72, CardLight, menu.OnClickNO) with { Anchor = TopLeft, Offset = new Vector2(24, 24) }).GameObject);
+        Unplaced(Ui.Button(shop, "Close", Round(MenuIcons.Back(), 72, CardLight, menu.OnClickNO) with { Anchor = TopLeft, Offset = new Vector2(24, 24), IsCancel = true }).GameObject);
         var cash = CashPill(shop, TopRight, new Vector2(-24, 24));
         Unplaced(cash.GameObject.Parent!);
         cash.GameObject.AddComponent<CashLabel>().label = cash;
@@ -460,7 +460,7 @@ public static class MainMenuUi
         var answer = Look with { Size = new Vector2(250, 66), FontSize = 26 };
         var row = Ui.Row(dialog.Card, "Answers", BottomCenter, new Vector2(0, -30), new Vector2(2 * answer.Size.X + 30, answer.Size.Y), 30).GameObject;
         Ui.Button(row, "Yes", answer with { Text = yes, Color = yesColor ?? Ui.ButtonColor, OnClick = onYes, IsDefault = defaultIsYes });
-        Ui.Button(row, "No", answer with { Text = no, Color = Ui.SecondaryButtonColor, OnClick = onNo, IsDefault = !defaultIsYes });
+        Ui.Button(row, "No", answer with { Text = no, Color = Ui.SecondaryButtonColor, OnClick = onNo, IsDefault = !defaultIsYes, IsCancel = true });
     }
 
     private static void BuildMessage(GameObject canvas, StoreManager store)

@@ -93,6 +93,7 @@ public static class Ui
         img.Color = Color.White;
         if (o.OnClick != null) b.AddListener(o.OnClick);
         b.IsDefault = o.IsDefault;
+        b.IsCancel = o.IsCancel;
         if (o.Text != null)
         {
             var text = Label(go, "Label", o.Text, o.FontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, o.Size, color: o.TextColor);

@@ -30,6 +30,7 @@ public sealed class AdNetwork : IKitView
     private double _lastInterstitialClosedAt = double.NegativeInfinity;
     private bool _interstitialOnScreen;
     private int _interstitialsSinceLevel;
+    private bool _levelStarted;
     private long _responses;
 
     private AdNetwork(KitRuntime runtime)
@@ -158,7 +159,11 @@ public sealed class AdNetwork : IKitView
     /// <summary>The game tells the network a level began: the one-per-level-gap cap starts counting afresh.</summary>
     public void NotifyLevelStarted()
     {
-        lock (_gate) _interstitialsSinceLevel = 0;
+        lock (_gate)
+        {
+            _interstitialsSinceLevel = 0;
+            _levelStarted = true;
+        }
     }
 
     /// <summary>Why an interstitial would not be filled now under <see cref="AdNetworkSettings.InterstitialCap"/>; null when it would.</summary>
@@ -173,6 +178,7 @@ public sealed class AdNetwork : IKitView
                 if (_interstitialOnScreen) return "one is on screen";
                 if (now < cap.NoneInFirstSeconds)
                     return FormattableString.Invariant($"none in the first {cap.NoneInFirstSeconds:0} s of a run, {Math.Ceiling(cap.NoneInFirstSeconds - now):0} s to go");
+                if (cap.NoneBeforeFirstLevel && !_levelStarted) return "none before the first level of a run";
                 if (cap.OnePerLevelGap && _interstitialsSinceLevel > 0) return "one was shown since the last level began";
                 double since = now - _lastInterstitialClosedAt;
                 if (since < cap.MinSecondsBetween)
@@ -396,7 +402,7 @@ public sealed class AdNetwork : IKitView
         sb.Append("Pause in the background (iOS): ").Append(PauseAppInBackgroundOnIos ? "on" : "off").Append('\n');
         if (s.InterstitialCap is { } cap)
             sb.Append(FormattableString.Invariant($"Interstitial cap: one per {cap.MinSecondsBetween:0} s, none in the first {cap.NoneInFirstSeconds:0} s"))
-              .Append(cap.OnePerLevelGap ? ", one between two levels" : "").Append("   Now: ").Append(InterstitialCapReason ?? "would fill").Append('\n');
+              .Append(cap.NoneBeforeFirstLevel ? ", none before the first level" : "").Append(cap.OnePerLevelGap ? ", one between two levels" : "").Append("   Now: ").Append(InterstitialCapReason ?? "would fill").Append('\n');
         else sb.Append("Interstitial cap: none\n");
         sb.Append('\n');
         lock (_gate)

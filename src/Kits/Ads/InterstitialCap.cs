@@ -7,7 +7,7 @@ namespace CargoHaul.Kits.Ads;
 /// </summary>
 public sealed record InterstitialCap
 {
-    /// <summary>The usual pacing: one per 3 minutes of play, none in the first minute, one at most between two levels.</summary>
+    /// <summary>The usual pacing: one per 3 minutes of play, none in the first minute nor before the first level, one at most between two levels.</summary>
     public static readonly InterstitialCap Default = new();
 
     /// <summary>Seconds of play from the close of one interstitial to the next one filled, 0 to 3600.</summary>
@@ -18,6 +18,12 @@ public sealed record InterstitialCap
 
     /// <summary>At most one between one <see cref="AdNetwork.NotifyLevelStarted"/> and the next (and before the first).</summary>
     public bool OnePerLevelGap { get; init; } = true;
+
+    /// <summary>
+    /// None until the first <see cref="AdNetwork.NotifyLevelStarted"/> of a run: a player who has not driven yet is
+    /// not sent through an advert on the way to the first level.
+    /// </summary>
+    public bool NoneBeforeFirstLevel { get; init; } = true;
 
     /// <summary>Throws <see cref="ArgumentException"/> naming the first setting out of range.</summary>
     public void Validate()

@@ -16,7 +16,13 @@ internal sealed class ConsentFormView
         "  -  understand and improve the game\n\n" +
         "Without your consent you still see adverts, but they are not personalised.";
 
+    /// <summary>The note under the text the first time, and once the form was closed without a choice and came back.</summary>
+    internal const string FirstNote = "You can change your choice later in Settings, under Privacy options.",
+        BackNote = "Please pick one to go on. You can change it later in Settings, under Privacy options.";
+
     private readonly ConsentService _service;
+    private readonly Text _note;
+    private bool _closedUnanswered;
     private readonly GameObject _canvas;
     private Action<ConsentError?>? _onDismissed;
     private volatile bool _showing;
@@ -31,7 +37,7 @@ internal sealed class ConsentFormView
         OverlayUi.Label(icon, "Mark", "i", 40, OverlayUi.Center, Vector2.Zero, new Vector2(64, 64), Color.White);
         OverlayUi.Label(card, "Title", "Your privacy", 42, OverlayUi.TopLeft, new Vector2(124, 36), new Vector2(620, 60), OverlayUi.Ink, TextAlignment.MiddleLeft);
         OverlayUi.Label(card, "Body", Body, 24, OverlayUi.TopLeft, new Vector2(44, 122), new Vector2(712, 270), OverlayUi.Ink, TextAlignment.UpperLeft);
-        OverlayUi.Label(card, "Note", "You can change your choice later in Settings, under Privacy options.", 19, OverlayUi.TopLeft, new Vector2(44, 392),
+        _note = OverlayUi.Label(card, "Note", FirstNote, 19, OverlayUi.TopLeft, new Vector2(44, 392),
             new Vector2(712, 30), OverlayUi.Muted, TextAlignment.MiddleLeft);
         var decline = OverlayUi.Button(card, "DoNotConsent", "Do not consent", () => Answer(ConsentChoice.Declined), OverlayUi.BottomLeft, new Vector2(44, -36),
             new Vector2(330, 68), new Color(0.88f, 0.9f, 0.93f), OverlayUi.Ink, 26);
@@ -51,6 +57,10 @@ internal sealed class ConsentFormView
     {
         _onDismissed = onDismissed;
         _showing = true;
+        // Closed with the X or Escape while a choice is still needed, the form comes straight back: say why, so the
+        // close button does not look broken.
+        _note.Value = _closedUnanswered ? BackNote : FirstNote;
+        _note.Color = _closedUnanswered ? OverlayUi.Ink : OverlayUi.Muted;
         _canvas.SetActive(true);
     }
 
@@ -60,6 +70,7 @@ internal sealed class ConsentFormView
         _showing = false;
         _canvas.SetActive(false);
         if (choice != ConsentChoice.None) _service.Record(choice);
+        _closedUnanswered = choice == ConsentChoice.None;
         var done = _onDismissed;
         _onDismissed = null;
         if (done != null) _service.Runtime.Post(() => done(null), TimeSpan.Zero);

@@ -125,6 +125,12 @@ public sealed class AdRewardAndPacingTests
         var held = f.Interstitial.Advert;
         f.Seconds(60);
         Assert.Same(held, f.Interstitial.Advert);
+        // Nobody is sent through one on the way to their first level.
+        AdHandler.instance.showInterstitial();
+        f.Step();
+        Assert.False(f.Engine.Suspended);
+        Assert.Equal(1, f.Count("Interstitial ad request capped: no fill (none before the first level of a run)."));
+        AdNetwork.Of(f.Engine).NotifyLevelStarted();
         AdHandler.instance.showInterstitial();
         f.Step();
         Assert.True(f.Engine.Suspended);

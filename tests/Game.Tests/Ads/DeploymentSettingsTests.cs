@@ -61,16 +61,18 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{}", 180f, 60f, true)]
-    [InlineData("""{ "adNetwork": { "latencyMs": 5 } }""", 180f, 60f, true)]
-    [InlineData("""{ "adNetwork": { "interstitialCap": { "minSecondsBetween": 90 } } }""", 90f, 60f, true)]
-    [InlineData("""{ "adNetwork": { "interstitialCap": { "noneInFirstSeconds": 0, "onePerLevelGap": false } } }""", 180f, 0f, false)]
-    public void Interstitials_are_paced_unless_the_file_says_otherwise(string json, float between, float first, bool perGap)
+    [InlineData("{}", 180f, 60f, true, true)]
+    [InlineData("""{ "adNetwork": { "latencyMs": 5 } }""", 180f, 60f, true, true)]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "minSecondsBetween": 90 } } }""", 90f, 60f, true, true)]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "noneInFirstSeconds": 0, "onePerLevelGap": false } } }""", 180f, 0f, false, true)]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "noneBeforeFirstLevel": false } } }""", 180f, 60f, true, false)]
+    public void Interstitials_are_paced_unless_the_file_says_otherwise(string json, float between, float first, bool perGap, bool beforeFirst)
     {
         var cap = Load(json).AdNetwork.InterstitialCap!;
         Assert.Equal(between, cap.MinSecondsBetween);
         Assert.Equal(first, cap.NoneInFirstSeconds);
         Assert.Equal(perGap, cap.OnePerLevelGap);
+        Assert.Equal(beforeFirst, cap.NoneBeforeFirstLevel);
     }
 
     [Fact]

@@ -90,6 +90,34 @@ public sealed class RescueAndCheckpointTests
     }
 
     [Fact]
+    public void Pushing_against_a_wall_for_a_few_seconds_brings_up_the_rescue_key_once()
+    {
+        var e = Open(1);
+        var truck = TruckController.Current!;
+        var hud = GameManager.instance!.GetComponent<HudDisplay>()!;
+        // Driving off on an open road is no reason for it.
+        _input.Hold(KeyCode.W);
+        Step(e, 4f);
+        Assert.DoesNotContain("Stuck", hud.CurrentNotice ?? "");
+
+        // A wall across the road just ahead: the truck runs into it and the player keeps pressing.
+        var t = truck.Transform;
+        var wall = new GameObject(e, "Wall");
+        wall.Transform.SetPositionAndRotation(t.Position + t.Forward * 9f, t.Rotation);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 8f, 1f);
+        Step(e, 2f + TruckRescue.StuckSeconds + 0.5f);
+        Assert.True(MathF.Abs(truck.ForwardSpeed) < 1f, "the wall should have stopped the truck");
+        Assert.Equal("Stuck? Press R.", hud.CurrentNotice);
+
+        // Once is enough while it stays stuck.
+        Step(e, 4.5f);
+        Assert.Null(hud.CurrentNotice);
+        Step(e, TruckRescue.StuckSeconds + 0.5f);
+        Assert.Null(hud.CurrentNotice);
+        _input.Release(KeyCode.W);
+    }
+
+    [Fact]
     public void The_rescue_is_locked_for_five_seconds_and_says_so()
     {
         var e = Open(1);

@@ -55,4 +55,34 @@ public sealed class DialogFocusTests
         Assert.True(nav.FocusVisible, "the focus is hidden");
         Assert.Same(MenuFixture.ButtonIn(panel, obvious), nav.Focused);
     }
+
+    /// <summary>Escape answers a question with its way out and leaves the screen behind it as it was.</summary>
+    [Theory]
+    [InlineData("confermationForLevels")]
+    [InlineData("confermationForTrucks")]
+    [InlineData("NotEnoughCoins")]
+    [InlineData("PurchasePanel")]
+    [InlineData("QuitPanel")]
+    public void Escape_closes_a_question_with_its_way_out(string dialog)
+    {
+        using var f = new MenuFixture().Open();
+        var m = f.Menu;
+        f.Step(3);
+        var panel = dialog switch
+        {
+            "confermationForLevels" => m.confermationForLevels,
+            "confermationForTrucks" => m.confermationForTrucks,
+            "NotEnoughCoins" => m.NotEnoughCoins,
+            "PurchasePanel" => m.PurchasePanel,
+            _ => m.QuitPanel,
+        };
+        if (dialog == "QuitPanel") m.ShowQuit();
+        else panel.SetActive(true);
+        f.Step();
+        f.Back();
+        Assert.False(panel.ActiveInHierarchy, $"Escape left {dialog} open");
+        Assert.True(m.MenuPanel.ActiveSelf, "the main panel should be back");
+        Assert.False(m.QuitPanel.ActiveSelf, "Escape on a question must not go on to the quit question");
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+    }
 }

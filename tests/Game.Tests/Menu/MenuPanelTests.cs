@@ -2,15 +2,17 @@ namespace CargoHaul.Game.Tests.Menu;
 
 public sealed class MenuPanelTests
 {
-    public enum Shown { MainPanel, QuitQuestion, Settings, StoreMessage, StoreOnly, LevelList }
+    public enum Shown { MainPanel, QuitQuestion, Settings, StoreMessage, StoreOnly, LevelList, SummerLevels }
 
     [Theory]
     [InlineData(Shown.MainPanel, "quit")]
     [InlineData(Shown.QuitQuestion, "menu")]
     [InlineData(Shown.Settings, "menu")]
     [InlineData(Shown.StoreMessage, "message closed")]
-    [InlineData(Shown.StoreOnly, "nothing")]
-    [InlineData(Shown.LevelList, "nothing")]
+    // One step back from the garage and the level list, as Escape does on a desktop.
+    [InlineData(Shown.StoreOnly, "menu")]
+    [InlineData(Shown.LevelList, "menu")]
+    [InlineData(Shown.SummerLevels, "seasons")]
     public void Back_key(Shown shown, string expected)
     {
         using var f = new MenuFixture().Open();
@@ -22,6 +24,10 @@ public sealed class MenuPanelTests
             case Shown.StoreMessage: m.OnclickStore(); f.Store.AddCashWatchVideo(); break;
             case Shown.StoreOnly: m.OnclickStore(); break;
             case Shown.LevelList: m.ShowLevelSelection(); break;
+            case Shown.SummerLevels:
+                m.ShowLevelSelection();
+                LevelSelectionDemo.instance!.OnClickFirstMode();
+                break;
         }
         f.Step();
         var before = Panels(f);
@@ -40,7 +46,16 @@ public sealed class MenuPanelTests
                 Assert.True(m.MenuPanel.ActiveSelf);
                 Assert.False(m.QuitPanel.ActiveSelf);
                 Assert.False(m.SettingPanel.ActiveSelf);
+                Assert.False(m.StorePanel.ActiveSelf);
+                Assert.False(m.LevelSelectionPanel.ActiveSelf);
                 Assert.Equal(1f, f.Engine.Time.TimeScale);
+                break;
+            case "seasons":
+                var selector = LevelSelectionDemo.instance!;
+                Assert.True(m.LevelSelectionPanel.ActiveSelf);
+                Assert.True(selector.ModeSlection!.ActiveSelf);
+                Assert.False(selector.firstMode!.ActiveSelf);
+                Assert.False(selector.levelsButton!.ActiveSelf);
                 break;
             case "message closed":
                 Assert.False(f.Store._DialoguePanel!.ActiveSelf);

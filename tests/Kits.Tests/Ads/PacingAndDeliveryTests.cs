@@ -94,7 +94,7 @@ public sealed class PacingAndDeliveryTests
         Assert.Contains(expected, got.GetResponseInfo()!.ToString());
     }
 
-    private static readonly InterstitialCap Cap = new() { MinSecondsBetween = 180, NoneInFirstSeconds = 60, OnePerLevelGap = true };
+    private static readonly InterstitialCap Cap = new() { MinSecondsBetween = 180, NoneInFirstSeconds = 60, OnePerLevelGap = true, NoneBeforeFirstLevel = false };
 
     /// <summary>
     /// Steps of a run: "wait N" (seconds of play), "level" (a level begins), "show" (an interstitial is asked for, shown if
@@ -108,9 +108,15 @@ public sealed class PacingAndDeliveryTests
     [InlineData("wait 61, show, wait 200, show", "filled capped")]
     [InlineData("wait 61, show, wait 200, show, level, show", "filled capped filled")]
     [InlineData("wait 61, level, show, level, wait 179, show, wait 2, show", "filled capped filled")]
-    public void The_network_fills_an_interstitial_only_outside_its_cap(string script, string answers)
+    // With the shipped rule that nobody is shown one before their first level of the run.
+    [InlineData("wait 61, show", "capped", true)]
+    [InlineData("wait 61, show, level, show", "capped filled", true)]
+    [InlineData("wait 30, level, show", "capped", true)]
+    [InlineData("level, wait 61, show, wait 181, show, level, show", "filled capped filled", true)]
+    public void The_network_fills_an_interstitial_only_outside_its_cap(string script, string answers, bool noneBeforeFirstLevel = false)
     {
-        var rig = new KitRig(new AdNetworkSettings { LatencyMs = 0, InterstitialCloseDelaySeconds = 0, InterstitialCap = Cap });
+        var cap = Cap with { NoneBeforeFirstLevel = noneBeforeFirstLevel };
+        var rig = new KitRig(new AdNetworkSettings { LatencyMs = 0, InterstitialCloseDelaySeconds = 0, InterstitialCap = cap });
         var got = new List<string>();
         foreach (var raw in script.Split(", "))
         {

@@ -102,6 +102,7 @@ public sealed class ConsentServiceTests : IDisposable
         int dismissed = 0;
         form!.Show(_ => dismissed++);
         rig.Step();
+        Assert.Equal(ConsentFormView.FirstNote, rig.TextOf("Consent form", "Note"));
         rig.Click("Consent form", "Later");
         rig.Deliver();
         Assert.Equal(1, dismissed);
@@ -111,6 +112,8 @@ public sealed class ConsentServiceTests : IDisposable
         form.Show(_ => dismissed++);
         rig.Step();
         Assert.True(service.IsFormShowing);
+        // Back on screen after the close button, the form says why it came back.
+        Assert.Equal(ConsentFormView.BackNote, rig.TextOf("Consent form", "Note"));
     }
 
     [Fact]
