@@ -25,10 +25,8 @@ public sealed class Autopilot : Behaviour
     /// <summary>Who drives: the built-in driver, or one held to a person's limits at the keyboard.</summary>
     public AutopilotDriver Driver = AutopilotDriver.Full;
 
-    private readonly HumanDriver _human = new();
-
-    /// <summary>The human-like driver's state (the keys it holds, its key changes).</summary>
-    public HumanDriver Human => _human;
+    /// <summary>The human-like driver: its limits, and its state (the keys it holds, its key changes).</summary>
+    public HumanDriver Human { get; set; } = new();
     private float _stuckTime;
     private float _reverseTime;
     private readonly RouteTracker _tracker = new();
@@ -69,7 +67,7 @@ public sealed class Autopilot : Behaviour
         float target = NextStop(gm, truck, def, along);
         if (Driver == AutopilotDriver.Human)
         {
-            _human.Drive(Engine, truck, def, path, target, Carrying(truck.GameObject), Time.DeltaTime);
+            Human.Drive(Engine, truck, def, path, target, Carrying(truck.GameObject), Time.DeltaTime);
             return;
         }
         float toStop = target - along;

@@ -7,20 +7,21 @@ namespace CargoHaul.Game.Autopilot;
 /// Drives a level as a careful person at the keyboard would: only the on/off driving keys (eased by the truck's
 /// keyboard handling like real keys), acting on what it saw <see cref="ReactionSeconds"/> ago, changing at most one
 /// key every <see cref="KeyIntervalSeconds"/>, seeing <see cref="ViewMeters"/> of road ahead, and keeping under a
-/// cautious top speed for the cargo on board.
+/// cautious top speed for the cargo on board. A less careful player (slower to react, braver in bends, slower on
+/// the straights) is the same driver made with other limits.
 /// </summary>
 public sealed class HumanDriver
 {
-    /// <summary>How old the picture of the road is that the driver acts on, seconds.</summary>
+    /// <summary>How old the picture of the road is that a careful driver acts on, seconds.</summary>
     public const float ReactionSeconds = 0.25f;
 
-    /// <summary>Shortest time between two key changes, seconds.</summary>
+    /// <summary>Shortest time between two key changes of a careful driver, seconds.</summary>
     public const float KeyIntervalSeconds = 0.1f;
 
     /// <summary>How far ahead along the road the driver sees bends and stops, metres.</summary>
     public const float ViewMeters = 60f;
 
-    /// <summary>Sideways acceleration the driver allows in bends, m/s².</summary>
+    /// <summary>Sideways acceleration a careful driver allows in bends, m/s².</summary>
     public const float LateralLimit = 2f;
 
     /// <summary>Speed when rolling into a stand bay or the finish, m/s.</summary>
@@ -29,9 +30,15 @@ public sealed class HumanDriver
     /// <summary>Gap kept to a vehicle ahead going the same way, metres between centres.</summary>
     public const float FollowGap = 22f;
 
-    private const int History = 64;
+    /// <summary>The slowest reaction the driver's memory of the road holds, seconds.</summary>
+    public const float MaxReactionSeconds = 1f;
+
+    // Enough pictures for the slowest reaction at a fast display's frame rate.
+    private const int History = 256;
     private const string TrafficTag = "trafic";
 
+    private readonly float _reaction, _keyInterval, _lateral;
+    private readonly float? _topSpeed;
     private readonly List<Seen> _traffic = new(8);
     private readonly List<GameObject> _found = new(8);
     private readonly RouteTracker _route = new();
@@ -43,6 +50,23 @@ public sealed class HumanDriver
     private float _sinceChange = 1f;
     private float _clock;
     private float _stuckTime, _reverseTime;
+
+    /// <param name="reactionSeconds">How old the picture is that the driver acts on, 0 to <see cref="MaxReactionSeconds"/>.</param>
+    /// <param name="keyIntervalSeconds">Shortest time between two key changes.</param>
+    /// <param name="lateralLimit">Sideways acceleration allowed in bends, m/s².</param>
+    /// <param name="topSpeed">Speed never exceeded, m/s; without it the cargo's <see cref="CautiousTopSpeed"/>.</param>
+    public HumanDriver(float reactionSeconds = ReactionSeconds, float keyIntervalSeconds = KeyIntervalSeconds, float lateralLimit = LateralLimit, float? topSpeed = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(reactionSeconds);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(reactionSeconds, MaxReactionSeconds);
+        ArgumentOutOfRangeException.ThrowIfNegative(keyIntervalSeconds);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(lateralLimit);
+        if (topSpeed is { } top) ArgumentOutOfRangeException.ThrowIfNegativeOrZero(top, nameof(topSpeed));
+        _reaction = reactionSeconds;
+        _keyInterval = keyIntervalSeconds;
+        _lateral = lateralLimit;
+        _topSpeed = topSpeed;
+    }
 
     /// <summary>Key changes made so far (each press or release counts one).</summary>
     public int KeyChanges { get; private set; }
@@ -67,7 +91,7 @@ public sealed class HumanDriver
         _sinceChange += dt;
         var pos = truck.Transform.Position;
         Remember(new Snapshot(_clock, pos, truck.Transform.Rotation, truck.ForwardSpeed));
-        var seen = Recall(_clock - ReactionSeconds);
+        var seen = Recall(_clock - _reaction);
 
         float along = _route.Locate(path, new Vector2(seen.Position.X, seen.Position.Z));
         float toStop = targetAlong - along;
@@ -89,7 +113,7 @@ public sealed class HumanDriver
 
         // Speed: the cargo's cautious pace, the bends in view, then the stop in view.
         string? cargo = loaded ? def.LoadingStand.Cargo : null;
-        float want = MathF.Min(CautiousTopSpeed(cargo), path.BendSpeed(along, ViewMeters, LateralLimit));
+        float want = MathF.Min(_topSpeed ?? CautiousTopSpeed(cargo), path.BendSpeed(along, ViewMeters, _lateral));
         if (toStop < ViewMeters) want = MathF.Min(want, MathF.Max(ApproachSpeed, MathF.Sqrt(2f * 1.0f * MathF.Max(0f, toStop - 3f)) + ApproachSpeed * 0.5f));
         if (toStop < 1.5f) want = 0f;
         want = MathF.Min(want, TrafficSpeed(path, along));
@@ -128,7 +152,7 @@ public sealed class HumanDriver
     // other; pulling away, the throttle comes before the steering (a truck let go by a stand leaves it at once).
     private void Press(DriveKeys wanted, bool pullingAway)
     {
-        if (wanted == _keys || _sinceChange < KeyIntervalSeconds) return;
+        if (wanted == _keys || _sinceChange < _keyInterval) return;
         var diff = wanted ^ _keys;
         DriveKeys pick =
             pullingAway && Has(diff, DriveKeys.Throttle) && Has(wanted, DriveKeys.Throttle) && !Has(_keys, DriveKeys.Brake) ? DriveKeys.Throttle

@@ -134,10 +134,13 @@ internal static class LevelReader
             ScatterSettings? scatter = null;
             if (f.Optional(root, "scatter", out var sc))
             {
-                f.Object(sc, "scatter", "seed", "density");
+                f.Object(sc, "scatter", "seed", "density", "clear");
                 scatter = new ScatterSettings(
                     f.Integer(f.Required(sc, "scatter", "seed"), "scatter.seed", 0, int.MaxValue),
-                    f.Number(f.Required(sc, "scatter", "density"), "scatter.density", 0f, 1f));
+                    f.Number(f.Required(sc, "scatter", "density"), "scatter.density", 0f, 1f),
+                    f.Optional(sc, "clear", out var clear)
+                        ? f.Number(clear, "scatter.clear", ScatterSettings.DefaultClear, ScatterSettings.MaxClear, " m")
+                        : ScatterSettings.DefaultClear);
             }
 
             return new LevelDefinition

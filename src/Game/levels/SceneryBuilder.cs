@@ -168,7 +168,8 @@ internal sealed class SceneryBuilder
             if (_triangles + 130 > _budget) break;
             var s = _path.Evaluate(rng.Next() * _path.Length);
             float side = rng.Next() < 0.5f ? -1f : 1f;
-            float off = _half + 7f + MathF.Pow(rng.Next(), 1.8f) * 125f;
+            // Pieces start a metre past the clear verge, so a wider verge moves the woods back rather than thinning them.
+            float off = _half + (scatter.Clear + 1f) + MathF.Pow(rng.Next(), 1.8f) * 125f;
             var p = RoadPath.Flat(s.Position + s.Right * (side * off) + s.Forward * rng.Range(-4f, 4f));
             if (p.X < gmin.X + 3f || p.Y < gmin.Y + 3f || p.X > gmax.X - 3f || p.Y > gmax.Y - 3f) continue;
             // Woods and clearings: most trees grow where a slow noise is high.
@@ -182,7 +183,7 @@ internal sealed class SceneryBuilder
             float radius = LevelMetrics.PropRadius(kind) * 0.8f;
             if (!Free(p, radius)) continue;
             _path.Project(p, out _, out float gap);
-            if (gap < _half + 6f + radius) continue;
+            if (gap < _half + scatter.Clear + radius) continue;
 
             float scale = gap - _half > SolidReach ? rng.Range(0.85f, 1.3f) : 1f;
             Place(parent, kind, p, rng.Range(0f, 360f), rng.Index(8), scale);

@@ -11,7 +11,17 @@ public readonly record struct FinishResult(double Seconds, double? PreviousBest,
     {
         string time = RecordText.Clock(Seconds);
         if (NewBest && PreviousBest is { } before)
-            return $"New best: {time}, {RecordText.Clock(before - Seconds)} faster than before";
+        {
+            double gain = before - Seconds;
+            string by = RecordText.Clock(gain);
+            // Under a second the clock would read "0:00 faster": say the tenths (or hundredths) instead.
+            if (by == RecordText.Clock(0))
+            {
+                if (gain < 0.005) return $"New best: {time}";
+                by = gain.ToString(gain < 0.1 ? "0.00" : "0.0", System.Globalization.CultureInfo.InvariantCulture) + " s";
+            }
+            return $"New best: {time}, {by} faster than before";
+        }
         if (NewBest) return $"New best: {time}";
         return PreviousBest is { } best ? $"Time {time}, best {RecordText.Clock(best)}" : $"Time {time}";
     }

@@ -8,8 +8,12 @@ namespace CargoHaul.Kits.Vehicles;
 /// </summary>
 public sealed class KeyboardDriving
 {
-    /// <summary>Seconds a held steering key takes to reach full lock at steering sensitivity 1.</summary>
-    public const float SteerRampSeconds = 0.8f;
+    /// <summary>
+    /// Seconds a held steering key takes to reach full lock at steering sensitivity 1. Quick enough that the truck
+    /// answers a key within a moment (a slower wheel had players running wide and then over-correcting); how far a
+    /// held key turns the wheel at speed is still capped by <see cref="SpeedFactor"/>.
+    /// </summary>
+    public const float SteerRampSeconds = 0.5f;
 
     /// <summary>Seconds the steering takes to come back from full lock to the centre once the key is let go.</summary>
     public const float SteerReturnSeconds = 0.3f;

@@ -254,6 +254,41 @@ public sealed class LevelBuildTests
         }
     }
 
+    // Scattered trees and rocks stand back from the road by the level's verge. Level 1 keeps a wide one: a newcomer
+    // running wide there finds grass, not a trunk, a rock or a sign post that stops the truck dead, yet the woods
+    // still begin close enough to get colliders.
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Trees_and_rocks_stand_back_from_the_road_by_the_levels_verge(int level)
+    {
+        var (_, layout) = Build(level);
+        var def = layout.Definition;
+        float half = def.RoadWidth * 0.5f;
+        float clear = def.Scatter?.Clear ?? ScatterSettings.DefaultClear;
+        int solidScattered = 0;
+        var scenery = layout.Scenery;
+        for (int i = 0; i < scenery.ChildCount; i++)
+        {
+            var piece = scenery.GetChild(i);
+            PropKind? kind = piece.Name.StartsWith("Tree ") ? PropKind.Tree : piece.Name.StartsWith("Pine ") ? PropKind.Pine
+                : piece.Name.StartsWith("Rock ") ? PropKind.Rock : piece.Name.StartsWith("Sign ") ? PropKind.Sign : null;
+            if (kind == null) continue;
+            var at = RoadPath.Flat(piece.Transform.Position);
+            layout.Route.Project(at, out _, out float gap);
+            bool placed = def.Props.Any(p => Vector2.DistanceSquared(p.At, at) < 1e-4f);
+            bool solid = piece.GetComponent<Collider>() != null;
+            if (!placed && kind != PropKind.Sign)
+            {
+                Assert.True(gap - half >= clear + LevelMetrics.PropRadius(kind.Value) * 0.8f - 1e-3f,
+                    $"level {level}: {piece.Name} {gap - half:0.0} m from the road's edge inside a {clear} m verge");
+                if (solid) solidScattered++;
+            }
+            if (level == 1 && solid)
+                Assert.True(gap - half >= (kind == PropKind.Sign ? 12f : 15f), $"{piece.Name} stands {gap - half:0.0} m from the road's edge");
+        }
+        Assert.True(solidScattered > 0, $"level {level}: no scattered tree or rock near enough to the road to be solid");
+    }
+
     private static void AllFaceUp(MeshCollider c)
     {
         var v = c.Vertices;

@@ -12,6 +12,8 @@ public sealed class LevelFileErrorTests
         Assert.Equal(3, def.Level);
         Assert.Equal("cement", def.LoadingStand.Cargo);
         Assert.Equal(StandSide.Left, def.UnloadingStand.Side);
+        Assert.Equal(ScatterSettings.DefaultClear, def.Scatter!.Clear);
+        Assert.Equal(15f, LevelLibrary.Parse(LevelFixtureText.With("scatter.clear", "15"), LevelFixtureText.FileName).Scatter!.Clear);
     }
 
     public static TheoryData<string, string?, string, string> BrokenFields => new()
@@ -61,6 +63,8 @@ public sealed class LevelFileErrorTests
         { "traffic", "[{ \"path\": [[0, 50], [0, 60]], \"speed\": 90, \"kind\": \"van\" }]", "traffic[0].speed", "90 m/s is outside 1 to 30 m/s" },
         { "scatter.density", "2", "scatter.density", "2 is outside 0 to 1" },
         { "scatter.seed", "1.5", "scatter.seed", "1.5 is not a whole number" },
+        { "scatter.clear", "3", "scatter.clear", "3 m is outside 6 to 40 m" },
+        { "scatter.clear", "\"wide\"", "scatter.clear", "must be a number" },
         { "chekpoints", "[200]", "chekpoints", "is not a known field" },
         { "end", null, "end", "is missing" },
         { "start", "{ \"at\": 20, \"yaw\": 3 }", "start.yaw", "is not a known field" },

@@ -70,14 +70,15 @@ public sealed class ShippedLevelTests
         Assert.True(lengths[10..15].Average() < lengths[25..30].Average());
     }
 
+    // Level 1 is a short first drive through two gentle bends; the first winter level a full one.
     [Theory]
-    [InlineData(1)]
-    [InlineData(16)]
-    public void DesignedLevelsHaveCurvesAHillAndWaterBesideTheRoad(int level)
+    [InlineData(1, 750f, 900f, 135f)]
+    [InlineData(16, 1150f, 1800f, 180f)]
+    public void DesignedLevelsHaveCurvesAHillAndWaterBesideTheRoad(int level, float shortest, float longest, float turnsDegrees)
     {
         var def = Levels[level - 1];
         var path = new RoadPath(def.Route, def.RoadWidth);
-        Assert.InRange(path.Length, 1150f, 1800f);
+        Assert.InRange(path.Length, shortest, longest);
         float low = path.Samples.Min(s => s.Position.Y), high = path.Samples.Max(s => s.Position.Y);
         Assert.True(high - low >= 8f, $"the road climbs only {high - low:0.0} m");
         float turned = 0f;
@@ -87,7 +88,7 @@ public sealed class ShippedLevelTests
             var b = RoadPath.Flat(path.Samples[i].Forward);
             turned += MathF.Abs(MathF.Atan2(a.X * b.Y - a.Y * b.X, Vector2.Dot(a, b)));
         }
-        Assert.True(turned > MathF.PI, $"the road turns only {turned * 180 / MathF.PI:0} degrees in all");
+        Assert.True(turned > turnsDegrees * MathF.PI / 180f, $"the road turns only {turned * 180 / MathF.PI:0} degrees in all");
         Assert.Contains(def.Water, w => path.Samples.Min(s => w.DistanceTo(RoadPath.Flat(s.Position))) is > 5f and < 40f);
     }
 

@@ -32,6 +32,23 @@ public sealed class LevelRecordTests
         Assert.EndsWith(Medals.Name(Medals.For(record.BestSeconds.Value, limit)) + " medal", line);
     }
 
+    // The par table is written by a run of the driver; a level whose route changed without a new table would show
+    // the player a par the driver no longer makes.
+    [Fact]
+    public void Level_1s_description_shows_the_par_the_built_in_driver_makes_on_it()
+    {
+        var run = new LevelRun(1);
+        run.Engine.RunFrame(1f / 60f);
+        run.Engine.RunFrame(1f / 60f);
+        double par = ParTimes.Current.For(1)!.Value;
+        var description = GameManager.instance!.levelDescriptionPanel.FindDescendant("Record")!.GetComponent<Text>()!;
+        Assert.Equal("Par " + RecordText.Clock(par), description.Value);
+
+        Assert.Equal("complete", run.RunToOutcome());
+        double driven = run.Engine.FindObjectOfType<LevelRecordKeeper>()!.Finish!.Value.Seconds;
+        Assert.InRange(driven, par - 0.5, par + 0.5);
+    }
+
     [Fact]
     public void Every_level_has_a_par_time_inside_its_limit()
     {

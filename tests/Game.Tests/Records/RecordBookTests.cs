@@ -103,6 +103,9 @@ public sealed class RecordBookTests : IDisposable
     [Theory]
     [InlineData(161.2, 173.4, true, "New best: 2:41, 0:12 faster than before")]
     [InlineData(300.2, 362.0, true, "New best: 5:00, 1:02 faster than before")]
+    [InlineData(93.1, 93.5, true, "New best: 1:33, 0.4 s faster than before")]
+    [InlineData(93.1, 93.13, true, "New best: 1:33, 0.03 s faster than before")]
+    [InlineData(93.1, 93.101, true, "New best: 1:33")]
     [InlineData(161.2, null, true, "New best: 2:41")]
     [InlineData(181.0, 161.2, false, "Time 3:01, best 2:41")]
     public void The_complete_panel_line_names_the_time_in_minutes_and_two_digit_seconds_and_the_gain(double seconds, double? before, bool best, string text) =>

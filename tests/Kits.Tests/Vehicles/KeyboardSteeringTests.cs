@@ -12,9 +12,9 @@ public sealed class KeyboardSteeringTests
     public KeyboardSteeringTests(ITestOutputHelper output) => _out = output;
 
     [Theory]
-    [InlineData(1f, 0.8f)]
-    [InlineData(2f, 0.4f)]
-    [InlineData(0.5f, 1.6f)]
+    [InlineData(1f, 0.5f)]
+    [InlineData(2f, 0.25f)]
+    [InlineData(0.5f, 1.0f)]
     public void A_held_key_ramps_to_full_lock_at_the_chosen_sensitivity_and_springs_back_when_let_go(float sensitivity, float seconds)
     {
         var k = new KeyboardDriving();
