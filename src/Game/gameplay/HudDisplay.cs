@@ -134,7 +134,8 @@ public sealed class HudDisplay : Behaviour
         {
             0 => _toLoad,
             1 => _toUnload,
-            _ => "Head for the finish",
+            // No need to stop there: the arch counts the truck as it drives through.
+            _ => "Drive on through the finish arch",
         };
     }
 
