@@ -19,7 +19,8 @@ namespace CargoHaul.Engine;
 /// </summary>
 public sealed class GameEngine
 {
-    private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new();
+    // Room for the markers and pieces a drive removes after a delay.
+    private readonly List<(GameObject Obj, double Due)> _delayedDestroy = new(64);
     private Canvas? _suspendOverlay;
     private Action<float>? _suspendTick;
     private object?[] _locals = new object?[8];

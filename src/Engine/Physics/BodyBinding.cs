@@ -11,7 +11,11 @@ namespace CargoHaul.Engine.Physics;
 /// </summary>
 internal sealed class BodyBinding
 {
-    private Dictionary<ulong, Collider>? _shapeOwners;
+    // Which collider each shape came from, for bodies of several colliders: a few entries, searched in order (a
+    // table lookup here is the first of its kind in a drive and allocates).
+    private ulong[] _shapeIds = [];
+    private Collider[] _shapeColliders = [];
+    private int _shapeCount = -1;
 
     public BodyBinding(RigidBody body, Rigidbody? rigidbody, GameObject owner)
     {
@@ -81,16 +85,32 @@ internal sealed class BodyBinding
     /// <summary>The collider a shape of this body was built from; null for a shape that left the body.</summary>
     public Collider? ColliderOf(ulong shapeId)
     {
-        if (_shapeOwners == null) return Colliders.Count > 0 ? Colliders[0] : null;
-        return _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+        if (_shapeCount < 0) return Colliders.Count > 0 ? Colliders[0] : null;
+        var ids = _shapeIds;
+        for (int i = 0; i < _shapeCount; i++)
+            if (ids[i] == shapeId) return _shapeColliders[i];
+        return null;
+    }
+
+    /// <summary>Room for the shape index of a body to come, so building it when the body shows makes nothing new.</summary>
+    public void ReserveIndex(int colliders, int shapes, int triggerShapes)
+    {
+        TriggerShapes.EnsureCapacity(triggerShapes);
+        if (colliders > 1) ReserveOwners(shapes);
     }
 
     /// <summary>Call after the colliders' shapes were rebuilt.</summary>
     public void IndexShapes()
     {
         TriggerShapes.Clear();
-        if (Colliders.Count > 1) (_shapeOwners ??= new Dictionary<ulong, Collider>()).Clear();
-        else _shapeOwners = null;
+        bool several = Colliders.Count > 1;
+        if (several)
+        {
+            int shapes = 0;
+            for (int i = 0; i < Colliders.Count; i++) shapes += Colliders[i].Shapes.Count;
+            ReserveOwners(shapes);
+        }
+        _shapeCount = several ? 0 : -1;
         for (int i = 0; i < Colliders.Count; i++)
         {
             var c = Colliders[i];
@@ -98,9 +118,20 @@ internal sealed class BodyBinding
             {
                 var shape = c.Shapes[s];
                 if (c.IsTrigger) TriggerShapes.Add(shape);
-                _shapeOwners?.Add(shape.ShapeId, c);
+                if (!several) continue;
+                _shapeIds[_shapeCount] = shape.ShapeId;
+                _shapeColliders[_shapeCount++] = c;
             }
         }
+        // Nothing kept alive that left the body.
+        for (int i = Math.Max(_shapeCount, 0); i < _shapeColliders.Length && _shapeColliders[i] != null; i++) _shapeColliders[i] = null!;
+    }
+
+    private void ReserveOwners(int shapes)
+    {
+        if (_shapeIds.Length >= shapes) return;
+        Array.Resize(ref _shapeIds, shapes);
+        Array.Resize(ref _shapeColliders, shapes);
     }
 
     public Vector3 PointVelocityBeforeStep(Vector3 point) =>

@@ -41,6 +41,12 @@ internal sealed class BodyRegistry
     /// <summary>Moving bodies below another rigidbody's object, shallowest first.</summary>
     public readonly List<BodyBinding> Nested = new(8);
 
+    /// <summary>
+    /// Bodies kept, emptied of their shapes, while their objects are hidden: showing an object again (cargo put on
+    /// the truck, the next leg's markers) then takes no new body and no new shapes in the middle of a drive.
+    /// </summary>
+    public int ParkedCount { get; private set; }
+
     public void QueueCollider(Collider c)
     {
         if (c.Queued) return;
@@ -235,6 +241,7 @@ internal sealed class BodyRegistry
         bool live = c.IsLive;
         var rb = live ? c.GameObject.GetComponentInParent<Rigidbody>() : null;
         var b = c.Binding;
+        bool kept = c.IsAttached && !c.IsDestroyed && c is not MeshCollider;
         if (b != null)
         {
             if (b.IsStatic)
@@ -244,10 +251,17 @@ internal sealed class BodyRegistry
                     RebuildStatic(b);
                     return;
                 }
+                // Hidden, a static collider keeps its body for when it shows again.
+                if (!live && kept && b.Colliders.Count == 1)
+                {
+                    ParkStatic(b);
+                    return;
+                }
                 Remove(b);
             }
             else QueueBody(b.Rigidbody!);
         }
+        if (c.ParkedStatic != null && (!kept || rb != null)) DropParked(c);
         if (!live) return;
         if (rb != null) QueueBody(rb);
         else if (c.Binding == null) CreateStatic(c);
@@ -259,16 +273,25 @@ internal sealed class BodyRegistry
         var b = rb.Binding;
         if (!live)
         {
-            if (b != null) Remove(b);
+            if (b != null)
+            {
+                if (rb.IsAttached && !rb.IsDestroyed) Park(b);
+                else Remove(b);
+            }
+            else if (rb.Parked != null && (!rb.IsAttached || rb.IsDestroyed)) DropParked(rb);
             return;
         }
+        // A body that comes back starts from rest where its object now is, as a new one would.
         bool created = b == null;
         if (b == null)
         {
-            b = new BodyBinding(_world.CreateRigidBody(), rb, rb.GameObject);
-            PhysicsPools.ReserveBody(b.Body, moving: true);
-            b.Body.Damping = (0f, 0f);
-            b.Body.AffectedByGravity = false;
+            if (rb.Parked is { } parked)
+            {
+                rb.Parked = null;
+                ParkedCount--;
+                b = parked;
+            }
+            else b = NewMovingBody(rb);
             rb.Binding = b;
             b.ListIndex = Moving.Count;
             Moving.Add(b);
@@ -297,7 +320,7 @@ internal sealed class BodyRegistry
         }
 
         EndRide(b);
-        b.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(b.Body);
         for (int i = 0; i < b.Colliders.Count; i++) Detach(b.Colliders[i]);
         b.Colliders.Clear();
         PlaceBody(b);
@@ -326,12 +349,193 @@ internal sealed class BodyRegistry
         b.Body.SetActivationState(true);
     }
 
-    private void CreateStatic(Collider c)
+    private BodyBinding NewMovingBody(Rigidbody rb)
+    {
+        var b = new BodyBinding(_world.CreateRigidBody(), rb, rb.GameObject);
+        PhysicsPools.ReserveBody(b.Body, moving: true);
+        b.Body.Damping = (0f, 0f);
+        b.Body.AffectedByGravity = false;
+        return b;
+    }
+
+    private BodyBinding NewStaticBody(Collider c)
     {
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        PhysicsPools.ReserveBody(body, moving: false);
-        var b = new BodyBinding(body, null, c.GameObject);
+        PhysicsPools.ReserveBody(body, moving: false, ground: c is MeshCollider);
+        return new BodyBinding(body, null, c.GameObject);
+    }
+
+    // The library's own way to empty a body lists the shapes in a new set each time.
+    private static void RemoveShapes(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>
+    /// Keeps a body whose object was hidden: out of the lists, its shapes out of the world (kept by their colliders),
+    /// static and at rest, so it costs the world nothing until the object shows again.
+    /// </summary>
+    private void Park(BodyBinding b)
+    {
+        EndRide(b);
+        for (int i = 0; i < Moving.Count; i++)
+            if (Moving[i].Carrier == b) EndRide(Moving[i]);
+        RemoveShapes(b.Body);
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            Detach(c);
+            QueueCollider(c);
+        }
+        b.Colliders.Clear();
+        b.TriggerShapes.Clear();
+        b.Body.Velocity = JVector.Zero;
+        b.Body.AngularVelocity = JVector.Zero;
+        b.Body.MotionType = MotionType.Static;
+        b.HasKinematicTarget = false;
+        b.TeleportPending = false;
+        if (b.Depth > 0) Nested.Remove(b);
+        b.Depth = 0;
+        Unlist(b);
+        if (b.Rigidbody is { } rb)
+        {
+            rb.Binding = null;
+            rb.Parked = b;
+        }
+        ParkedCount++;
+    }
+
+    private void Unlist(BodyBinding b)
+    {
+        var list = b.IsStatic ? Statics : Moving;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[b.ListIndex] = moved;
+        moved.ListIndex = b.ListIndex;
+        list.RemoveAt(last);
+    }
+
+    private void DropParked(Rigidbody rb)
+    {
+        _world.Remove(rb.Parked!.Body);
+        rb.Parked = null;
+        ParkedCount--;
+    }
+
+    private void DropParked(Collider c)
+    {
+        _world.Remove(c.ParkedStatic!.Body);
+        c.ParkedStatic = null;
+        ParkedCount--;
+    }
+
+    private void ParkStatic(BodyBinding b)
+    {
+        var c = b.Colliders[0];
+        RemoveShapes(b.Body);
+        Detach(c);
+        b.Colliders.Clear();
+        b.TriggerShapes.Clear();
+        Unlist(b);
+        c.ParkedStatic = b;
+        ParkedCount++;
+    }
+
+    /// <summary>
+    /// Makes, ahead of time, the bodies and shapes that the hidden objects below <paramref name="root"/> will need
+    /// when they show: each rigidbody's body and each static collider's, parked until then.
+    /// </summary>
+    public void Prepare(GameObject root, bool asShown = false)
+    {
+        Flush();
+        PrepareBelow(root, !asShown && root.ActiveInHierarchy, asShown);
+        // Room in the lists and queues for all of them showing at once.
+        int all = Moving.Count + Statics.Count + ParkedCount;
+        Moving.EnsureCapacity(all);
+        Statics.EnsureCapacity(all);
+        Nested.EnsureCapacity(Moving.Count + ParkedCount);
+        _dirtyBodies.EnsureCapacity(all);
+        _dirtyColliders.EnsureCapacity(all);
+        _gathered.EnsureCapacity(64);
+    }
+
+    // As shown: root counts as hidden whatever its parents, and what is switched off below it is left for later.
+    private void PrepareBelow(GameObject go, bool active, bool asShown)
+    {
+        active = active && go.ActiveSelf;
+        var comps = go.Components;
+        if (!active)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody { IsDestroyed: false, Binding: null, Parked: null } rb) PrepareMoving(rb);
+                else if (comps[i] is Collider { IsDestroyed: false, Enabled: true, Binding: null, ParkedStatic: null } c
+                    && c is not MeshCollider && go.GetComponentInParent<Rigidbody>() == null) PrepareStatic(c);
+            }
+        }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!asShown || children[i].ActiveSelf) PrepareBelow(children[i], active, asShown);
+    }
+
+    private void PrepareMoving(Rigidbody rb)
+    {
+        var b = NewMovingBody(rb);
+        PlaceBody(b);
+        // Below a body already in the world (a load on its truck) it will ride on that one: its joint is made now.
+        for (var p = rb.GameObject.Parent; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<Rigidbody>() is not { } above) continue;
+            // A carrier kept for later (a spare truck) is the body it will ride on as well.
+            if ((above.Binding ?? above.Parked) is { IsStatic: false } carrier)
+            {
+                b.RideJoint = new WeldJoint(_world, carrier.Body, b.Body, b.Body.Position);
+                b.RideJoint.Disable();
+            }
+            break;
+        }
+        b.Body.MotionType = MotionType.Static;
+        var worldToBody = WorldToBody(b);
+        _gathered.Clear();
+        Gather(rb.GameObject, rb, includeHidden: true);
+        int shapes = 0, triggers = 0;
+        for (int i = 0; i < _gathered.Count; i++)
+        {
+            var c = _gathered[i];
+            if (c is not MeshCollider) BuildShapes(b, c, worldToBody);
+            shapes += c.Shapes.Count;
+            if (c.IsTrigger) triggers += c.Shapes.Count;
+            c.Shapes.Clear();
+        }
+        b.ReserveIndex(_gathered.Count, shapes, triggers);
+        b.Colliders.EnsureCapacity(_gathered.Count);
+        _gathered.Clear();
+        rb.Parked = b;
+        ParkedCount++;
+    }
+
+    private void PrepareStatic(Collider c)
+    {
+        var b = NewStaticBody(c);
+        b.Body.SetActivationState(false);
+        PlaceBody(b);
+        BuildShapes(b, c, WorldToBody(b));
+        b.ReserveIndex(1, c.Shapes.Count, c.IsTrigger ? c.Shapes.Count : 0);
+        c.Shapes.Clear();
+        c.ParkedStatic = b;
+        ParkedCount++;
+    }
+
+    private void CreateStatic(Collider c)
+    {
+        var b = c.ParkedStatic ?? NewStaticBody(c);
+        if (c.ParkedStatic != null)
+        {
+            c.ParkedStatic = null;
+            ParkedCount--;
+        }
         b.ListIndex = Statics.Count;
         Statics.Add(b);
         c.Binding = b;
@@ -342,7 +546,7 @@ internal sealed class BodyRegistry
     private void RebuildStatic(BodyBinding b)
     {
         var c = b.Colliders[0];
-        b.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(b.Body);
         c.Shapes.Clear();
         PlaceBody(b);
         BuildShapes(b, c, WorldToBody(b));
@@ -362,7 +566,7 @@ internal sealed class BodyRegistry
         if (rider.Carrier == carrier) return;
         if (rider.Carrier != null) EndRide(rider);
         rider.Carrier = carrier;
-        rider.RideJoint = new WeldJoint(_world, carrier.Body, rider.Body, rider.Body.Position);
+        HoldOn(rider, carrier);
         // The contacts it had with what it now rides with would go on pushing against the joint.
         _dropped.Clear();
         foreach (var arbiter in rider.Body.Contacts)
@@ -380,12 +584,28 @@ internal sealed class BodyRegistry
         for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.RemoveProxy(shapes[i]);
     }
 
+    // The joint is kept, switched off, while the rider is loose: a load taken up again and again on a drive takes
+    // no new one. It holds the rider where it sits now.
+    private void HoldOn(BodyBinding rider, BodyBinding carrier)
+    {
+        var joint = rider.RideJoint;
+        if (joint != null && joint.Body1 == carrier.Body && joint.Body2 == rider.Body
+            && !joint.FixedAngle.Handle.IsZero && !joint.BallSocket.Handle.IsZero)
+        {
+            joint.FixedAngle.Initialize();
+            joint.BallSocket.Initialize(rider.Body.Position);
+            joint.Enable();
+            return;
+        }
+        joint?.Remove();
+        rider.RideJoint = new WeldJoint(_world, carrier.Body, rider.Body, rider.Body.Position);
+    }
+
     /// <summary>Lets a riding body go: it moves on with the velocity it has, touching everything again.</summary>
     public void EndRide(BodyBinding rider)
     {
         if (rider.Carrier == null) return;
-        rider.RideJoint?.Remove();
-        rider.RideJoint = null;
+        rider.RideJoint?.Disable();
         rider.Carrier = null;
         var shapes = rider.Body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
@@ -403,6 +623,8 @@ internal sealed class BodyRegistry
         EndRide(b);
         for (int i = 0; i < Moving.Count; i++)
             if (Moving[i].Carrier == b) EndRide(Moving[i]);
+        // The world takes the body's joints with it.
+        b.RideJoint = null;
         _world.Remove(b.Body);
         for (int i = 0; i < b.Colliders.Count; i++)
         {
@@ -414,12 +636,7 @@ internal sealed class BodyRegistry
         b.Colliders.Clear();
         b.TriggerShapes.Clear();
         if (b.Depth > 0) Nested.Remove(b);
-        var list = b.IsStatic ? Statics : Moving;
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[b.ListIndex] = moved;
-        moved.ListIndex = b.ListIndex;
-        list.RemoveAt(last);
+        Unlist(b);
         if (b.Rigidbody is { } rb) rb.Binding = null;
     }
 
@@ -443,17 +660,18 @@ internal sealed class BodyRegistry
         c.Shapes.Clear();
     }
 
-    private void Gather(GameObject go, Rigidbody rb)
+    // With includeHidden, the colliders the body will have once its object shows (for Prepare).
+    private void Gather(GameObject go, Rigidbody rb, bool includeHidden = false)
     {
-        if (!go.ActiveInHierarchy) return;
+        if (includeHidden ? !go.ActiveSelf && go != rb.GameObject : !go.ActiveInHierarchy) return;
         var comps = go.Components;
         if (go != rb.GameObject)
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Rigidbody { IsDestroyed: false }) return;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.IsLive) _gathered.Add(c);
+            if (comps[i] is Collider c && (includeHidden ? c.IsAttached && !c.IsDestroyed && c.Enabled : c.IsLive)) _gathered.Add(c);
         var children = go.Children;
-        for (int i = 0; i < children.Count; i++) Gather(children[i], rb);
+        for (int i = 0; i < children.Count; i++) Gather(children[i], rb, includeHidden);
     }
 
     private static Matrix4x4 WorldToBody(BodyBinding b)
@@ -486,10 +704,19 @@ internal sealed class BodyRegistry
             BuildMesh(mesh, toBody);
             return;
         }
+        if (c.KeptShape is { RigidBody: null } kept && c.KeptVersion == c.ShapeVersion && SamePlacement(c.KeptToBody, toBody))
+        {
+            c.Shapes.Add(kept);
+            return;
+        }
         try
         {
             var inner = c.CreateConvexShape()!;
-            c.Shapes.Add(new ColliderShape(inner, toBody.Translation, linear, c));
+            var shape = new ColliderShape(inner, toBody.Translation, linear, c);
+            c.Shapes.Add(shape);
+            c.KeptShape = shape;
+            c.KeptToBody = toBody;
+            c.KeptVersion = c.ShapeVersion;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
@@ -565,6 +792,19 @@ internal sealed class BodyRegistry
             * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(orientation));
         toBody = Matrix4x4.CreateTranslation(m.Center) * tr.LocalToWorld * worldToBody;
         return true;
+    }
+
+    // The same placement on the body, give or take rounding from where the body stands in the world (a tenth of a
+    // millimetre hundreds of metres from the origin).
+    private static bool SamePlacement(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float Tolerance = 1e-4f;
+        return Near(a.M11, b.M11) && Near(a.M12, b.M12) && Near(a.M13, b.M13)
+            && Near(a.M21, b.M21) && Near(a.M22, b.M22) && Near(a.M23, b.M23)
+            && Near(a.M31, b.M31) && Near(a.M32, b.M32) && Near(a.M33, b.M33)
+            && Near(a.M41, b.M41) && Near(a.M42, b.M42) && Near(a.M43, b.M43);
+
+        static bool Near(float x, float y) => MathF.Abs(x - y) <= Tolerance * (1f + MathF.Abs(x));
     }
 
     private static TriangleMesh CreateMesh(Vector3[] source, int[] triangles, in Matrix4x4 toBody)

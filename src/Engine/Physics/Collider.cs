@@ -23,6 +23,16 @@ public abstract class Collider : Component
     internal bool Queued;
     internal int PoseVersionInBody;
 
+    // The convex shape last built for this collider and what it was built from: a body that comes back (its object
+    // shown again) or is rebuilt as it was takes it again rather than a new one. Any change to the collider counts.
+    internal ColliderShape? KeptShape;
+    internal Matrix4x4 KeptToBody;
+    internal int KeptVersion = -1;
+    internal int ShapeVersion;
+
+    // The emptied body of a static collider kept while its object is hidden.
+    internal BodyBinding? ParkedStatic;
+
     /// <summary>Overlaps are reported as trigger enter/exit, no contact forces.</summary>
     public bool IsTrigger
     {
@@ -111,6 +121,7 @@ public abstract class Collider : Component
     /// <summary>Tells the physics world that the shape must be built again.</summary>
     protected void Changed()
     {
+        ShapeVersion++;
         if (IsAttached) Engine.Physics.ColliderChanged(this);
     }
 

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace CargoHaul.Engine.Physics;
 
@@ -26,6 +28,9 @@ internal static class PhysicsPools
     /// <summary>Contacts one still body may have at once.</summary>
     public const int ContactsPerStillBody = 16;
 
+    /// <summary>Contacts a piece of road or ground (one body of many triangles) may have at once: a load spilt on it.</summary>
+    public const int ContactsPerGround = 256;
+
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly Dictionary<(Type, string), FieldInfo?> s_fields = new();
     private static readonly Dictionary<Type, MethodInfo?> s_ensure = new();
@@ -47,11 +52,13 @@ internal static class PhysicsPools
         }
         if (Get(world, "islandPool") is Stack<Island> islandPool)
         {
-            islandPool.EnsureCapacity(Islands);
+            // Islands merging hand theirs back: the pool can come to hold one per body.
+            islandPool.EnsureCapacity(Islands + world.RigidBodies.Count);
             while (islandPool.Count < Islands) islandPool.Push(new Island());
             foreach (var island in islandPool) Reserve(Get(island, "InternalBodies"), 16);
         }
-        foreach (var island in world.Islands) Reserve(Get(island, "InternalBodies"), 32);
+        // A truck's island takes in its whole load when the load shows.
+        foreach (var island in world.Islands) Reserve(Get(island, "InternalBodies"), 64);
         if (Get(world, "arbiters") is { } sharded && Get(sharded, "dictionaries") is Array shards)
             foreach (var shard in shards) Reserve(shard, Arbiters / Math.Max(1, shards.Length) * 2 + 8);
         foreach (var name in s_worldLists) Reserve(Get(world, name), Arbiters);
@@ -69,14 +76,67 @@ internal static class PhysicsPools
     };
 
     /// <summary>One body's contact and connection sets.</summary>
-    public static void ReserveBody(RigidBody body, bool moving)
+    public static void ReserveBody(RigidBody body, bool moving, bool ground = false)
     {
-        int contacts = moving ? ContactsPerMovingBody : ContactsPerStillBody;
+        int contacts = ground ? ContactsPerGround : moving ? ContactsPerMovingBody : ContactsPerStillBody;
         lock (s_gate)
         {
             Reserve(Get(body, "InternalContacts"), contacts);
-            Reserve(Get(body, "InternalConnections"), moving ? 16 : 4);
+            // A truck is joined to every piece of its load.
+            Reserve(Get(body, "InternalConnections"), moving ? ContactsPerMovingBody : 4);
         }
+    }
+
+    /// <summary>
+    /// The library's per-thread scratch (the penetration solver, the island search lists, the tree's stack) is made
+    /// the first time the thread needs it, which is the first deep contact or island split of a drive: made here,
+    /// on the thread that steps the world, while a level builds.
+    /// </summary>
+    public static void ReserveThread()
+    {
+        if (t_reserved) return;
+        t_reserved = true;
+        // The library's lists and sets compare with the default comparers, each made on its first use: the first
+        // contact to break (a load taken off at the unloading stand) would make them.
+        _ = EqualityComparer<RigidBody>.Default;
+        _ = EqualityComparer<Arbiter>.Default;
+        _ = EqualityComparer<Island>.Default;
+        _ = EqualityComparer<Jitter2.Dynamics.Constraints.Constraint>.Default;
+        _ = EqualityComparer<Jitter2.Unmanaged.JHandle<ContactData>>.Default;
+        _ = EqualityComparer<Jitter2.Unmanaged.JHandle<RigidBodyData>>.Default;
+        _ = EqualityComparer<BodyBinding>.Default;
+        _ = EqualityComparer<ArbiterKey>.Default;
+        _ = EqualityComparer<RigidBodyShape>.Default;
+        _ = EqualityComparer<IDynamicTreeProxy>.Default;
+        _ = EqualityComparer<ulong>.Default;
+        var box = new BoxShape(1f);
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f),
+            out _, out _, out _, out _);
+        var assembly = typeof(World).Assembly;
+        lock (s_gate)
+        {
+            if (assembly.GetType("Jitter2.Collision.IslandHelper") is { } islands)
+            {
+                SetThreadStatic(islands, "leftSearchQueue", () => new Queue<RigidBody>(ThreadScratch));
+                SetThreadStatic(islands, "rightSearchQueue", () => new Queue<RigidBody>(ThreadScratch));
+                SetThreadStatic(islands, "visitedBodiesLeft", () => new List<RigidBody>(ThreadScratch));
+                SetThreadStatic(islands, "visitedBodiesRight", () => new List<RigidBody>(ThreadScratch));
+            }
+            SetThreadStatic(typeof(DynamicTree), "_stack", () => new Stack<int>(ThreadScratch));
+        }
+    }
+
+    /// <summary>Bodies one island search may visit, and tree nodes one query may hold, before its list grows.</summary>
+    private const int ThreadScratch = 1024;
+
+    [ThreadStatic] private static bool t_reserved;
+
+    private static void SetThreadStatic(Type type, string name, Func<object> make)
+    {
+        var field = type.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public);
+        if (field == null || field.GetValue(null) != null) return;
+        var value = make();
+        if (field.FieldType.IsInstanceOfType(value)) field.SetValue(null, value);
     }
 
     private static object? Get(object owner, string name)

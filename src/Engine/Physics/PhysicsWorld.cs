@@ -71,6 +71,9 @@ public sealed class PhysicsWorld
     /// <summary>Number of bodies in the world: one per active rigidbody, one per static collider.</summary>
     public int BodyCount => Bodies.Moving.Count + Bodies.Statics.Count;
 
+    // Kept bodies count for the pools too: they come back during play.
+    private int ReservedBodyCount => BodyCount + Bodies.ParkedCount;
+
     /// <summary>Feeds the exact position, orientation and velocities of every moving body, in world order, to <paramref name="hash"/>.</summary>
     public void HashMovingBodies(ref Replay.StateHash hash)
     {
@@ -125,6 +128,20 @@ public sealed class PhysicsWorld
 
     internal void ColliderChanged(Collider c) => Bodies.QueueCollider(c);
 
+    /// <summary>
+    /// Makes now the bodies and shapes of the hidden objects below <paramref name="root"/> (cargo waiting to be loaded,
+    /// markers of a later leg), so that showing them during play makes nothing new. Objects that are shown already,
+    /// or whose colliders change before they show, are built as usual. With <paramref name="asShown"/>, only what
+    /// <paramref name="root"/> itself will show (it and what is switched on below it), whether or not its parents are
+    /// shown: a spare truck with the one load it will carry, not its other loads.
+    /// </summary>
+    public void Prepare(GameObject root, bool asShown = false)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Bodies.Prepare(root, asShown);
+        ReservePools();
+    }
+
     /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds and delivers its trigger and collision messages.</summary>
     internal void Step(float dt)
     {
@@ -162,10 +179,11 @@ public sealed class PhysicsWorld
     // Once a level's bodies are in (and again only if it grows much), the library's pools are sized for it.
     private void ReservePools()
     {
-        int count = BodyCount;
+        int count = ReservedBodyCount;
         if (_reservedForBodies >= 0 && count <= _reservedForBodies + 64) return;
         _reservedForBodies = count;
         PhysicsPools.ReserveWorld(_world);
+        PhysicsPools.ReserveThread();
     }
 
     /// <summary>

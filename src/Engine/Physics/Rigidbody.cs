@@ -22,6 +22,8 @@ public sealed class Rigidbody : Component
 
     internal BodyBinding? Binding;
     internal bool Queued;
+    // The emptied body kept while the object is hidden (see BodyRegistry.Prepare).
+    internal BodyBinding? Parked;
 
     /// <summary>The body, made or brought up to date first if the object changed since the last step.</summary>
     private BodyBinding? Current

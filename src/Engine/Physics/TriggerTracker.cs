@@ -20,7 +20,8 @@ internal sealed class TriggerTracker
     // Sized for a busy level from the start: tables that grow during play allocate.
     private Dictionary<(Collider Trigger, object Other), ColliderPair> _previous = new(256);
     private Dictionary<(Collider Trigger, object Other), ColliderPair> _current = new(256);
-    private readonly List<IDynamicTreeProxy> _proxies = new(64);
+    // A moving trigger over the road meets hundreds of its triangles at once.
+    private readonly List<IDynamicTreeProxy> _proxies = new(1024);
 
     public void Update(BodyRegistry bodies, World world, PhysicsEvents events)
     {

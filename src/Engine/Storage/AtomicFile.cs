@@ -16,24 +16,53 @@ public static class AtomicFile
     /// <param name="beforeReplace">Runs between the flush and the rename (tests stand in for a crash here).</param>
     public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null, Action? beforeReplace = null)
     {
-        path = Path.GetFullPath(path);
+        // The same few files are written again and again during play (settings, records): their names are worked
+        // out once each, so a save makes next to nothing new.
+        var names = NamesOf(path);
+        path = names.Full;
         RequireFileOrNothing(path);
         if (backupPath != null) RequireFileOrNothing(backupPath);
-        var folder = Path.GetDirectoryName(path)!;
-        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
-        var temp = path + TempSuffix;
+        if (FileProbe.KindOf(names.Folder) != FileKind.Directory) Directory.CreateDirectory(names.Folder);
+        var temp = names.Temp;
         // A leftover of an earlier write is removed and the file made anew, so an existing pipe of that name is
         // never opened (opening one for writing waits for a reader).
         if (FileProbe.KindOf(temp) != FileKind.Missing) File.Delete(temp);
-        // Unbuffered: the bytes go out in one write, and no buffer is made for them.
-        using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+        // The bytes go out in one write, straight from the caller's buffer.
+        using (var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
         }
         beforeReplace?.Invoke();
         if (backupPath != null && File.Exists(path)) File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
         else File.Move(temp, path, overwrite: true);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Names> s_names = new();
+
+    // Files named by a full path are remembered, up to a few dozen (replays and stats files each get one name).
+    private const int RememberedNames = 32;
+
+    private static Names NamesOf(string path)
+    {
+        if (s_names.TryGetValue(path, out var known)) return known;
+        var names = new Names(path);
+        if (Path.IsPathFullyQualified(path) && s_names.Count < RememberedNames) s_names.TryAdd(path, names);
+        return names;
+    }
+
+    private sealed class Names
+    {
+        public Names(string path)
+        {
+            Full = Path.GetFullPath(path);
+            Folder = Path.GetDirectoryName(Full)!;
+            Temp = Full + TempSuffix;
+        }
+
+        public string Full { get; }
+        public string Folder { get; }
+        public string Temp { get; }
     }
 
     private static void RequireFileOrNothing(string path)

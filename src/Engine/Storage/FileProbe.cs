@@ -69,6 +69,9 @@ public static class FileProbe
         return FileKind.Regular;
     }
 
+    // One buffer per thread for the answer: a save during play probes its files several times.
+    [ThreadStatic] private static byte[]? t_buffer;
+
     private static bool TryUnixMode(string path, out int mode, out int errno)
     {
         mode = 0;
@@ -76,7 +79,7 @@ public static class FileProbe
         if (OperatingSystem.IsLinux())
         {
             // statx has one layout on every Linux architecture: the 16-bit mode sits at byte 28.
-            var buffer = new byte[256];
+            var buffer = t_buffer ??= new byte[256];
             if (statx(AtCurrentDirectory, path, 0, StatxType, buffer) != 0)
             {
                 errno = Marshal.GetLastPInvokeError();
@@ -86,7 +89,7 @@ public static class FileProbe
             return true;
         }
         // macOS: the 64-bit-inode stat structure, whose 16-bit mode follows the 32-bit device number.
-        var stat = new byte[256];
+        var stat = t_buffer ??= new byte[256];
         int rc = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? stat_x64(path, stat) : stat_arm64(path, stat);
         if (rc != 0)
         {

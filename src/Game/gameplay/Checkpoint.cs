@@ -70,24 +70,39 @@ public sealed class Checkpoint : Behaviour
         if (point == null) return;
         // Only one truck is ever on the road: one the hazard has not removed yet goes now, before the copy
         // exists, so the copy is the one every look-up, the stands and the cargo step find.
-        var left = engine.FindAllWithTag("Player");
+        var left = gm.TrucksLeft;
+        left.Clear();
+        engine.FindAllWithTag("Player", left);
         for (int i = 0; i < left.Count; i++)
         {
             left[i].SetActive(false);
             engine.Destroy(left[i]);
         }
-        var fresh = engine.Instantiate(moto, point.Transform.Position, point.Transform.Rotation);
-        engine.Log.Info("Level No = " + levelNo);
+        left.Clear();
+        var fresh = gm.TakeSpareTruck(moto, point.Transform.Position, point.Transform.Rotation, out var nameLine)
+            ?? engine.Instantiate(moto, point.Transform.Position, point.Transform.Rotation);
+        engine.Log.Info(LevelNoLine(levelNo));
         engine.Log.Info("enter in respwn");
 
         var player = fresh.ActiveInHierarchy && fresh.Tag == "Player" ? fresh : engine.FindWithTag("Player");
         if (player == null) return;
-        engine.Log.Info("Player Name  = " + player.Name);
+        engine.Log.Info(player == fresh && nameLine != null ? nameLine : "Player Name  = " + player.Name);
 
         int level = GameSession.Of(engine).Level;
         int child = levelNo == 1 ? 0 : level >= 2 ? CargoIndexFor(level) : -1;
         LevelCargo.Model(player, child)?.SetActive(true);
     }
+
+    private static readonly string[] LevelNoLines = MakeLevelNoLines(LevelDefinition.Count + 1);
+
+    private static string[] MakeLevelNoLines(int n)
+    {
+        var lines = new string[n];
+        for (int i = 0; i < n; i++) lines[i] = "Level No = " + i;
+        return lines;
+    }
+
+    private static string LevelNoLine(int level) => (uint)level < (uint)LevelNoLines.Length ? LevelNoLines[level] : "Level No = " + level;
 
     // A checkpoint of a scene that was left no longer exists: the respawn then starts at this level's
     // start checkpoint (the first of its checkpoint set) instead of failing.

@@ -17,6 +17,8 @@ public sealed class ForTrigger : Behaviour
     // Only traffic gets this far, so the line is always the same.
     private const string TrafficLine = "Tag of other is = " + TrafficTag;
 
+    protected override void Awake() => TrafficStop.PrepareThread();
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(TrafficTag)) return;

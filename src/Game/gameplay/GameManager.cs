@@ -149,6 +149,71 @@ public sealed class GameManager : Behaviour
         HidePromptIfOwned(Progress.LockWinterKey);
         HidePromptIfOwned(Progress.AllTrucksKey);
         RefreshOffers();
+        PrepareHiddenBodies(slot.Content, level);
+        MakeSpareTrucks(slot, selected, level);
+    }
+
+    /// <summary>Fresh trucks a respawn can take, made while the level builds; a respawn beyond them makes its own.</summary>
+    public const int SpareTruckCount = 2;
+
+    private readonly List<GameObject> _spareTrucks = new(SpareTruckCount);
+    private readonly List<string> _spareNameLines = new(SpareTruckCount);
+    private Template? _spareTemplate;
+
+    // Copies of the driven truck, each with the level's load ready, kept out of the world under a hidden holder: the
+    // respawn puts one on the road instead of building a truck in the middle of the level.
+    private void MakeSpareTrucks(LevelSlot slot, int selected, int level)
+    {
+        if (slot.Checkpoints is not { ChildCount: > 0 } set || set.GetChild(0).GetComponent<Checkpoint>() is not { } cp) return;
+        if (selected < 0 || selected >= cp.truckTemplates.Count) return;
+        _spareTemplate = cp.truckTemplates[selected];
+        var holder = new GameObject(Engine, "Spare trucks");
+        holder.SetActive(false);
+        int cargoIndex = Checkpoint.CargoIndexFor(level);
+        for (int i = 0; i < SpareTruckCount; i++)
+        {
+            var spare = Engine.Instantiate(_spareTemplate, Vector3.Zero, Quaternion.Identity, holder);
+            Physics.Prepare(spare, asShown: true);
+            if (LevelCargo.Model(spare, cargoIndex) is { } cargo)
+            {
+                Physics.Prepare(cargo, asShown: true);
+                cargo.GetComponent<LoadRide>()?.PrepareLoad();
+            }
+            _spareTrucks.Add(spare);
+            _spareNameLines.Add("Player Name  = " + spare.Name);
+        }
+    }
+
+    /// <summary>
+    /// A spare truck of <paramref name="template"/> put at <paramref name="position"/> and shown in the scene, with the
+    /// log line that names it; null when none is left.
+    /// </summary>
+    internal GameObject? TakeSpareTruck(Template template, Vector3 position, Quaternion rotation, out string? nameLine)
+    {
+        nameLine = null;
+        int last = _spareTrucks.Count - 1;
+        if (last < 0 || template != _spareTemplate) return null;
+        var spare = _spareTrucks[last];
+        nameLine = _spareNameLines[last];
+        _spareTrucks.RemoveAt(last);
+        _spareNameLines.RemoveAt(last);
+        if (spare.IsDestroyed) return null;
+        spare.Transform.SetPositionAndRotation(position, rotation);
+        spare.SetParent(null, keepWorldPose: true);
+        return spare;
+    }
+
+    /// <summary>Scratch list for the respawn's search for trucks left on the road.</summary>
+    internal readonly List<GameObject> TrucksLeft = new(4);
+
+    // What shows later in the level (the load going onto the truck, the next legs' markers) gets its physics
+    // bodies now, while the level builds, so that showing it in the middle of a drive makes nothing new.
+    private void PrepareHiddenBodies(GameObject? content, int level)
+    {
+        if (content != null) Physics.Prepare(content);
+        if (LevelCargo.Model(Player, Checkpoint.CargoIndexFor(level)) is not { } cargo) return;
+        Physics.Prepare(cargo);
+        cargo.GetComponent<LoadRide>()?.PrepareLoad();
     }
 
     protected override void Update()

@@ -39,6 +39,13 @@ public sealed class HudDisplay : Behaviour
     private int _shownTask = -1;
     private bool _failedShown, _completeShown;
 
+    // The texts a drive shows, made before it starts: the objective lines for the level's cargo and the notices of
+    // the level's checkpoints.
+    private string? _objectiveFor;
+    private string _toLoad = "", _toUnload = "";
+    private GameObject? _labelsFor;
+    private string?[] _labels = [];
+
     /// <summary>Shows <paramref name="text"/> in the notice banner for <paramref name="seconds"/> of game time.</summary>
     public void ShowNotice(string text, float seconds)
     {
@@ -66,11 +73,12 @@ public sealed class HudDisplay : Behaviour
     {
         var gm = GameManager.instance;
         if (gm == null) return;
+        if (_labelsFor == null && gm.View.Slot(GameSession.Of(Engine).Level).Checkpoints is { } set) MakeLabels(set);
         var point = Checkpoint.lastPoint;
         if (point != _seenPoint)
         {
             _seenPoint = point;
-            if (point is { IsDestroyed: false } && point.Scene == GameObject.Scene && CheckpointLabel(point) is { } label)
+            if (point is { IsDestroyed: false } && point.Scene == GameObject.Scene && LabelOf(point) is { } label)
                 ShowNotice(label, CheckpointNoticeSeconds);
         }
         if (_noticeLeft > 0f)
@@ -93,12 +101,7 @@ public sealed class HudDisplay : Behaviour
             if (task != _shownTask)
             {
                 _shownTask = task;
-                Objective.Value = task switch
-                {
-                    0 => $"Stop in the loading bay to pick up the {CargoName}",
-                    1 => $"Stop in the unloading bay to deliver the {CargoName}",
-                    _ => "Head for the finish",
-                };
+                Objective.Value = ObjectiveText(task);
             }
         }
         if (OverlayText != null && gm.loadingPanel.ActiveSelf)
@@ -117,6 +120,40 @@ public sealed class HudDisplay : Behaviour
         if (complete && !_completeShown && CompleteCash != null)
             CompleteCash.Value = "Cash: " + CargoHaul.Game.Menu.StoreEconomy.Money(new Progress(Settings).Cash);
         _completeShown = complete;
+    }
+
+    private string ObjectiveText(int task)
+    {
+        if (!ReferenceEquals(_objectiveFor, CargoName))
+        {
+            _objectiveFor = CargoName;
+            _toLoad = $"Stop in the loading bay to pick up the {CargoName}";
+            _toUnload = $"Stop in the unloading bay to deliver the {CargoName}";
+        }
+        return task switch
+        {
+            0 => _toLoad,
+            1 => _toUnload,
+            // No need to stop there: the arch counts the truck as it drives through.
+            _ => "Drive on through the finish arch",
+        };
+    }
+
+    // The notice of a checkpoint, from the labels of its set (made once per set).
+    private string? LabelOf(GameObject point)
+    {
+        if (point.Parent is not { } set) return null;
+        if (set != _labelsFor || _labels.Length != set.ChildCount) MakeLabels(set);
+        for (int i = 0; i < set.ChildCount; i++)
+            if (set.GetChild(i) == point) return _labels[i];
+        return null;
+    }
+
+    private void MakeLabels(GameObject set)
+    {
+        _labelsFor = set;
+        _labels = new string?[set.ChildCount];
+        for (int i = 1; i < _labels.Length; i++) _labels[i] = CheckpointLabel(set.GetChild(i));
     }
 
     private static bool Carrying(GameObject? truck) =>

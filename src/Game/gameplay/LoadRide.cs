@@ -51,15 +51,19 @@ public sealed class LoadRide : Behaviour
 
     protected override void OnEnable()
     {
-        if (_pieces.Length == 0) FindPieces();
+        PrepareLoad();
         _truck = null;
         for (var p = GameObject.Parent; p != null && _truck == null; p = p.Parent) _truck = p.GetComponent<Rigidbody>();
         Reset();
     }
 
-    // Where each piece sits in the layout, before it ever moved.
-    private void FindPieces()
+    /// <summary>
+    /// Finds the load's pieces and where each sits in the layout, once: done while the level builds, the load's
+    /// first showing (at the stand) makes nothing new.
+    /// </summary>
+    public void PrepareLoad()
     {
+        if (_pieces.Length > 0) return;
         var pieces = new List<Rigidbody>();
         for (int i = 0; i < GameObject.ChildCount; i++)
             if (GameObject.GetChild(i).GetComponent<Rigidbody>() is { } rb) pieces.Add(rb);

@@ -19,6 +19,9 @@ public sealed class OnStandtrigger : Behaviour
     // The stand's log line is made while the level builds, so logging it allocates nothing.
     protected override void Awake() => _bay.TagLine(GameObject.Tag);
 
+    // Hooked while the level builds: hooking makes the handler, which would allocate as the truck stops.
+    protected override void Start() => HookOutcome();
+
     protected override void OnTriggerEnter(Collider other) => _bay.Entered(other);
     protected override void OnTriggerExit(Collider other) => _bay.Left(other);
 

@@ -25,9 +25,12 @@ public static class TrafficStop
         SetWheels(vehicle, true);
     }
 
+    /// <summary>Makes this thread's scratch list now (while a level builds), so the first stop of a drive makes nothing.</summary>
+    public static void PrepareThread() => s_wheels ??= new List<WheelRotation>(16);
+
     private static void SetWheels(GameObject vehicle, bool on)
     {
-        var wheels = s_wheels ??= new List<WheelRotation>(8);
+        var wheels = s_wheels ??= new List<WheelRotation>(16);
         wheels.Clear();
         vehicle.GetComponentsInChildren(wheels);
         for (int i = 0; i < wheels.Count; i++) wheels[i].Enabled = on;

@@ -32,10 +32,11 @@ public sealed class MobileControls : Behaviour
     private bool _showingReverse;
     private bool _gearLabelSet;
 
-    private readonly List<Image> _images = new();
-    private readonly List<Color> _imageColours = new();
-    private readonly List<Text> _texts = new();
-    private readonly List<Color> _textColours = new();
+    // Room for every picture and label of the controls, so starting them in a running level makes nothing new.
+    private readonly List<Image> _images = new(64);
+    private readonly List<Color> _imageColours = new(64);
+    private readonly List<Text> _texts = new(64);
+    private readonly List<Color> _textColours = new(64);
     private float _alpha = 1f;
     private float _appliedAlpha = 1f;
     private float _keyDriving;

@@ -96,7 +96,9 @@ public sealed class TruckController : Behaviour
         set
         {
             _centerOfMass = value;
-            if (value.HasValue && _body != null) _body.CenterOfMass = value.Value;
+            // Written at once, also before the truck wakes: a truck kept for later has its body made as it will drive.
+            var body = _body ?? GetComponent<Rigidbody>();
+            if (value.HasValue && body != null) body.CenterOfMass = value.Value;
         }
     }
 

@@ -1,0 +1,82 @@
+using CargoHaul.Game.Levels;
+using CargoHaul.Game.Scenes;
+using CargoHaul.Game.Tests.Autopilot;
+using CargoHaul.Kits.Vehicles;
+
+namespace CargoHaul.Game.Tests.Gameplay;
+
+/// <summary>
+/// Steady play makes no garbage on the game thread: a real level driven by the built-in driver, paused and resumed,
+/// and a respawn that puts one of the level's spare trucks on the road instead of building a new one.
+/// </summary>
+public sealed class SteadyPlayAllocationTests
+{
+    private static void Frames(LevelRun run, int n)
+    {
+        for (int i = 0; i < n; i++) run.Engine.RunFrame(1f / 60f);
+    }
+
+    // The pause button: the 5 s wait, the pause panel for a while, then Resume.
+    private static void PauseAndResume(LevelRun run)
+    {
+        var gm = GameManager.instance!;
+        gm.showPause();
+        Frames(run, 310);
+        Assert.True(gm.PausePanel.ActiveSelf, "the pause panel should show after the wait");
+        Frames(run, 120);
+        gm.OnClickResume();
+        Frames(run, 120);
+    }
+
+    [Fact]
+    public void Pausing_resuming_and_driving_on_allocate_nothing_once_warmed_up()
+    {
+        var run = new LevelRun(1);
+        Frames(run, 600);
+        // The first pause of the run warms up what only a pause uses.
+        PauseAndResume(run);
+
+        // As with any count of a thread's bytes, a rare round counts a few KB the next does not: the best of three.
+        var counts = new List<long>(3);
+        for (int round = 0; round < 3 && (counts.Count == 0 || counts[^1] != 0); round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            PauseAndResume(run);
+            Frames(run, 300);
+            counts.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.True(counts[^1] == 0, "bytes allocated by each round: " + string.Join(", ", counts));
+        Assert.Equal("none", run.Tracker.Outcome);
+        Assert.True(TruckController.Current!.Speed > 1f, "the driver should be on the move again after the pause");
+    }
+
+    [Fact]
+    public void A_respawn_puts_a_spare_truck_on_the_road_with_the_load_and_the_level_can_still_be_won()
+    {
+        var run = new LevelRun(1);
+        Frames(run, 600);
+        var gm = GameManager.instance!;
+        var old = gm.CurrentTruck!;
+        var spareHolder = run.Engine.Find("Spare trucks")!;
+        Assert.Equal(GameManager.SpareTruckCount, spareHolder.ChildCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        gm.Respawnplayer();
+        Frames(run, 2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Building a truck makes about 150 KB; taking a spare only what its parts make as they wake.
+        Assert.InRange(allocated, 0, 4 * 1024);
+        Assert.Equal(GameManager.SpareTruckCount - 1, spareHolder.ChildCount);
+        var fresh = gm.CurrentTruck!;
+        Assert.NotSame(old, fresh);
+        Assert.True(old.IsDestroyed);
+        Assert.Same(fresh.GetComponent<TruckController>(), TruckController.Current);
+        Assert.True(LevelCargo.IsCarrying(fresh, GameContent.Current.Level(1).Cargo), "the fresh truck should carry the level's load");
+        var start = gm.View.Slot(1).Checkpoints!.GetChild(0).Transform.Position;
+        Assert.True(Vector3.Distance(start, fresh.Transform.Position) < 3f, $"the fresh truck stands at {fresh.Transform.Position}, the start at {start}");
+
+        Assert.Equal("complete", run.RunToOutcome());
+    }
+}
