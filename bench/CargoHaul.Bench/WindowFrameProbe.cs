@@ -16,7 +16,9 @@ namespace CargoHaul.Bench;
 /// weighs on both alike: for each level asked (0 is the main menu) the game is played by the autopilot for a warm-up,
 /// then every measured game frame is followed by an empty frame (clear and present). Prints the medians and their
 /// ratio (and the ratio of the CPU time the process spent on each, which a loaded machine disturbs less), and the bytes the frame thread allocated per measured frame; with --screenshot DIR it saves the last game
-/// frame of each level there.
+/// frame of each level there. The last columns split the game frame's median on this thread: sending the scene,
+/// sending the UI, and presenting (which waits for the renderer to finish shading); then the CPU milliseconds the
+/// whole process spent per game frame.
 /// Usage: window [--frames N] [--screenshot DIR] LEVEL...
 /// </summary>
 internal static partial class WindowFrameProbe
@@ -66,7 +68,7 @@ internal static partial class WindowFrameProbe
         }
         try
         {
-            Console.WriteLine("level  gameMs  emptyMs  ratio  cpuRatio  drawCalls  triangles  bytesPerFrame");
+            Console.WriteLine("level  gameMs  emptyMs  ratio  cpuRatio  drawCalls  triangles  bytesPerFrame  sceneMs  uiMs  presentMs  gameCpuMs");
             foreach (int level in levels) Measure(level, frames, shots);
         }
         finally
@@ -91,17 +93,18 @@ internal static partial class WindowFrameProbe
         var calls = new int[frames];
         var tris = new int[frames];
         var sw = new Stopwatch();
+        var parts = new FrameParts(frames);
         long allocated = 0;
         double gameCpu = 0, emptyCpu = 0;
         try
         {
             // Builds, first uploads and the level's intro, then the driving.
-            for (int i = 0; i < 240; i++) GameFrame(engine, scene, ui, sw);
+            for (int i = 0; i < 240; i++) GameFrame(engine, scene, ui, sw, null, 0);
             allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 double c0 = CpuSeconds();
-                game[i] = GameFrame(engine, scene, ui, sw);
+                game[i] = GameFrame(engine, scene, ui, sw, parts, i);
                 double c1 = CpuSeconds();
                 gameCpu += c1 - c0;
                 calls[i] = scene.DrawCalls + ui.DrawCalls;
@@ -116,7 +119,7 @@ internal static partial class WindowFrameProbe
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (shots != null)
             {
-                GameFrame(engine, scene, ui, sw);
+                GameFrame(engine, scene, ui, sw, null, 0);
                 Directory.CreateDirectory(shots);
                 var image = Rl.Raylib.LoadImageFromScreen();
                 Rl.Raylib.ExportImage(image, Path.Combine(shots, level == 0 ? "menu.png" : $"level{level:00}.png"));
@@ -132,18 +135,35 @@ internal static partial class WindowFrameProbe
         double g = Median(game), e = Median(empty);
         Array.Sort(calls);
         Array.Sort(tris);
-        Console.WriteLine($"{(level == 0 ? "menu" : level.ToString()),5}  {g,6:F2}  {e,7:F3}  {g / e,5:F1}  {(emptyCpu > 0 ? gameCpu / emptyCpu : 0),8:F1}  {calls[frames / 2],9}  {tris[frames / 2],9}  {allocated / (double)frames,13:F1}");
+        Console.WriteLine($"{(level == 0 ? "menu" : level.ToString()),5}  {g,6:F2}  {e,7:F3}  {g / e,5:F1}  {(emptyCpu > 0 ? gameCpu / emptyCpu : 0),8:F1}  {calls[frames / 2],9}  {tris[frames / 2],9}  {allocated / (double)frames,13:F1}  {Median(parts.Scene),7:F2}  {Median(parts.Ui),4:F2}  {Median(parts.Present),9:F2}  {gameCpu * 1000 / frames,9:F2}");
     }
 
-    private static double GameFrame(GameEngine engine, SceneRenderer scene, UiRenderer ui, Stopwatch sw)
+    private static double GameFrame(GameEngine engine, SceneRenderer scene, UiRenderer ui, Stopwatch sw, FrameParts? parts, int i)
     {
         sw.Restart();
         engine.RunFrame(1f / 60f);
+        double t0 = sw.Elapsed.TotalMilliseconds;
         Rl.Raylib.BeginDrawing();
         scene.Draw();
+        double t1 = sw.Elapsed.TotalMilliseconds;
         ui.Draw();
+        double t2 = sw.Elapsed.TotalMilliseconds;
         Rl.Raylib.EndDrawing();
-        return sw.Elapsed.TotalMilliseconds;
+        double t3 = sw.Elapsed.TotalMilliseconds;
+        if (parts != null)
+        {
+            parts.Scene[i] = t1 - t0;
+            parts.Ui[i] = t2 - t1;
+            parts.Present[i] = t3 - t2;
+        }
+        return t3;
+    }
+
+    private sealed class FrameParts(int frames)
+    {
+        public readonly double[] Scene = new double[frames];
+        public readonly double[] Ui = new double[frames];
+        public readonly double[] Present = new double[frames];
     }
 
     private static double Median(double[] values)

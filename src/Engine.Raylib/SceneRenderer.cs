@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram _scene;
     private readonly ShaderProgram _water;
     private readonly Rl.Texture2D _white;
+    private readonly GlCalls _gl;
 
     private readonly List<MeshRenderer> _dynamic = new(256);
     private readonly List<Terrain> _terrains = new(2);
@@ -56,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrain = new TerrainDrawer(_white, engine.Log);
         _snow = new SnowDrawer(engine.Log);
         _sky = new SkyDrawer();
+        _gl = GlCalls.ForCurrentWindow();
     }
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
@@ -116,7 +118,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var sky = render.Skybox;
         bool drawSky = cam.ClearToSkybox && sky != null;
-        Rl.Raylib.ClearBackground(RlConvert.ToRl(drawSky ? sky!.Color : cam.BackgroundColor));
+        if (drawSky)
+        {
+            // The sky writes every pixel the scene leaves empty: only the depth needs clearing, which spares the
+            // software renderer a pass over the whole picture.
+            if (!_gl.ClearDepthStencil(color: false))
+            {
+                Rl.Rlgl.ColorMask(false, false, false, false);
+                Rl.Rlgl.ClearScreenBuffers();
+                Rl.Rlgl.ColorMask(true, true, true, true);
+            }
+        }
+        else
+        {
+            var c = RlConvert.ToRl(cam.BackgroundColor);
+            Rl.Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            if (!_gl.ClearDepthStencil(color: true)) Rl.Rlgl.ClearScreenBuffers();
+        }
         // Beyond the fog's end everything is fog-coloured: there it is not drawn at all.
         _fogCullSq = render.Fog ? fogEnd * fogEnd : float.PositiveInfinity;
         _fogEnd = render.Fog ? fogEnd : float.PositiveInfinity;
@@ -131,6 +149,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rl.Rlgl.EnableDepthTest();
+        // Opaque surfaces replace what lies behind them: without blending the software renderer neither reads
+        // the picture back nor mixes it, for the same pixels.
+        Rl.Rlgl.DisableColorBlend();
 
         // The software renderer pays for every shaded pixel: near opaque things first, so the depth test rejects
         // what they hide; the terrain, which fills most of the screen, after them; the sky last, only where nothing is.
@@ -141,13 +162,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetVertexAttributeDefault(3, &white, (int)Rl.ShaderAttributeDataType.Vec4, 4);
         SortNearFirst(_opaque);
         SubmitAll(_opaque);
+        // The renderer's workers shade the near objects while the terrain is sent, and the terrain while the
+        // rest is: the frame's shading overlaps its sending instead of waiting for the end of it.
+        _gl.Flush();
 
         for (int i = 0; i < _terrains.Count; i++)
         {
-            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _textures, _frame, eye, _fogEnd, render);
+            var (calls, tris) = _terrain.Draw(_terrains[i], _frustum, _viewProj, _textures, _frame, eye, _fogEnd, render);
             DrawCalls += calls;
             Triangles += tris;
         }
+        if (_terrains.Count > 0) _gl.Flush();
 
         if (drawSky)
         {
@@ -163,6 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
+        Rl.Rlgl.EnableColorBlend();
 
         if (_transparent.Count > 0)
         {
@@ -371,6 +397,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Material? current = null;
         ShaderProgram? bound = null;
+        // The matrices last handed to the bound program: merged static batches all stand at the world's origin,
+        // and handing the same matrices again would make the driver store another copy of its state per draw.
+        var lastWorld = default(Matrix4x4);
+        bool worldSet = false;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -381,6 +411,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rl.Rlgl.EnableShader(program.Shader.Id);
                 bound = program;
                 current = null;
+                worldSet = false;
             }
             if (!ReferenceEquals(m, current))
             {
@@ -397,10 +428,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             // Matrices in the GL layer's order: the transposes of the row-vector ones.
             var world = item.World;
-            Matrix4x4.Invert(world, out var inverse);
-            Rl.Rlgl.SetUniformMatrix(program.ModelLoc, Matrix4x4.Transpose(world));
-            Rl.Rlgl.SetUniformMatrix(program.NormalLoc, inverse);
-            Rl.Rlgl.SetUniformMatrix(program.MvpLoc, Matrix4x4.Transpose(world * _viewProj));
+            if (!worldSet || world != lastWorld)
+            {
+                lastWorld = world;
+                worldSet = true;
+                Matrix4x4.Invert(world, out var inverse);
+                Rl.Rlgl.SetUniformMatrix(program.ModelLoc, Matrix4x4.Transpose(world));
+                Rl.Rlgl.SetUniformMatrix(program.NormalLoc, inverse);
+                Rl.Rlgl.SetUniformMatrix(program.MvpLoc, Matrix4x4.Transpose(world * _viewProj));
+            }
             Rl.Rlgl.EnableVertexArray(item.Mesh.VaoId);
             Rl.Rlgl.DrawVertexArrayElements(0, item.Mesh.TriangleCount * 3, null);
             DrawCalls++;

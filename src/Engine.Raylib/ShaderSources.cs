@@ -11,7 +11,11 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         """;
 
-    /// <summary>Meshes: lit or unlit (lighting 0), texture tiling and offset, distance fog.</summary>
+    /// <summary>
+    /// Meshes: lit or unlit (lighting 0), texture tiling and offset, distance fog. The material colour, the vertex
+    /// colour and the light are one product per vertex: the rasteriser carries one colour across each triangle
+    /// instead of three, and a pixel multiplies the texture by it once.
+    /// </summary>
     public const string SceneVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -24,20 +28,21 @@ internal static class ShaderSources
         """ + "\n" + LightingUniforms + "\n" + """
         uniform vec4 uvTransform;
         uniform float lighting;
+        uniform vec4 colDiffuse;
         out vec2 fragTexCoord;
         out vec2 fragTexCoord2;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        out vec4 fragTint;
         out float fragFog;
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             float diffuse = max(dot(n, -sunDir), 0.0);
-            fragLight = mix(vec3(1.0), ambientColor + sunColor * diffuse, lighting);
+            vec3 light = mix(vec3(1.0), ambientColor + sunColor * diffuse, lighting);
+            vec4 tint = colDiffuse * vertexColor;
+            fragTint = vec4(tint.rgb * light, tint.a);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord2 = vertexTexCoord * uvTransform.xy * 1.37 - uvTransform.zw * 0.73 + vec2(0.31, 0.57);
-            fragColor = vertexColor;
             fragFog = clamp((distance(world, viewPos) - fogRange.x) * fogRange.y, 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -46,18 +51,15 @@ internal static class ShaderSources
     public const string SceneFragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec2 fragTexCoord2;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        in vec4 fragTint;
         in float fragFog;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(mix(c.rgb * fragLight, fogColor, fragFog), c.a);
+            vec4 c = texture(texture0, fragTexCoord) * fragTint;
+            finalColor = vec4(mix(c.rgb, fogColor, fragFog), c.a);
         }
         """;
 
@@ -66,18 +68,16 @@ internal static class ShaderSources
         #version 330
         in vec2 fragTexCoord;
         in vec2 fragTexCoord2;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        in vec4 fragTint;
         in float fragFog;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec4 t = (texture(texture0, fragTexCoord) + texture(texture0, fragTexCoord2)) * 0.5;
-            vec4 c = t * colDiffuse * fragColor;
-            vec3 lit = mix(c.rgb * fragLight, fogColor, fragFog);
+            vec4 c = t * fragTint;
+            vec3 lit = mix(c.rgb, fogColor, fragFog);
             finalColor = vec4(lit, min(c.a, 0.78));
         }
         """;

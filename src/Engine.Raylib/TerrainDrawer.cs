@@ -59,9 +59,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     private readonly List<(Chunk Chunk, float Distance)> _visible = new(128);
     private readonly ShaderProgram _program;
     private readonly ShaderProgram _single;
-    private Rl.Material _material;
-    private Rl.Material _singleMaterial;
-    private readonly int _locLayers, _locTile, _locSingleTile;
+    private readonly int _locLayers, _locTile, _locSingleTile, _locSingleLayer;
     private readonly Rl.Texture2D[] _layerTextures = new Rl.Texture2D[MaxLayers];
     private readonly Rl.Texture2D _white;
     private readonly Log _log;
@@ -72,18 +70,13 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         _white = white;
         _log = log;
         _program = new ShaderProgram(ShaderSources.TerrainVertex, ShaderSources.TerrainFragment, "terrain");
-        var shader = _program.Shader;
-        // Layers 3 and 4 ride on material slots the window library does not name after texture3/texture4.
-        shader.Locs[(int)Rl.ShaderLocationIndex.MapRoughness] = _program.Loc("texture3");
-        shader.Locs[(int)Rl.ShaderLocationIndex.MapOcclusion] = _program.Loc("texture4");
-        _material = Rl.Raylib.LoadMaterialDefault();
-        _material.Shader = shader;
         _locLayers = _program.Loc("layerCount");
         _locTile = _program.Loc("tileSize");
         _single = new ShaderProgram(ShaderSources.TerrainVertex, ShaderSources.TerrainSingleFragment, "single-layer terrain");
-        _singleMaterial = Rl.Raylib.LoadMaterialDefault();
-        _singleMaterial.Shader = _single.Shader;
         _locSingleTile = _single.Loc("tileSize");
+        _locSingleLayer = _single.Loc("texture1");
+        // The alpha map sits on texture unit 0 and the ground layers on units 1 to 4 for the whole terrain pass.
+        for (int i = 0; i <= MaxLayers; i++) _program.Set(_program.Loc("texture" + i), i);
     }
 
     /// <summary>Hands the frame's sun, ambient light and fog to both terrain programs.</summary>
@@ -99,8 +92,8 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     /// Chunks nearer than <see cref="RenderSettings.TerrainDetailDistance"/> use the near sample step, the rest the far one.
     /// Returns the draw calls and triangles issued.
     /// </summary>
-    public (int Calls, int Triangles) Draw(Terrain t, in Frustum frustum, GpuTextureCache textures, long frame, Vector3 eye, float fogEnd,
-        RenderSettings detail)
+    public (int Calls, int Triangles) Draw(Terrain t, in Frustum frustum, in Matrix4x4 viewProj, GpuTextureCache textures, long frame,
+        Vector3 eye, float fogEnd, RenderSettings detail)
     {
         if (!_entries.TryGetValue(t, out var e))
         {
@@ -118,21 +111,31 @@ internal sealed unsafe class TerrainDrawer : IDisposable
             _log.Error($"Terrain '{t.Name}' has {t.LayerTextures.Count} ground layers; only the first {MaxLayers} are drawn.");
         }
         if (e.SingleBuiltFor != e.ChunkBuilds || e.SingleAlphaVersion != e.AlphaVersion || e.SingleLayers != layers) ChooseSingleLayers(e, layers);
-        _material.Maps[0].Texture = e.Alpha;
-        _material.Maps[0].Color = Rl.Color.White;
         for (int i = 0; i < MaxLayers; i++)
         {
             var layer = i < layers ? t.LayerTextures[i] : null;
             _layerTextures[i] = layer != null ? textures.Get(layer, frame) : _white;
-            _material.Maps[1 + i].Texture = _layerTextures[i];
         }
         float tile = t.LayerTileSize > 0.001f ? t.LayerTileSize : 1f;
         _program.Set(_locLayers, Math.Max(layers, 1));
         _program.Set(_locTile, tile);
         _single.Set(_locSingleTile, tile);
 
+        // Every chunk shares the terrain's matrices and pictures: they are handed over once for the pass, and a
+        // chunk then costs only its draw (and a program switch where mixed and single-layer chunks alternate).
         var origin = t.Transform.Position;
-        var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(origin));
+        var world = Matrix4x4.CreateTranslation(origin);
+        var model = Matrix4x4.Transpose(world);
+        var mvp = Matrix4x4.Transpose(world * viewProj);
+        SetMatrices(_program, model, mvp);
+        SetMatrices(_single, model, mvp);
+        Rl.Rlgl.ActiveTextureSlot(0);
+        Rl.Rlgl.EnableTexture(e.Alpha.Id);
+        for (int i = 0; i < MaxLayers; i++)
+        {
+            Rl.Rlgl.ActiveTextureSlot(1 + i);
+            Rl.Rlgl.EnableTexture(_layerTextures[i].Id);
+        }
         int calls = 0, tris = 0;
         _visible.Clear();
         for (int i = 0; i < e.Chunks.Count; i++)
@@ -154,21 +157,46 @@ internal sealed unsafe class TerrainDrawer : IDisposable
         }
         int near = LevelOf(detail.TerrainNearStep), far = LevelOf(detail.TerrainFarStep);
         float nearDistance = detail.TerrainDetailDistance;
+        ShaderProgram? bound = null;
+        int singleLayer = -1;
         for (int i = 0; i < _visible.Count; i++)
         {
             var (c, dist) = _visible[i];
             var mesh = c.Meshes[dist > nearDistance ? far : near];
-            if (c.Single >= 0)
+            var program = c.Single >= 0 ? _single : _program;
+            if (!ReferenceEquals(program, bound))
             {
-                _singleMaterial.Maps[1].Texture = _layerTextures[c.Single];
-                Rl.Raylib.DrawMesh(mesh, _singleMaterial, model);
+                Rl.Rlgl.EnableShader(program.Shader.Id);
+                bound = program;
             }
-            else Rl.Raylib.DrawMesh(mesh, _material, model);
+            if (c.Single >= 0 && c.Single != singleLayer)
+            {
+                // The single-layer program reads the unit that holds its layer.
+                singleLayer = c.Single;
+                int unit = 1 + singleLayer;
+                Rl.Rlgl.SetUniform(_locSingleLayer, &unit, (int)Rl.ShaderUniformDataType.Int, 1);
+            }
+            Rl.Rlgl.EnableVertexArray(mesh.VaoId);
+            Rl.Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
             calls++;
             tris += mesh.TriangleCount;
         }
         _visible.Clear();
+        Rl.Rlgl.DisableVertexArray();
+        for (int i = MaxLayers; i >= 0; i--)
+        {
+            Rl.Rlgl.ActiveTextureSlot(i);
+            Rl.Rlgl.DisableTexture();
+        }
+        Rl.Rlgl.DisableShader();
         return (calls, tris);
+    }
+
+    private static void SetMatrices(ShaderProgram program, in Matrix4x4 model, in Matrix4x4 mvp)
+    {
+        Rl.Rlgl.EnableShader(program.Shader.Id);
+        Rl.Rlgl.SetUniformMatrix(program.ModelLoc, model);
+        Rl.Rlgl.SetUniformMatrix(program.MvpLoc, mvp);
     }
 
     private void BuildChunks(Terrain t, Entry e)
@@ -370,9 +398,6 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     {
         foreach (var e in _entries.Values) Free(e);
         _entries.Clear();
-        // The material's maps point at textures owned elsewhere: free only its map array, not them.
-        Rl.Raylib.MemFree(_material.Maps);
-        Rl.Raylib.MemFree(_singleMaterial.Maps);
         _program.Dispose();
         _single.Dispose();
     }
