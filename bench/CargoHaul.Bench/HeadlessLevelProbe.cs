@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using CargoHaul.Engine;
 using CargoHaul.Engine.Diagnostics;
 using CargoHaul.Engine.Hosting;
@@ -18,25 +17,8 @@ namespace CargoHaul.Bench;
 /// Usage: headless [--repeat N] [--chunks] LEVEL... (--chunks also prints the mean of every 500 steady frames in µs,
 /// which shows the costly stretches of a level: a load lying loose at a stand, say).
 /// </summary>
-internal static partial class HeadlessLevelProbe
+internal static class HeadlessLevelProbe
 {
-    [StructLayout(LayoutKind.Sequential)]
-    private struct RUsage
-    {
-        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
-        public long MaxRss, Ixrss, Idrss, Isrss, Minflt, Majflt, Nswap, Inblock, Oublock, Msgsnd, Msgrcv, Nsignals, Nvcsw, Nivcsw;
-    }
-
-    [LibraryImport("libc", EntryPoint = "getrusage")]
-    private static partial int GetRUsage(int who, out RUsage usage);
-
-    // CPU seconds of the calling thread: a busy machine stretches a frame's wall time but not the work it takes.
-    private static double ThreadCpuSeconds()
-    {
-        if (!OperatingSystem.IsLinux() || GetRUsage(1, out var u) != 0) return 0;
-        return u.UserSeconds + u.SystemSeconds + (u.UserMicros + u.SystemMicros) * 1e-6;
-    }
-
     private const int WarmFrames = 120;
 
     public static int Run(string[] args)
@@ -79,7 +61,7 @@ internal static partial class HeadlessLevelProbe
                 engine.RunFrame(HeadlessHost.FrameSeconds);
                 double us = sw.Elapsed.TotalMicroseconds;
                 if (++frames > WarmFrames) times.Add(us);
-                if (frames == WarmFrames) cpuStart = ThreadCpuSeconds();
+                if (frames == WarmFrames) cpuStart = CpuClock.ThreadSeconds();
             }
             if (chunks)
             {
@@ -93,7 +75,7 @@ internal static partial class HeadlessLevelProbe
                 }
                 Console.WriteLine(string.Join(' ', means));
             }
-            double cpuUs = times.Count > 0 ? (ThreadCpuSeconds() - cpuStart) * 1e6 / times.Count : 0;
+            double cpuUs = times.Count > 0 ? (CpuClock.ThreadSeconds() - cpuStart) * 1e6 / times.Count : 0;
             double sum = 0;
             foreach (double t in times) sum += t;
             times.Sort();

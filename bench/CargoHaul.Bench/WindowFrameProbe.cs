@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using CargoHaul.Engine;
 using CargoHaul.Engine.Diagnostics;
 using CargoHaul.Engine.Hosting;
@@ -21,26 +20,8 @@ namespace CargoHaul.Bench;
 /// whole process spent per game frame.
 /// Usage: window [--frames N] [--screenshot DIR] LEVEL...
 /// </summary>
-internal static partial class WindowFrameProbe
+internal static class WindowFrameProbe
 {
-    [StructLayout(LayoutKind.Sequential)]
-    private struct RUsage
-    {
-        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
-        public long MaxRss, Ixrss, Idrss, Isrss, Minflt, Majflt, Nswap, Inblock, Oublock, Msgsnd, Msgrcv, Nsignals, Nvcsw, Nivcsw;
-    }
-
-    [LibraryImport("libc", EntryPoint = "getrusage")]
-    private static partial int GetRUsage(int who, out RUsage usage);
-
-    // CPU seconds of the whole process, the renderer's threads included: a busy machine delays a frame's wall time
-    // but not the work it takes.
-    private static double CpuSeconds()
-    {
-        if (!OperatingSystem.IsLinux() || GetRUsage(0, out var u) != 0) return 0;
-        return u.UserSeconds + u.SystemSeconds + (u.UserMicros + u.SystemMicros) * 1e-6;
-    }
-
     public static int Run(string[] args)
     {
         int frames = 600;
@@ -103,9 +84,9 @@ internal static partial class WindowFrameProbe
             allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
-                double c0 = CpuSeconds();
+                double c0 = CpuClock.ProcessSeconds();
                 game[i] = GameFrame(engine, scene, ui, sw, parts, i);
-                double c1 = CpuSeconds();
+                double c1 = CpuClock.ProcessSeconds();
                 gameCpu += c1 - c0;
                 calls[i] = scene.DrawCalls + ui.DrawCalls;
                 tris[i] = scene.Triangles;
@@ -114,7 +95,7 @@ internal static partial class WindowFrameProbe
                 Rl.Raylib.ClearBackground(Rl.Color.Black);
                 Rl.Raylib.EndDrawing();
                 empty[i] = sw.Elapsed.TotalMilliseconds;
-                emptyCpu += CpuSeconds() - c1;
+                emptyCpu += CpuClock.ProcessSeconds() - c1;
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (shots != null)

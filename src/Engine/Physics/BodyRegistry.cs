@@ -377,12 +377,9 @@ internal sealed class BodyRegistry
     /// Keeps a body whose object was hidden: out of the lists, its shapes out of the world (kept by their colliders),
     /// static and at rest, so it costs the world nothing until the object shows again.
     /// </summary>
-    private void Park(BodyBinding b)
+    // The body lets go of its colliders: each may live on as a static collider, or under another body.
+    private void ReleaseColliders(BodyBinding b)
     {
-        EndRide(b);
-        for (int i = 0; i < Moving.Count; i++)
-            if (Moving[i].Carrier == b) EndRide(Moving[i]);
-        RemoveShapes(b.Body);
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
@@ -391,6 +388,15 @@ internal sealed class BodyRegistry
         }
         b.Colliders.Clear();
         b.TriggerShapes.Clear();
+    }
+
+    private void Park(BodyBinding b)
+    {
+        EndRide(b);
+        for (int i = 0; i < Moving.Count; i++)
+            if (Moving[i].Carrier == b) EndRide(Moving[i]);
+        RemoveShapes(b.Body);
+        ReleaseColliders(b);
         b.Body.Velocity = JVector.Zero;
         b.Body.AngularVelocity = JVector.Zero;
         b.Body.MotionType = MotionType.Static;
@@ -626,15 +632,7 @@ internal sealed class BodyRegistry
         // The world takes the body's joints with it.
         b.RideJoint = null;
         _world.Remove(b.Body);
-        for (int i = 0; i < b.Colliders.Count; i++)
-        {
-            var c = b.Colliders[i];
-            Detach(c);
-            // It may live on as a static collider, or under another body.
-            QueueCollider(c);
-        }
-        b.Colliders.Clear();
-        b.TriggerShapes.Clear();
+        ReleaseColliders(b);
         if (b.Depth > 0) Nested.Remove(b);
         Unlist(b);
         if (b.Rigidbody is { } rb) rb.Binding = null;
