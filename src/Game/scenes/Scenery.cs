@@ -3,9 +3,12 @@ namespace CargoHaul.Game.Scenes;
 /// <summary>The season's backdrop: a ring of distant hills (green in summer, snow-capped in winter).</summary>
 public static class Scenery
 {
+    /// <summary>The two backdrops' root objects: summer's, then winter's.</summary>
+    private static readonly string[] RootNames = ["SummerScenery", "WinterScenery"];
+
     public static GameObject Build(GameEngine engine, bool summer)
     {
-        var root = new GameObject(engine, summer ? "SummerScenery" : "WinterScenery");
+        var root = new GameObject(engine, summer ? RootNames[0] : RootNames[1]);
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         var rng = new Random(summer ? 11 : 29);
         var baseColor = summer ? new Color(0.3f, 0.48f, 0.28f) : new Color(0.86f, 0.9f, 0.95f);
@@ -43,7 +46,7 @@ public static class Scenery
         var centre = (groundMin + groundMax) * 0.5f;
         float reach = Vector2.Distance(groundMin, groundMax) * 0.5f;
         float scale = MathF.Max(1f, (reach + ClearOfGround) / InnerReach);
-        foreach (var name in new[] { "SummerScenery", "WinterScenery" })
+        foreach (var name in RootNames)
             if (engine.Find(name) is { } root)
             {
                 root.Transform.Position = new Vector3(centre.X, 0f, centre.Y);
