@@ -231,15 +231,23 @@ public sealed class GameManager : Behaviour
                 showGameplay();
             }
             else if (isGamePlay) showPause();
+            else if (isPause && PausePanel.ActiveSelf) ResumeFromPause();
             else if (isPause || LoadingText.ActiveSelf)
             {
                 LoadingText.SetActive(false);
                 showGameplay();
             }
+            else if (levelDescriptionPanel.ActiveSelf)
+            {
+                // Back at the briefing opens the pause menu, the way to a restart or the menu, as it does on the road.
+                // The briefing already holds the game, so the panel opens at once, without the pause's wait.
+                _briefingUnderPause = true;
+                OnclickPause();
+            }
         }
         // The pause key works both ways, as on any desktop game: pressed on the pause panel it resumes.
         else if (isPause && PausePanel.ActiveSelf && !OutcomeInProgress && DriveBindings.Down(Input, DriveAction.Pause))
-            showGameplay();
+            ResumeFromPause();
         // The reference follows the truck driven now, also after a respawn that follows the first outcome.
         var p = FindWithTag("Player");
         if (p != null) Player = p;
@@ -317,6 +325,7 @@ public sealed class GameManager : Behaviour
 
     public void showGameplay()
     {
+        _briefingUnderPause = false;
         Log.Info("Banner in gamePlay Call");
         ResumeAudio();
         SetActivePanel(true, false, false, false, false, false);
@@ -324,7 +333,16 @@ public sealed class GameManager : Behaviour
         VehicleHooks.HoldStill(false);
     }
 
-    public void OnClickResume() => showGameplay();
+    public void OnClickResume() => ResumeFromPause();
+
+    // The pause panel was opened over the level's briefing: resuming goes back to it rather than onto the road.
+    private bool _briefingUnderPause;
+
+    private void ResumeFromPause()
+    {
+        if (_briefingUnderPause) ShowLevelDescription();
+        else showGameplay();
+    }
 
     public void showLoading() => SetActivePanel(false, false, false, false, false, true);
 
@@ -371,6 +389,7 @@ public sealed class GameManager : Behaviour
 
     public void ShowLevelDescription()
     {
+        _briefingUnderPause = false;
         SetActivePanel(false, false, true, false, false, false);
         Time.TimeScale = ZeroTime;
     }

@@ -49,7 +49,7 @@ public static class ControlsPanel
         Ui.Button(buttons, "Reset", new ButtonOptions { Text = "Reset to defaults", Size = new Vector2(280, 60), Color = Ui.SecondaryButtonColor, FontSize = 22, OnClick = view.ResetDefaults });
         Ui.Button(buttons, "Done", new ButtonOptions
         {
-            Text = "Done", Size = new Vector2(240, 60), IsDefault = true, OnClick = () => { view.StopListening(); root.SetActive(false); },
+            Text = "Done", Size = new Vector2(240, 60), IsDefault = true, IsCancel = true, OnClick = () => { view.StopListening(); root.SetActive(false); },
         });
         view.Refresh();
         root.SetActive(false);

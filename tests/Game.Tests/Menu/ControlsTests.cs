@@ -104,7 +104,11 @@ public sealed class ControlsTests
         Assert.Equal("Space", Caption(panel, "Bind Handbrake 0"));
         var again = new PreferencesStore(Path.Combine(f.DataDir, PreferencesStore.FileName), f.Log);
         Assert.Equal("key:Space,pad:South", again.Get(BindingPreferences.KeyOf(DriveAction.Handbrake)));
-        // With no capture running the back key is the settings panel's again.
+        // With no capture running the back key closes the controls page, then the settings.
+        f.Input.Tap(KeyCode.Escape);
+        f.Step(2);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(f.Menu.SettingPanel.ActiveSelf);
         f.Input.Tap(KeyCode.Escape);
         f.Step(2);
         Assert.True(f.Menu.MenuPanel.ActiveSelf);
