@@ -225,6 +225,9 @@ public static class MainMenuUi
         var records = panel.AddComponent<CargoHaul.Game.Records.LevelRecordTiles>();
         selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, SeasonLook.Summer.FirstLevel, selector, selector.levelsMODE1, marks, records);
         selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, SeasonLook.Winter.FirstLevel, selector, selector.levelsMODE2, marks, records);
+        var next = panel.AddComponent<NextLevelFocus>();
+        next.summer = selector.levelsMODE1;
+        next.winter = selector.levelsMODE2;
         var back = Ui.Button(panel, "levelsButton", Look with
         {
             Text = "←  MODES", Size = new Vector2(200, 60), Color = Ui.SecondaryButtonColor, FontSize = 24, Anchor = BottomLeft, Offset = new Vector2(24, -24),
@@ -289,6 +292,7 @@ public static class MainMenuUi
             done.SetActive(false);
             marks?.marks.Add(done);
             buttons.Add(b);
+            // Until the grid's focus rule runs, level 1 of the grid.
             b.IsDefault = i == 0;
         }
         grid.SetActive(false);

@@ -57,4 +57,43 @@ public sealed class FocusReturnTests
         Assert.True(f.Menu.SettingPanel.ActiveSelf);
         Assert.Equal("Scheme Wheel", nav.Focused?.Name);
     }
+
+    [Theory]
+    // Fresh: level 1. Four summer levels finished: level 5, the next to play. All summer levels finished: the last.
+    [InlineData(0, 1, "Level 1")]
+    [InlineData(4, 1, "Level 5")]
+    [InlineData(15, 1, "Level 15")]
+    // The winter levels all open with the first one finished: the first not yet finished after it.
+    [InlineData(16, 2, "Level 17")]
+    public void A_level_grid_opens_with_the_focus_on_the_level_to_play_next(int progress, int mode, string expected)
+    {
+        using var f = new MenuFixture(s =>
+        {
+            s.SetInt("levels", mode == 1 ? progress : 14);
+            s.SetInt("levels2", mode == 2 ? progress : 0);
+        }).Open();
+        var nav = f.Engine.UI.Navigator;
+        f.Menu.ShowLevelSelection();
+        f.Step(2);
+        f.Input.Tap(KeyCode.DownArrow);
+        f.Step(2);
+        if (mode == 1) f.Selector.OnClickFirstMode();
+        else f.Selector.OnClickSecondMode();
+        // The advert break's overlay covers the grid for 2.25 s.
+        f.Seconds(3f);
+        Assert.Equal(expected, nav.Focused?.Name);
+    }
+
+    [Theory]
+    [InlineData("ooo", "...", 0)]
+    [InlineData("ooox", "ff..", 2)]
+    [InlineData("ooo", "fff", 2)]
+    [InlineData("xxx", "...", 0)]
+    [InlineData("xoo", "f.f", 1)]
+    public void The_focus_rule_picks_the_first_playable_unfinished_level(string playable, string finished, int expected)
+    {
+        var open = playable.Select(c => c == 'o').ToList();
+        var done = finished.Select(c => c == 'f').ToList();
+        Assert.Equal(expected, CargoHaul.Game.Menu.NextLevelFocus.Pick(open, done));
+    }
 }
