@@ -2,7 +2,7 @@ namespace CargoHaul.Game.Tests.Menu;
 
 public sealed class MenuPanelTests
 {
-    public enum Shown { MainPanel, QuitQuestion, Settings, StoreMessage, StoreOnly, LevelList, SummerLevels, SoundPage, ControlsPage, Congratulations }
+    public enum Shown { MainPanel, QuitQuestion, Settings, StoreMessage, StoreOnly, LevelList, SummerLevels, SoundPage, ControlsPage, Congratulations, ListOverMainPanel, LevelsOverMainPanel }
 
     [Theory]
     [InlineData(Shown.MainPanel, "quit")]
@@ -17,9 +17,15 @@ public sealed class MenuPanelTests
     [InlineData(Shown.SoundPage, "settings")]
     [InlineData(Shown.ControlsPage, "settings")]
     [InlineData(Shown.Congratulations, "congratulations closed")]
+    // Back from the last level of a season: the list shows over the main panel, and back steps out of the list.
+    [InlineData(Shown.ListOverMainPanel, "menu")]
+    [InlineData(Shown.LevelsOverMainPanel, "seasons")]
     public void Back_key(Shown shown, string expected)
     {
-        using var f = new MenuFixture().Open();
+        using var f = new MenuFixture(s =>
+        {
+            if (shown is Shown.ListOverMainPanel or Shown.LevelsOverMainPanel) s.SetInt("isLevelSelection", 1);
+        }).Open();
         var m = f.Menu;
         switch (shown)
         {
@@ -35,6 +41,9 @@ public sealed class MenuPanelTests
             case Shown.SoundPage or Shown.ControlsPage:
                 m.OnClickSetting();
                 MenuFixture.ButtonIn(m.SettingPanel, shown == Shown.SoundPage ? "Sound" : "Controls").Click();
+                break;
+            case Shown.LevelsOverMainPanel:
+                LevelSelectionDemo.instance!.OnClickFirstMode();
                 break;
             case Shown.Congratulations:
                 m.OnClickShop();
