@@ -6,11 +6,11 @@ namespace CargoHaul.Game.Tests.Gameplay;
 /// </summary>
 public sealed class PanelBackStepTests
 {
-    public enum Shown { Briefing, PauseOverBriefing, SoundPage, ControlsPage, Complete, Failed, TimeUp, Delivered, RateUs }
+    public enum Shown { Briefing, PauseOverBriefing, SoundPage, ControlsPage, Complete, Failed, TimeUp, Delivered, RateUs, LeavingForTheMenu }
 
     public enum Press { Escape, PadBack }
 
-    public enum After { Pause, Briefing, PauseStays, GoingHome, Driving }
+    public enum After { Pause, Briefing, PauseStays, GoingHome, StillGoingHome, Driving }
 
     [Theory]
     [InlineData(Shown.Briefing, Press.Escape, After.Pause)]
@@ -23,6 +23,9 @@ public sealed class PanelBackStepTests
     [InlineData(Shown.TimeUp, Press.Escape, After.GoingHome)]
     [InlineData(Shown.Delivered, Press.PadBack, After.Driving)]
     [InlineData(Shown.RateUs, Press.Escape, After.Driving)]
+    // "Main menu" on the pause panel: back during the wait for the menu neither resumes nor stops the way there.
+    [InlineData(Shown.LeavingForTheMenu, Press.Escape, After.StillGoingHome)]
+    [InlineData(Shown.LeavingForTheMenu, Press.PadBack, After.StillGoingHome)]
     public void Back_steps_back_one_screen(Shown shown, Press press, After expected)
     {
         var engine = new GameEngine();
@@ -58,6 +61,12 @@ public sealed class PanelBackStepTests
                 gm.PausePanel.FindDescendant(shown == Shown.SoundPage ? "Sound" : "Controls")!.GetComponent<Button>()!.Click();
                 Frames(2);
                 Assert.True(page.ActiveInHierarchy);
+                break;
+            case Shown.LeavingForTheMenu:
+                gm.showGameplay();
+                gm.OnclickPause();
+                Frames(2);
+                gm.PausePanel.FindDescendant("Home")!.GetComponent<Button>()!.Click();
                 break;
             case Shown.Complete: gm.OnclickComplete(); break;
             case Shown.Failed: gm.OnClickFailed(); break;
@@ -95,6 +104,11 @@ public sealed class PanelBackStepTests
                 break;
             case After.GoingHome:
                 Assert.True(gm.IsInvoking(nameof(GameManager.LoadinForHome)), "back on an outcome panel should take the way to the menu");
+                break;
+            case After.StillGoingHome:
+                Assert.True(gm.IsInvoking(nameof(GameManager.LoadinForHome)), "the way to the menu was stopped");
+                Assert.True(gm.loadingPanel.ActiveSelf, "the overlay on the way to the menu went");
+                Assert.False(gm.GamePlayPanel.ActiveSelf, "back on the way to the menu put the player back on the road");
                 break;
             case After.Driving:
                 Assert.True(gm.isGamePlay);
