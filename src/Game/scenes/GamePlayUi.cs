@@ -160,8 +160,17 @@ public sealed class GamePlayUi
         SensitivitySliders.Build(control.Card, TopCenter, new Vector2(0, 190), 660);
         var schemeRow = Ui.Row(control.Card, "Schemes", BottomCenter, new Vector2(0, -40), new Vector2(700, 70), 20).GameObject;
         string[] schemes = { "Buttons", "Tilt", "Steering wheel" };
+        // The chosen scheme shows in the game's orange, the others in the secondary blue, and keys and pad start on it.
+        var chosen = control.Card.AddComponent<ControlSchemeMarker>();
+        chosen.normal = Ui.SecondaryButtonColor;
+        chosen.chosen = Ui.ButtonColor;
         for (int i = 0; i < schemes.Length; i++)
-            ui.SchemeButtons.Add(Ui.Button(schemeRow, "Scheme" + i, new ButtonOptions { Text = schemes[i], Size = new Vector2(220, 70) }));
+        {
+            var scheme = Ui.Button(schemeRow, "Scheme" + i, new ButtonOptions { Text = schemes[i], Size = new Vector2(220, 70), Color = Color.White });
+            ui.SchemeButtons.Add(scheme);
+            chosen.cards.Add(scheme.GameObject.GetComponent<Image>()!);
+            chosen.buttons.Add(scheme);
+        }
 
         // Stand messages.
         // A stand message's only answer is also its way back.
