@@ -132,6 +132,29 @@ public sealed class GamePlaySceneTests
         }
     }
 
+    [Theory]
+    [InlineData(MobileControlsVisibility.Auto)]
+    [InlineData(MobileControlsVisibility.AlwaysOn)]
+    [InlineData(MobileControlsVisibility.AlwaysOff)]
+    public void A_level_shows_the_on_screen_controls_as_the_player_chose(MobileControlsVisibility chosen)
+    {
+        var e = Open(1, e => e.Preferences.Set(HudPreferences.TouchControls, (int)chosen));
+        Assert.Equal(chosen, e.FindObjectOfType<MobileControls>(includeInactive: true)!.Visibility);
+    }
+
+    [Fact]
+    public void The_pause_controls_page_switches_the_on_screen_controls_of_the_level_at_once()
+    {
+        var e = Open(1);
+        var gm = GameManager.instance!;
+        gm.showGameplay();
+        gm.OnclickPause();
+        gm.PausePanel.FindDescendant("Controls")!.GetComponent<Button>()!.Click();
+        gm.PausePanel.FindDescendant("TouchControls")!.GetComponent<Button>()!.Click();
+        Assert.Equal(MobileControlsVisibility.AlwaysOn, e.FindObjectOfType<MobileControls>(includeInactive: true)!.Visibility);
+        Assert.Equal((int)MobileControlsVisibility.AlwaysOn, e.Preferences.Get(HudPreferences.TouchControls));
+    }
+
     [Fact]
     public void A_saved_steering_wheel_scheme_starts_the_level_with_it()
     {

@@ -37,8 +37,8 @@ public sealed class MenuLayoutTests
         { "Steering Sensitivity", "Track", 260 + 760 * 0.36f + 8, 65 + 464 + 15, 760 - 760 * 0.36f - 94, 14 },
         { "Speed Sensitivity", "Label", 260, 65 + 464 + 56 + 2, 760 * 0.36f, 40 },
         { "Dead Zone", "Track", 240 + 250, 15 + 522 + 13, 460, 14 },
-        { "ControlsPanel", "Reset", 190 + 450 - 150 - 140, 15 + 690 - 24 - 60, 280, 60 },
-        { "ControlsPanel", "Done", 190 + 450 + 150 - 120, 15 + 690 - 24 - 60, 240, 60 },
+        { "ControlsPanel", "Reset", 190 + 450 - 419 + 320 + 24, 15 + 690 - 24 - 60, 250, 60 },
+        { "ControlsPanel", "Done", 190 + 450 + 419 - 220, 15 + 690 - 24 - 60, 220, 60 },
     };
 
     [Theory]
