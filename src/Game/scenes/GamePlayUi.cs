@@ -112,7 +112,8 @@ public sealed class GamePlayUi
             Text = "Drive!", Size = new Vector2(300, 72), Anchor = BottomCenter, Offset = new Vector2(0, -30), OnClick = gm.showGameplay, IsDefault = true,
         });
 
-        var pair = secondary with { Size = new Vector2(240, 62), Text = "Main menu", OnClick = gm.OnClickHome };
+        // On the outcome panels the level is over: Escape and the pad's back button take the way out to the menu.
+        var pair = secondary with { Size = new Vector2(240, 62), Text = "Main menu", OnClick = gm.OnClickHome, IsCancel = true };
 
         // Complete.
         var done = ui.Complete = Ui.Dialog(canvas, "levelCompletePanel", "Level Complete!", null, new Vector2(640, 460));
@@ -126,7 +127,7 @@ public sealed class GamePlayUi
             Text = "Next level", Size = new Vector2(320, 70), Anchor = TopCenter, Offset = new Vector2(0, 240), OnClick = gm.OnClickNext, IsDefault = true,
         });
         var completeRow = Ui.Row(cc, "Buttons", TopCenter, new Vector2(0, 340), new Vector2(500, 62), 20).GameObject;
-        Ui.Button(completeRow, "Restart", pair with { Text = "Play again", OnClick = gm.OnClickRestart });
+        Ui.Button(completeRow, "Restart", pair with { Text = "Play again", OnClick = gm.OnClickRestart, IsCancel = false });
         Ui.Button(completeRow, "Home", pair);
 
         // Failed: its first child (the card) holds the respawn button, the card's first button.
@@ -139,7 +140,7 @@ public sealed class GamePlayUi
             Text = HudDisplay.ContinueFromCheckpoint, Size = new Vector2(440, 76), Anchor = TopCenter, Offset = new Vector2(0, 200), OnClick = gm.Respawnplayer, IsDefault = true,
         });
         var failedRow = Ui.Row(fc, "Buttons", TopCenter, new Vector2(0, 370), new Vector2(500, 62), 20).GameObject;
-        Ui.Button(failedRow, "Restart", pair with { Text = "Restart level", OnClick = gm.OnClickRestart });
+        Ui.Button(failedRow, "Restart", pair with { Text = "Restart level", OnClick = gm.OnClickRestart, IsCancel = false });
         Ui.Button(failedRow, "Home", pair);
 
         var bottomPair = new ButtonOptions { Size = new Vector2(240, 66) };
@@ -149,7 +150,7 @@ public sealed class GamePlayUi
         gm.levelFailedPanelForTimeEnd = timeEnd.Root;
         var timeRow = Ui.Row(timeEnd.Card, "Buttons", BottomCenter, new Vector2(0, -30), new Vector2(500, 66), 20).GameObject;
         Ui.Button(timeRow, "Restart", bottomPair with { Text = "Try again", OnClick = gm.OnClickRestart, IsDefault = true });
-        Ui.Button(timeRow, "Home", bottomPair with { Text = "Main menu", Color = Ui.SecondaryButtonColor, OnClick = gm.OnClickHome });
+        Ui.Button(timeRow, "Home", bottomPair with { Text = "Main menu", Color = Ui.SecondaryButtonColor, OnClick = gm.OnClickHome, IsCancel = true });
 
         // Steering choice.
         var control = Ui.Dialog(canvas, "controlPanel", "Steering", "Pick how you steer the truck.", new Vector2(760, 500));
@@ -159,11 +160,21 @@ public sealed class GamePlayUi
         SensitivitySliders.Build(control.Card, TopCenter, new Vector2(0, 190), 660);
         var schemeRow = Ui.Row(control.Card, "Schemes", BottomCenter, new Vector2(0, -40), new Vector2(700, 70), 20).GameObject;
         string[] schemes = { "Buttons", "Tilt", "Steering wheel" };
+        // The chosen scheme shows in the game's orange, the others in the secondary blue, and keys and pad start on it.
+        var chosen = control.Card.AddComponent<ControlSchemeMarker>();
+        chosen.normal = Ui.SecondaryButtonColor;
+        chosen.chosen = Ui.ButtonColor;
         for (int i = 0; i < schemes.Length; i++)
-            ui.SchemeButtons.Add(Ui.Button(schemeRow, "Scheme" + i, new ButtonOptions { Text = schemes[i], Size = new Vector2(220, 70) }));
+        {
+            var scheme = Ui.Button(schemeRow, "Scheme" + i, new ButtonOptions { Text = schemes[i], Size = new Vector2(220, 70), Color = Color.White });
+            ui.SchemeButtons.Add(scheme);
+            chosen.cards.Add(scheme.GameObject.GetComponent<Image>()!);
+            chosen.buttons.Add(scheme);
+        }
 
         // Stand messages.
-        var ok = new ButtonOptions { Text = "OK", Size = new Vector2(220, 66), Anchor = BottomCenter, Offset = new Vector2(0, -28), OnClick = gm.OnClickOK, IsDefault = true };
+        // A stand message's only answer is also its way back.
+        var ok = new ButtonOptions { Text = "OK", Size = new Vector2(220, 66), Anchor = BottomCenter, Offset = new Vector2(0, -28), OnClick = gm.OnClickOK, IsDefault = true, IsCancel = true };
         var loaded = Ui.Dialog(canvas, "LoadingText", "Cargo loaded!", "Drive carefully to the unloading stand. Sharp turns and bumps can throw the load off.", new Vector2(680, 360), dimBackground: false);
         gm.LoadingText = loaded.Root;
         Ui.Button(loaded.Card, "OK", ok);
@@ -187,7 +198,7 @@ public sealed class GamePlayUi
                 gm.OnclickLatter();
             },
         });
-        Ui.Button(rateRow, "Later", bottomPair with { Text = "Later", Color = Ui.SecondaryButtonColor, OnClick = gm.OnclickLatter, IsDefault = true });
+        Ui.Button(rateRow, "Later", bottomPair with { Text = "Later", Color = Ui.SecondaryButtonColor, OnClick = gm.OnclickLatter, IsDefault = true, IsCancel = true });
 
         // Loading overlay, drawn over everything else on this canvas.
         var loading = gm.loadingPanel = Ui.OverBanner(Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f)));

@@ -107,6 +107,54 @@ public sealed class GamePlaySceneTests
         Assert.Equal(scheme, e.Settings.GetInt("C_CONTROL"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_steering_panel_shows_the_chosen_scheme_and_keys_start_on_it(int scheme)
+    {
+        var input = new ScriptedInput();
+        var e = Open(1, e =>
+        {
+            e.Settings.SetInt("C_CONTROL", scheme);
+            e.Input.Source = input;
+        });
+        var gm = GameManager.instance!;
+        gm.showGameplay();
+        gm.OnClickControl();
+        input.Tap(KeyCode.DownArrow);
+        e.RunFrame(1f / 60f);
+        e.RunFrame(1f / 60f);
+        Assert.Equal("Scheme" + scheme, e.UI.Navigator.Focused?.Name);
+        for (int i = 0; i < 3; i++)
+        {
+            var image = gm.controlPanel.FindDescendant("Scheme" + i)!.GetComponent<Image>()!;
+            Assert.Equal(i == scheme ? CargoHaul.Game.Scenes.Ui.ButtonColor : CargoHaul.Game.Scenes.Ui.SecondaryButtonColor, image.Color);
+        }
+    }
+
+    [Theory]
+    [InlineData(MobileControlsVisibility.Auto)]
+    [InlineData(MobileControlsVisibility.AlwaysOn)]
+    [InlineData(MobileControlsVisibility.AlwaysOff)]
+    public void A_level_shows_the_on_screen_controls_as_the_player_chose(MobileControlsVisibility chosen)
+    {
+        var e = Open(1, e => e.Preferences.Set(HudPreferences.TouchControls, (int)chosen));
+        Assert.Equal(chosen, e.FindObjectOfType<MobileControls>(includeInactive: true)!.Visibility);
+    }
+
+    [Fact]
+    public void The_pause_controls_page_switches_the_on_screen_controls_of_the_level_at_once()
+    {
+        var e = Open(1);
+        var gm = GameManager.instance!;
+        gm.showGameplay();
+        gm.OnclickPause();
+        gm.PausePanel.FindDescendant("Controls")!.GetComponent<Button>()!.Click();
+        gm.PausePanel.FindDescendant("TouchControls")!.GetComponent<Button>()!.Click();
+        Assert.Equal(MobileControlsVisibility.AlwaysOn, e.FindObjectOfType<MobileControls>(includeInactive: true)!.Visibility);
+        Assert.Equal((int)MobileControlsVisibility.AlwaysOn, e.Preferences.Get(HudPreferences.TouchControls));
+    }
+
     [Fact]
     public void A_saved_steering_wheel_scheme_starts_the_level_with_it()
     {
