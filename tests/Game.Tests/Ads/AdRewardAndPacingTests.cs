@@ -111,7 +111,7 @@ public sealed class AdRewardAndPacingTests
     [Fact]
     public void A_capped_interstitial_request_writes_one_line_and_the_game_carries_on_as_without_an_advert()
     {
-        using var f = new AdsFixture(AdsFixture.QuickNetwork with { InterstitialCap = InterstitialCap.Default }).OpenMenu();
+        using var f = new AdsFixture(AdsFixture.QuickNetwork with { InterstitialCap = InterstitialCap.Default with { MinSecondsBetween = 180, NoneInFirstSeconds = 60 } }).OpenMenu();
         AdHandler.instance!.showInterstitial();
         f.Step();
         Assert.False(f.Engine.Suspended);
