@@ -20,7 +20,7 @@ public sealed class AdRewardAndPacingTests
         AdHandler.instance!.showreward();
         f.Step();
         Assert.True(f.Engine.Suspended);
-        Assert.Equal("Reward in 1 s: 250 cash", Status(f));
+        Assert.Equal("Reward in 1 s: 250 cash (skip and it is not paid)", Status(f));
         f.Seconds(1.1f);
         f.Deliver();
         f.Step();
@@ -52,7 +52,7 @@ public sealed class AdRewardAndPacingTests
         int paid = 0;
         AdmobController.instance!.ShowRewardVideo(() => paid += 300, 300);
         f.Step();
-        Assert.Equal("Reward in 1 s: 300 cash", Status(f));
+        Assert.Equal("Reward in 1 s: 300 cash (skip and it is not paid)", Status(f));
         f.Seconds(1.1f);
         f.Deliver();
         f.Step();

@@ -225,7 +225,7 @@ public sealed class PacingAndDeliveryTests
     }
 
     [Theory]
-    [InlineData(250.0, "Reward in 1 s: 250 cash", "Reward earned: 250 cash")]
+    [InlineData(250.0, "Reward in 1 s: 250 cash (skip and it is not paid)", "Reward earned: 250 cash")]
     [InlineData(0.0, "Video ends in 1 s", "Thanks for watching")]
     public void A_video_names_the_reward_the_game_pays_for_it_not_the_networks(double amount, string before, string after)
     {
