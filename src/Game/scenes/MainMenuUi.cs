@@ -91,7 +91,8 @@ public static class MainMenuUi
         });
         all.GameObject.Tag = Progress.AllTrucksKey;
         store.alltrucksButoon = all.GameObject;
-        Ui.Button(offers, "FreeCash", offer with { Text = "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", Color = Green, OnClick = menu.Rewardedvideoad });
+        Ui.Button(offers, "FreeCash", offer with { Text = "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", Color = Green, OnClick = menu.Rewardedvideoad })
+            .GameObject.AddComponent<CargoHaul.Game.Ads.VideoOfferButton>();
 
         // Paint for truck 0.
         var paint = store.CostmizationPannel = Ui.Panel(panel, "CostmizationPannel", Dark, new Vector2(252, 206), BottomLeft, new Vector2(24, -24), 20);
@@ -181,6 +182,7 @@ public static class MainMenuUi
             var b = Ui.Button(row, name, Round(icon, 76, bg, click));
             Ui.Label(b.GameObject, "Caption", text, 15, BottomCenter, new Vector2(0, 26), new Vector2(96, 22), color: Muted);
             view.IconButtons.Add(b);
+            if (name == "RewardedVideo") b.GameObject.AddComponent<CargoHaul.Game.Ads.VideoOfferButton>();
             if (name == "Music") menu.Musicbtn = IconOf(b);
         }
         menu.MusicSoundOnOff = new List<Texture2D> { MenuIcons.MusicOn(), MenuIcons.MusicOff() };
@@ -426,6 +428,7 @@ public static class MainMenuUi
             $"Watch a short video and earn {Money(StoreEconomy.VideoReward)} cash.", new Vector2(640, 360));
         menu.PurchasePanel = purchase.Root;
         YesNo(purchase, "WATCH VIDEO", menu.Rewardedvideoad, "CLOSE", menu.OnClickCancel);
+        purchase.Card.FindDescendant("Yes")!.AddComponent<CargoHaul.Game.Ads.VideoOfferButton>();
 
         var congrats = view.Congratulations = Ui.Dialog(canvas, "congratsPanel", "CONGRATULATIONS!",
             "Your unlock is ready. Enjoy the road!", new Vector2(600, 340));

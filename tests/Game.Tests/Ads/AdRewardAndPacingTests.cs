@@ -35,6 +35,30 @@ public sealed class AdRewardAndPacingTests
         Assert.Contains("Rewarded ad granted a reward: 10 coins", f.Lines);
     }
 
+    [Theory]
+    [InlineData("loaded", true)]
+    [InlineData("load failed", false)]
+    [InlineData("next one loading", false)]
+    [InlineData("next one loaded", true)]
+    public void A_cash_video_button_can_be_pressed_only_while_a_video_is_ready_to_show(string state, bool pressable)
+    {
+        var network = AdsFixture.QuickNetwork;
+        if (state == "load failed") network = network with { FailingLoads = new HashSet<AdFormat> { AdFormat.Rewarded } };
+        using var f = new AdsFixture(network).OpenMenu();
+        if (state.StartsWith("next one", StringComparison.Ordinal))
+        {
+            AdHandler.instance!.showreward();
+            f.Step();
+            f.Click("House advert", "Close");
+            f.Step();
+            if (state == "next one loaded") f.Deliver();
+        }
+        var button = new GameObject(f.Engine, "FreeCash").AddComponent<Button>();
+        button.GameObject.AddComponent<VideoOfferButton>();
+        f.Step(2);
+        Assert.Equal(pressable, button.Interactable);
+    }
+
     [Fact]
     public void A_video_names_what_the_game_pays_where_it_is_shown()
     {
