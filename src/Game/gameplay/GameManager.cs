@@ -451,6 +451,9 @@ public sealed class GameManager : Behaviour
 
     private void Add() => AdHandler.instance?.showInterstitial();
 
+    // The interstitial is still asked for after a loss; the network's pacing keeps it off the screen of a player on the way to a retry.
+    private void LevelLost() => CargoHaul.Kits.Ads.AdNetwork.Of(Engine).NotifyLevelLost();
+
     public void OnclickComplete()
     {
         if (_timeUp) return;
@@ -490,6 +493,7 @@ public sealed class GameManager : Behaviour
         if (_completing || _timeUp) return;
         _failurePending = true;
         ShowOverlay();
+        LevelLost();
         if (!Gamefinished) Invoke(nameof(Add), 1f);
         Gamefinished = true;
         Engine.Audio.Paused = true;
@@ -504,6 +508,7 @@ public sealed class GameManager : Behaviour
         // The truck is held where it stands, as on the other failure panels it is gone.
         if (CurrentTruck?.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
         ShowOverlay();
+        LevelLost();
         if (!Gamefinished) Invoke(nameof(Add), 1f);
         Gamefinished = true;
         Engine.Audio.Paused = true;

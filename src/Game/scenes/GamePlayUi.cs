@@ -90,9 +90,9 @@ public sealed class GamePlayUi
         // The offers keep their places when one is bought and hides.
         var offers = Ui.Row(pc, "Offers", TopCenter, new Vector2(0, 370), new Vector2(515, 56), 10).GameObject;
         var offerNote = Ui.Label(pc, "OfferNote", "", 20, TopCenter, new Vector2(0, 440), new Vector2(520, 40), color: new Color(1f, 0.7f, 0.6f));
-        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.AllLevelsKey, "All levels " + StoreEconomy.Money(StoreEconomy.AllLevelsPrice), gm.UnLockAllLevels, StoreEconomy.AllLevelsOwned));
-        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.LockWinterKey, "Winter roads " + StoreEconomy.Money(StoreEconomy.WinterLockPrice), gm.UnLockWinterlock, StoreEconomy.WinterOpen));
-        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.AllTrucksKey, "All trucks " + StoreEconomy.Money(StoreEconomy.AllTrucksPrice), gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned));
+        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.AllLevelsKey, "All levels", StoreEconomy.AllLevelsPrice, "every level of both seasons", gm.UnLockAllLevels, StoreEconomy.AllLevelsOwned));
+        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.LockWinterKey, "Open winter", StoreEconomy.WinterLockPrice, "the winter season, from its first level", gm.UnLockWinterlock, StoreEconomy.WinterOpen));
+        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.AllTrucksKey, "All trucks", StoreEconomy.AllTrucksPrice, "all five trucks", gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned));
         // Inside the pause panel, so resuming (button or back key) closes it too.
         var sound = SoundPanel.Build(pause.Root, null);
         Ui.Button(pc, "Sound", smallSecondary with { Text = "Sound & view", Size = new Vector2(170, 50), Anchor = TopRight, Offset = new Vector2(-20, 24), OnClick = () => sound.SetActive(true) });
@@ -210,33 +210,61 @@ public sealed class GamePlayUi
         return ui;
     }
 
-    /// <summary>An unlock offer tagged with its saved key; bought, it hides, else the note says why nothing happened.</summary>
-    private static Button Prompt(GameObject parent, Text note, string key, string label, Action buy, Func<SettingsStore, bool> owned)
+    /// <summary>
+    /// An unlock offer tagged with its saved key. The first press names what the price buys and asks for a second;
+    /// the second buys. Bought, it hides; short of cash, the note says so and nothing is spent.
+    /// </summary>
+    private static Button Prompt(GameObject parent, Text note, string key, string name, int price, string what, Action buy, Func<SettingsStore, bool> owned)
     {
         GameObject? self = null;
         var b = Ui.Button(parent, "Offer " + key, new ButtonOptions
         {
-            Text = label,
+            Text = name + " " + StoreEconomy.Money(price),
             Size = new Vector2(165, 56),
             Color = new Color(0.3f, 0.7f, 0.35f),
             FontSize = 18,
             OnClick = () =>
             {
                 var settings = self!.Engine.Settings;
+                var offer = self.GetComponent<UnlockOffer>()!;
+                for (int i = 0; i < parent.ChildCount; i++)
+                    if (parent.GetChild(i) != self && parent.GetChild(i).GetComponent<UnlockOffer>() is { } other) other.Armed = false;
                 // An offer already owned sells nothing; it only hides.
-                bool before = owned(settings);
-                if (!before) buy();
                 if (owned(settings))
                 {
                     self.SetActive(false);
-                    note.Value = before ? "Already unlocked." : "Unlocked!";
+                    note.Value = "Already unlocked.";
+                    return;
                 }
-                else note.Value = "Not enough cash: you have " + StoreEconomy.Money(new Progress(settings).Cash) + ".";
+                if (new Progress(settings).Cash < price)
+                {
+                    offer.Armed = false;
+                    note.Value = NotEnough(settings);
+                    return;
+                }
+                if (!offer.Armed)
+                {
+                    offer.Armed = true;
+                    note.Value = $"Press again to pay {StoreEconomy.Money(price)} cash for {what}.";
+                    return;
+                }
+                offer.Armed = false;
+                buy();
+                if (owned(settings))
+                {
+                    self.SetActive(false);
+                    note.Value = "Unlocked!";
+                }
+                else note.Value = NotEnough(settings);
             },
         });
         self = b.GameObject;
         self.Tag = key;
-        self.AddComponent<UnlockOffer>().Owned = owned;
+        var unlock = self.AddComponent<UnlockOffer>();
+        unlock.Owned = owned;
+        unlock.Note = note;
         return b;
     }
+
+    private static string NotEnough(SettingsStore settings) => "Not enough cash: you have " + StoreEconomy.Money(new Progress(settings).Cash) + ".";
 }

@@ -91,7 +91,8 @@ public static class MainMenuUi
         });
         all.GameObject.Tag = Progress.AllTrucksKey;
         store.alltrucksButoon = all.GameObject;
-        Ui.Button(offers, "FreeCash", offer with { Text = "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", Color = Green, OnClick = menu.Rewardedvideoad });
+        Ui.Button(offers, "FreeCash", offer with { Text = "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", Color = Green, OnClick = menu.Rewardedvideoad })
+            .GameObject.AddComponent<VideoOfferButton>();
 
         // Paint for truck 0.
         var paint = store.CostmizationPannel = Ui.Panel(panel, "CostmizationPannel", Dark, new Vector2(252, 206), BottomLeft, new Vector2(24, -24), 20);
@@ -165,10 +166,13 @@ public static class MainMenuUi
         rowLayout.Gap = 20;
         rowLayout.Padding = new UiPadding(18, 10, 0, 0);
         rowLayout.Vertical = LayoutAlign.Start;
+        // SHARE shares: the store link goes to the share sheet (copied for the player to paste) instead of opening the
+        // store page, which RATE already does.
+        var share = panel.AddComponent<SocialMedia_Sharing>();
         var icons = new (string Name, string Caption, Texture2D Icon, Action Click)[]
         {
             ("RateUs", "RATE", MenuIcons.Star(), menu.OnClicRateUs),
-            ("Share", "SHARE", MenuIcons.Share(), menu.OnClickShare),
+            ("Share", "SHARE", MenuIcons.Share(), share.ShareOnAllAppsInstalled),
             ("MoreGames", "MORE", MenuIcons.Grid(), menu.OnClickMoreGames),
             ("Music", "MUSIC", MenuIcons.MusicOn(), menu.music),
             ("RewardedVideo", "+" + StoreEconomy.VideoReward, MenuIcons.PlayVideo(), menu.Rewardedvideoad),
@@ -181,6 +185,7 @@ public static class MainMenuUi
             var b = Ui.Button(row, name, Round(icon, 76, bg, click));
             Ui.Label(b.GameObject, "Caption", text, 15, BottomCenter, new Vector2(0, 26), new Vector2(96, 22), color: Muted);
             view.IconButtons.Add(b);
+            if (name == "RewardedVideo") b.GameObject.AddComponent<VideoOfferButton>();
             if (name == "Music") menu.Musicbtn = IconOf(b);
         }
         menu.MusicSoundOnOff = new List<Texture2D> { MenuIcons.MusicOn(), MenuIcons.MusicOff() };
@@ -431,6 +436,7 @@ public static class MainMenuUi
             $"Watch a short video and earn {Money(StoreEconomy.VideoReward)} cash.", new Vector2(640, 360));
         menu.PurchasePanel = purchase.Root;
         YesNo(purchase, "WATCH VIDEO", menu.Rewardedvideoad, "CLOSE", menu.OnClickCancel);
+        purchase.Card.FindDescendant("Yes")!.AddComponent<VideoOfferButton>();
 
         var congrats = view.Congratulations = Ui.Dialog(canvas, "congratsPanel", "CONGRATULATIONS!",
             "Your unlock is ready. Enjoy the road!", new Vector2(600, 340));

@@ -1,5 +1,6 @@
 using CargoHaul.Kits.Vehicles;
 using CargoHaul.Game.Levels;
+using CargoHaul.Game.Menu;
 
 namespace CargoHaul.Game.Tests.Gameplay;
 
@@ -211,11 +212,47 @@ public sealed class GamePlaySceneTests
         var gm = GameManager.instance!;
         gm.OnclickPause();
         var offer = gm.PausePanel.FindDescendant("Offer AllLevels")!;
+        var noteText = gm.PausePanel.FindDescendant("OfferNote")!.GetComponent<Text>()!;
         offer.GetComponent<Button>()!.Click();
-        var note = gm.PausePanel.FindDescendant("OfferNote")!.GetComponent<Text>()!.Value;
+        if (bought)
+        {
+            // One press names the price and what it buys, and spends nothing.
+            Assert.Equal("Press again to pay 30,000 cash for every level of both seasons.", noteText.Value);
+            Assert.Equal(cash, e.Settings.GetInt("TotalCash"));
+            offer.GetComponent<Button>()!.Click();
+        }
+        var note = noteText.Value;
         Assert.Equal(bought, e.Settings.GetString("AllLevels") == "true");
         Assert.Equal(!bought, offer.ActiveSelf);
         Assert.Equal(bought ? 0 : cash, e.Settings.GetInt("TotalCash"));
         Assert.Contains(bought ? "Unlocked" : "Not enough cash", note);
+    }
+
+    [Theory]
+    [InlineData("another offer")]
+    [InlineData("the panel reopened")]
+    public void A_pause_offer_pressed_once_buys_nothing_until_it_is_pressed_again(string between)
+    {
+        var e = Open(4, e => e.Settings.SetInt("TotalCash", 50000));
+        var gm = GameManager.instance!;
+        gm.OnclickPause();
+        Button Offer(string key) => gm.PausePanel.FindDescendant("Offer " + key)!.GetComponent<Button>()!;
+        Offer("AllLevels").Click();
+        if (between == "another offer") Offer("alltrucks").Click();
+        else
+        {
+            gm.OnClickResume();
+            Step(e, 0.5f);
+            gm.OnclickPause();
+            Assert.Equal("", gm.PausePanel.FindDescendant("OfferNote")!.GetComponent<Text>()!.Value);
+        }
+        // The second press of the first offer only asks again: the first question was left unanswered.
+        Offer("AllLevels").Click();
+        Assert.Equal(50000, e.Settings.GetInt("TotalCash"));
+        Assert.NotEqual("true", e.Settings.GetString("AllLevels"));
+        Assert.NotEqual("true", e.Settings.GetString("alltrucks"));
+        Offer("AllLevels").Click();
+        Assert.Equal(50000 - StoreEconomy.AllLevelsPrice, e.Settings.GetInt("TotalCash"));
+        Assert.Equal("true", e.Settings.GetString("AllLevels"));
     }
 }
