@@ -30,6 +30,15 @@ public sealed class HumanDriver
     /// <summary>Gap kept to a vehicle ahead going the same way, metres between centres.</summary>
     public const float FollowGap = 22f;
 
+    /// <summary>How far past a stop the truck may come to rest before the driver backs up to it, metres.</summary>
+    public const float OvershootMeters = 1.5f;
+
+    /// <summary>Overshoots up to this far are backed up; the stand's bay lies well inside it, metres.</summary>
+    public const float BackUpMeters = 12f;
+
+    /// <summary>Speed when backing up to a stop the truck rolled past, m/s.</summary>
+    public const float BackUpSpeed = 1.5f;
+
     /// <summary>The slowest reaction the driver's memory of the road holds, seconds.</summary>
     public const float MaxReactionSeconds = 1f;
 
@@ -125,9 +134,14 @@ public sealed class HumanDriver
         else if (wheel > 0.06f && (_keys & DriveKeys.Right) != 0 && held < wheel + 0.1f) keys |= DriveKeys.Right;
         else if (wheel < -0.06f && (_keys & DriveKeys.Left) != 0 && held > wheel - 0.1f) keys |= DriveKeys.Left;
 
+        // Rolled on past the bay ("Too far: back up into the bay"): back up slowly, wheel straight, until there.
+        bool overshot = toStop < -OvershootMeters && toStop > -BackUpMeters;
+        if (overshot) { want = -BackUpSpeed; keys = DriveKeys.None; }
+
         float err = want - v;
         bool stopped = MathF.Abs(truck.ForwardSpeed) < 0.5f;
-        if (want == 0f && stopped) keys |= DriveKeys.Handbrake;
+        if (overshot) keys |= err < -0.3f ? DriveKeys.Brake : err > 0.6f ? DriveKeys.Throttle : DriveKeys.None;
+        else if (want == 0f && stopped) keys |= DriveKeys.Handbrake;
         else if (err > 0.4f || (err > -0.6f && (_keys & DriveKeys.Throttle) != 0)) keys |= DriveKeys.Throttle;
         else if (err < -1.2f || (err < -0.3f && (_keys & DriveKeys.Brake) != 0)) keys |= DriveKeys.Brake;
 

@@ -1,4 +1,6 @@
 using CargoHaul.Game.Autopilot;
+using CargoHaul.Game.Levels;
+using CargoHaul.Game.Scenes;
 using CargoHaul.Kits.Vehicles;
 
 namespace CargoHaul.Game.Tests.Autopilot;
@@ -42,5 +44,34 @@ public sealed class HumanDriverLimitsTests
         }
         Assert.True(changes > 20, $"only {changes} key changes in 70 s");
         Assert.True(tracker.DistanceMeters > 300, $"drove only {tracker.DistanceMeters:0} m in 70 s");
+    }
+
+    // A driver slow to react rolls past the loading bay and comes to rest with the cab out of it; the stand then tells
+    // the player to back up, and a person does. Waiting there with the handbrake on would never load the truck.
+    [Fact]
+    public void A_truck_that_rolled_past_the_bay_backs_up_into_it_and_is_loaded()
+    {
+        var engine = new GameEngine();
+        var tracker = GameBootstrap.Configure(engine, new GameOptions { Level = 1, Autopilot = true, Driver = AutopilotDriver.Human });
+        var path = GameContent.Current.Path(1);
+        var def = GameContent.Current.Level(1);
+        for (int f = 0; f < 60; f++) engine.RunFrame(1f / 60f);
+
+        var truck = TruckController.Current!;
+        float lift = truck.Transform.Position.Y - path.Evaluate(def.StartAt).Position.Y;
+        var (pos, rot) = GameContent.PoseAt(path, def.LoadingStand.At + 6f, lift);
+        truck.Transform.SetPositionAndRotation(pos, rot);
+        truck.Body!.Velocity = Vector3.Zero;
+        truck.Body.AngularVelocity = Vector3.Zero;
+
+        bool loaded = false;
+        for (int f = 0; f < 60 * 30 && !loaded; f++)
+        {
+            engine.RunFrame(1f / 60f);
+            loaded = LevelCargo.IsCarrying(truck.GameObject);
+        }
+        Assert.True(engine.Log.Contains("TruckEnter"), "the truck never entered the bay");
+        Assert.True(loaded, "the truck was never loaded");
+        Assert.Equal("none", tracker.Outcome);
     }
 }

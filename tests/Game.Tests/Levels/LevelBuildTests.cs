@@ -254,9 +254,9 @@ public sealed class LevelBuildTests
         }
     }
 
-    // Scattered trees and rocks stand back from the road by the level's verge. Level 1 keeps a wide one: a newcomer
-    // running wide there finds grass, not a trunk, a rock or a sign post that stops the truck dead, yet the woods
-    // still begin close enough to get colliders.
+    // Scattered trees and rocks stand back from the road by the level's verge. The first levels keep a wide one, placed
+    // pieces included: a newcomer running wide there finds grass, not a trunk, a rock or a sign post that stops the
+    // truck dead, yet the woods still begin close enough to get colliders.
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void Trees_and_rocks_stand_back_from_the_road_by_the_levels_verge(int level)
@@ -283,11 +283,14 @@ public sealed class LevelBuildTests
                     $"level {level}: {piece.Name} {gap - half:0.0} m from the road's edge inside a {clear} m verge");
                 if (solid) solidScattered++;
             }
-            if (level == 1 && solid)
-                Assert.True(gap - half >= (kind == PropKind.Sign ? 12f : 15f), $"{piece.Name} stands {gap - half:0.0} m from the road's edge");
+            if (level <= LastForgivingLevel && solid)
+                Assert.True(gap - half >= (kind == PropKind.Sign ? 12f : 15f), $"level {level}: {piece.Name} stands {gap - half:0.0} m from the road's edge");
         }
         Assert.True(solidScattered > 0, $"level {level}: no scattered tree or rock near enough to the road to be solid");
     }
+
+    // The levels a newcomer meets first, whose verges forgive running wide.
+    private const int LastForgivingLevel = 5;
 
     private static void AllFaceUp(MeshCollider c)
     {
