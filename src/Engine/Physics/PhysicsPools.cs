@@ -88,6 +88,15 @@ internal static class PhysicsPools
     }
 
     /// <summary>
+    /// Room in a body's own list of shapes for <paramref name="shapes"/>: a body made ahead for later (a spare truck)
+    /// takes its shapes only when it shows, and the list starts with room for one.
+    /// </summary>
+    public static void ReserveShapes(RigidBody body, int shapes)
+    {
+        lock (s_gate) Reserve(Get(body, "InternalShapes"), shapes);
+    }
+
+    /// <summary>
     /// The library's per-thread scratch (the penetration solver, the island search lists, the tree's stack) is made
     /// the first time the thread needs it, which is the first deep contact or island split of a drive: made here,
     /// on the thread that steps the world, while a level builds.
@@ -109,6 +118,10 @@ internal static class PhysicsPools
         _ = EqualityComparer<RigidBodyShape>.Default;
         _ = EqualityComparer<IDynamicTreeProxy>.Default;
         _ = EqualityComparer<ulong>.Default;
+        // The contact builder fills its first manifold from a table it makes on first use: the first time two boxes
+        // touch, which is the load going onto the truck at the stand.
+        if (typeof(World).Assembly.GetType("Jitter2.Collision.CollisionManifold") is { } manifold)
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(manifold.TypeHandle);
         var box = new BoxShape(1f);
         NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f),
             out _, out _, out _, out _);
