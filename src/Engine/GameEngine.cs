@@ -221,6 +221,7 @@ public sealed class GameEngine
         Audio.Advance(dt);
         Settings.Tick();
         FrameEnded?.Invoke();
+        TypeCheckCache.AfterFrame();
     }
 
     private void RunSuspendedFrame(float dt)
@@ -239,6 +240,7 @@ public sealed class GameEngine
         }
         Settings.Tick();
         FrameEnded?.Invoke();
+        TypeCheckCache.AfterFrame();
     }
 
     /// <summary>Removes an object and its children at the end of this frame, or after <paramref name="delay"/> scaled seconds.</summary>

@@ -22,6 +22,9 @@ internal static class PhysicsPools
     /// <summary>Groups of touching bodies a level may split into and merge back.</summary>
     public const int Islands = 96;
 
+    /// <summary>Bodies one group may hold before its set grows: a truck with the largest load and what it touches.</summary>
+    public const int IslandBodies = 64;
+
     /// <summary>Contacts one moving body may have at once (a truck on many road triangles).</summary>
     public const int ContactsPerMovingBody = 64;
 
@@ -55,10 +58,11 @@ internal static class PhysicsPools
             // Islands merging hand theirs back: the pool can come to hold one per body.
             islandPool.EnsureCapacity(Islands + world.RigidBodies.Count);
             while (islandPool.Count < Islands) islandPool.Push(new Island());
-            foreach (var island in islandPool) Reserve(Get(island, "InternalBodies"), 16);
+            // One of them takes in a whole truck with its load when a spare truck is put on the road.
+            foreach (var island in islandPool) Reserve(Get(island, "InternalBodies"), IslandBodies);
         }
         // A truck's island takes in its whole load when the load shows.
-        foreach (var island in world.Islands) Reserve(Get(island, "InternalBodies"), 64);
+        foreach (var island in world.Islands) Reserve(Get(island, "InternalBodies"), IslandBodies);
         if (Get(world, "arbiters") is { } sharded && Get(sharded, "dictionaries") is Array shards)
             foreach (var shard in shards) Reserve(shard, Arbiters / Math.Max(1, shards.Length) * 2 + 8);
         foreach (var name in s_worldLists) Reserve(Get(world, name), Arbiters);

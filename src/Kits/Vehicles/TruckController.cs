@@ -569,17 +569,26 @@ public sealed class TruckController : Behaviour
         _pairedWheelCount = Wheels.Count;
     }
 
+    /// <summary>
+    /// Sizes the buffers a step needs for the wheels in <see cref="Wheels"/> now. Called when the truck is built, a
+    /// truck woken in the middle of a level (a spare truck put on the road) takes its first step without garbage;
+    /// otherwise the first step sizes them.
+    /// </summary>
+    public void ReserveStepBuffers()
+    {
+        int count = Wheels.Count;
+        if (_wheelStates.Length >= count) return;
+        _wheelStates = new WheelState[count];
+        _mounts = new Vector3[count];
+        _reaches = new float[count];
+        _hits = new RaycastHit[count];
+    }
+
     // Casts every wheel's ray and fills the wheel step's input: set-up, ground hit and the body's velocity there.
     private Span<WheelState> CastWheels(Rigidbody body, Vector3 up)
     {
         int count = Wheels.Count;
-        if (_wheelStates.Length < count)
-        {
-            _wheelStates = new WheelState[count];
-            _mounts = new Vector3[count];
-            _reaches = new float[count];
-            _hits = new RaycastHit[count];
-        }
+        ReserveStepBuffers();
         var states = _wheelStates.AsSpan(0, count);
         for (int i = 0; i < count; i++)
         {
