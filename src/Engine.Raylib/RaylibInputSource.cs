@@ -47,6 +47,7 @@ public sealed class RaylibInputSource : IInputSource
         frame.PointerButtons[2] = ClickLatch.TakePress(2) | Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle);
         frame.ScrollWheel = Rl.Raylib.GetMouseWheelMove();
         frame.ScreenSize = new Vector2(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+        frame.Unfocused = !Rl.Raylib.IsWindowFocused();
 
         frame.GamepadConnected = Rl.Raylib.IsGamepadAvailable(0);
         if (!frame.GamepadConnected) return;

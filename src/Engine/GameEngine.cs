@@ -157,7 +157,10 @@ public sealed class GameEngine
         time.FrameCount++;
         time.UnscaledDeltaTime = dt;
         time.UnscaledSeconds += dt;
-        float scaled = dt * time.TimeScale;
+        // The game clock never runs ahead of the fixed steps: the level's countdown, delayed calls and physics keep
+        // one pace even when a frame is longer than the steps one frame may run.
+        double room = Math.Max(0.0, Time.FixedStep * Time.MaxFixedStepsPerFrame - time.FixedAccumulator);
+        float scaled = (float)Math.Min(dt * time.TimeScale, room);
         time.ScaledFrameDelta = scaled;
         time.SecondsPrecise += scaled;
 
@@ -167,8 +170,8 @@ public sealed class GameEngine
         UI.Process();
 
         // 2. fixed steps
-        time.FixedAccumulator = Math.Min(time.FixedAccumulator + scaled, Time.FixedStep * Time.MaxFixedStepsPerFrame);
-        while (time.FixedAccumulator >= Time.FixedStep - 1e-9)
+        time.FixedAccumulator += scaled;
+        while (time.FixedAccumulator >= Time.FixedStep - 1e-6)
         {
             time.FixedAccumulator -= Time.FixedStep;
             time.InFixedStep = true;

@@ -20,12 +20,15 @@ public sealed class InputFrame
     public readonly List<(int FingerId, Vector2 Position)> Fingers = new(4);
     /// <summary>Window size in pixels.</summary>
     public Vector2 ScreenSize = new(1280, 720);
+    /// <summary>The window does not have the keyboard this frame: the player switched to another program. False headless.</summary>
+    public bool Unfocused;
 
     public void Clear()
     {
         Array.Clear(Keys);
         Array.Clear(PointerButtons);
         PointerPresent = false;
+        Unfocused = false;
         ScrollWheel = 0;
         Array.Clear(GamepadAxes);
         Array.Clear(GamepadButtons);

@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly Dictionary<int, Vector2> _lastFinger = new();
     private readonly List<int> _endedScratch = new(4);
     private Vector2 _pointerDelta;
+    private bool _sampled;
 
     public IInputSource? Source { get; set; }
 
@@ -30,6 +31,9 @@ public sealed class InputState
         _prev.GamepadConnected = _now.GamepadConnected;
         _prev.PointerPosition = _now.PointerPosition;
         _prev.PointerPresent = _now.PointerPresent;
+        // Before the first sample there is no focus to lose: a window that opens without the keyboard has lost nothing.
+        _prev.Unfocused = _now.Unfocused || !_sampled;
+        _sampled = true;
         var lastPointer = _now.PointerPosition;
         var lastScreen = _now.ScreenSize;
         _now.Clear();
@@ -105,6 +109,12 @@ public sealed class InputState
 
     /// <summary>The back key went down this frame: Escape, or the pad's back step that the UI passed on,
     /// unless a button on screen already took it as its way back.</summary>
+    /// <summary>The window has the keyboard this frame (always, headless).</summary>
+    public bool WindowFocused => !_now.Unfocused;
+
+    /// <summary>The window had the keyboard last frame and lost it this frame.</summary>
+    public bool FocusLost => _now.Unfocused && !_prev.Unfocused;
+
     public bool BackPressed => !_backTaken && (GetKeyDown(KeyCode.Escape) || _backRaised);
 
     /// <summary>A button answered this frame's back key: nothing else acts on it.</summary>

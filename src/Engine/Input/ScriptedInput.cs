@@ -22,6 +22,8 @@ public sealed class ScriptedInput : IInputSource
     public float[] GamepadAxes { get; } = new float[(int)GamepadAxis.Count];
     /// <summary>Window size in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    /// <summary>The window has lost the keyboard to another program.</summary>
+    public bool Unfocused { get; set; }
 
     public void Hold(KeyCode key) => _held.Add(key);
     public void Release(KeyCode key) => _held.Remove(key);
@@ -71,5 +73,6 @@ public sealed class ScriptedInput : IInputSource
         Array.Copy(_buttons, frame.GamepadButtons, _buttons.Length);
         for (int i = 0; i < _fingers.Count; i++) frame.Fingers.Add(_fingers[i]);
         frame.ScreenSize = ScreenSize;
+        frame.Unfocused = Unfocused;
     }
 }

@@ -13,6 +13,10 @@ internal sealed class FrameCodec
     /// <summary>Values the game adds to each frame (the built-in driver's pedals and panel answers).</summary>
     public const int AuxCount = 8;
 
+    // Above the pointer buttons, the pad's connection and its buttons in the misc word; replays made before it
+    // read as a window that kept the keyboard.
+    private const uint UnfocusedBit = 1u << 30;
+
     private const byte FDelta = 1, FKeys = 2, FPointer = 4, FMisc = 8, FAxes = 16, FFingers = 32, FScreen = 64, FAux = 128;
 
     private float _dt = float.NaN;
@@ -83,6 +87,7 @@ internal sealed class FrameCodec
         for (int i = 0; i < 3; i++) if (f.PointerButtons[i]) misc |= 1u << i;
         if (f.GamepadConnected) misc |= 1u << 3;
         for (int i = 0; i < f.GamepadButtons.Length; i++) if (f.GamepadButtons[i]) misc |= 1u << (4 + i);
+        if (f.Unfocused) misc |= UnfocusedBit;
         if (misc != _misc || !Same(f.ScrollWheel, _wheel))
         {
             flags |= FMisc;
@@ -180,6 +185,7 @@ internal sealed class FrameCodec
         for (int i = 0; i < 3; i++) f.PointerButtons[i] = (_misc >> i & 1) != 0;
         f.GamepadConnected = (_misc >> 3 & 1) != 0;
         for (int i = 0; i < f.GamepadButtons.Length; i++) f.GamepadButtons[i] = (_misc >> (4 + i) & 1) != 0;
+        f.Unfocused = (_misc & UnfocusedBit) != 0;
         f.ScrollWheel = _wheel;
         Array.Copy(_axes, f.GamepadAxes, _axes.Length);
         for (int i = 0; i < _fingers.Count; i++) f.Fingers.Add(_fingers[i]);

@@ -92,6 +92,7 @@ public sealed class ReplayPlayer : IInputSource
         frame.Fingers.Clear();
         for (int i = 0; i < n.Fingers.Count; i++) frame.Fingers.Add(n.Fingers[i]);
         frame.ScreenSize = n.ScreenSize;
+        frame.Unfocused = n.Unfocused;
     }
 
     private void OnFrameEnded()

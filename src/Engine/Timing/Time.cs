@@ -8,8 +8,12 @@ public sealed class Time
     /// <summary>Fixed physics step, seconds of scaled time.</summary>
     public const float FixedStep = 1f / 60f;
 
-    /// <summary>Most fixed steps one frame may run; beyond it the game slows down instead of spiralling.</summary>
-    public const int MaxFixedStepsPerFrame = 4;
+    /// <summary>
+    /// Most fixed steps one frame may run: a quarter second, the longest frame the host hands over, so a slow
+    /// machine keeps real pace down to four frames a second. Beyond it the whole game clock slows down instead of
+    /// spiralling.
+    /// </summary>
+    public const int MaxFixedStepsPerFrame = 15;
 
     /// <summary>Multiplier of game time, any value &gt;= 0 (negative values are taken as 0).</summary>
     public float TimeScale

@@ -222,6 +222,13 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
+        // Switching to another program mid-drive pauses as the pause key does: the truck and the clock wait for the
+        // player instead of rolling on unwatched.
+        if (Input.FocusLost && isGamePlay && !OutcomeInProgress && !controlPanel.ActiveSelf)
+        {
+            Log.Info("The window lost the keyboard: pausing.");
+            showPause();
+        }
         if (Input.BackPressed)
         {
             // While the level is ending, its panels are the way on; a pause would open over them and lead back

@@ -38,6 +38,25 @@ public class InputStateTests
         Assert.Equal(expected, string.Join(" ", seen));
     }
 
+    // The window's focus before each frame ("in", "out"), and whether that frame saw the focus lost ("L") or not.
+    [Theory]
+    [InlineData("in out out in out", "-L--L")]
+    [InlineData("out out in", "---")]
+    [InlineData("in in", "--")]
+    public void Losing_the_window_focus_is_seen_once_and_a_window_that_opens_without_it_lost_nothing(string script, string expected)
+    {
+        var (engine, input) = Rig();
+        var seen = "";
+        foreach (var step in script.Split(' '))
+        {
+            input.Unfocused = step == "out";
+            engine.RunFrame(TestEngine.Frame);
+            seen += engine.Input.FocusLost ? "L" : "-";
+            Assert.Equal(step == "in", engine.Input.WindowFocused);
+        }
+        Assert.Equal(expected, seen);
+    }
+
     [Fact]
     public void Escape_is_the_back_key_for_one_frame()
     {

@@ -15,6 +15,8 @@ public class TimeTests
     [InlineData(1f / 60f, 0.000001f, 100_000, 0)]
     [InlineData(0.25f, 1f, 10, 10 * EngineTime.MaxFixedStepsPerFrame)]
     [InlineData(1f / 60f, 2f, 60, 120)]
+    [InlineData(0.2f, 1f, 10, 120)]
+    [InlineData(0.5f, 1f, 4, 60)]
     public void Fixed_steps_follow_scaled_time_and_a_long_frame_runs_a_capped_number(float dt, float scale, int frames, int steps)
     {
         var engine = TestEngine.New();
@@ -30,6 +32,9 @@ public class TimeTests
 
         Assert.Equal(steps, fixedSteps);
         if (steps > 0) Assert.Equal(EngineTime.FixedStep, fixedDelta);
+        // The game clock (the countdown's clock) stays within a step of what physics has run, even at a few frames
+        // a second: a slow machine does not lose time on the clock that the truck never got to drive.
+        Assert.InRange(engine.Time.SecondsPrecise - steps * EngineTime.FixedStep, -1e-4, EngineTime.FixedStep);
     }
 
     [Fact]
@@ -70,14 +75,15 @@ public class TimeTests
         Assert.Equal(1f / 60f, updateUnscaled, 6);
     }
 
-    // A frame length from the host is clamped to 0..0.25 s; a scale below zero or not a number stops time.
+    // A frame length from the host is clamped to 0..0.25 s, and the scaled clock to the steps one frame may run; a
+    // scale below zero or not a number stops time.
     [Theory]
     [InlineData(1f, 1f, 0.25)]
     [InlineData(-1f, 1f, 0)]
     [InlineData(float.NaN, 1f, 0)]
     [InlineData(0.1f, -3f, 0)]
     [InlineData(0.1f, float.NaN, 0)]
-    [InlineData(0.1f, 10f, 1.0)]
+    [InlineData(0.1f, 10f, 0.25)]
     public void Bad_frame_lengths_and_scales_are_tamed(float dt, float scale, double expectedScaled)
     {
         var engine = TestEngine.New();

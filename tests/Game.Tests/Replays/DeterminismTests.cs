@@ -71,6 +71,26 @@ public sealed class DeterminismTests
     }
 
     [Fact]
+    public void Switching_away_from_the_window_mid_drive_pauses_and_the_run_replays_the_same()
+    {
+        bool heldDuringWait = false, pausedAfterWait = false;
+        using var run = RecordedRun.Play(1, (frame, input) =>
+        {
+            if (frame == 1500) input.Unfocused = true;
+            if (frame == 1530) input.Unfocused = false;
+            if (frame == 1560) heldDuringWait = CargoHaul.Game.Gameplay.GameManager.instance!.PauseWaitPending;
+            if (frame == 1500 + 6 * 60) pausedAfterWait = CargoHaul.Game.Gameplay.GameManager.instance!.isPause;
+            if (frame == 1500 + 6 * 60 + 1) input.Tap(KeyCode.Escape);
+        }, maxFrames: 60 * 60);
+        Assert.True(heldDuringWait, "the truck was not held after the window lost the keyboard");
+        Assert.True(pausedAfterWait, "no pause panel after the window lost the keyboard");
+        var data = ReplayPlayback.Load(run.File);
+
+        var (player, _, _) = RecordedRun.Replay(data);
+        Assert.True(player.Matched, player.Mismatch ?? $"played {player.FramesPlayed} of {data.FrameCount} frames");
+    }
+
+    [Fact]
     public void The_same_replay_played_twice_in_one_process_matches_both_times()
     {
         using var run = RecordedRun.Play(8, PlayerScript, maxFrames: 40 * 60);
