@@ -7,9 +7,11 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Game.Tests.Gameplay;
 
 /// <summary>
-/// Steady play makes no garbage on the game thread: a real level driven by the built-in driver, paused and resumed,
-/// and a respawn that puts one of the level's spare trucks on the road instead of building a new one.
+/// Steady play makes no garbage on the game thread: a real level driven by the built-in driver, paused and resumed;
+/// a respawn that puts one of the level's spare trucks on the road instead of building a new one, the rescue key, and
+/// the finish with its record and panel.
 /// </summary>
+[Collection(AllocationCountCollection.Name)]
 public sealed class SteadyPlayAllocationTests
 {
     private static void Frames(LevelRun run, int n)
