@@ -79,6 +79,8 @@ internal static class AppRunner
         GameEngine? engine = null;
         ShutdownHooks? shutdown = null;
         IHost? host = null;
+        // Settings, content and the level list are read before the first frame: --stats reports that span on its own.
+        long setupStart = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             // A replay brings its own saved values and must never change the player's.
@@ -111,6 +113,7 @@ internal static class AppRunner
                     ArtCache = new ArtCache(Path.Combine(dataDir, "cache"), ArtCache.BuildStamp(
                         typeof(CargoHaul.Game.GameBootstrap).Assembly, typeof(CargoHaul.Kits.Vehicles.ChaseCamera).Assembly, typeof(GameEngine).Assembly), log),
                 });
+            host.Stats.SetupStarted(setupStart);
             host.Run(options.Frames, options.StopWhen);
         }
         catch (CargoHaul.Engine.Replay.ReplayFormatException e)

@@ -56,6 +56,7 @@ internal static class StatsReport
         fields["allocatedBytesPerFrame"] = Math.Round(stats.AllocatedBytesPerFrame, 1);
         fields["allocatedBytesPerSteadyFrame"] = Math.Round(stats.AllocatedBytesPerSteadyFrame, 3);
         fields["levelBuildMs"] = Math.Round(stats.BuildMs, 1);
+        fields["setupMs"] = Math.Round(stats.SetupMs, 1);
         fields["peakWorkingSetMB"] = Math.Round(stats.PeakWorkingSet / (1024.0 * 1024.0), 1);
         return fields;
     }

@@ -41,6 +41,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
         Assert.True(root.GetProperty("allocatedBytesPerSteadyFrame").GetDouble() >= 0);
         Assert.True(root.GetProperty("levelBuildMs").GetDouble() > 0);
+        // The set-up before the first frame (settings, content) is reported beside the frames' wall time.
+        Assert.True(root.GetProperty("setupMs").GetDouble() > 0);
         Assert.True(root.GetProperty("peakWorkingSetMB").GetDouble() > 1);
         Assert.False(File.Exists(stats + ".tmp"));
 
@@ -83,7 +85,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(
             ["frames", "wallSeconds", "gameSeconds", "gameSecondsPerWallSecond", "level", "outcome", "timeLeft", "distanceMeters",
-             "frameMs", "fps", "drawCalls", "allocatedBytesPerFrame", "allocatedBytesPerSteadyFrame", "levelBuildMs", "peakWorkingSetMB"],
+             "frameMs", "fps", "drawCalls", "allocatedBytesPerFrame", "allocatedBytesPerSteadyFrame", "levelBuildMs", "setupMs", "peakWorkingSetMB"],
             fields.Keys);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
         Assert.Equal(7, doc.RootElement.GetProperty("level").GetInt32());

@@ -33,6 +33,7 @@ public sealed class FrameStats
     private double _buildMs;
     private long _frameStartAlloc;
     private long _firstBeginTimestamp = -1;
+    private long _setupTimestamp = -1;
     private long _lastEndTimestamp;
     private long _peakWorkingSetSampled;
 
@@ -66,8 +67,21 @@ public sealed class FrameStats
     /// <summary>Frames recorded so far.</summary>
     public int Frames => (int)Math.Min(_frames, int.MaxValue);
 
-    /// <summary>Wall seconds from the start of the first frame to the end of the last one.</summary>
+    /// <summary>Wall seconds from the start of the first frame (which builds the first scene) to the end of the last one.</summary>
     public double WallSeconds => _firstBeginTimestamp < 0 ? 0 : Stopwatch.GetElapsedTime(_firstBeginTimestamp, _lastEndTimestamp).TotalSeconds;
+
+    /// <summary>
+    /// Wall milliseconds from the start of the game's set-up (see <see cref="SetupStarted"/>) to the first frame, which
+    /// <see cref="WallSeconds"/> leaves out; 0 when no start was given.
+    /// </summary>
+    public double SetupMs => _setupTimestamp < 0 || _firstBeginTimestamp < 0 ? 0
+        : Stopwatch.GetElapsedTime(_setupTimestamp, _firstBeginTimestamp).TotalMilliseconds;
+
+    /// <summary>
+    /// Marks when the game's set-up began: a <see cref="Stopwatch.GetTimestamp"/> reading taken before the game read
+    /// its settings and content.
+    /// </summary>
+    public void SetupStarted(long timestamp) => _setupTimestamp = timestamp;
 
     /// <summary>Largest working set of the process seen during the run, bytes.</summary>
     public long PeakWorkingSet

@@ -153,11 +153,22 @@ public sealed class UiNavigator
         }
         if (_scope.Count == 0)
         {
+            Remember(_focused);
             _focused = null;
             return;
         }
         bool valid = _focused != null && _scope.Contains(_focused);
-        if (!valid || _auto && !_focused!.IsDefault)
+        if (!valid)
+        {
+            // A screen that closes hands the focus back to the button that opened it, as the player left it.
+            Remember(_focused);
+            if (ReturnTarget() is { } back)
+            {
+                _focused = back;
+                _auto = false;
+            }
+        }
+        if (!valid && !_scope.Contains(_focused!) || valid && _auto && !_focused!.IsDefault)
         {
             var initial = Initial();
             if (!valid || initial.IsDefault) _focused = initial;
@@ -200,6 +211,38 @@ public sealed class UiNavigator
             }
             FocusVisible = true;
         }
+    }
+
+    /// <summary>How many screens deep the focus finds its way back.</summary>
+    private const int ReturnDepth = 8;
+
+    // Buttons that lost the focus because a screen opened over them, the latest last.
+    private readonly List<Button> _returnTo = new(ReturnDepth);
+
+    private void Remember(Button? b)
+    {
+        if (b == null || b.IsDestroyed) return;
+        _returnTo.Remove(b);
+        if (_returnTo.Count == ReturnDepth) _returnTo.RemoveAt(0);
+        _returnTo.Add(b);
+    }
+
+    /// <summary>The latest remembered button that can be pressed again; it and those after it are forgotten.</summary>
+    private Button? ReturnTarget()
+    {
+        for (int i = _returnTo.Count - 1; i >= 0; i--)
+        {
+            var b = _returnTo[i];
+            if (b.IsDestroyed)
+            {
+                _returnTo.RemoveAt(i);
+                continue;
+            }
+            if (!_scope.Contains(b)) continue;
+            _returnTo.RemoveRange(i, _returnTo.Count - i);
+            return b;
+        }
+        return null;
     }
 
     private void UpdateHover(InputState input, Canvas? only)

@@ -234,6 +234,9 @@ public sealed class GameManager : Behaviour
             // While the level is ending, its panels are the way on; a pause would open over them and lead back
             // to a road with no truck or no time.
             if (OutcomeInProgress) { }
+            // On the way to the menu (its overlay is up for a few seconds) back has nothing left to step out of:
+            // resuming here would let the truck drive until the menu takes over.
+            else if (IsInvoking(nameof(LoadinForHome))) { }
             else if (controlPanel.ActiveSelf)
             {
                 // The steering panel runs the game a thousand times slower: a pause started here would open
@@ -242,15 +245,23 @@ public sealed class GameManager : Behaviour
                 showGameplay();
             }
             else if (isGamePlay) showPause();
+            else if (isPause && PausePanel.ActiveSelf) ResumeFromPause();
             else if (isPause || LoadingText.ActiveSelf)
             {
                 LoadingText.SetActive(false);
                 showGameplay();
             }
+            else if (levelDescriptionPanel.ActiveSelf)
+            {
+                // Back at the briefing opens the pause menu, the way to a restart or the menu, as it does on the road.
+                // The briefing already holds the game, so the panel opens at once, without the pause's wait.
+                _briefingUnderPause = true;
+                OnclickPause();
+            }
         }
         // The pause key works both ways, as on any desktop game: pressed on the pause panel it resumes.
         else if (isPause && PausePanel.ActiveSelf && !OutcomeInProgress && DriveBindings.Down(Input, DriveAction.Pause))
-            showGameplay();
+            ResumeFromPause();
         // The reference follows the truck driven now, also after a respawn that follows the first outcome.
         var p = FindWithTag("Player");
         if (p != null) Player = p;
@@ -328,6 +339,7 @@ public sealed class GameManager : Behaviour
 
     public void showGameplay()
     {
+        _briefingUnderPause = false;
         Log.Info("Banner in gamePlay Call");
         ResumeAudio();
         SetActivePanel(true, false, false, false, false, false);
@@ -335,7 +347,16 @@ public sealed class GameManager : Behaviour
         VehicleHooks.HoldStill(false);
     }
 
-    public void OnClickResume() => showGameplay();
+    public void OnClickResume() => ResumeFromPause();
+
+    // The pause panel was opened over the level's briefing: resuming goes back to it rather than onto the road.
+    private bool _briefingUnderPause;
+
+    private void ResumeFromPause()
+    {
+        if (_briefingUnderPause) ShowLevelDescription();
+        else showGameplay();
+    }
 
     public void showLoading() => SetActivePanel(false, false, false, false, false, true);
 
@@ -382,6 +403,7 @@ public sealed class GameManager : Behaviour
 
     public void ShowLevelDescription()
     {
+        _briefingUnderPause = false;
         SetActivePanel(false, false, true, false, false, false);
         Time.TimeScale = ZeroTime;
     }
@@ -433,6 +455,9 @@ public sealed class GameManager : Behaviour
 
     private void Add() => AdHandler.instance?.showInterstitial();
 
+    // The interstitial is still asked for after a loss; the network's pacing keeps it off the screen of a player on the way to a retry.
+    private void LevelLost() => CargoHaul.Kits.Ads.AdNetwork.Of(Engine).NotifyLevelLost();
+
     public void OnclickComplete()
     {
         if (_timeUp) return;
@@ -472,6 +497,7 @@ public sealed class GameManager : Behaviour
         if (_completing || _timeUp) return;
         _failurePending = true;
         ShowOverlay();
+        LevelLost();
         if (!Gamefinished) Invoke(nameof(Add), 1f);
         Gamefinished = true;
         Engine.Audio.Paused = true;
@@ -486,6 +512,7 @@ public sealed class GameManager : Behaviour
         // The truck is held where it stands, as on the other failure panels it is gone.
         if (CurrentTruck?.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
         ShowOverlay();
+        LevelLost();
         if (!Gamefinished) Invoke(nameof(Add), 1f);
         Gamefinished = true;
         Engine.Audio.Paused = true;

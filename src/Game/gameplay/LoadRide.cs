@@ -21,9 +21,10 @@ public sealed class LoadRide : Behaviour
     /// <summary>
     /// Driving counts as calm enough to take the load up again below these. A load that stays still on the bed for
     /// <see cref="SettleSeconds"/> at such a pull has shown that it holds there; the gap to <see cref="LetGoRatio"/>
-    /// keeps it from being taken up and let go again and again.
+    /// keeps it from being taken up and let go again and again. A truck pulling away at full throttle pulls at about
+    /// 0.25 for several seconds: the load shaken loose as the drive takes hold rides again during that pull.
     /// </summary>
-    public const float CalmRatio = 0.22f;
+    public const float CalmRatio = 0.27f;
     public const float CalmWeightMin = 0.85f;
     public const float CalmWeightMax = 1.15f;
 

@@ -112,7 +112,9 @@ public sealed class MenuManager : Behaviour
     {
         if (Input.BackPressed)
         {
-            if (MenuPanel.ActiveSelf) ShowQuit();
+            // Back from the last level of a season the level list opens over the main panel, which stays active
+            // beneath it: the player sees the list, so back steps out of the list rather than asking to quit.
+            if (MenuPanel.ActiveSelf && !LevelSelectionPanel.ActiveSelf) ShowQuit();
             else if (QuitPanel.ActiveSelf || SettingPanel.ActiveSelf) ShowMenu();
             else if (Store is { _DialoguePanel: { ActiveSelf: true } dialogue }) dialogue.SetActive(false);
             // One step back from the screens on the way to a level, as Escape does everywhere on a desktop: the

@@ -121,6 +121,31 @@ public static class StoreEconomy
         return true;
     }
 
+    /// <summary>
+    /// What the all-trucks unlock buys now, for its confirmation: all five trucks on a fresh garage; once some are
+    /// owned, the ones still missing by name, and what they would cost one by one when that is less than the unlock.
+    /// </summary>
+    /// <param name="names">The trucks' names in store order.</param>
+    public static string AllTrucksOffer(SettingsStore s, IReadOnlyList<string> names)
+    {
+        var missing = new List<string>(4);
+        long oneByOne = 0;
+        for (int i = 1; i <= 4; i++)
+        {
+            if (IsOwned(s, i)) continue;
+            missing.Add(i < names.Count ? names[i] : "truck " + i);
+            oneByOne += i < TruckPrices.Count ? TruckPrices[i] : 0;
+        }
+        string price = Money(AllTrucksPrice);
+        if (missing.Count == 4) return $"All five trucks, ready to drive, for {price} cash.";
+        if (missing.Count == 0) return "You own every truck already.";
+        string which = missing.Count == 1 ? "The one truck you do not own yet, " + missing[0]
+            : $"The {missing.Count} trucks you do not own yet, " + string.Join(", ", missing.Take(missing.Count - 1)) + " and " + missing[^1];
+        string cheaper = oneByOne >= AllTrucksPrice ? ""
+            : missing.Count == 1 ? $"\nBought on its own: {Money(oneByOne)}." : $"\nBought one by one: {Money(oneByOne)}.";
+        return $"{which}, for {price} cash.{cheaper}";
+    }
+
     /// <summary>Cash as the game writes it everywhere: digits grouped in thousands, "18,000".</summary>
     public static string Money(long amount) => amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -325,7 +325,18 @@ public sealed class StoreManager : Behaviour
 
     // ---- bulk unlocks ----
 
-    public void UnlockAllTruckPanel() => Menu?.confermationForTrucks.SetActive(true);
+    public void UnlockAllTruckPanel()
+    {
+        if (Menu is not { } m) return;
+        // The question names what the price buys now, not only on a fresh garage.
+        if (m.confermationForTrucks.FindDescendant("Body")?.GetComponent<Text>() is { } body)
+        {
+            var names = new List<string>(StoreElements.Count);
+            for (int i = 0; i < StoreElements.Count; i++) names.Add(StoreElements[i]._Name);
+            body.Value = StoreEconomy.AllTrucksOffer(Settings, names);
+        }
+        m.confermationForTrucks.SetActive(true);
+    }
 
     public void UnLockalllevelsPanel() => Menu?.confermationForLevels.SetActive(true);
 

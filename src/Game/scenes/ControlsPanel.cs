@@ -45,15 +45,37 @@ public static class ControlsPanel
 
         var dz = DeadZoneRow(card, top, new Vector2(0, 522));
         view.DeadZone = dz;
-        var buttons = Ui.Row(card, "Buttons", new Vector2(0.5f, 1), new Vector2(-10, -24), new Vector2(280 + 40 + 240, 60), 40).GameObject;
-        Ui.Button(buttons, "Reset", new ButtonOptions { Text = "Reset to defaults", Size = new Vector2(280, 60), Color = Ui.SecondaryButtonColor, FontSize = 22, OnClick = view.ResetDefaults });
+        var buttons = Ui.Row(card, "Buttons", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(320 + 250 + 220 + 2 * 24, 60), 24).GameObject;
+        TouchControlsSwitch(buttons);
+        Ui.Button(buttons, "Reset", new ButtonOptions { Text = "Reset to defaults", Size = new Vector2(250, 60), Color = Ui.SecondaryButtonColor, FontSize = 22, OnClick = view.ResetDefaults });
         Ui.Button(buttons, "Done", new ButtonOptions
         {
-            Text = "Done", Size = new Vector2(240, 60), IsDefault = true, OnClick = () => { view.StopListening(); root.SetActive(false); },
+            Text = "Done", Size = new Vector2(220, 60), IsDefault = true, IsCancel = true, OnClick = () => { view.StopListening(); root.SetActive(false); },
         });
         view.Refresh();
         root.SetActive(false);
         return root;
+    }
+
+    // When the on-screen driving controls show: automatic, always or never. A level in play takes it at once.
+    private static void TouchControlsSwitch(GameObject row)
+    {
+        var engine = row.Engine;
+        Text? caption = null;
+        var b = Ui.Button(row, "TouchControls", new ButtonOptions
+        {
+            Text = HudPreferences.TouchControlsLabel(HudPreferences.TouchControlsOf(engine.Preferences)),
+            Size = new Vector2(320, 60), Color = Ui.SecondaryButtonColor, FontSize = 20,
+            OnClick = () =>
+            {
+                var next = (MobileControlsVisibility)(((int)HudPreferences.TouchControlsOf(engine.Preferences) + 1) % 3);
+                engine.Preferences.Set(HudPreferences.TouchControls, (int)next);
+                engine.Preferences.Save();
+                if (engine.FindObjectOfType<MobileControls>(includeInactive: true) is { } controls) controls.Visibility = next;
+                caption!.Value = HudPreferences.TouchControlsLabel(next);
+            },
+        });
+        caption = b.GameObject.GetComponentInChildren<Text>(includeInactive: true);
     }
 
     private static Slider DeadZoneRow(GameObject card, Vector2 anchor, Vector2 offset)

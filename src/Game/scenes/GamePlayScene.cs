@@ -17,9 +17,6 @@ public static class GamePlayScene
     /// <summary>Height above the road at which a truck is placed at a start or checkpoint pose.</summary>
     public const float SpawnLift = LevelBuilder.SpawnHeight;
 
-    /// <summary>When the on-screen driving controls show in a level: the desktop default, until the player picks otherwise.</summary>
-    public const MobileControlsVisibility TouchControlsDefault = MobileControlsVisibility.Auto;
-
     public static void Build(Scene scene)
     {
         var engine = EngineOf(scene);
@@ -46,8 +43,8 @@ public static class GamePlayScene
         // Driving controls on the HUD; choosing a steering scheme closes the control panel and resumes driving.
         var controls = MobileControlsBuilder.Build(ui.ControlsRoot);
         // On the desktop the on-screen controls step aside for keyboard and pad driving unless the player keeps them
-        // always on or off; this is the game's default for that choice.
-        controls.Visibility = TouchControlsDefault;
+        // always on or off (the controls page).
+        controls.Visibility = HudPreferences.TouchControlsOf(engine.Preferences);
         controls.ControllerChanged = () =>
         {
             gm.controlPanel.SetActive(false);

@@ -90,9 +90,9 @@ public sealed class GamePlayUi
         // The offers keep their places when one is bought and hides.
         var offers = Ui.Row(pc, "Offers", TopCenter, new Vector2(0, 370), new Vector2(515, 56), 10).GameObject;
         var offerNote = Ui.Label(pc, "OfferNote", "", 20, TopCenter, new Vector2(0, 440), new Vector2(520, 40), color: new Color(1f, 0.7f, 0.6f));
-        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.AllLevelsKey, "All levels " + StoreEconomy.Money(StoreEconomy.AllLevelsPrice), gm.UnLockAllLevels, StoreEconomy.AllLevelsOwned));
-        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.LockWinterKey, "Winter roads " + StoreEconomy.Money(StoreEconomy.WinterLockPrice), gm.UnLockWinterlock, StoreEconomy.WinterOpen));
-        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.AllTrucksKey, "All trucks " + StoreEconomy.Money(StoreEconomy.AllTrucksPrice), gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned));
+        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.AllLevelsKey, "All levels", StoreEconomy.AllLevelsPrice, "every level of both seasons", gm.UnLockAllLevels, StoreEconomy.AllLevelsOwned));
+        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.LockWinterKey, "Open winter", StoreEconomy.WinterLockPrice, "the winter season, from its first level", gm.UnLockWinterlock, StoreEconomy.WinterOpen));
+        ui.PauseOffers.Add(Prompt(offers, offerNote, Progress.AllTrucksKey, "All trucks", StoreEconomy.AllTrucksPrice, "all five trucks", gm.UnlockAllTrucks, StoreEconomy.AllTrucksOwned));
         // Inside the pause panel, so resuming (button or back key) closes it too.
         var sound = SoundPanel.Build(pause.Root, null);
         Ui.Button(pc, "Sound", smallSecondary with { Text = "Sound & view", Size = new Vector2(170, 50), Anchor = TopRight, Offset = new Vector2(-20, 24), OnClick = () => sound.SetActive(true) });
@@ -112,7 +112,8 @@ public sealed class GamePlayUi
             Text = "Drive!", Size = new Vector2(300, 72), Anchor = BottomCenter, Offset = new Vector2(0, -30), OnClick = gm.showGameplay, IsDefault = true,
         });
 
-        var pair = secondary with { Size = new Vector2(240, 62), Text = "Main menu", OnClick = gm.OnClickHome };
+        // On the outcome panels the level is over: Escape and the pad's back button take the way out to the menu.
+        var pair = secondary with { Size = new Vector2(240, 62), Text = "Main menu", OnClick = gm.OnClickHome, IsCancel = true };
 
         // Complete.
         var done = ui.Complete = Ui.Dialog(canvas, "levelCompletePanel", "Level Complete!", null, new Vector2(640, 460));
@@ -126,7 +127,7 @@ public sealed class GamePlayUi
             Text = "Next level", Size = new Vector2(320, 70), Anchor = TopCenter, Offset = new Vector2(0, 240), OnClick = gm.OnClickNext, IsDefault = true,
         });
         var completeRow = Ui.Row(cc, "Buttons", TopCenter, new Vector2(0, 340), new Vector2(500, 62), 20).GameObject;
-        Ui.Button(completeRow, "Restart", pair with { Text = "Play again", OnClick = gm.OnClickRestart });
+        Ui.Button(completeRow, "Restart", pair with { Text = "Play again", OnClick = gm.OnClickRestart, IsCancel = false });
         Ui.Button(completeRow, "Home", pair);
 
         // Failed: its first child (the card) holds the respawn button, the card's first button.
@@ -139,7 +140,7 @@ public sealed class GamePlayUi
             Text = HudDisplay.ContinueFromCheckpoint, Size = new Vector2(440, 76), Anchor = TopCenter, Offset = new Vector2(0, 200), OnClick = gm.Respawnplayer, IsDefault = true,
         });
         var failedRow = Ui.Row(fc, "Buttons", TopCenter, new Vector2(0, 370), new Vector2(500, 62), 20).GameObject;
-        Ui.Button(failedRow, "Restart", pair with { Text = "Restart level", OnClick = gm.OnClickRestart });
+        Ui.Button(failedRow, "Restart", pair with { Text = "Restart level", OnClick = gm.OnClickRestart, IsCancel = false });
         Ui.Button(failedRow, "Home", pair);
 
         var bottomPair = new ButtonOptions { Size = new Vector2(240, 66) };
@@ -149,7 +150,7 @@ public sealed class GamePlayUi
         gm.levelFailedPanelForTimeEnd = timeEnd.Root;
         var timeRow = Ui.Row(timeEnd.Card, "Buttons", BottomCenter, new Vector2(0, -30), new Vector2(500, 66), 20).GameObject;
         Ui.Button(timeRow, "Restart", bottomPair with { Text = "Try again", OnClick = gm.OnClickRestart, IsDefault = true });
-        Ui.Button(timeRow, "Home", bottomPair with { Text = "Main menu", Color = Ui.SecondaryButtonColor, OnClick = gm.OnClickHome });
+        Ui.Button(timeRow, "Home", bottomPair with { Text = "Main menu", Color = Ui.SecondaryButtonColor, OnClick = gm.OnClickHome, IsCancel = true });
 
         // Steering choice.
         var control = Ui.Dialog(canvas, "controlPanel", "Steering", "Pick how you steer the truck.", new Vector2(760, 500));
@@ -159,11 +160,21 @@ public sealed class GamePlayUi
         SensitivitySliders.Build(control.Card, TopCenter, new Vector2(0, 190), 660);
         var schemeRow = Ui.Row(control.Card, "Schemes", BottomCenter, new Vector2(0, -40), new Vector2(700, 70), 20).GameObject;
         string[] schemes = { "Buttons", "Tilt", "Steering wheel" };
+        // The chosen scheme shows in the game's orange, the others in the secondary blue, and keys and pad start on it.
+        var chosen = control.Card.AddComponent<ControlSchemeMarker>();
+        chosen.normal = Ui.SecondaryButtonColor;
+        chosen.chosen = Ui.ButtonColor;
         for (int i = 0; i < schemes.Length; i++)
-            ui.SchemeButtons.Add(Ui.Button(schemeRow, "Scheme" + i, new ButtonOptions { Text = schemes[i], Size = new Vector2(220, 70) }));
+        {
+            var scheme = Ui.Button(schemeRow, "Scheme" + i, new ButtonOptions { Text = schemes[i], Size = new Vector2(220, 70), Color = Color.White });
+            ui.SchemeButtons.Add(scheme);
+            chosen.cards.Add(scheme.GameObject.GetComponent<Image>()!);
+            chosen.buttons.Add(scheme);
+        }
 
         // Stand messages.
-        var ok = new ButtonOptions { Text = "OK", Size = new Vector2(220, 66), Anchor = BottomCenter, Offset = new Vector2(0, -28), OnClick = gm.OnClickOK, IsDefault = true };
+        // A stand message's only answer is also its way back.
+        var ok = new ButtonOptions { Text = "OK", Size = new Vector2(220, 66), Anchor = BottomCenter, Offset = new Vector2(0, -28), OnClick = gm.OnClickOK, IsDefault = true, IsCancel = true };
         var loaded = Ui.Dialog(canvas, "LoadingText", "Cargo loaded!", "Drive carefully to the unloading stand. Sharp turns and bumps can throw the load off.", new Vector2(680, 360), dimBackground: false);
         gm.LoadingText = loaded.Root;
         Ui.Button(loaded.Card, "OK", ok);
@@ -187,7 +198,7 @@ public sealed class GamePlayUi
                 gm.OnclickLatter();
             },
         });
-        Ui.Button(rateRow, "Later", bottomPair with { Text = "Later", Color = Ui.SecondaryButtonColor, OnClick = gm.OnclickLatter, IsDefault = true });
+        Ui.Button(rateRow, "Later", bottomPair with { Text = "Later", Color = Ui.SecondaryButtonColor, OnClick = gm.OnclickLatter, IsDefault = true, IsCancel = true });
 
         // Loading overlay, drawn over everything else on this canvas.
         var loading = gm.loadingPanel = Ui.OverBanner(Ui.Panel(canvas, "loadingPanel", new Color(0.03f, 0.04f, 0.06f, 0.82f)));
@@ -199,33 +210,61 @@ public sealed class GamePlayUi
         return ui;
     }
 
-    /// <summary>An unlock offer tagged with its saved key; bought, it hides, else the note says why nothing happened.</summary>
-    private static Button Prompt(GameObject parent, Text note, string key, string label, Action buy, Func<SettingsStore, bool> owned)
+    /// <summary>
+    /// An unlock offer tagged with its saved key. The first press names what the price buys and asks for a second;
+    /// the second buys. Bought, it hides; short of cash, the note says so and nothing is spent.
+    /// </summary>
+    private static Button Prompt(GameObject parent, Text note, string key, string name, int price, string what, Action buy, Func<SettingsStore, bool> owned)
     {
         GameObject? self = null;
         var b = Ui.Button(parent, "Offer " + key, new ButtonOptions
         {
-            Text = label,
+            Text = name + " " + StoreEconomy.Money(price),
             Size = new Vector2(165, 56),
             Color = new Color(0.3f, 0.7f, 0.35f),
             FontSize = 18,
             OnClick = () =>
             {
                 var settings = self!.Engine.Settings;
+                var offer = self.GetComponent<UnlockOffer>()!;
+                for (int i = 0; i < parent.ChildCount; i++)
+                    if (parent.GetChild(i) != self && parent.GetChild(i).GetComponent<UnlockOffer>() is { } other) other.Armed = false;
                 // An offer already owned sells nothing; it only hides.
-                bool before = owned(settings);
-                if (!before) buy();
                 if (owned(settings))
                 {
                     self.SetActive(false);
-                    note.Value = before ? "Already unlocked." : "Unlocked!";
+                    note.Value = "Already unlocked.";
+                    return;
                 }
-                else note.Value = "Not enough cash: you have " + StoreEconomy.Money(new Progress(settings).Cash) + ".";
+                if (new Progress(settings).Cash < price)
+                {
+                    offer.Armed = false;
+                    note.Value = NotEnough(settings);
+                    return;
+                }
+                if (!offer.Armed)
+                {
+                    offer.Armed = true;
+                    note.Value = $"Press again to pay {StoreEconomy.Money(price)} cash for {what}.";
+                    return;
+                }
+                offer.Armed = false;
+                buy();
+                if (owned(settings))
+                {
+                    self.SetActive(false);
+                    note.Value = "Unlocked!";
+                }
+                else note.Value = NotEnough(settings);
             },
         });
         self = b.GameObject;
         self.Tag = key;
-        self.AddComponent<UnlockOffer>().Owned = owned;
+        var unlock = self.AddComponent<UnlockOffer>();
+        unlock.Owned = owned;
+        unlock.Note = note;
         return b;
     }
+
+    private static string NotEnough(SettingsStore settings) => "Not enough cash: you have " + StoreEconomy.Money(new Progress(settings).Cash) + ".";
 }

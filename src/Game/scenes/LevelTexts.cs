@@ -19,10 +19,7 @@ public sealed class LevelTexts : Behaviour
         string cargo = CargoNames.Plural(def.LoadingStand.Cargo);
         Ui.LevelTitle.Value = $"Level {level} - {def.Name}";
         if (Ui.levelDescriptionTitle != null) Ui.levelDescriptionTitle.Value = $"Level {level}: {def.Name}";
-        int limit = def.TimeLimit;
-        Ui.DescriptionBody.Value =
-            $"Stop inside the loading stand's yellow bay to take on the {cargo}, carry them past the checkpoints to the unloading bay, then on to the finish.\n\n" +
-            $"Time limit {NumberText.Duration(limit)}. Keep the load on and stay out of the water. " + RescueHint();
+        Ui.DescriptionBody.Value = Description(def);
         if (Ui.DescriptionKeys != null) Ui.DescriptionKeys.Value = ControlsHint(Engine.Input.GamepadConnected);
         Ui.NextButton.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.Value = LevelDefinition.IsLastOfSeason(level) ? "Back to levels" : "Next level";
         if (GetComponent<HudDisplay>() is { } hud)
@@ -30,6 +27,23 @@ public sealed class LevelTexts : Behaviour
             hud.CargoName = cargo;
             hud.DeliveredCargo = GameManager.instance?.View.Slot(level).Built?.Gameplay?.DeliveredCargo;
         }
+    }
+
+    /// <summary>
+    /// The level's task as the description panel tells it, from the level's own file: its cargo, how many
+    /// checkpoints stand between the stands and its time limit.
+    /// </summary>
+    public static string Description(LevelDefinition def)
+    {
+        int gates = def.Checkpoints.Count;
+        string past = gates switch
+        {
+            0 => "",
+            1 => " past the checkpoint",
+            _ => $" past the {gates} checkpoints",
+        };
+        return $"Stop inside the loading stand's yellow bay to take on the {CargoNames.Plural(def.LoadingStand.Cargo)}, carry them{past} to the unloading bay, then on to the finish.\n\n" +
+            $"Time limit {NumberText.Duration(def.TimeLimit)}. Keep the load on and stay out of the water. " + RescueHint();
     }
 
     /// <summary>

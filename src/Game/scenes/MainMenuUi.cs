@@ -91,7 +91,8 @@ public static class MainMenuUi
         });
         all.GameObject.Tag = Progress.AllTrucksKey;
         store.alltrucksButoon = all.GameObject;
-        Ui.Button(offers, "FreeCash", offer with { Text = "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", Color = Green, OnClick = menu.Rewardedvideoad });
+        Ui.Button(offers, "FreeCash", offer with { Text = "+" + Money(StoreEconomy.VideoReward) + " CASH  (VIDEO)", Color = Green, OnClick = menu.Rewardedvideoad })
+            .GameObject.AddComponent<VideoOfferButton>();
 
         // Paint for truck 0.
         var paint = store.CostmizationPannel = Ui.Panel(panel, "CostmizationPannel", Dark, new Vector2(252, 206), BottomLeft, new Vector2(24, -24), 20);
@@ -165,10 +166,13 @@ public static class MainMenuUi
         rowLayout.Gap = 20;
         rowLayout.Padding = new UiPadding(18, 10, 0, 0);
         rowLayout.Vertical = LayoutAlign.Start;
+        // SHARE shares: the store link goes to the share sheet (copied for the player to paste) instead of opening the
+        // store page, which RATE already does.
+        var share = panel.AddComponent<SocialMedia_Sharing>();
         var icons = new (string Name, string Caption, Texture2D Icon, Action Click)[]
         {
             ("RateUs", "RATE", MenuIcons.Star(), menu.OnClicRateUs),
-            ("Share", "SHARE", MenuIcons.Share(), menu.OnClickShare),
+            ("Share", "SHARE", MenuIcons.Share(), share.ShareOnAllAppsInstalled),
             ("MoreGames", "MORE", MenuIcons.Grid(), menu.OnClickMoreGames),
             ("Music", "MUSIC", MenuIcons.MusicOn(), menu.music),
             ("RewardedVideo", "+" + StoreEconomy.VideoReward, MenuIcons.PlayVideo(), menu.Rewardedvideoad),
@@ -181,6 +185,7 @@ public static class MainMenuUi
             var b = Ui.Button(row, name, Round(icon, 76, bg, click));
             Ui.Label(b.GameObject, "Caption", text, 15, BottomCenter, new Vector2(0, 26), new Vector2(96, 22), color: Muted);
             view.IconButtons.Add(b);
+            if (name == "RewardedVideo") b.GameObject.AddComponent<VideoOfferButton>();
             if (name == "Music") menu.Musicbtn = IconOf(b);
         }
         menu.MusicSoundOnOff = new List<Texture2D> { MenuIcons.MusicOn(), MenuIcons.MusicOff() };
@@ -225,6 +230,9 @@ public static class MainMenuUi
         var records = panel.AddComponent<CargoHaul.Game.Records.LevelRecordTiles>();
         selector.firstMode = LevelGrid(panel, "firstMode", "SUMMER ROADS", Summer, SeasonLook.Summer.FirstLevel, selector, selector.levelsMODE1, marks, records);
         selector.SecondMode = LevelGrid(panel, "SecondMode", "WINTER ROADS", Winter, SeasonLook.Winter.FirstLevel, selector, selector.levelsMODE2, marks, records);
+        var next = panel.AddComponent<NextLevelFocus>();
+        next.summer = selector.levelsMODE1;
+        next.winter = selector.levelsMODE2;
         var back = Ui.Button(panel, "levelsButton", Look with
         {
             Text = "←  MODES", Size = new Vector2(200, 60), Color = Ui.SecondaryButtonColor, FontSize = 24, Anchor = BottomLeft, Offset = new Vector2(24, -24),
@@ -289,6 +297,7 @@ public static class MainMenuUi
             done.SetActive(false);
             marks?.marks.Add(done);
             buttons.Add(b);
+            // Until the grid's focus rule runs, level 1 of the grid.
             b.IsDefault = i == 0;
         }
         grid.SetActive(false);
@@ -303,7 +312,21 @@ public static class MainMenuUi
         var settings = view.Settings = Ui.Dialog(canvas, "SettingPanel", "SETTINGS", null, new Vector2(860, 590));
         var panel = menu.SettingPanel = settings.Root;
         var card = settings.Card;
-        Ui.Label(card, "Steering", "Steering", 28, TopCenter, new Vector2(0, 90), new Vector2(780, 36), color: Muted);
+        // The header holds only the way back and the title; the other pages and choices sit in one row under it.
+        Ui.Button(card, "Close", Round(MenuIcons.Back(), 64, CardLight, menu.ShowMenu) with { Anchor = TopLeft, Offset = new Vector2(20, 20) });
+        Solid(settings);
+        // Inside the settings panel, so whatever closes the settings closes them too.
+        var sound = view.SoundPanel = SoundPanel.Build(panel, menu);
+        var controls = view.ControlsPanel = ControlsPanel.Build(panel);
+        var engine = canvas.Engine;
+        var page = Look with { Size = new Vector2(SettingsPageWidth, 48), Color = Ui.SecondaryButtonColor, FontSize = 20 };
+        var pages = Ui.Row(card, "Pages", TopCenter, new Vector2(0, 96), new Vector2(4 * SettingsPageWidth + 3 * SettingsPageGap, 48), SettingsPageGap).GameObject;
+        Ui.Button(pages, "Sound", page with { Text = "Sound & view", OnClick = () => sound.SetActive(true) });
+        Ui.Button(pages, "Controls", page with { Text = "Controls", OnClick = () => controls.SetActive(true) });
+        GhostButton(pages, page);
+        Ui.Button(pages, "PrivacyOptions", page with { Text = PrivacyOptions.ButtonLabel, OnClick = () => PrivacyOptions.Show(engine) });
+
+        Ui.Label(card, "Steering", "Steering", 26, TopCenter, new Vector2(0, 156), new Vector2(780, 32), color: Muted);
         var marker = card.AddComponent<ControlSchemeMarker>();
         var schemes = new (string Name, string Title, string Body, Texture2D Icon)[]
         {
@@ -311,49 +334,36 @@ public static class MainMenuUi
             ("Tilt", "TILT", "Gamepad stick, or the pointer's side of the screen", MenuIcons.Tilt()),
             ("Wheel", "WHEEL", "Drag the on-screen steering wheel", MenuIcons.SteeringWheel()),
         };
-        var schemeSize = new Vector2(240, 290);
-        var row = Ui.Row(card, "Schemes", TopCenter, new Vector2(0, 140), new Vector2(schemes.Length * schemeSize.X + (schemes.Length - 1) * 22, schemeSize.Y), 22).GameObject;
+        var schemeSize = new Vector2(240, 252);
+        var row = Ui.Row(card, "Schemes", TopCenter, new Vector2(0, 194), new Vector2(schemes.Length * schemeSize.X + (schemes.Length - 1) * 22, schemeSize.Y), 22).GameObject;
         for (int i = 0; i < schemes.Length; i++)
         {
             int scheme = i;
             var (name, title, body, icon) = schemes[i];
             var b = Ui.Button(row, "Scheme " + name, Look with { Text = null, Size = schemeSize, Color = Color.White, Corner = 20, OnClick = () => menu.ChangeController(scheme) });
             var img = b.GameObject.GetComponent<Image>()!;
-            Icon(b.GameObject, "Icon", icon, TopCenter, new Vector2(0, 26), 110);
-            Ui.Label(b.GameObject, "Title", title, 30, TopCenter, new Vector2(0, 150), new Vector2(220, 40));
-            Ui.Label(b.GameObject, "Body", body, 18, TopCenter, new Vector2(0, 196), new Vector2(210, 70), color: new Color(1, 1, 1, 0.8f));
+            Icon(b.GameObject, "Icon", icon, TopCenter, new Vector2(0, 20), 96);
+            Ui.Label(b.GameObject, "Title", title, 30, TopCenter, new Vector2(0, 124), new Vector2(220, 40));
+            Ui.Label(b.GameObject, "Body", body, 18, TopCenter, new Vector2(0, 168), new Vector2(210, 70), color: new Color(1, 1, 1, 0.8f));
             var badge = Icon(b.GameObject, "Chosen", MenuIcons.Check(), TopRight, new Vector2(-12, 12), 40).GameObject;
             marker.cards.Add(img);
             marker.badges.Add(badge);
+            marker.buttons.Add(b);
         }
-        SensitivitySliders.Build(card, TopCenter, new Vector2(0, 452), 760);
-        GhostButton(card);
-        Ui.Button(card, "Close", Round(MenuIcons.Back(), 64, CardLight, menu.ShowMenu) with { Anchor = TopLeft, Offset = new Vector2(20, 20) });
-        var engine = canvas.Engine;
-        Ui.Button(card, "PrivacyOptions", Look with
-        {
-            Text = PrivacyOptions.ButtonLabel, Size = new Vector2(220, 56), Color = Ui.SecondaryButtonColor, FontSize = 22, Anchor = TopRight, Offset = new Vector2(-20, 24),
-            OnClick = () => PrivacyOptions.Show(engine),
-        });
-        Solid(settings);
-        // Inside the settings panel, so whatever closes the settings closes them too.
-        var sound = view.SoundPanel = SoundPanel.Build(panel, menu);
-        var controls = view.ControlsPanel = ControlsPanel.Build(panel);
-        var page = Look with { Size = new Vector2(200, 44), Color = Ui.SecondaryButtonColor, FontSize = 20 };
-        Ui.Button(card, "Sound", page with { Text = "SOUND & VIEW", Anchor = TopLeft, Offset = new Vector2(40, 88), OnClick = () => sound.SetActive(true) });
-        Ui.Button(card, "Controls", page with { Text = "CONTROLS", Anchor = TopRight, Offset = new Vector2(-40, 88), OnClick = () => controls.SetActive(true) });
+        SensitivitySliders.Build(card, TopCenter, new Vector2(0, 464), 760);
         panel.SetActive(false);
     }
 
+    private const float SettingsPageWidth = 186, SettingsPageGap = 14;
+
     /// <summary>Cycles the ghost setting: the player's best run, the built-in driver's run, or none.</summary>
-    private static void GhostButton(GameObject card)
+    private static void GhostButton(GameObject parent, ButtonOptions look)
     {
-        var prefs = card.Engine.Preferences;
+        var prefs = parent.Engine.Preferences;
         Text? caption = null;
-        var b = Ui.Button(card, "Ghost", Look with
+        var b = Ui.Button(parent, "Ghost", look with
         {
             Text = CargoHaul.Game.Replays.GhostPreferences.Caption(prefs.Get(CargoHaul.Game.Replays.GhostPreferences.Ghost)),
-            Size = new Vector2(210, 56), Color = Ui.SecondaryButtonColor, FontSize = 20, Anchor = TopLeft, Offset = new Vector2(100, 24),
             OnClick = () => caption!.Value = CargoHaul.Game.Replays.GhostPreferences.Caption(CargoHaul.Game.Replays.GhostPreferences.Next(prefs)),
         });
         caption = b.GameObject.GetComponentInChildren<Text>(includeInactive: true);
@@ -426,6 +436,7 @@ public static class MainMenuUi
             $"Watch a short video and earn {Money(StoreEconomy.VideoReward)} cash.", new Vector2(640, 360));
         menu.PurchasePanel = purchase.Root;
         YesNo(purchase, "WATCH VIDEO", menu.Rewardedvideoad, "CLOSE", menu.OnClickCancel);
+        purchase.Card.FindDescendant("Yes")!.AddComponent<VideoOfferButton>();
 
         var congrats = view.Congratulations = Ui.Dialog(canvas, "congratsPanel", "CONGRATULATIONS!",
             "Your unlock is ready. Enjoy the road!", new Vector2(600, 340));
@@ -433,7 +444,7 @@ public static class MainMenuUi
         Icon(congrats.Card, "Star", MenuIcons.Star(), TopCenter, new Vector2(0, -40), 80).Color = Ui.Accent;
         Ui.Button(congrats.Card, "OK", Look with
         {
-            Text = "OK", Size = new Vector2(240, 66), Color = Green, FontSize = 30, Anchor = BottomCenter, Offset = new Vector2(0, -30), OnClick = menu.OnClickOK, IsDefault = true,
+            Text = "OK", Size = new Vector2(240, 66), Color = Green, FontSize = 30, Anchor = BottomCenter, Offset = new Vector2(0, -30), OnClick = menu.OnClickOK, IsDefault = true, IsCancel = true,
         });
 
         var quit = view.Quit = Ui.Dialog(canvas, "QuitPanel", "QUIT CARGO HAUL?", "Your progress is saved.", new Vector2(600, 320));

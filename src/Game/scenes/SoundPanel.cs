@@ -75,6 +75,8 @@ public static class SoundPanel
         Ui.Button(card, "Done", new ButtonOptions
         {
             Text = "Done", Size = new Vector2(260, 60), Anchor = new Vector2(0.5f, 1), Offset = new Vector2(0, -24), OnClick = () => root.SetActive(false), IsDefault = true,
+            // Escape and the pad's back button step back to the screen that opened the page, not past it.
+            IsCancel = true,
         });
         root.SetActive(false);
         return root;

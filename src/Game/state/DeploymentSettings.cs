@@ -65,7 +65,7 @@ public sealed record DeploymentSettings
         "rewardedInterstitialVideoSeconds", "rewardType", "rewardAmount", "clickUrl", "seed", "autoCloseSeconds", "interstitialCap",
     };
 
-    private static readonly string[] CapFields = { "minSecondsBetween", "noneInFirstSeconds", "onePerLevelGap", "noneBeforeFirstLevel" };
+    private static readonly string[] CapFields = { "minSecondsBetween", "noneInFirstSeconds", "onePerLevelGap", "noneBeforeFirstLevel", "noneAfterLostLevel" };
 
     private static readonly string[] ConsentFields = { "debug", "testDeviceHashedId" };
     private static readonly string[] ConsentServiceFields = { "region", "formAvailable", "latencyMs", "failUpdate", "failFormLoad" };
@@ -166,6 +166,7 @@ public sealed record DeploymentSettings
             NoneInFirstSeconds = (float)Num(o, file, p, "noneInFirstSeconds", u.NoneInFirstSeconds, 0, 3600),
             OnePerLevelGap = Bool(o, file, p, "onePerLevelGap", u.OnePerLevelGap),
             NoneBeforeFirstLevel = Bool(o, file, p, "noneBeforeFirstLevel", u.NoneBeforeFirstLevel),
+            NoneAfterLostLevel = Bool(o, file, p, "noneAfterLostLevel", u.NoneAfterLostLevel),
         };
     }
 

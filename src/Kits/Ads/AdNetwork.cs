@@ -31,6 +31,7 @@ public sealed class AdNetwork : IKitView
     private bool _interstitialOnScreen;
     private int _interstitialsSinceLevel;
     private bool _levelStarted;
+    private bool _levelLost;
     private long _responses;
 
     private AdNetwork(KitRuntime runtime)
@@ -163,7 +164,14 @@ public sealed class AdNetwork : IKitView
         {
             _interstitialsSinceLevel = 0;
             _levelStarted = true;
+            _levelLost = false;
         }
+    }
+
+    /// <summary>The game tells the network the level just played was lost: no interstitial until the next level begins.</summary>
+    public void NotifyLevelLost()
+    {
+        lock (_gate) _levelLost = true;
     }
 
     /// <summary>Why an interstitial would not be filled now under <see cref="AdNetworkSettings.InterstitialCap"/>; null when it would.</summary>
@@ -179,6 +187,7 @@ public sealed class AdNetwork : IKitView
                 if (now < cap.NoneInFirstSeconds)
                     return FormattableString.Invariant($"none in the first {cap.NoneInFirstSeconds:0} s of a run, {Math.Ceiling(cap.NoneInFirstSeconds - now):0} s to go");
                 if (cap.NoneBeforeFirstLevel && !_levelStarted) return "none before the first level of a run";
+                if (cap.NoneAfterLostLevel && _levelLost) return "none right after a lost level";
                 if (cap.OnePerLevelGap && _interstitialsSinceLevel > 0) return "one was shown since the last level began";
                 double since = now - _lastInterstitialClosedAt;
                 if (since < cap.MinSecondsBetween)
@@ -402,7 +411,8 @@ public sealed class AdNetwork : IKitView
         sb.Append("Pause in the background (iOS): ").Append(PauseAppInBackgroundOnIos ? "on" : "off").Append('\n');
         if (s.InterstitialCap is { } cap)
             sb.Append(FormattableString.Invariant($"Interstitial cap: one per {cap.MinSecondsBetween:0} s, none in the first {cap.NoneInFirstSeconds:0} s"))
-              .Append(cap.NoneBeforeFirstLevel ? ", none before the first level" : "").Append(cap.OnePerLevelGap ? ", one between two levels" : "").Append("   Now: ").Append(InterstitialCapReason ?? "would fill").Append('\n');
+              .Append(cap.NoneBeforeFirstLevel ? ", none before the first level" : "").Append(cap.OnePerLevelGap ? ", one between two levels" : "")
+              .Append(cap.NoneAfterLostLevel ? ", none after a lost level" : "").Append("   Now: ").Append(InterstitialCapReason ?? "would fill").Append('\n');
         else sb.Append("Interstitial cap: none\n");
         sb.Append('\n');
         lock (_gate)

@@ -211,7 +211,7 @@ internal sealed class FullScreenPresenter
                 else if (left != _shownSecond)
                 {
                     _shownSecond = left;
-                    _status.Value = HasShownReward ? $"Reward in {left} s: {FormatReward(_shownReward)}" : $"Video ends in {left} s";
+                    _status.Value = HasShownReward ? $"Reward in {left} s: {FormatReward(_shownReward)}{SkipForfeits}" : $"Video ends in {left} s";
                 }
                 break;
             case Mode.Inspector:
@@ -253,6 +253,9 @@ internal sealed class FullScreenPresenter
         _onReward = null;
         if (onReward != null) _network.Runtime.Post(() => onReward(reward), TimeSpan.Zero);
     }
+
+    /// <summary>Said beside the countdown: the Skip button in the corner closes the video, and the reward with it.</summary>
+    public const string SkipForfeits = " (skip and it is not paid)";
 
     private bool HasShownReward => _shownReward.Amount > 0 && !string.IsNullOrEmpty(_shownReward.Type);
 

@@ -100,6 +100,56 @@ public class UiNavigatorTests
         Assert.Equal(new[] { expected }, rig.Clicks);
     }
 
+    [Theory]
+    // The left stick past half way moves like the d-pad: once when pushed (b to c), on again after the repeat delay (c to e).
+    [InlineData(1f, 0f, 0.1f, "c")]
+    [InlineData(-1f, 0f, 0.1f, "a")]
+    [InlineData(0f, 0.9f, 0.1f, "d")]
+    [InlineData(0.4f, 0f, 0.1f, "b")]
+    [InlineData(-1f, 0f, UiNavigator.RepeatDelay + 0.05f, "a")]
+    [InlineData(1f, 0f, UiNavigator.RepeatDelay + 0.05f, "e")]
+    public void The_pads_stick_moves_the_focus(float x, float y, float seconds, string expected)
+    {
+        var rig = Grid();
+        rig.Pad(GamepadButton.DpadDown);
+        rig.Pad(GamepadButton.DpadUp);
+        Assert.Equal("b", rig.Focused);
+        rig.Input.GamepadAxes[(int)GamepadAxis.LeftX] = x;
+        rig.Input.GamepadAxes[(int)GamepadAxis.LeftY] = y;
+        rig.Engine.Frames((int)MathF.Ceiling(seconds * 60f));
+        rig.Input.GamepadAxes[(int)GamepadAxis.LeftX] = 0f;
+        rig.Input.GamepadAxes[(int)GamepadAxis.LeftY] = 0f;
+        rig.Engine.Frames(1);
+        Assert.Equal(expected, rig.Focused);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Return)]
+    public void A_panel_that_closes_hands_the_focus_back_to_the_button_that_opened_it(KeyCode close)
+    {
+        var rig = Grid();
+        // A panel over the whole menu, with its own obvious button and way back.
+        var panel = new GameObject(rig.Engine, "panel", rig.Canvas);
+        panel.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(1280, 720), Vector2.Zero);
+        panel.AddComponent<Image>();
+        var ok = rig.Button("ok", 600, 400, parent: panel);
+        ok.IsDefault = ok.IsCancel = true;
+        ok.AddListener(() => panel.SetActive(false));
+        panel.SetActive(false);
+        rig.Engine.UI.Navigator.Focus(rig.Canvas.FindChild("c")!.GetComponent<Button>());
+        rig.Engine.Frames(1);
+
+        panel.SetActive(true);
+        rig.Engine.Frames(15);
+        Assert.Equal("ok", rig.Focused);
+        rig.Key(close);
+        rig.Engine.Frames(15);
+
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal("c", rig.Focused);
+    }
+
     [Fact]
     public void Enter_presses_the_obvious_button_before_any_focus_was_shown_and_the_pad_works_the_same()
     {

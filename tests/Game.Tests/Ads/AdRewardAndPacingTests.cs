@@ -20,7 +20,7 @@ public sealed class AdRewardAndPacingTests
         AdHandler.instance!.showreward();
         f.Step();
         Assert.True(f.Engine.Suspended);
-        Assert.Equal("Reward in 1 s: 250 cash", Status(f));
+        Assert.Equal("Reward in 1 s: 250 cash (skip and it is not paid)", Status(f));
         f.Seconds(1.1f);
         f.Deliver();
         f.Step();
@@ -33,6 +33,30 @@ public sealed class AdRewardAndPacingTests
         f.Step(10);
         Assert.Equal(before + 250, f.Cash);
         Assert.Contains("Rewarded ad granted a reward: 10 coins", f.Lines);
+    }
+
+    [Theory]
+    [InlineData("loaded", true)]
+    [InlineData("load failed", false)]
+    [InlineData("next one loading", false)]
+    [InlineData("next one loaded", true)]
+    public void A_cash_video_button_can_be_pressed_only_while_a_video_is_ready_to_show(string state, bool pressable)
+    {
+        var network = AdsFixture.QuickNetwork;
+        if (state == "load failed") network = network with { FailingLoads = new HashSet<AdFormat> { AdFormat.Rewarded } };
+        using var f = new AdsFixture(network).OpenMenu();
+        if (state.StartsWith("next one", StringComparison.Ordinal))
+        {
+            AdHandler.instance!.showreward();
+            f.Step();
+            f.Click("House advert", "Close");
+            f.Step();
+            if (state == "next one loaded") f.Deliver();
+        }
+        var button = new GameObject(f.Engine, "FreeCash").AddComponent<Button>();
+        button.GameObject.AddComponent<VideoOfferButton>();
+        f.Step(2);
+        Assert.Equal(pressable, button.Interactable);
     }
 
     [Fact]
@@ -52,7 +76,7 @@ public sealed class AdRewardAndPacingTests
         int paid = 0;
         AdmobController.instance!.ShowRewardVideo(() => paid += 300, 300);
         f.Step();
-        Assert.Equal("Reward in 1 s: 300 cash", Status(f));
+        Assert.Equal("Reward in 1 s: 300 cash (skip and it is not paid)", Status(f));
         f.Seconds(1.1f);
         f.Deliver();
         f.Step();
@@ -111,7 +135,7 @@ public sealed class AdRewardAndPacingTests
     [Fact]
     public void A_capped_interstitial_request_writes_one_line_and_the_game_carries_on_as_without_an_advert()
     {
-        using var f = new AdsFixture(AdsFixture.QuickNetwork with { InterstitialCap = InterstitialCap.Default }).OpenMenu();
+        using var f = new AdsFixture(AdsFixture.QuickNetwork with { InterstitialCap = InterstitialCap.Default with { MinSecondsBetween = 180, NoneInFirstSeconds = 60 } }).OpenMenu();
         AdHandler.instance!.showInterstitial();
         f.Step();
         Assert.False(f.Engine.Suspended);

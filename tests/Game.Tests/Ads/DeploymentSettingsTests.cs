@@ -61,18 +61,20 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{}", 180f, 60f, true, true)]
-    [InlineData("""{ "adNetwork": { "latencyMs": 5 } }""", 180f, 60f, true, true)]
-    [InlineData("""{ "adNetwork": { "interstitialCap": { "minSecondsBetween": 90 } } }""", 90f, 60f, true, true)]
-    [InlineData("""{ "adNetwork": { "interstitialCap": { "noneInFirstSeconds": 0, "onePerLevelGap": false } } }""", 180f, 0f, false, true)]
-    [InlineData("""{ "adNetwork": { "interstitialCap": { "noneBeforeFirstLevel": false } } }""", 180f, 60f, true, false)]
-    public void Interstitials_are_paced_unless_the_file_says_otherwise(string json, float between, float first, bool perGap, bool beforeFirst)
+    [InlineData("{}", 600f, 300f, true, true, true)]
+    [InlineData("""{ "adNetwork": { "latencyMs": 5 } }""", 600f, 300f, true, true, true)]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "minSecondsBetween": 90 } } }""", 90f, 300f, true, true, true)]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "noneInFirstSeconds": 0, "onePerLevelGap": false } } }""", 600f, 0f, false, true, true)]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "noneBeforeFirstLevel": false } } }""", 600f, 300f, true, false, true)]
+    [InlineData("""{ "adNetwork": { "interstitialCap": { "noneAfterLostLevel": false } } }""", 600f, 300f, true, true, false)]
+    public void Interstitials_are_paced_unless_the_file_says_otherwise(string json, float between, float first, bool perGap, bool beforeFirst, bool afterLoss)
     {
         var cap = Load(json).AdNetwork.InterstitialCap!;
         Assert.Equal(between, cap.MinSecondsBetween);
         Assert.Equal(first, cap.NoneInFirstSeconds);
         Assert.Equal(perGap, cap.OnePerLevelGap);
         Assert.Equal(beforeFirst, cap.NoneBeforeFirstLevel);
+        Assert.Equal(afterLoss, cap.NoneAfterLostLevel);
     }
 
     [Fact]

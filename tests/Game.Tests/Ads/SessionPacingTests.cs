@@ -34,7 +34,7 @@ public sealed class SessionPacingTests
             var cap = DeploymentSettings.Current.AdNetwork.InterstitialCap!;
             var shows = session.InterstitialsAt;
             int asked = session.Asked;
-            // What the cap allows in the session (the last level may run past 25 minutes): none in the first minute, then one per 180 s.
+            // What the cap allows in the session (the last level may run past 25 minutes): none in the opening seconds, then one per gap.
             Assert.True(session.Length >= SessionSeconds);
             int allowed = 1 + (int)((session.Length - cap.NoneInFirstSeconds) / cap.MinSecondsBetween);
             Assert.InRange(shows.Count, 1, allowed);

@@ -28,5 +28,11 @@ public sealed class AllLevelsTests
         Assert.Equal(level, saved.GetInt(winter ? "levels2" : "levels"));
         // A fresh install's 100 start cash and the level's 500, as when the level is picked in the menu.
         Assert.Equal(600, saved.GetInt("TotalCash"));
+
+        // The par the level's panel shows is the driver's own time: a route changed without a new par table would
+        // show the player a par nobody makes.
+        double par = CargoHaul.Game.Records.ParTimes.Current.For(level)!.Value;
+        double driven = run.Engine.FindObjectOfType<CargoHaul.Game.Records.LevelRecordKeeper>()!.Finish!.Value.Seconds;
+        Assert.True(Math.Abs(driven - par) <= Math.Max(1.0, par * 0.01), $"level {level}: par {par:0.00} s, the driver took {driven:0.00} s");
     }
 }

@@ -83,6 +83,22 @@ public sealed class CargoManoeuvreTests
         Assert.Equal(0, rig.Fallen);
     }
 
+    [Theory]
+    [InlineData("crate")]
+    [InlineData("cement")]
+    [InlineData("barrel")]
+    public void A_load_let_go_by_a_hard_stop_rides_again_while_the_truck_pulls_away_at_full_throttle(string kind)
+    {
+        var rig = new CargoRig(kind, Manoeuvre.Brake50);
+        rig.Run(Manoeuvre.Brake50);
+        Assert.True(rig.LetGo, "full braking from 50 km/h should have turned the load loose");
+        rig.FullThrottle(2.5f);
+        // The steady pull of a start is well within the bed's grip: a load that lies still under it rides again
+        // before the truck is up to speed.
+        Assert.True(rig.Ride.Riding, "the load lying still under a steady pull should ride with the truck again");
+        Assert.Equal(0, rig.Fallen);
+    }
+
     /// <summary>A headless engine with a wide flat ground, the first truck and one cargo kind loaded on its bed.</summary>
     private sealed class CargoRig
     {
@@ -137,6 +153,8 @@ public sealed class CargoManoeuvreTests
 
         /// <summary>A gentle start, as the driver leaves a stand.</summary>
         public void DriveOff(float seconds) => Drive(0.4f, 0f, 0f, seconds: seconds);
+        /// <summary>Pedal to the floor, straight on.</summary>
+        public void FullThrottle(float seconds) => Drive(1f, 0f, 0f, seconds: seconds);
         public bool Reached { get; private set; } = true;
         public float TopKmh { get; private set; }
 

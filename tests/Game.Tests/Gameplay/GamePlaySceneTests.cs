@@ -1,5 +1,6 @@
 using CargoHaul.Kits.Vehicles;
 using CargoHaul.Game.Levels;
+using CargoHaul.Game.Menu;
 
 namespace CargoHaul.Game.Tests.Gameplay;
 
@@ -107,6 +108,54 @@ public sealed class GamePlaySceneTests
         Assert.Equal(scheme, e.Settings.GetInt("C_CONTROL"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_steering_panel_shows_the_chosen_scheme_and_keys_start_on_it(int scheme)
+    {
+        var input = new ScriptedInput();
+        var e = Open(1, e =>
+        {
+            e.Settings.SetInt("C_CONTROL", scheme);
+            e.Input.Source = input;
+        });
+        var gm = GameManager.instance!;
+        gm.showGameplay();
+        gm.OnClickControl();
+        input.Tap(KeyCode.DownArrow);
+        e.RunFrame(1f / 60f);
+        e.RunFrame(1f / 60f);
+        Assert.Equal("Scheme" + scheme, e.UI.Navigator.Focused?.Name);
+        for (int i = 0; i < 3; i++)
+        {
+            var image = gm.controlPanel.FindDescendant("Scheme" + i)!.GetComponent<Image>()!;
+            Assert.Equal(i == scheme ? CargoHaul.Game.Scenes.Ui.ButtonColor : CargoHaul.Game.Scenes.Ui.SecondaryButtonColor, image.Color);
+        }
+    }
+
+    [Theory]
+    [InlineData(MobileControlsVisibility.Auto)]
+    [InlineData(MobileControlsVisibility.AlwaysOn)]
+    [InlineData(MobileControlsVisibility.AlwaysOff)]
+    public void A_level_shows_the_on_screen_controls_as_the_player_chose(MobileControlsVisibility chosen)
+    {
+        var e = Open(1, e => e.Preferences.Set(HudPreferences.TouchControls, (int)chosen));
+        Assert.Equal(chosen, e.FindObjectOfType<MobileControls>(includeInactive: true)!.Visibility);
+    }
+
+    [Fact]
+    public void The_pause_controls_page_switches_the_on_screen_controls_of_the_level_at_once()
+    {
+        var e = Open(1);
+        var gm = GameManager.instance!;
+        gm.showGameplay();
+        gm.OnclickPause();
+        gm.PausePanel.FindDescendant("Controls")!.GetComponent<Button>()!.Click();
+        gm.PausePanel.FindDescendant("TouchControls")!.GetComponent<Button>()!.Click();
+        Assert.Equal(MobileControlsVisibility.AlwaysOn, e.FindObjectOfType<MobileControls>(includeInactive: true)!.Visibility);
+        Assert.Equal((int)MobileControlsVisibility.AlwaysOn, e.Preferences.Get(HudPreferences.TouchControls));
+    }
+
     [Fact]
     public void A_saved_steering_wheel_scheme_starts_the_level_with_it()
     {
@@ -163,11 +212,47 @@ public sealed class GamePlaySceneTests
         var gm = GameManager.instance!;
         gm.OnclickPause();
         var offer = gm.PausePanel.FindDescendant("Offer AllLevels")!;
+        var noteText = gm.PausePanel.FindDescendant("OfferNote")!.GetComponent<Text>()!;
         offer.GetComponent<Button>()!.Click();
-        var note = gm.PausePanel.FindDescendant("OfferNote")!.GetComponent<Text>()!.Value;
+        if (bought)
+        {
+            // One press names the price and what it buys, and spends nothing.
+            Assert.Equal("Press again to pay 30,000 cash for every level of both seasons.", noteText.Value);
+            Assert.Equal(cash, e.Settings.GetInt("TotalCash"));
+            offer.GetComponent<Button>()!.Click();
+        }
+        var note = noteText.Value;
         Assert.Equal(bought, e.Settings.GetString("AllLevels") == "true");
         Assert.Equal(!bought, offer.ActiveSelf);
         Assert.Equal(bought ? 0 : cash, e.Settings.GetInt("TotalCash"));
         Assert.Contains(bought ? "Unlocked" : "Not enough cash", note);
+    }
+
+    [Theory]
+    [InlineData("another offer")]
+    [InlineData("the panel reopened")]
+    public void A_pause_offer_pressed_once_buys_nothing_until_it_is_pressed_again(string between)
+    {
+        var e = Open(4, e => e.Settings.SetInt("TotalCash", 50000));
+        var gm = GameManager.instance!;
+        gm.OnclickPause();
+        Button Offer(string key) => gm.PausePanel.FindDescendant("Offer " + key)!.GetComponent<Button>()!;
+        Offer("AllLevels").Click();
+        if (between == "another offer") Offer("alltrucks").Click();
+        else
+        {
+            gm.OnClickResume();
+            Step(e, 0.5f);
+            gm.OnclickPause();
+            Assert.Equal("", gm.PausePanel.FindDescendant("OfferNote")!.GetComponent<Text>()!.Value);
+        }
+        // The second press of the first offer only asks again: the first question was left unanswered.
+        Offer("AllLevels").Click();
+        Assert.Equal(50000, e.Settings.GetInt("TotalCash"));
+        Assert.NotEqual("true", e.Settings.GetString("AllLevels"));
+        Assert.NotEqual("true", e.Settings.GetString("alltrucks"));
+        Offer("AllLevels").Click();
+        Assert.Equal(50000 - StoreEconomy.AllLevelsPrice, e.Settings.GetInt("TotalCash"));
+        Assert.Equal("true", e.Settings.GetString("AllLevels"));
     }
 }

@@ -80,7 +80,8 @@ public sealed class LevelFaultTests
         var offer = gm.PausePanel.FindDescendant("Offer lockwinter")!;
         string label = offer.GetComponentInChildren<Text>()!.Value;
         Assert.Contains(Money(StoreEconomy.WinterLockPrice), label);
-        Assert.Contains("Winter", label);
+        Assert.Contains("winter", label);
+        offer.GetComponent<Button>()!.Click();
         offer.GetComponent<Button>()!.Click();
         Assert.Equal("FalsButton", e.Settings.GetString("lockwinter"));
         Assert.NotEqual("true", e.Settings.GetString("AllLevels"));

@@ -89,6 +89,23 @@ public sealed class ControlsTests
     }
 
     [Fact]
+    public void The_on_screen_controls_switch_goes_auto_on_off_and_is_kept_in_the_preferences_file()
+    {
+        using var f = new MenuFixture().Open();
+        var panel = OpenControls(f);
+        var button = panel.FindDescendant("TouchControls")!.GetComponent<Button>()!;
+        Assert.Equal("On-screen controls: auto", Caption(panel, "TouchControls"));
+        var seen = new List<(string, int)>();
+        for (int i = 0; i < 3; i++)
+        {
+            button.Click();
+            var again = new PreferencesStore(Path.Combine(f.DataDir, PreferencesStore.FileName), f.Log);
+            seen.Add((Caption(panel, "TouchControls"), again.Get(HudPreferences.TouchControls)));
+        }
+        Assert.Equal(new[] { ("On-screen controls: on", 1), ("On-screen controls: off", 2), ("On-screen controls: auto", 0) }, seen);
+    }
+
+    [Fact]
     public void Escape_cancels_a_capture_without_closing_the_settings_and_reset_brings_the_defaults_back()
     {
         using var f = new MenuFixture().Open();
@@ -104,7 +121,11 @@ public sealed class ControlsTests
         Assert.Equal("Space", Caption(panel, "Bind Handbrake 0"));
         var again = new PreferencesStore(Path.Combine(f.DataDir, PreferencesStore.FileName), f.Log);
         Assert.Equal("key:Space,pad:South", again.Get(BindingPreferences.KeyOf(DriveAction.Handbrake)));
-        // With no capture running the back key is the settings panel's again.
+        // With no capture running the back key closes the controls page, then the settings.
+        f.Input.Tap(KeyCode.Escape);
+        f.Step(2);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(f.Menu.SettingPanel.ActiveSelf);
         f.Input.Tap(KeyCode.Escape);
         f.Step(2);
         Assert.True(f.Menu.MenuPanel.ActiveSelf);

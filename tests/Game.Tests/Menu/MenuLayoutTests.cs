@@ -24,7 +24,7 @@ public sealed class MenuLayoutTests
         { "LevelSelectionPanel", "Level 15", 640 + 2 * 198 - 88, 360 + 50 + 146 - 62, 176, 124 },
         { "LevelSelectionPanel", "WinterMode", 640 + 250 - 220, 360 + 30 - 200, 440, 400 },
         { "LevelSelectionPanel", "winterLock", 640 + 250 - 220, 360 + 30 - 200, 440, 400 },
-        { "SettingPanel", "Scheme Wheel", 210 + 430 + 262 - 120, 65 + 140, 240, 290 },
+        { "SettingPanel", "Scheme Wheel", 210 + 430 + 262 - 120, 65 + 194, 240, 252 },
         { "QuitPanel", "Yes", 340 + 300 - 140 - 125, 200 + 320 - 30 - 66, 250, 66 },
         { "QuitPanel", "No", 340 + 300 + 140 - 125, 200 + 320 - 30 - 66, 250, 66 },
         { "SoundPanel", "Effects Volume", 260 + 380 - 330, 10 + 220, 660, 44 },
@@ -34,11 +34,11 @@ public sealed class MenuLayoutTests
         { "SoundPanel", "Resolution", 260 + 380 - 107, 10 + 476, 214, 56 },
         { "Effects Volume", "Track", 310 + 218, 230 + 15, 356, 14 },
         { "Effects Volume", "Value", 970 - 78, 230 + 2, 78, 40 },
-        { "Steering Sensitivity", "Track", 260 + 760 * 0.36f + 8, 65 + 452 + 15, 760 - 760 * 0.36f - 94, 14 },
-        { "Speed Sensitivity", "Label", 260, 65 + 452 + 56 + 2, 760 * 0.36f, 40 },
+        { "Steering Sensitivity", "Track", 260 + 760 * 0.36f + 8, 65 + 464 + 15, 760 - 760 * 0.36f - 94, 14 },
+        { "Speed Sensitivity", "Label", 260, 65 + 464 + 56 + 2, 760 * 0.36f, 40 },
         { "Dead Zone", "Track", 240 + 250, 15 + 522 + 13, 460, 14 },
-        { "ControlsPanel", "Reset", 190 + 450 - 150 - 140, 15 + 690 - 24 - 60, 280, 60 },
-        { "ControlsPanel", "Done", 190 + 450 + 150 - 120, 15 + 690 - 24 - 60, 240, 60 },
+        { "ControlsPanel", "Reset", 190 + 450 - 419 + 320 + 24, 15 + 690 - 24 - 60, 250, 60 },
+        { "ControlsPanel", "Done", 190 + 450 + 419 - 220, 15 + 690 - 24 - 60, 220, 60 },
     };
 
     [Theory]

@@ -2,7 +2,7 @@ namespace CargoHaul.Game.Tests.Menu;
 
 public sealed class MenuPanelTests
 {
-    public enum Shown { MainPanel, QuitQuestion, Settings, StoreMessage, StoreOnly, LevelList, SummerLevels }
+    public enum Shown { MainPanel, QuitQuestion, Settings, StoreMessage, StoreOnly, LevelList, SummerLevels, SoundPage, ControlsPage, Congratulations, ListOverMainPanel, LevelsOverMainPanel }
 
     [Theory]
     [InlineData(Shown.MainPanel, "quit")]
@@ -13,9 +13,19 @@ public sealed class MenuPanelTests
     [InlineData(Shown.StoreOnly, "menu")]
     [InlineData(Shown.LevelList, "menu")]
     [InlineData(Shown.SummerLevels, "seasons")]
+    // A page of the settings steps back to the settings, not past them to the menu.
+    [InlineData(Shown.SoundPage, "settings")]
+    [InlineData(Shown.ControlsPage, "settings")]
+    [InlineData(Shown.Congratulations, "congratulations closed")]
+    // Back from the last level of a season: the list shows over the main panel, and back steps out of the list.
+    [InlineData(Shown.ListOverMainPanel, "menu")]
+    [InlineData(Shown.LevelsOverMainPanel, "seasons")]
     public void Back_key(Shown shown, string expected)
     {
-        using var f = new MenuFixture().Open();
+        using var f = new MenuFixture(s =>
+        {
+            if (shown is Shown.ListOverMainPanel or Shown.LevelsOverMainPanel) s.SetInt("isLevelSelection", 1);
+        }).Open();
         var m = f.Menu;
         switch (shown)
         {
@@ -27,6 +37,17 @@ public sealed class MenuPanelTests
             case Shown.SummerLevels:
                 m.ShowLevelSelection();
                 LevelSelectionDemo.instance!.OnClickFirstMode();
+                break;
+            case Shown.SoundPage or Shown.ControlsPage:
+                m.OnClickSetting();
+                MenuFixture.ButtonIn(m.SettingPanel, shown == Shown.SoundPage ? "Sound" : "Controls").Click();
+                break;
+            case Shown.LevelsOverMainPanel:
+                LevelSelectionDemo.instance!.OnClickFirstMode();
+                break;
+            case Shown.Congratulations:
+                m.OnClickShop();
+                m.congratsPanel.SetActive(true);
                 break;
         }
         f.Step();
@@ -56,6 +77,16 @@ public sealed class MenuPanelTests
                 Assert.True(selector.ModeSlection!.ActiveSelf);
                 Assert.False(selector.firstMode!.ActiveSelf);
                 Assert.False(selector.levelsButton!.ActiveSelf);
+                break;
+            case "settings":
+                Assert.True(m.SettingPanel.ActiveSelf, "back on a page of the settings closed the settings");
+                Assert.False(m.SettingPanel.FindChild("SoundPanel")!.ActiveSelf);
+                Assert.False(m.SettingPanel.FindChild("ControlsPanel")!.ActiveSelf);
+                Assert.False(m.MenuPanel.ActiveSelf);
+                break;
+            case "congratulations closed":
+                Assert.False(m.congratsPanel.ActiveSelf);
+                Assert.True(m.ShopPanel.ActiveSelf, "the shop under the message should stay");
                 break;
             case "message closed":
                 Assert.False(f.Store._DialoguePanel!.ActiveSelf);

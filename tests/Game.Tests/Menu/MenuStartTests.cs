@@ -127,6 +127,18 @@ public sealed class MenuStartTests
     }
 
     [Fact]
+    public void The_share_button_shares_the_store_link_instead_of_opening_a_page()
+    {
+        using var f = new MenuFixture().Open();
+        var sheet = CargoHaul.Kits.Share.ShareSheet.Of(f.Engine);
+        sheet.Clipboard = new CargoHaul.Kits.Share.ClipboardTool { GetEnv = _ => null };
+        f.Menu.MenuPanel.FindDescendant("Share")!.GetComponent<Button>()!.Click();
+        Assert.True(sheet.IsShowing);
+        Assert.Equal(DeploymentSettings.Current.StoreDetailsUrl, sheet.Text);
+        Assert.Empty(f.App.OpenedUrls);
+    }
+
+    [Fact]
     public void Store_links_open_the_game_and_developer_pages_and_change_nothing_else()
     {
         using var f = new MenuFixture().Open();

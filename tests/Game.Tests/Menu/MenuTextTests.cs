@@ -79,6 +79,27 @@ public sealed class MenuTextTests
         Assert.Equal(StoreEconomy.AllLevelsPrice, ShownAmount(f.Menu.confermationForLevels));
     }
 
+    // Which trucks are owned before the all-trucks question opens, and what it then says the price buys.
+    [Theory]
+    [InlineData(new int[0], "All five trucks, ready to drive, for 18,000 cash.")]
+    [InlineData(new[] { 1, 2 }, "The 2 trucks you do not own yet, Nomad and Blizzard, for 18,000 cash.")]
+    [InlineData(new[] { 3, 4 }, "The 2 trucks you do not own yet, Ranger and Titan, for 18,000 cash.\nBought one by one: 7,500.")]
+    [InlineData(new[] { 1, 2, 3 }, "The one truck you do not own yet, Blizzard, for 18,000 cash.\nBought on its own: 12,000.")]
+    public void The_all_trucks_question_names_the_trucks_the_price_still_buys(int[] owned, string question)
+    {
+        using var f = new MenuFixture(s =>
+        {
+            s.SetInt("TotalCash", 50000);
+            // A garage that has been used: its lock keys are there and are not written afresh.
+            for (int truck = 0; truck < 4; truck++) s.SetInt("PlayerLock" + truck, truck == 0 ? 1 : 0);
+            foreach (int truck in owned) s.SetInt("PlayerLock" + truck, 1);
+        }).Open();
+        f.Menu.allTrucksButton.GetComponent<Button>()!.Click();
+        f.Step();
+        Assert.True(f.Menu.confermationForTrucks.ActiveSelf);
+        Assert.Equal(question, f.Menu.confermationForTrucks.FindDescendant("Body")!.GetComponent<Text>()!.Value);
+    }
+
     [Fact]
     public void Cash_and_prices_read_one_way_everywhere()
     {

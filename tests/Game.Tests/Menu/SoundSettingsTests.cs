@@ -58,10 +58,14 @@ public sealed class SoundSettingsTests
         panel.FindDescendant("RouteMap")!.GetComponent<Button>()!.Click();
         Assert.Equal("Route map: off", panel.FindDescendant("RouteMap")!.GetComponentInChildren<Text>()!.Value);
 
-        // The back key is the settings panel's: it closes the settings, the sound panel with them.
+        // The back key steps back one screen at a time: the sound panel to the settings, the settings to the menu.
+        Key(f, KeyCode.Escape);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(f.Menu.SettingPanel.ActiveSelf);
+        Assert.False(f.Menu.MenuPanel.ActiveSelf);
         Key(f, KeyCode.Escape);
         Assert.True(f.Menu.MenuPanel.ActiveSelf);
-        Assert.False(panel.ActiveInHierarchy);
+        Assert.False(f.Menu.SettingPanel.ActiveSelf);
 
         var again = new PreferencesStore(Path.Combine(f.DataDir, PreferencesStore.FileName), f.Log);
         Assert.Equal(90, again.Get(AudioPreferences.Music));

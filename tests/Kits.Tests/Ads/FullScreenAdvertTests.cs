@@ -83,7 +83,7 @@ public sealed class FullScreenAdvertTests
         rig.Seconds(1.9f);
         rig.Deliver();
         Assert.Empty(rewards);
-        Assert.Equal("Reward in 1 s: 7 gems", rig.TextOf("House advert", "Status"));
+        Assert.Equal("Reward in 1 s: 7 gems (skip and it is not paid)", rig.TextOf("House advert", "Status"));
         rig.Seconds(0.2f);
         rig.Deliver();
         rig.Seconds(3);

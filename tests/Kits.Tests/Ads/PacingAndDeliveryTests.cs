@@ -94,10 +94,10 @@ public sealed class PacingAndDeliveryTests
         Assert.Contains(expected, got.GetResponseInfo()!.ToString());
     }
 
-    private static readonly InterstitialCap Cap = new() { MinSecondsBetween = 180, NoneInFirstSeconds = 60, OnePerLevelGap = true, NoneBeforeFirstLevel = false };
+    private static readonly InterstitialCap Cap = new() { MinSecondsBetween = 180, NoneInFirstSeconds = 60, OnePerLevelGap = true, NoneBeforeFirstLevel = false, NoneAfterLostLevel = false };
 
     /// <summary>
-    /// Steps of a run: "wait N" (seconds of play), "level" (a level begins), "show" (an interstitial is asked for, shown if
+    /// Steps of a run: "wait N" (seconds of play), "level" (a level begins), "lost" (the level was lost), "show" (an interstitial is asked for, shown if
     /// the network fills it, and closed after its 1 s), each answered by "filled" or "capped".
     /// </summary>
     [Theory]
@@ -113,9 +113,14 @@ public sealed class PacingAndDeliveryTests
     [InlineData("wait 61, show, level, show", "capped filled", true)]
     [InlineData("wait 30, level, show", "capped", true)]
     [InlineData("level, wait 61, show, wait 181, show, level, show", "filled capped filled", true)]
-    public void The_network_fills_an_interstitial_only_outside_its_cap(string script, string answers, bool noneBeforeFirstLevel = false)
+    // With the shipped rule that a lost level is followed by the retry, not by an advert.
+    [InlineData("level, wait 61, lost, show, level, show", "capped filled", false, true)]
+    [InlineData("level, wait 61, lost, wait 600, show, show", "capped capped", false, true)]
+    [InlineData("level, wait 61, show, level, wait 181, lost, show, level, wait 1, show", "filled capped filled", false, true)]
+    [InlineData("level, wait 61, lost, show", "filled", false, false)]
+    public void The_network_fills_an_interstitial_only_outside_its_cap(string script, string answers, bool noneBeforeFirstLevel = false, bool noneAfterLostLevel = false)
     {
-        var cap = Cap with { NoneBeforeFirstLevel = noneBeforeFirstLevel };
+        var cap = Cap with { NoneBeforeFirstLevel = noneBeforeFirstLevel, NoneAfterLostLevel = noneAfterLostLevel };
         var rig = new KitRig(new AdNetworkSettings { LatencyMs = 0, InterstitialCloseDelaySeconds = 0, InterstitialCap = cap });
         var got = new List<string>();
         foreach (var raw in script.Split(", "))
@@ -125,6 +130,7 @@ public sealed class PacingAndDeliveryTests
             {
                 case "wait": rig.Seconds(float.Parse(step[1], System.Globalization.CultureInfo.InvariantCulture)); break;
                 case "level": rig.Network.NotifyLevelStarted(); break;
+                case "lost": rig.Network.NotifyLevelLost(); break;
                 case "show":
                     var ad = rig.LoadInterstitial();
                     if (!ad.CanShow())
@@ -219,7 +225,7 @@ public sealed class PacingAndDeliveryTests
     }
 
     [Theory]
-    [InlineData(250.0, "Reward in 1 s: 250 cash", "Reward earned: 250 cash")]
+    [InlineData(250.0, "Reward in 1 s: 250 cash (skip and it is not paid)", "Reward earned: 250 cash")]
     [InlineData(0.0, "Video ends in 1 s", "Thanks for watching")]
     public void A_video_names_the_reward_the_game_pays_for_it_not_the_networks(double amount, string before, string after)
     {
