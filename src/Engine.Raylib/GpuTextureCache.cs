@@ -16,8 +16,19 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private const int TextureMinFilter = 0x2801;
     private const int LinearMipNearest = 0x2701;
 
-    private readonly Dictionary<Texture2D, Entry> _entries = new();
-    private readonly List<Texture2D> _scratch = new();
+    // Room for a level's pictures, and spare entries for the ones that first show (or show again after being freed)
+    // in the middle of a drive, a panel's pictures say: showing them then makes no garbage.
+    private const int ReservedTextures = 512, SpareEntries = 64;
+    private readonly Dictionary<Texture2D, Entry> _entries = new(ReservedTextures);
+    private readonly List<Texture2D> _scratch = new(ReservedTextures);
+    private readonly Stack<Entry> _free = MakeSpareEntries();
+
+    private static Stack<Entry> MakeSpareEntries()
+    {
+        var spare = new Stack<Entry>(SpareEntries * 2);
+        for (int i = 0; i < SpareEntries; i++) spare.Push(new Entry());
+        return spare;
+    }
     private readonly bool _mipmaps;
     private byte[] _rgba = Array.Empty<byte>();
 
@@ -30,7 +41,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         if (!_entries.TryGetValue(texture, out var e))
         {
-            e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            e = _free.Count > 0 ? _free.Pop() : new Entry();
+            e.Gpu = Upload(texture);
+            e.Version = texture.Version;
             _entries.Add(texture, e);
         }
         else if (e.Version != texture.Version)
@@ -52,8 +65,11 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             if (e.LastUsed < olderThan) _scratch.Add(t);
         for (int i = 0; i < _scratch.Count; i++)
         {
-            Rl.Raylib.UnloadTexture(_entries[_scratch[i]].Gpu);
+            var e = _entries[_scratch[i]];
+            Rl.Raylib.UnloadTexture(e.Gpu);
             _entries.Remove(_scratch[i]);
+            e.Gpu = default;
+            _free.Push(e);
         }
         _scratch.Clear();
     }

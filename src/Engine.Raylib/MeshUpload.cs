@@ -58,9 +58,18 @@ internal static unsafe class MeshUpload
     {
         target.Unload();
         Validate(m);
-        var pieces = MeshBuilder.Split(Complete(m));
-        for (int i = 0; i < pieces.Count; i++)
-            if (pieces[i].Triangles.Length >= 3) target.Pieces.Add(Upload(pieces[i]));
+        var whole = Complete(m);
+        // Most meshes fit one piece: uploaded as they are, with no list of pieces made for them.
+        if (whole.Vertices.Length <= MeshBuilder.MaxVerticesPerPiece)
+        {
+            if (whole.Triangles.Length >= 3) target.Pieces.Add(Upload(whole));
+        }
+        else
+        {
+            var pieces = MeshBuilder.Split(whole);
+            for (int i = 0; i < pieces.Count; i++)
+                if (pieces[i].Triangles.Length >= 3) target.Pieces.Add(Upload(pieces[i]));
+        }
         var (min, max) = m.Bounds();
         target.Min = min;
         target.Max = max;

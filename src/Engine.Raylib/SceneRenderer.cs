@@ -19,8 +19,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GameEngine _engine;
     private readonly Storage.ArtCache? _art;
     private readonly GpuTextureCache _textures = new(mipmaps: true);
-    private readonly Dictionary<Mesh, GpuMesh> _meshes = new();
-    private readonly List<Mesh> _meshScratch = new();
+    // Room for a level's meshes, and spare holders for the ones that first show (or show again after being freed)
+    // in the middle of a drive: a load coming into view at its stand then makes no garbage.
+    private const int ReservedMeshes = 1024, SpareMeshHolders = 64;
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReservedMeshes);
+    private readonly List<Mesh> _meshScratch = new(ReservedMeshes);
+    private readonly Stack<GpuMesh> _freeMeshes = MakeSpareMeshes();
+
+    private static Stack<GpuMesh> MakeSpareMeshes()
+    {
+        var spare = new Stack<GpuMesh>(SpareMeshHolders * 2);
+        for (int i = 0; i < SpareMeshHolders; i++) spare.Push(new GpuMesh());
+        return spare;
+    }
     private readonly StaticBatcher _static = new();
     private readonly TerrainDrawer _terrain;
     private readonly SnowDrawer _snow;
@@ -234,8 +245,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (g.LastUsed < olderThan) _meshScratch.Add(m);
         for (int i = 0; i < _meshScratch.Count; i++)
         {
-            _meshes[_meshScratch[i]].Unload();
+            var g = _meshes[_meshScratch[i]];
+            g.Unload();
             _meshes.Remove(_meshScratch[i]);
+            _freeMeshes.Push(g);
         }
         _meshScratch.Clear();
         _textures.Sweep(olderThan);
@@ -380,7 +393,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_meshes.TryGetValue(m, out var g))
         {
-            g = new GpuMesh { Version = int.MinValue };
+            g = _freeMeshes.Count > 0 ? _freeMeshes.Pop() : new GpuMesh();
+            g.Version = int.MinValue;
             _meshes.Add(m, g);
         }
         if (g.Version != m.Version) MeshUpload.UploadInto(g, m);

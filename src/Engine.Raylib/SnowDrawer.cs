@@ -19,7 +19,7 @@ internal sealed unsafe class SnowDrawer : IDisposable
     }
 
     private readonly Dictionary<ParticleSystem, Entry> _entries = new();
-    private readonly List<ParticleSystem> _scratch = new();
+    private readonly List<ParticleSystem> _scratch = new(64);
     private readonly ShaderProgram _program;
     private Rl.Material _material;
     private readonly int _camPos, _camRight, _camUp, _extents, _fall, _time, _size;

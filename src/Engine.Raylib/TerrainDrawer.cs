@@ -55,7 +55,7 @@ internal sealed unsafe class TerrainDrawer : IDisposable
     }
 
     private readonly Dictionary<Terrain, Entry> _entries = new();
-    private readonly List<Terrain> _scratch = new();
+    private readonly List<Terrain> _scratch = new(64);
     private readonly List<(Chunk Chunk, float Distance)> _visible = new(128);
     private readonly ShaderProgram _program;
     private readonly ShaderProgram _single;

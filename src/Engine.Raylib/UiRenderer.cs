@@ -95,7 +95,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 DrawImage(img, rect.Value);
             }
             var text = go.GetComponent<Text>();
-            if (text is { Enabled: true } && text.Value.Length > 0) DrawText(text, rect ?? rt.GetRect());
+            if (text is { Enabled: true } && text.Chars.Length > 0) DrawText(text, rect ?? rt.GetRect());
         }
         for (int i = 0; i < go.ChildCount; i++)
         {
@@ -196,7 +196,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var font = _fonts.Get(text.FontSize * _scale, out float size);
         float k = size / font.BaseSize;
         float lineHeight = MathF.Ceiling(size * 1.18f);
-        var value = text.Value;
+        var value = text.Chars;
         Layout(value, font, k, text.Wrap ? box.Width : float.PositiveInfinity);
 
         float total = _lines.Count * lineHeight;
@@ -232,7 +232,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>Splits text into lines no wider than <paramref name="maxWidth"/> pixels, breaking at spaces
     /// (or inside a word too long for a line) and at line feeds.</summary>
-    private void Layout(string s, Rl.Font font, float k, float maxWidth)
+    private void Layout(ReadOnlySpan<char> s, Rl.Font font, float k, float maxWidth)
     {
         _lines.Clear();
         int lineStart = 0, lastSpace = -1;
@@ -276,7 +276,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         _lines.Add((lineStart, s.Length, TrimmedWidth(s, lineStart, s.Length, width, font, k)));
     }
 
-    private static float TrimmedWidth(string s, int start, int end, float width, Rl.Font font, float k)
+    private static float TrimmedWidth(ReadOnlySpan<char> s, int start, int end, float width, Rl.Font font, float k)
     {
         while (end > start && s[end - 1] == ' ')
         {
@@ -286,7 +286,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         return width;
     }
 
-    private static float Measure(string s, int start, int end, Rl.Font font, float k)
+    private static float Measure(ReadOnlySpan<char> s, int start, int end, Rl.Font font, float k)
     {
         float w = 0;
         for (int i = start; i < end;) w += Advance(font, NextCodepoint(s, ref i), k);
@@ -301,7 +301,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         return adv * k;
     }
 
-    private static int NextCodepoint(string s, ref int i)
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i++];
         if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i])) return char.ConvertToUtf32(c, s[i++]);

@@ -107,6 +107,7 @@ public sealed class WindowHost : IHost
             if (_options.Pacer == null) _engine.Input.Source = _options.IgnorePointer ? new PointerlessInput(devices) : devices;
             else _pacerDevices = devices;
             if (_options.ArtCache is { } art) Task.Run(art.RemoveOldFolders);
+            NativeCallBinding.BindAhead();
             scene = new SceneRenderer(_engine, _options.ArtCache);
             ui = new UiRenderer(_engine, _engine.Log);
             FontPath = ui.FontPath;

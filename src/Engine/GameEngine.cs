@@ -224,6 +224,7 @@ public sealed class GameEngine
         Audio.Advance(dt);
         Settings.Tick();
         FrameEnded?.Invoke();
+        TypeCheckCache.AfterFrame();
     }
 
     private void RunSuspendedFrame(float dt)
@@ -242,6 +243,7 @@ public sealed class GameEngine
         }
         Settings.Tick();
         FrameEnded?.Invoke();
+        TypeCheckCache.AfterFrame();
     }
 
     /// <summary>Removes an object and its children at the end of this frame, or after <paramref name="delay"/> scaled seconds.</summary>

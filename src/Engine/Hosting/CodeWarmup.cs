@@ -30,6 +30,7 @@ public static class CodeWarmup
     {
         var thread = new Thread(() =>
         {
+            TypeCheckCache.Fill([typeof(object).Assembly, typeof(CodeWarmup).Assembly, .. behaviours]);
             BroadPhaseWarmup.Run();
             PrepareBehaviours(behaviours);
             Prepare(EngineTypes());

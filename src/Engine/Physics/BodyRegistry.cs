@@ -516,6 +516,7 @@ internal sealed class BodyRegistry
             c.Shapes.Clear();
         }
         b.ReserveIndex(_gathered.Count, shapes, triggers);
+        PhysicsPools.ReserveShapes(b.Body, shapes);
         b.Colliders.EnsureCapacity(_gathered.Count);
         _gathered.Clear();
         rb.Parked = b;

@@ -22,6 +22,9 @@ internal static class PhysicsPools
     /// <summary>Groups of touching bodies a level may split into and merge back.</summary>
     public const int Islands = 96;
 
+    /// <summary>Bodies one group may hold before its set grows: a truck with the largest load and what it touches.</summary>
+    public const int IslandBodies = 64;
+
     /// <summary>Contacts one moving body may have at once (a truck on many road triangles).</summary>
     public const int ContactsPerMovingBody = 64;
 
@@ -55,10 +58,11 @@ internal static class PhysicsPools
             // Islands merging hand theirs back: the pool can come to hold one per body.
             islandPool.EnsureCapacity(Islands + world.RigidBodies.Count);
             while (islandPool.Count < Islands) islandPool.Push(new Island());
-            foreach (var island in islandPool) Reserve(Get(island, "InternalBodies"), 16);
+            // One of them takes in a whole truck with its load when a spare truck is put on the road.
+            foreach (var island in islandPool) Reserve(Get(island, "InternalBodies"), IslandBodies);
         }
         // A truck's island takes in its whole load when the load shows.
-        foreach (var island in world.Islands) Reserve(Get(island, "InternalBodies"), 64);
+        foreach (var island in world.Islands) Reserve(Get(island, "InternalBodies"), IslandBodies);
         if (Get(world, "arbiters") is { } sharded && Get(sharded, "dictionaries") is Array shards)
             foreach (var shard in shards) Reserve(shard, Arbiters / Math.Max(1, shards.Length) * 2 + 8);
         foreach (var name in s_worldLists) Reserve(Get(world, name), Arbiters);
@@ -88,6 +92,15 @@ internal static class PhysicsPools
     }
 
     /// <summary>
+    /// Room in a body's own list of shapes for <paramref name="shapes"/>: a body made ahead for later (a spare truck)
+    /// takes its shapes only when it shows, and the list starts with room for one.
+    /// </summary>
+    public static void ReserveShapes(RigidBody body, int shapes)
+    {
+        lock (s_gate) Reserve(Get(body, "InternalShapes"), shapes);
+    }
+
+    /// <summary>
     /// The library's per-thread scratch (the penetration solver, the island search lists, the tree's stack) is made
     /// the first time the thread needs it, which is the first deep contact or island split of a drive: made here,
     /// on the thread that steps the world, while a level builds.
@@ -109,6 +122,10 @@ internal static class PhysicsPools
         _ = EqualityComparer<RigidBodyShape>.Default;
         _ = EqualityComparer<IDynamicTreeProxy>.Default;
         _ = EqualityComparer<ulong>.Default;
+        // The contact builder fills its first manifold from a table it makes on first use: the first time two boxes
+        // touch, which is the load going onto the truck at the stand.
+        if (typeof(World).Assembly.GetType("Jitter2.Collision.CollisionManifold") is { } manifold)
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(manifold.TypeHandle);
         var box = new BoxShape(1f);
         NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f),
             out _, out _, out _, out _);

@@ -25,6 +25,12 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; } = true;
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more root objects than the scene holds now, so that objects brought to
+    /// the top during play (a spare truck put on the road) make no garbage.
+    /// </summary>
+    public void ReserveRoots(int count) => _roots.EnsureCapacity(_roots.Count + Math.Max(0, count));
+
     internal void AddRoot(GameObject go) => _roots.Add(go);
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
 

@@ -6,20 +6,28 @@ namespace CargoHaul.Game.Gameplay;
 public sealed class EngineButtonHook : Behaviour
 {
     private TruckController? _truck;
+    // Made with the truck: a spare truck wakes in the middle of a level, and hooking on then makes no garbage.
+    private readonly Action _onStopped, _onStarting;
+
+    public EngineButtonHook()
+    {
+        _onStopped = OnStopped;
+        _onStarting = OnStarting;
+    }
 
     protected override void Awake()
     {
         _truck = GetComponent<TruckController>();
         if (_truck == null) return;
-        _truck.EngineStopped += OnStopped;
-        _truck.EngineStartBegun += OnStarting;
+        _truck.EngineStopped += _onStopped;
+        _truck.EngineStartBegun += _onStarting;
     }
 
     protected override void OnDestroy()
     {
         if (_truck == null) return;
-        _truck.EngineStopped -= OnStopped;
-        _truck.EngineStartBegun -= OnStarting;
+        _truck.EngineStopped -= _onStopped;
+        _truck.EngineStartBegun -= _onStarting;
     }
 
     private static void SetPicture(int i)

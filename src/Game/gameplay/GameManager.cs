@@ -151,6 +151,8 @@ public sealed class GameManager : Behaviour
         RefreshOffers();
         PrepareHiddenBodies(slot.Content, level);
         MakeSpareTrucks(slot, selected, level);
+        // Made with the level: the first dialog to close other dialogs is the finish's, in the middle of play.
+        _ = Dialogs;
     }
 
     /// <summary>Fresh trucks a respawn can take, made while the level builds; a respawn beyond them makes its own.</summary>
@@ -169,6 +171,8 @@ public sealed class GameManager : Behaviour
         _spareTemplate = cp.truckTemplates[selected];
         var holder = new GameObject(Engine, "Spare trucks");
         holder.SetActive(false);
+        // A spare goes to the top of the scene when it is put on the road.
+        holder.Scene.ReserveRoots(SpareTruckCount);
         int cargoIndex = Checkpoint.CargoIndexFor(level);
         for (int i = 0; i < SpareTruckCount; i++)
         {
@@ -554,17 +558,19 @@ public sealed class GameManager : Behaviour
     /// <summary>Closes every dialog but <paramref name="keep"/>; the driving HUD stays as it is.</summary>
     private void HideOtherDialogs(GameObject keep)
     {
-        GameObject[] dialogs = _dialogs ??= new[]
-        {
-            PausePanel, levelDescriptionPanel, levelCompletePanel, levelFailedPanel, levelFailedPanelForTimeEnd,
-            loadingPanel, controlPanel, RateUsPannel,
-        };
+        var dialogs = Dialogs;
         for (int i = 0; i < dialogs.Length; i++)
             if (dialogs[i] != keep && dialogs[i].ActiveSelf) dialogs[i].SetActive(false);
         HideStandPanels();
     }
 
     private GameObject[]? _dialogs;
+
+    private GameObject[] Dialogs => _dialogs ??=
+    [
+        PausePanel, levelDescriptionPanel, levelCompletePanel, levelFailedPanel, levelFailedPanelForTimeEnd,
+        loadingPanel, controlPanel, RateUsPannel,
+    ];
 
     /// <summary>Raised when an outcome or the pause hides the stands' messages, so a stand hides its own overlay too.</summary>
     public event Action? StandPanelsHidden;

@@ -67,7 +67,18 @@ public sealed class HudDisplay : Behaviour
         return index > 0 ? $"Checkpoint {index} of {set.ChildCount - 1}" : null;
     }
 
-    protected override void Start() => Notice?.SetActive(false);
+    protected override void Start()
+    {
+        Notice?.SetActive(false);
+        // The complete panel's cash line for the cash the finish will leave, made now rather than at the finish.
+        _cashAfterFinish = new Progress(Settings).Cash + GameManager.LevelReward;
+        _cashAfterFinishLine = CashLine(_cashAfterFinish);
+    }
+
+    private long _cashAfterFinish = -1;
+    private string? _cashAfterFinishLine;
+
+    private static string CashLine(long cash) => "Cash: " + CargoHaul.Game.Menu.StoreEconomy.Money(cash);
 
     protected override void Update()
     {
@@ -118,7 +129,10 @@ public sealed class HudDisplay : Behaviour
         _failedShown = failed;
         bool complete = gm.levelCompletePanel.ActiveSelf;
         if (complete && !_completeShown && CompleteCash != null)
-            CompleteCash.Value = "Cash: " + CargoHaul.Game.Menu.StoreEconomy.Money(new Progress(Settings).Cash);
+        {
+            long cash = new Progress(Settings).Cash;
+            CompleteCash.Value = cash == _cashAfterFinish && _cashAfterFinishLine != null ? _cashAfterFinishLine : CashLine(cash);
+        }
         _completeShown = complete;
     }
 

@@ -35,8 +35,22 @@ public static class NumberText
     /// </summary>
     public static string Duration(double seconds)
     {
+        Span<char> text = stackalloc char[DurationLength];
+        return new string(text[..WriteDuration(text, seconds)]);
+    }
+
+    /// <summary>Room <see cref="WriteDuration"/> needs.</summary>
+    public const int DurationLength = 16;
+
+    /// <summary><see cref="Duration"/> written into <paramref name="into"/> (at least <see cref="DurationLength"/> long); returns the length.</summary>
+    public static int WriteDuration(Span<char> into, double seconds)
+    {
         var (m, s) = TimerScript.Split((float)Math.Max(0, double.IsFinite(seconds) ? seconds : 0));
-        return m.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + s.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        m.TryFormat(into, out int n, default, invariant);
+        into[n++] = ':';
+        s.TryFormat(into[n..], out int k, "00", invariant);
+        return n + k;
     }
 
     private const int DistanceSteps = 10_000;

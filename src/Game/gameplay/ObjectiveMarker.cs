@@ -215,17 +215,23 @@ public sealed class ObjectiveMarker : Behaviour
             marker.AnchoredPosition = ClearOf(above.GetRect(), marker.AnchoredPosition, marker.SizeDelta);
     }
 
-    // The controls are built once with the scene; their buttons are listed the first time the marker is placed.
+    // The controls are built once with the scene; their buttons are listed as the level starts, or else the first time
+    // the marker is placed.
+    protected override void Start() => ListControls();
+
+    private void ListControls()
+    {
+        if (_controlsListed || Controls is not { } controls) return;
+        _controlsListed = true;
+        controls.GetComponentsInChildren(_controlButtons, includeInactive: true);
+        foreach (var b in _controlButtons)
+            if (b.GameObject.GetComponent<RectTransform>() is { } rt) _controlRects.Add(rt);
+    }
+
     private void KeepAboveControls(RectTransform marker)
     {
-        if (Controls is not { ActiveInHierarchy: true } controls) return;
-        if (!_controlsListed)
-        {
-            _controlsListed = true;
-            controls.GetComponentsInChildren(_controlButtons, includeInactive: true);
-            foreach (var b in _controlButtons)
-                if (b.GameObject.GetComponent<RectTransform>() is { } rt) _controlRects.Add(rt);
-        }
+        if (Controls is not { ActiveInHierarchy: true }) return;
+        ListControls();
         for (int i = 0; i < _controlRects.Count; i++)
         {
             var rt = _controlRects[i];

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CargoHaul.Game.Levels;
 using CargoHaul.Game.Scenes;
 using CargoHaul.Game.State;
@@ -28,8 +29,45 @@ public sealed class TruckRescue : Behaviour
 
     private float _lockLeft, _stuckFor;
     private bool _offered;
-    private readonly List<Rigidbody> _pieces = new();
-    private readonly List<(Vector3 Position, Quaternion Rotation)> _offsets = new();
+    // Room for any load's pieces up front, and the rescue's texts made with the level: a rescue makes no garbage.
+    private readonly List<Rigidbody> _pieces = new(ReservedPieces);
+    private readonly List<(Vector3 Position, Quaternion Rotation)> _offsets = new(ReservedPieces);
+    private const int ReservedPieces = 64;
+    private static readonly string[] ReadyInLines = MakeReadyInLines((int)MathF.Ceiling(LockSeconds));
+    private string[] _rescuedAtLines = [];
+
+    private static string[] MakeReadyInLines(int seconds)
+    {
+        var lines = new string[seconds + 1];
+        for (int i = 0; i <= seconds; i++) lines[i] = $"Rescue ready in {i} s";
+        return lines;
+    }
+
+    // One log line per whole metre of the level's road.
+    protected override void Start()
+    {
+        _ = ReadyInLines;
+        int level = GameSession.Of(Engine).Level;
+        var content = GameContent.Current;
+        if (level < 1 || level > content.Levels.Count) return;
+        int metres = (int)MathF.Ceiling(content.Path(level).Length);
+        _rescuedAtLines = new string[metres + 1];
+        for (int i = 0; i <= metres; i++) _rescuedAtLines[i] = RescuedAt(i);
+    }
+
+    private static string RescuedAt(int metres) => "Truck rescued at " + metres.ToString(CultureInfo.InvariantCulture) + " m";
+
+    private string RescuedAtLine(float at)
+    {
+        int m = (int)MathF.Round(at, MidpointRounding.AwayFromZero);
+        return (uint)m < (uint)_rescuedAtLines.Length ? _rescuedAtLines[m] : RescuedAt(m);
+    }
+
+    private static string ReadyInLine(float seconds)
+    {
+        int s = (int)MathF.Ceiling(seconds);
+        return (uint)s < (uint)ReadyInLines.Length ? ReadyInLines[s] : $"Rescue ready in {s} s";
+    }
 
     protected override void Update()
     {
@@ -39,7 +77,7 @@ public sealed class TruckRescue : Behaviour
         if (!Driving()) return;
         if (_lockLeft > 0f)
         {
-            Hud?.ShowNotice($"Rescue ready in {MathF.Ceiling(_lockLeft):0} s", 1.5f);
+            Hud?.ShowNotice(ReadyInLine(_lockLeft), 1.5f);
             return;
         }
         int level = GameSession.Of(Engine).Level;
@@ -114,7 +152,7 @@ public sealed class TruckRescue : Behaviour
             piece.WakeUp();
         }
         _lockLeft = LockSeconds;
-        Log.Info("Truck rescued at " + at.ToString("0") + " m");
+        Log.Info(RescuedAtLine(at));
         Hud?.ShowNotice("Back on the road", 2f);
     }
 

@@ -31,7 +31,30 @@ public sealed class LevelRecordKeeper : Behaviour
         if (DescriptionRecord != null)
             DescriptionRecord.Value = RecordText.Summary(book?.For(_level), ParTimes.Current.For(_level), TimerScript.LimitFor(_level) ?? 0);
         book?.NoteAttempt(_level);
-        if (CompleteRecord != null) CompleteRecord.Value = "";
+        if (CompleteRecord != null)
+        {
+            CompleteRecord.Value = "";
+            CompleteRecord.ReserveChars(CompleteLength);
+        }
+        // What the finish needs, made now: the timer, the day's date and the record's log line for each whole second
+        // of the limit.
+        _timer = Engine.FindObjectOfType<TimerScript>(includeInactive: true);
+        book?.PrepareWin(DateOnly.FromDateTime(DateTime.Now));
+        int limit = TimerScript.LimitFor(_level) ?? 0;
+        _recordLines = new string[limit + 1];
+        for (int s = 0; s <= limit; s++) _recordLines[s] = RecordLine(s);
+    }
+
+    private const int CompleteLength = FinishResult.DescribeLength + 32;
+    private readonly char[] _complete = new char[CompleteLength];
+    private string[] _recordLines = [];
+
+    private string RecordLine(double seconds) => $"New record on level {_level}: {RecordText.Clock(seconds)}";
+
+    private string RecordLineFor(double seconds)
+    {
+        int whole = (int)Math.Round(Math.Max(0, double.IsFinite(seconds) ? seconds : 0), MidpointRounding.AwayFromZero);
+        return whole < _recordLines.Length ? _recordLines[whole] : RecordLine(seconds);
     }
 
     protected override void Update()
@@ -48,15 +71,27 @@ public sealed class LevelRecordKeeper : Behaviour
             {
                 // The date is only written down; nothing that drives the game reads it.
                 Finish = book.NoteWin(_level, seconds, new Progress(Settings).SelectedTruck, DateOnly.FromDateTime(DateTime.Now));
-                if (Finish.Value.NewBest) Log.Info($"New record on level {_level}: {RecordText.Clock(seconds)}");
+                if (Finish.Value.NewBest) Log.Info(RecordLineFor(seconds));
             }
             else Finish = new FinishResult(seconds, null, false);
         }
         bool complete = gm.levelCompletePanel.ActiveSelf;
         if (complete && !_completeShown && CompleteRecord != null && Finish is { } f)
         {
+            // Written into a kept buffer: the finish's time is known only now.
             var medal = Medals.Name(Medals.For(f.Seconds, TimerScript.LimitFor(_level) ?? 0));
-            CompleteRecord.Value = f.Describe() + (medal.Length > 0 ? $"   {medal} medal" : "");
+            var line = _complete.AsSpan();
+            int n = f.Describe(line);
+            if (medal.Length > 0)
+            {
+                "   ".CopyTo(line[n..]);
+                n += 3;
+                medal.CopyTo(line[n..]);
+                n += medal.Length;
+                " medal".CopyTo(line[n..]);
+                n += 6;
+            }
+            CompleteRecord.SetChars(line[..n]);
         }
         _completeShown = complete;
     }

@@ -94,12 +94,36 @@ public sealed class RecordBook
         if (best)
         {
             r.BestSeconds = seconds;
-            r.BestDate = date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            r.BestDate = DateText(date);
             r.BestTruck = truck;
             r.BestReplay = null;
         }
         Save();
         return new FinishResult(seconds, before, best);
+    }
+
+    private DateOnly _dateFor;
+    private string? _dateText;
+
+    /// <summary>
+    /// Makes, as a level starts, what noting a win on <paramref name="date"/> needs: the day's text, and the number
+    /// writer's decimal point, which it makes the first time it writes a fraction (a first best time).
+    /// </summary>
+    public void PrepareWin(DateOnly date)
+    {
+        DateText(date);
+        Span<byte> number = stackalloc byte[32];
+        _ = 1.5.TryFormat(number, out _, default, CultureInfo.InvariantCulture);
+    }
+
+    private string DateText(DateOnly date)
+    {
+        if (_dateText == null || date != _dateFor)
+        {
+            _dateFor = date;
+            _dateText = date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        }
+        return _dateText;
     }
 
     /// <summary>Names the replay file (inside replays/) of the level's best run.</summary>

@@ -70,6 +70,7 @@ public static class TruckFactory
                 MirrorVisual = p.X > 0,
             });
         }
+        controller.ReserveStepBuffers();
         root.AddComponent<TruckWheelVisuals>();
         root.AddComponent<TruckEngineSound>();
         var eye = root.AddComponent<ChaseCameraEye>();

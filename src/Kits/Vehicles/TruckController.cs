@@ -58,10 +58,13 @@ public sealed class TruckController : Behaviour
     private DriveInput _external;
     private DriveKeys _externalKeys;
     private readonly DriveControls _controls = new();
-    private WheelState[] _wheelStates = [];
-    private Vector3[] _mounts = [];
-    private float[] _reaches = [];
-    private RaycastHit[] _hits = [];
+    // Sized for a usual truck when the truck is made: a spare truck woken in the middle of a level (a respawn) then
+    // takes its first step without garbage. A truck with more wheels grows them once.
+    private const int ReservedWheels = 8;
+    private WheelState[] _wheelStates = new WheelState[ReservedWheels];
+    private Vector3[] _mounts = new Vector3[ReservedWheels];
+    private float[] _reaches = new float[ReservedWheels];
+    private RaycastHit[] _hits = new RaycastHit[ReservedWheels];
     private DriveInput _touch;
     private DriveInput _input;
     private Vector3? _centerOfMass;
@@ -192,10 +195,67 @@ public sealed class TruckController : Behaviour
     public float FuelInput { get; private set; }
 
     /// <summary>Raised when <see cref="KillOrStartEngine"/> stops the engine (the game shows its "engine off" picture).</summary>
-    public event Action? EngineStopped;
+    public event Action? EngineStopped
+    {
+        add => Hook(_engineStopped, value);
+        remove => Unhook(_engineStopped, value);
+    }
 
     /// <summary>Raised when <see cref="KillOrStartEngine"/> begins an engine start (the game shows its "engine running" picture).</summary>
-    public event Action? EngineStartBegun;
+    public event Action? EngineStartBegun
+    {
+        add => Hook(_engineStartBegun, value);
+        remove => Unhook(_engineStartBegun, value);
+    }
+
+    // The engine's listeners (the engine sound, the HUD's engine button) hook on as a truck wakes, and a spare truck
+    // wakes in the middle of a level: kept in lists made with the truck, hooking and unhooking them makes no garbage
+    // where adding to an event would build a new delegate each time.
+    private readonly List<Action> _engineStopped = new(2), _engineStartBegun = new(2);
+
+    private static void Hook(List<Action> handlers, Action? handler)
+    {
+        if (handler != null) handlers.Add(handler);
+    }
+
+    // As removing from an event does: the latest hook of that handler goes.
+    private static void Unhook(List<Action> handlers, Action? handler)
+    {
+        if (handler == null) return;
+        for (int i = handlers.Count - 1; i >= 0; i--)
+        {
+            if (!handlers[i].Equals(handler)) continue;
+            handlers.RemoveAt(i);
+            return;
+        }
+    }
+
+    private Action[] _raising = new Action[2];
+    private bool _inRaise;
+
+    // Each listener hooked when the engine changed hears of it, even one that a listener before it unhooks.
+    private void Raise(List<Action> handlers)
+    {
+        int n = handlers.Count;
+        if (n == 0) return;
+        bool outer = !_inRaise;
+        if (outer && n > _raising.Length) _raising = new Action[n];
+        var copy = outer ? _raising : new Action[n];
+        handlers.CopyTo(copy);
+        _inRaise = true;
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i]();
+        }
+        finally
+        {
+            if (outer)
+            {
+                _inRaise = false;
+                Array.Clear(copy, 0, n);
+            }
+        }
+    }
 
     /// <summary>Reverse chosen with the gear control: the throttle then drives backwards.</summary>
     public bool ReverseSelected { get; private set; }
@@ -290,12 +350,12 @@ public sealed class TruckController : Behaviour
         {
             EngineRunning = false;
             FuelInput = 0f;
-            EngineStopped?.Invoke();
+            Raise(_engineStopped);
         }
         else if (!EngineRunning && !EngineStarting)
         {
             EngineStarting = true;
-            EngineStartBegun?.Invoke();
+            Raise(_engineStartBegun);
             // Delayed calls rather than a sequence: they carry on if the truck is switched off meanwhile.
             Invoke(nameof(EngineCaught), EngineCatchSeconds);
             Invoke(nameof(EngineStartFinished), EngineStartSeconds);
@@ -509,18 +569,27 @@ public sealed class TruckController : Behaviour
         _pairedWheelCount = Wheels.Count;
     }
 
+    /// <summary>
+    /// Sizes the buffers a step needs for the wheels in <see cref="Wheels"/> now. Called when the truck is built, a
+    /// truck woken in the middle of a level (a spare truck put on the road) takes its first step without garbage;
+    /// otherwise the first step sizes them.
+    /// </summary>
+    public void ReserveStepBuffers()
+    {
+        int count = Wheels.Count;
+        if (_wheelStates.Length >= count) return;
+        _wheelStates = new WheelState[count];
+        _mounts = new Vector3[count];
+        _reaches = new float[count];
+        _hits = new RaycastHit[count];
+    }
+
     // Casts every wheel's ray and fills the wheel step's input: set-up, ground hit and the body's velocity there.
     private Span<WheelState> CastWheels(Rigidbody body, Vector3 up)
     {
         int count = Wheels.Count;
-        if (_wheelStates.Length != count)
-        {
-            _wheelStates = new WheelState[count];
-            _mounts = new Vector3[count];
-            _reaches = new float[count];
-            _hits = new RaycastHit[count];
-        }
-        var states = _wheelStates.AsSpan();
+        ReserveStepBuffers();
+        var states = _wheelStates.AsSpan(0, count);
         for (int i = 0; i < count; i++)
         {
             var w = Wheels[i];
@@ -528,7 +597,7 @@ public sealed class TruckController : Behaviour
             _reaches[i] = WheelStep.Reach(w.SuspensionRestLength, w.Radius);
         }
         // All wheels in one search of the ground around the truck.
-        Physics.Raycasts(_mounts, -up, _reaches, _hits, body);
+        Physics.Raycasts(_mounts.AsSpan(0, count), -up, _reaches.AsSpan(0, count), _hits, body);
         for (int i = 0; i < count; i++)
         {
             var w = Wheels[i];

@@ -16,13 +16,18 @@ public sealed class TruckEngineSound : Behaviour
     public const float IdleVolume = 0.35f, RevsVolume = 0.25f, ThrottleVolume = 0.25f;
 
     private TruckController? _truck;
+    // Made with the truck rather than as it wakes: a spare truck wakes in the middle of a level (a respawn).
+    private readonly AudioSource _source = new();
+    private readonly Action _playStarter;
+
+    public TruckEngineSound() => _playStarter = PlayStarter;
 
     /// <summary>The engine's sound source, on the truck's own object (null until this wakes); the game may mute it.</summary>
     public AudioSource? Source { get; private set; }
 
     protected override void Awake()
     {
-        var src = GameObject.AddComponent<AudioSource>();
+        var src = GameObject.AddComponent(_source);
         src.Clip = EngineSounds.RunningLoop;
         src.Loop = true;
         src.Volume = 0f;
@@ -32,7 +37,7 @@ public sealed class TruckEngineSound : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_truck != null) _truck.EngineStartBegun -= PlayStarter;
+        if (_truck != null) _truck.EngineStartBegun -= _playStarter;
     }
 
     protected override void Update()
@@ -58,7 +63,7 @@ public sealed class TruckEngineSound : Behaviour
     {
         if (_truck != null) return _truck;
         _truck = GetComponent<TruckController>();
-        if (_truck != null) _truck.EngineStartBegun += PlayStarter;
+        if (_truck != null) _truck.EngineStartBegun += _playStarter;
         return _truck;
     }
 

@@ -1,3 +1,4 @@
+using CargoHaul.Engine.Hosting;
 using CargoHaul.Game.Levels;
 using CargoHaul.Game.Scenes;
 using CargoHaul.Game.Tests.Autopilot;
@@ -6,9 +7,11 @@ using CargoHaul.Kits.Vehicles;
 namespace CargoHaul.Game.Tests.Gameplay;
 
 /// <summary>
-/// Steady play makes no garbage on the game thread: a real level driven by the built-in driver, paused and resumed,
-/// and a respawn that puts one of the level's spare trucks on the road instead of building a new one.
+/// Steady play makes no garbage on the game thread: a real level driven by the built-in driver, paused and resumed;
+/// a respawn that puts one of the level's spare trucks on the road instead of building a new one, the rescue key, and
+/// the finish with its record and panel.
 /// </summary>
+[Collection(AllocationCountCollection.Name)]
 public sealed class SteadyPlayAllocationTests
 {
     private static void Frames(LevelRun run, int n)
@@ -51,23 +54,44 @@ public sealed class SteadyPlayAllocationTests
         Assert.True(TruckController.Current!.Speed > 1f, "the driver should be on the move again after the pause");
     }
 
-    [Fact]
-    public void A_respawn_puts_a_spare_truck_on_the_road_with_the_load_and_the_level_can_still_be_won()
+    // A full collection empties the runtime's cache of type checks, and the frame it began in remakes it: such a
+    // frame is the runtime's, not the game's, and is left out.
+    private static long MeasureFrames(LevelRun run, int n, List<string> allocating)
     {
+        long made = 0;
+        for (int i = 0; i < n && run.Tracker.Outcome == "none"; i++)
+        {
+            int full = GC.CollectionCount(GC.MaxGeneration);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Engine.RunFrame(1f / 60f);
+            long frame = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(GC.MaxGeneration) != full) continue;
+            made += frame;
+            if (frame > 0) allocating.Add($"frame {run.Engine.Time.FrameCount}: {frame} B");
+        }
+        return made;
+    }
+
+    [Fact]
+    public void A_respawn_the_rescue_key_and_the_finish_allocate_nothing_and_the_level_is_still_won()
+    {
+        // As the game's start-up does: the type-check cache grown to its largest, so a check seen for the first
+        // time in the middle of the level does not grow it.
+        TypeCheckCache.Fill([typeof(object).Assembly, typeof(GameEngine).Assembly, typeof(TruckController).Assembly, typeof(GameManager).Assembly]);
+        var input = new ScriptedInput();
         var run = new LevelRun(1);
+        run.Engine.Input.Source = input;
         Frames(run, 600);
         var gm = GameManager.instance!;
         var old = gm.CurrentTruck!;
         var spareHolder = run.Engine.Find("Spare trucks")!;
         Assert.Equal(GameManager.SpareTruckCount, spareHolder.ChildCount);
+        var allocating = new List<string>(16);
 
+        // "Continue from checkpoint": a spare truck goes on the road with the load.
         long before = GC.GetAllocatedBytesForCurrentThread();
         gm.Respawnplayer();
-        Frames(run, 2);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        // Building a truck makes about 150 KB; taking a spare only what its parts make as they wake.
-        Assert.InRange(allocated, 0, 4 * 1024);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before + MeasureFrames(run, 2, allocating);
         Assert.Equal(GameManager.SpareTruckCount - 1, spareHolder.ChildCount);
         var fresh = gm.CurrentTruck!;
         Assert.NotSame(old, fresh);
@@ -76,7 +100,18 @@ public sealed class SteadyPlayAllocationTests
         Assert.True(LevelCargo.IsCarrying(fresh, GameContent.Current.Level(1).Cargo), "the fresh truck should carry the level's load");
         var start = gm.View.Slot(1).Checkpoints!.GetChild(0).Transform.Position;
         Assert.True(Vector3.Distance(start, fresh.Transform.Position) < 3f, $"the fresh truck stands at {fresh.Transform.Position}, the start at {start}");
+        made += MeasureFrames(run, 300, allocating);
 
-        Assert.Equal("complete", run.RunToOutcome());
+        // The rescue key, then again while it is locked ("Rescue ready in N s").
+        input.Tap(KeyCode.R);
+        made += MeasureFrames(run, 60, allocating);
+        Assert.True(run.Engine.Log.Contains("Truck rescued at "), "the rescue key should have set the truck back on the road");
+        input.Tap(KeyCode.R);
+        made += MeasureFrames(run, 60, allocating);
+
+        // On to the finish, its record and its panel.
+        made += MeasureFrames(run, 700 * 60, allocating);
+        Assert.Equal("complete", run.Tracker.Outcome);
+        Assert.True(made == 0, "frames that allocated: " + string.Join(", ", allocating));
     }
 }
