@@ -16,11 +16,6 @@ public static class AtomicFile
     /// <param name="beforeReplace">Runs between the flush and the rename (tests stand in for a crash here).</param>
     public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null, Action? beforeReplace = null)
     {
-        if (!SavingThread.TryWrite(path, bytes, backupPath, beforeReplace)) WriteNow(path, bytes, backupPath, beforeReplace);
-    }
-
-    internal static void WriteNow(string path, ReadOnlySpan<byte> bytes, string? backupPath, Action? beforeReplace)
-    {
         // The same few files are written again and again during play (settings, records): their names are worked
         // out once each, so a save makes next to nothing new.
         var names = NamesOf(path);
