@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using CargoHaul.Engine;
-using CargoHaul.Engine.Diagnostics;
 using CargoHaul.Engine.Hosting;
-using CargoHaul.Engine.Storage;
 using CargoHaul.Game;
 using CargoHaul.Game.State;
 
@@ -41,52 +39,40 @@ internal static class HeadlessLevelProbe
 
     private static void Play(int level, int run, bool chunks)
     {
-        AppStatics.Reset();
-        var dataDir = Path.Combine(Path.GetTempPath(), "cargohaul-headless-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        try
+        using var bench = new BenchLevel(level, "cargohaul-headless-");
+        var engine = bench.Engine;
+        var tracker = bench.Tracker;
+        var times = new List<double>(20000);
+        var sw = new Stopwatch();
+        int frames = 0;
+        double cpuStart = 0;
+        while (tracker.Outcome is not ("complete" or "timeout" or "failed") && frames < 60 * 60 * 15)
         {
-            var log = new Log { ToConsole = false };
-            var store = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
-            var engine = new GameEngine(log, store, new RecordingAppServices(log));
-            var tracker = GameBootstrap.Configure(engine, new GameOptions { Level = level, Autopilot = true, Headless = true, DataDirectory = dataDir });
-            _ = new HeadlessHost(engine);
-            var times = new List<double>(20000);
-            var sw = new Stopwatch();
-            int frames = 0;
-            double cpuStart = 0;
-            while (tracker.Outcome is not ("complete" or "timeout" or "failed") && frames < 60 * 60 * 15)
-            {
-                sw.Restart();
-                engine.RunFrame(HeadlessHost.FrameSeconds);
-                double us = sw.Elapsed.TotalMicroseconds;
-                if (++frames > WarmFrames) times.Add(us);
-                if (frames == WarmFrames) cpuStart = CpuClock.ThreadSeconds();
-            }
-            if (chunks)
-            {
-                var means = new List<string>();
-                for (int j = 0; j < times.Count; j += 500)
-                {
-                    double c = 0;
-                    int n = Math.Min(500, times.Count - j);
-                    for (int k = 0; k < n; k++) c += times[j + k];
-                    means.Add(((int)(c / n)).ToString());
-                }
-                Console.WriteLine(string.Join(' ', means));
-            }
-            double cpuUs = times.Count > 0 ? (CpuClock.ThreadSeconds() - cpuStart) * 1e6 / times.Count : 0;
-            double sum = 0;
-            foreach (double t in times) sum += t;
-            times.Sort();
-            double mean = times.Count > 0 ? sum / times.Count : 0;
-            double p50 = times.Count > 0 ? times[times.Count / 2] : 0;
-            double speed = mean > 0 ? 1e6 / 60 / mean : 0;
-            Console.WriteLine($"{level,5}  {run,3}  {tracker.Outcome,-8}  {tracker.TimeLeft,8:F2}  {frames,6}  {mean,12:F1}  {p50,11:F1}  {speed,7:F0}  {cpuUs,8:F1}");
+            sw.Restart();
+            engine.RunFrame(HeadlessHost.FrameSeconds);
+            double us = sw.Elapsed.TotalMicroseconds;
+            if (++frames > WarmFrames) times.Add(us);
+            if (frames == WarmFrames) cpuStart = CpuClock.ThreadSeconds();
         }
-        finally
+        if (chunks)
         {
-            Directory.Delete(dataDir, recursive: true);
+            var means = new List<string>();
+            for (int j = 0; j < times.Count; j += 500)
+            {
+                double c = 0;
+                int n = Math.Min(500, times.Count - j);
+                for (int k = 0; k < n; k++) c += times[j + k];
+                means.Add(((int)(c / n)).ToString());
+            }
+            Console.WriteLine(string.Join(' ', means));
         }
+        double cpuUs = times.Count > 0 ? (CpuClock.ThreadSeconds() - cpuStart) * 1e6 / times.Count : 0;
+        double sum = 0;
+        foreach (double t in times) sum += t;
+        times.Sort();
+        double mean = times.Count > 0 ? sum / times.Count : 0;
+        double p50 = times.Count > 0 ? times[times.Count / 2] : 0;
+        double speed = mean > 0 ? 1e6 / 60 / mean : 0;
+        Console.WriteLine($"{level,5}  {run,3}  {tracker.Outcome,-8}  {tracker.TimeLeft,8:F2}  {frames,6}  {mean,12:F1}  {p50,11:F1}  {speed,7:F0}  {cpuUs,8:F1}");
     }
 }

@@ -1,8 +1,6 @@
 using CargoHaul.Engine;
-using CargoHaul.Engine.Diagnostics;
 using CargoHaul.Engine.Hosting;
 using CargoHaul.Engine.Input;
-using CargoHaul.Engine.Storage;
 using CargoHaul.Game;
 using CargoHaul.Game.Gameplay;
 using CargoHaul.Game.State;
@@ -35,42 +33,30 @@ internal static class SteadyAllocationProbe
 
     private static void Play(int level)
     {
-        AppStatics.Reset();
-        var dataDir = Path.Combine(Path.GetTempPath(), "cargohaul-steadyalloc-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        try
+        using var run = new BenchLevel(level, "cargohaul-steadyalloc-");
+        var engine = run.Engine;
+        var tracker = run.Tracker;
+        var input = new ScriptedInput();
+        engine.Input.Source = input;
+        int frame = 0;
+        // The respawn button is pressed inside a frame, as a click would be.
+        engine.FrameEnded += () =>
         {
-            var log = new Log { ToConsole = false };
-            var store = new SettingsStore(Path.Combine(dataDir, SettingsStore.FileName), log);
-            var engine = new GameEngine(log, store, new RecordingAppServices(log));
-            var tracker = GameBootstrap.Configure(engine, new GameOptions { Level = level, Autopilot = true, Headless = true, DataDirectory = dataDir });
-            var input = new ScriptedInput();
-            engine.Input.Source = input;
-            _ = new HeadlessHost(engine);
-            int frame = 0;
-            // The respawn button is pressed inside a frame, as a click would be.
-            engine.FrameEnded += () =>
-            {
-                if (Array.IndexOf(RespawnFrames, frame) >= 0) GameManager.instance?.Respawnplayer();
-            };
-            long total = 0;
-            var allocating = new List<string>();
-            for (; frame < 60 * 60 * 15 && tracker.Outcome == "none"; frame++)
-            {
-                if (Array.IndexOf(RescueFrames, frame) >= 0) input.Tap(KeyCode.R);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                engine.RunFrame(HeadlessHost.FrameSeconds);
-                long made = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (frame < 2 || made == 0) continue;
-                total += made;
-                allocating.Add($"{frame + 1}:{made}");
-            }
-            int steady = Math.Max(1, frame - 2);
-            Console.WriteLine($"{level,5}  {tracker.Outcome,-8}  {steady,12}  {total,5}  {(double)total / steady,19:F3}  {string.Join(' ', allocating)}");
-        }
-        finally
+            if (Array.IndexOf(RespawnFrames, frame) >= 0) GameManager.instance?.Respawnplayer();
+        };
+        long total = 0;
+        var allocating = new List<string>();
+        for (; frame < 60 * 60 * 15 && tracker.Outcome == "none"; frame++)
         {
-            Directory.Delete(dataDir, recursive: true);
+            if (Array.IndexOf(RescueFrames, frame) >= 0) input.Tap(KeyCode.R);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.RunFrame(HeadlessHost.FrameSeconds);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (frame < 2 || made == 0) continue;
+            total += made;
+            allocating.Add($"{frame + 1}:{made}");
         }
+        int steady = Math.Max(1, frame - 2);
+        Console.WriteLine($"{level,5}  {tracker.Outcome,-8}  {steady,12}  {total,5}  {(double)total / steady,19:F3}  {string.Join(' ', allocating)}");
     }
 }
