@@ -542,7 +542,8 @@ public sealed class GameManager : Behaviour
     /// so a driver who went into the water is not told the game is loading.
     /// </summary>
     public string OverlayCaption =>
-        _timeUp ? "Time's up!"
+        _leaving ? "Loading..."
+        : _timeUp ? "Time's up!"
         : _completing ? "Level complete!"
         : _failurePending ? "Level failed"
         : PauseWaitPending ? "Pausing..."
@@ -585,6 +586,9 @@ public sealed class GameManager : Behaviour
 
     // ---- leaving ----
 
+    // Set once the player chose a way out of the level: the overlay then covers a load, whatever ended the level.
+    private bool _leaving;
+
     public void OnClickNext()
     {
         ResumeAudio();
@@ -597,6 +601,7 @@ public sealed class GameManager : Behaviour
         else
         {
             levelCompletePanel.SetActive(false);
+            _leaving = true;
             loadingPanel.SetActive(true);
             CurrentLevel = level + 1;
             Scenes.LoadScene(Scenes.ActiveScene.BuildIndex);
@@ -613,6 +618,7 @@ public sealed class GameManager : Behaviour
 
     public void OnClickHome()
     {
+        _leaving = true;
         ShowOverlay();
         Time.TimeScale = 1f;
         PausePanel.SetActive(false);

@@ -33,6 +33,28 @@ public sealed class OverlayCaptionTests
         Assert.Equal(caption, hud.OverlayText!.Value);
     }
 
+    // Leaving a finished or failed level for the menu or the next level loads a scene: the overlay says so, not
+    // the outcome the player has already read on its panel.
+    [Theory]
+    [InlineData("complete", "home")]
+    [InlineData("failed", "home")]
+    [InlineData("complete", "next")]
+    public void Leaving_after_the_outcome_reads_loading(string outcome, string way)
+    {
+        var run = new LevelRun(1);
+        for (int i = 0; i < 30; i++) run.Engine.RunFrame(1f / 60f);
+        var gm = GameManager.instance!;
+        var hud = gm.GetComponent<HudDisplay>()!;
+        if (outcome == "complete") gm.showlevelComplete(); else gm.showLevelFailed();
+        for (int i = 0; i < 60 * 7; i++) run.Engine.RunFrame(1f / 60f);
+
+        if (way == "home") gm.OnClickHome(); else gm.OnClickNext();
+        run.Engine.RunFrame(1f / 60f);
+
+        Assert.True(gm.loadingPanel.ActiveSelf);
+        Assert.Equal("Loading...", hud.OverlayText!.Value);
+    }
+
     // Before the first gate "Continue from checkpoint" promised a checkpoint the truck never reached: it goes back
     // to the start, with the clock still running.
     [Theory]
