@@ -116,7 +116,8 @@ public sealed class HumanDriver
         float angle = MathF.Atan2(toAim.X, MathF.Max(toAim.Z, 0.1f)) * MathUtil.Rad2Deg;
         float lockAngle = truck.MaxSteerAngle / (1f + truck.SteerSpeedSensitivity * MathF.Abs(v));
         float wanted = angle / MathF.Max(lockAngle, 1f);
-        float factor = KeyboardDriving.SpeedFactor(v, VehicleSettings.speedSensitivity);
+        // A person feels how far the held key now turns the wheel (more once held past a tap) and keys to that.
+        float factor = KeyboardDriving.HeldFactor(v, VehicleSettings.speedSensitivity, truck.KeyboardHoldEase);
         float wheel = Math.Clamp(wanted / MathF.Max(factor, 0.05f), -1f, 1f);
         float held = truck.KeyboardSteer;
 

@@ -21,6 +21,9 @@ public sealed class DriveControls
     /// <summary>Where the keys have eased the steering to, -1 to 1, before it is reduced for speed.</summary>
     public float KeyboardSteer => _keyboard.Steer;
 
+    /// <summary>How far a held steering key has eased the speed reduction off, 0 (a tap) to 1 (see <see cref="KeyboardDriving.HoldEase"/>).</summary>
+    public float KeyboardHoldEase => _keyboard.HoldEase;
+
     /// <summary>
     /// One step of <paramref name="dt"/> seconds. <paramref name="devices"/> is the player's input while this truck is
     /// the one the player drives, else null (then only the game driver's keys and input count, and not the touch input).

@@ -330,6 +330,9 @@ public sealed class TruckController : Behaviour
     /// <summary>Where the keys have eased the steering to, -1 to 1, before it is reduced for speed (what a person at the keys feels in the wheel).</summary>
     public float KeyboardSteer => _controls.KeyboardSteer;
 
+    /// <summary>How far the held steering key has eased the speed reduction off, 0 (a tap) to 1 (held long enough).</summary>
+    public float KeyboardHoldEase => _controls.KeyboardHoldEase;
+
     /// <summary>The keys, real and the game driver's, that counted as held in the last physics step.</summary>
     public DriveKeys HeldKeys => _controls.HeldKeys;
 

@@ -37,7 +37,7 @@ public sealed class HumanDriverLimitsTests
                 float throttle = truck.CurrentInput.Throttle;
                 Assert.True(throttle - lastThrottle <= 1f / 60f / KeyboardDriving.ThrottleRiseSeconds + 1e-3f,
                     $"frame {f}: throttle jumped from {lastThrottle:0.00} to {throttle:0.00}");
-                Assert.True(MathF.Abs(truck.CurrentInput.Steer) <= KeyboardDriving.SpeedFactor(truck.ForwardSpeed) + 0.02f,
+                Assert.True(MathF.Abs(truck.CurrentInput.Steer) <= KeyboardDriving.HeldFactor(truck.ForwardSpeed) + 0.02f,
                     $"frame {f}: steer {truck.CurrentInput.Steer:0.00} beyond what held keys give at {truck.ForwardSpeed:0.0} m/s");
                 lastThrottle = throttle;
             }

@@ -53,6 +53,69 @@ public sealed class KeyboardSteeringTests
         Assert.True(KeyboardDriving.SpeedFactor(50f / 3.6f, 2f) < KeyboardDriving.SpeedFactor(50f / 3.6f, 1f));
     }
 
+    // Steer asked for after holding D for a while at a steady speed: a tap keeps the full speed reduction, a long hold
+    // eases part of it off, and no hold gets past the held cap. The "less steering at speed" setting still scales it.
+    [Theory]
+    [InlineData(50f, 0.25f, 1f)]
+    [InlineData(50f, 1f, 1f)]
+    [InlineData(50f, 3f, 1f)]
+    [InlineData(70f, 3f, 1f)]
+    [InlineData(30f, 3f, 1f)]
+    [InlineData(50f, 3f, 2f)]
+    [InlineData(50f, 3f, 0f)]
+    public void A_tap_at_speed_stays_gentle_and_a_long_hold_reaches_more_lock_up_to_the_cap(float kmh, float seconds, float speedSensitivity)
+    {
+        var k = new KeyboardDriving();
+        const float dt = 1f / 60f;
+        float v = kmh / 3.6f, steer = 0f;
+        for (int i = 0; i < (int)MathF.Round(seconds / dt); i++)
+            steer = k.Step(false, false, false, true, false, false, v, dt, speedSensitivity: speedSensitivity).Steer;
+        float tap = KeyboardDriving.SpeedFactor(v, speedSensitivity), cap = KeyboardDriving.HeldFactor(v, speedSensitivity);
+        if (seconds <= KeyboardDriving.TapSeconds) Assert.Equal(k.Steer * tap, steer, 5);
+        else if (seconds >= KeyboardDriving.TapSeconds + KeyboardDriving.HoldEaseSeconds) Assert.Equal(cap, steer, 5);
+        else Assert.InRange(steer, tap + 1e-3f, cap - 1e-3f);
+        Assert.True(steer <= cap + 1e-6f, $"steer {steer:F3} past the held cap {cap:F3}");
+        if (speedSensitivity > 0f) Assert.True(cap > tap * 1.1f, $"held cap {cap:F3} hardly above the tap's {tap:F3}");
+        else Assert.Equal(1f, steer);
+
+        // Let go, the wheel and the eased share come back together: the steering only falls, it never jumps.
+        float last = steer;
+        for (int i = 0; i < 30; i++)
+        {
+            float now = k.Step(false, false, false, false, false, false, v, dt, speedSensitivity: speedSensitivity).Steer;
+            Assert.True(now <= last + 1e-6f, $"steering rose from {last:F3} to {now:F3} after the key was let go");
+            last = now;
+        }
+        Assert.Equal(0f, last);
+        Assert.Equal(0f, k.HoldEase);
+    }
+
+    [Theory]
+    [InlineData(50f)]
+    [InlineData(70f)]
+    public void A_key_held_through_a_bend_at_speed_settles_at_the_held_cap_without_a_swerve(float kmh)
+    {
+        var rig = TruckRig.Create();
+        rig.Settle();
+        rig.Truck.SetExternalInput(1f, 0f, 0f, 0f);
+        while (rig.Truck.SpeedKmh < kmh) rig.Run(0.1f);
+        float v = kmh / 3.6f;
+        var prev = rig.Body.Velocity;
+        float peak = 0f;
+        rig.Input.Hold(KeyCode.A);
+        for (int i = 0; i < 180; i++)
+        {
+            rig.Truck.SetExternalInput(Math.Clamp(0.3f + (v - rig.Truck.ForwardSpeed) * 0.8f, 0f, 1f), 0f, 0f, 0f);
+            rig.Run(1f / 60f);
+            var a = (rig.Body.Velocity - prev) * 60f;
+            prev = rig.Body.Velocity;
+            peak = MathF.Max(peak, MathF.Abs(Vector3.Dot(a, rig.Truck.Transform.Right)));
+        }
+        _out.WriteLine($"3 s held at {kmh} km/h: peak sideways {peak:F2} m/s², steer {rig.Truck.CurrentInput.Steer:F3}, turned {rig.Yaw:F0}°");
+        Assert.Equal(-KeyboardDriving.HeldFactor(rig.Truck.ForwardSpeed), rig.Truck.CurrentInput.Steer, 2);
+        Assert.True(peak < 5f, $"peak sideways acceleration {peak:F2} m/s²");
+    }
+
     [Fact]
     public void A_quick_tap_at_50_kmh_moves_the_truck_over_by_about_a_lane_without_a_swerve()
     {
