@@ -234,9 +234,9 @@ public sealed class GameManager : Behaviour
             // While the level is ending, its panels are the way on; a pause would open over them and lead back
             // to a road with no truck or no time.
             if (OutcomeInProgress) { }
-            // On the way to the menu (its overlay is up for a few seconds) back has nothing left to step out of:
-            // resuming here would let the truck drive until the menu takes over.
-            else if (IsInvoking(nameof(LoadinForHome))) { }
+            // On the way out of the level (the menu's overlay is up for a few seconds) back has nothing left to step
+            // out of: resuming here would let the truck drive until the menu takes over.
+            else if (_leaving) { }
             else if (controlPanel.ActiveSelf)
             {
                 // The steering panel runs the game a thousand times slower: a pause started here would open

@@ -26,14 +26,9 @@ public sealed class HiddenBodyTests
         {
             // Frictionless ground: the cart rolls on at the speed it is given, through the gate.
             F.BoxGround(size: 400f, friction: 0f);
-            Cart = new GameObject(F.Engine, "Cart");
-            Cart.Transform.Position = new Vector3(0f, 0.5f, 0f);
-            CartBody = Cart.AddComponent<Rigidbody>();
-            CartBody.Mass = 1000f;
+            Cart = F.Cart(length: 8f);
+            CartBody = Cart.GetComponent<Rigidbody>()!;
             CartBody.NeverSleep = true;
-            var deck = Cart.AddComponent<BoxCollider>();
-            deck.Size = new Vector3(4f, 1f, 8f);
-            deck.Friction = 0f;
             Load = Cart.CreateChild("Load");
             for (int i = 0; i < Pieces.Length; i++)
             {

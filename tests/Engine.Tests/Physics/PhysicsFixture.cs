@@ -60,6 +60,18 @@ internal sealed class PhysicsFixture
         return go;
     }
 
+    /// <summary>A 1000 kg cart with a frictionless deck 4 m wide, 1 m deep and <paramref name="length"/> long, resting at y 0.5.</summary>
+    public GameObject Cart(float length)
+    {
+        var go = new GameObject(Engine, "Cart");
+        go.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        go.AddComponent<Rigidbody>().Mass = 1000f;
+        var deck = go.AddComponent<BoxCollider>();
+        deck.Size = new Vector3(4f, 1f, length);
+        deck.Friction = 0f;
+        return go;
+    }
+
     public GameObject Volume(string name, Vector3 position, Vector3 size)
     {
         var go = new GameObject(Engine, name);

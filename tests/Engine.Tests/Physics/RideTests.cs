@@ -24,13 +24,8 @@ public sealed class RideTests
         public Rig()
         {
             F.BoxGround(size: 200f, friction: 0f);
-            Cart = new GameObject(F.Engine, "Cart");
-            Cart.Transform.Position = new Vector3(0f, 0.5f, 0f);
-            CartBody = Cart.AddComponent<Rigidbody>();
-            CartBody.Mass = 1000f;
-            var deck = Cart.AddComponent<BoxCollider>();
-            deck.Size = new Vector3(4f, 1f, 4f);
-            deck.Friction = 0f;
+            Cart = F.Cart(length: 4f);
+            CartBody = Cart.GetComponent<Rigidbody>()!;
             Load = F.Box("Load", new Vector3(0f, 1.5f, 0f), mass: 100f);
             Load.GetComponent<Collider>()!.Friction = 0f;
             LoadBody = Load.GetComponent<Rigidbody>()!;
